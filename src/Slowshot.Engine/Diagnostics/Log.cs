@@ -1,0 +1,164 @@
+namespace Slowshot.Engine;
+
+/// <summary>Severity of a log line.</summary>
+public enum LogLevel
+{
+    Debug = 0,
+    Info = 1,
+    Warning = 2,
+    Error = 3,
+}
+
+/// <summary>One line written to the engine log.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message);
+
+/// <summary>Receives log lines: a file, the console, a test capture.</summary>
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+}
+
+/// <summary>A sink that keeps every line in memory, for tests and the in-game console.</summary>
+public sealed class CaptureLogSink : ILogSink
+{
+    private readonly List<LogEntry> _entries = new();
+
+    public IReadOnlyList<LogEntry> Entries => _entries;
+
+    public void Write(LogLevel level, string message) => _entries.Add(new LogEntry(level, message));
+
+    public bool Contains(string message, LogLevel? level = null)
+    {
+        foreach (var e in _entries)
+        {
+            if (e.Message == message && (level is null || e.Level == level))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public int Count(string message)
+    {
+        var n = 0;
+        foreach (var e in _entries)
+        {
+            if (e.Message == message)
+            {
+                n++;
+            }
+        }
+        return n;
+    }
+
+    public void Clear() => _entries.Clear();
+}
+
+/// <summary>Writes lines as "[level] message" to a text writer (stdout or a file).</summary>
+public sealed class TextLogSink : ILogSink, IDisposable
+{
+    private readonly TextWriter _writer;
+    private readonly bool _owns;
+
+    public TextLogSink(TextWriter writer, bool ownsWriter = false)
+    {
+        _writer = writer;
+        _owns = ownsWriter;
+    }
+
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
+
+    public void Write(LogLevel level, string message)
+    {
+        if (level < MinimumLevel)
+        {
+            return;
+        }
+        _writer.Write('[');
+        _writer.Write(LevelName(level));
+        _writer.Write("] ");
+        _writer.WriteLine(message);
+        _writer.Flush();
+    }
+
+    public void Dispose()
+    {
+        if (_owns)
+        {
+            _writer.Dispose();
+        }
+    }
+
+    private static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Debug => "debug",
+        LogLevel.Info => "info",
+        LogLevel.Warning => "warning",
+        _ => "error",
+    };
+}
+
+/// <summary>
+/// The engine log. The game's diagnostic lines are written exactly as given; sinks are per thread so
+/// that parallel tests each see their own lines.
+/// </summary>
+public static class Log
+{
+    [ThreadStatic] private static List<ILogSink>? _sinks;
+    private static readonly List<ILogSink> _processSinks = new();
+    private static readonly Lock _gate = new();
+
+    /// <summary>Adds a sink for lines written on this thread (a game host, a test).</summary>
+    public static void AddSink(ILogSink sink) => (_sinks ??= new List<ILogSink>()).Add(sink);
+
+    public static void RemoveSink(ILogSink sink) => _sinks?.Remove(sink);
+
+    /// <summary>Adds a sink that hears lines from every thread (the executable's log file).</summary>
+    public static void AddProcessSink(ILogSink sink)
+    {
+        lock (_gate)
+        {
+            _processSinks.Add(sink);
+        }
+    }
+
+    public static void RemoveProcessSink(ILogSink sink)
+    {
+        lock (_gate)
+        {
+            _processSinks.Remove(sink);
+        }
+    }
+
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+
+    /// <summary>The normal diagnostic level.</summary>
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        var sinks = _sinks;
+        if (sinks is not null)
+        {
+            for (var i = 0; i < sinks.Count; i++)
+            {
+                sinks[i].Write(level, message);
+            }
+        }
+        if (_processSinks.Count > 0)
+        {
+            lock (_gate)
+            {
+                for (var i = 0; i < _processSinks.Count; i++)
+                {
+                    _processSinks[i].Write(level, message);
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,37 @@
+namespace Slowshot.Engine;
+
+/// <summary>The kind of value a preference key holds.</summary>
+public enum PreferenceKind
+{
+    Int = 0,
+    Float = 1,
+    String = 2,
+}
+
+/// <summary>
+/// A persistent key-value store of ints, floats and strings. A key holds one value of one kind; writing
+/// a key with another kind replaces it. Every write is durable when the call returns.
+/// </summary>
+public interface IPreferenceStore : IDisposable
+{
+    bool TryGetInt(string key, out int value);
+
+    bool TryGetFloat(string key, out float value);
+
+    bool TryGetString(string key, out string value);
+
+    void SetInt(string key, int value);
+
+    void SetFloat(string key, float value);
+
+    void SetString(string key, string value);
+
+    bool HasKey(string key);
+
+    void DeleteKey(string key);
+
+    void DeleteAll();
+
+    /// <summary>Every key with its kind, in key order (for tools and tests).</summary>
+    IReadOnlyList<KeyValuePair<string, PreferenceKind>> Keys();
+}

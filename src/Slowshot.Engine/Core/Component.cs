@@ -1,0 +1,201 @@
+using System.Collections;
+
+namespace Slowshot.Engine;
+
+/// <summary>
+/// A piece of game behaviour attached to a scene object.
+/// </summary>
+/// <remarks>
+/// Lifecycle, in order, as the world calls it:
+/// <list type="number">
+/// <item><c>Awake</c> — once, when the object is first active (at creation for an active object; a
+/// template's or scene's components after the whole tree is built).</item>
+/// <item><c>OnEnable</c> — each time the component becomes active and enabled.</item>
+/// <item><c>Start</c> — once, before the component's first frame, at the start of the next frame.</item>
+/// <item><c>FixedUpdate</c> — every physics step (scaled time, <see cref="Time.FixedDeltaTime"/>).</item>
+/// <item><c>Update</c> — every frame.</item>
+/// <item><c>LateUpdate</c> — every frame, after all updates, routines and delayed calls.</item>
+/// <item><c>OnDisable</c> — each time it stops being active and enabled.</item>
+/// <item><c>OnDestroy</c> — once, when destroyed (only if it was awake).</item>
+/// </list>
+/// Plus <c>OnTriggerEnter</c>/<c>OnTriggerExit</c> on trigger contacts. Only components that override a
+/// step are called for it. Adds, removes and destroys made during a frame take effect at a safe point
+/// of that frame. Routines stop when the object is deactivated or destroyed; delayed calls keep firing
+/// while it is inactive and are cancelled when it is destroyed.
+/// </remarks>
+public abstract class Component : EngineObject
+{
+    private bool _enabled = true;
+    private GameObject? _gameObject;
+
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
+
+    public Transform Transform => GameObject.Transform;
+
+    public override string Name
+    {
+        get => _gameObject?.Name ?? string.Empty;
+        set
+        {
+            if (_gameObject is not null)
+            {
+                _gameObject.Name = value;
+            }
+        }
+    }
+
+    public string Tag
+    {
+        get => GameObject.Tag;
+        set => GameObject.Tag = value;
+    }
+
+    public bool CompareTag(string tag) => GameObject.Tag == tag;
+
+    /// <summary>A disabled component gets no steps; its routines and delayed calls go on.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+            _enabled = value;
+            _gameObject?.World.OnEnabledChanged(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && _gameObject is { ActiveInHierarchy: true };
+
+    internal StepFlags Steps { get; set; }
+
+    internal bool Awoken { get; set; }
+
+    internal bool Started { get; set; }
+
+    internal bool StartQueued { get; set; }
+
+    /// <summary>True while OnEnable has run without a matching OnDisable.</summary>
+    internal bool EnabledRaised { get; set; }
+
+    internal List<Coroutine>? Routines { get; set; }
+
+    internal void Attach(GameObject go) => _gameObject = go;
+
+    public T? GetComponent<T>()
+        where T : class => GameObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false)
+        where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>()
+        where T : class => GameObject.GetComponentInParent<T>();
+
+    // ---- Timed routines -------------------------------------------------------------------------
+
+    /// <summary>
+    /// Starts a timed routine: it runs at once, inside this call, up to its first wait. It stops when
+    /// this object is deactivated or destroyed.
+    /// </summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => GameObject.World.Routines.Start(this, routine);
+
+    public void StopCoroutine(Coroutine? routine) => GameObject.World.Routines.Stop(routine);
+
+    /// <summary>Stops the routine that is running this enumerator, if any.</summary>
+    public void StopCoroutine(IEnumerator routine) => GameObject.World.Routines.Stop(this, routine);
+
+    public void StopAllCoroutines() => GameObject.World.Routines.StopAll(this);
+
+    // ---- Delayed calls (game time, by operation name) -------------------------------------------
+
+    /// <summary>Calls the named operation of this component after a delay in game seconds.</summary>
+    public void Invoke(string methodName, float delaySeconds) =>
+        GameObject.World.DelayedCalls.Schedule(this, methodName, delaySeconds, -1f);
+
+    /// <summary>Calls the named operation after a delay, then every <paramref name="repeatSeconds"/>.</summary>
+    public void InvokeRepeating(string methodName, float delaySeconds, float repeatSeconds) =>
+        GameObject.World.DelayedCalls.Schedule(this, methodName, delaySeconds, repeatSeconds);
+
+    public void CancelInvoke() => GameObject.World.DelayedCalls.Cancel(this, null);
+
+    public void CancelInvoke(string methodName) => GameObject.World.DelayedCalls.Cancel(this, methodName);
+
+    public bool IsInvoking() => GameObject.World.DelayedCalls.IsPending(this, null);
+
+    public bool IsInvoking(string methodName) => GameObject.World.DelayedCalls.IsPending(this, methodName);
+
+    // ---- Steps ----------------------------------------------------------------------------------
+
+    protected virtual void Awake()
+    {
+    }
+
+    protected virtual void OnEnable()
+    {
+    }
+
+    protected virtual void Start()
+    {
+    }
+
+    protected virtual void FixedUpdate()
+    {
+    }
+
+    protected virtual void Update()
+    {
+    }
+
+    protected virtual void LateUpdate()
+    {
+    }
+
+    protected virtual void OnDisable()
+    {
+    }
+
+    protected virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>A collider entered this object's trigger (or this object's collider entered a trigger).</summary>
+    protected internal virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerExit(Collider other)
+    {
+    }
+
+    internal void RunAwake() => Awake();
+
+    internal void RunOnEnable() => OnEnable();
+
+    internal void RunStart() => Start();
+
+    internal void RunFixedUpdate() => FixedUpdate();
+
+    internal void RunUpdate() => Update();
+
+    internal void RunLateUpdate() => LateUpdate();
+
+    internal void RunOnDisable() => OnDisable();
+
+    internal void RunOnDestroy() => OnDestroy();
+}
+
+/// <summary>Which per-step methods a component type overrides.</summary>
+[Flags]
+internal enum StepFlags
+{
+    None = 0,
+    FixedUpdate = 1,
+    Update = 2,
+    LateUpdate = 4,
+    Triggers = 8,
+}

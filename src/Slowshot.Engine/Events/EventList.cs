@@ -1,0 +1,65 @@
+namespace Slowshot.Engine;
+
+/// <summary>
+/// An editor-bound list of callbacks, bound by scene builders and invoked by the game's code. A listener
+/// that fails is logged and the others still run.
+/// </summary>
+public sealed class EventList
+{
+    private readonly List<Action> _listeners = new();
+
+    public int Count => _listeners.Count;
+
+    public void AddListener(Action listener) => _listeners.Add(listener);
+
+    public void RemoveListener(Action listener) => _listeners.Remove(listener);
+
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    public void Invoke()
+    {
+        // Iterate over a count taken now: listeners added by a listener run next time.
+        var count = _listeners.Count;
+        for (var i = 0; i < count && i < _listeners.Count; i++)
+        {
+            try
+            {
+                _listeners[i]();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Event listener failed: {ex}");
+            }
+        }
+    }
+}
+
+/// <summary>An event list whose callbacks take one argument.</summary>
+public sealed class EventList<T>
+{
+    private readonly List<Action<T>> _listeners = new();
+
+    public int Count => _listeners.Count;
+
+    public void AddListener(Action<T> listener) => _listeners.Add(listener);
+
+    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
+
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    public void Invoke(T argument)
+    {
+        var count = _listeners.Count;
+        for (var i = 0; i < count && i < _listeners.Count; i++)
+        {
+            try
+            {
+                _listeners[i](argument);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Event listener failed: {ex}");
+            }
+        }
+    }
+}

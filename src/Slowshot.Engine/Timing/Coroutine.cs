@@ -1,0 +1,318 @@
+using System.Collections;
+
+namespace Slowshot.Engine;
+
+/// <summary>A running timed routine. Yield it from another routine to wait for its end.</summary>
+public sealed class Coroutine : YieldInstruction
+{
+    internal Coroutine(Component owner, IEnumerator routine)
+    {
+        Owner = owner;
+        Routine = routine;
+    }
+
+    internal Component Owner { get; }
+
+    internal IEnumerator Routine { get; }
+
+    /// <summary>True once the routine has run to its end or been stopped.</summary>
+    public bool IsDone { get; internal set; }
+
+    internal WaitKind Wait { get; set; }
+
+    /// <summary>Game or real time at which a timed wait ends.</summary>
+    internal float WaitUntilTime { get; set; }
+
+    /// <summary>The frame in which the wait was set; a routine is never resumed in that same frame.</summary>
+    internal int WaitFrame { get; set; }
+
+    internal Func<bool>? Condition { get; set; }
+
+    internal bool ConditionValue { get; set; }
+
+    /// <summary>The routine waiting for this one to end.</summary>
+    internal Coroutine? Waiter { get; set; }
+
+    internal bool Running { get; set; }
+}
+
+internal enum WaitKind
+{
+    NextFrame = 0,
+    GameSeconds = 1,
+    RealSeconds = 2,
+    Nested = 3,
+    Condition = 4,
+    EndOfFrame = 5,
+}
+
+/// <summary>
+/// Runs the timed routines of one world. A routine starts inside the caller's call, resumes once per
+/// frame after Update when its wait is over, and resumes the routine waiting on it in the frame it ends.
+/// </summary>
+internal sealed class RoutineScheduler
+{
+    private readonly World _world;
+    private readonly List<Coroutine> _active = new();
+    private readonly List<Coroutine> _endOfFrame = new();
+    private bool _needsCompaction;
+
+    public RoutineScheduler(World world) => _world = world;
+
+    public int ActiveCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var c in _active)
+            {
+                if (!c.IsDone)
+                {
+                    n++;
+                }
+            }
+            return n;
+        }
+    }
+
+    public Coroutine Start(Component owner, IEnumerator routine)
+    {
+        var co = new Coroutine(owner, routine);
+        if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
+        {
+            Log.Warning($"Routine not started: '{owner.Name}' is inactive.");
+            co.IsDone = true;
+            return co;
+        }
+        (owner.Routines ??= new List<Coroutine>()).Add(co);
+        _active.Add(co);
+        Advance(co);
+        return co;
+    }
+
+    public void Stop(Coroutine? co)
+    {
+        if (co is null || co.IsDone)
+        {
+            return;
+        }
+        Finish(co, resumeWaiter: false);
+    }
+
+    public void Stop(Component owner, IEnumerator routine)
+    {
+        var list = owner.Routines;
+        if (list is null)
+        {
+            return;
+        }
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(list[i].Routine, routine))
+            {
+                Stop(list[i]);
+            }
+        }
+    }
+
+    public void StopAll(Component owner)
+    {
+        var list = owner.Routines;
+        if (list is null)
+        {
+            return;
+        }
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (i < list.Count)
+            {
+                Stop(list[i]);
+            }
+        }
+    }
+
+    /// <summary>Resumes every routine whose wait is over (the frame's routine phase).</summary>
+    public void ResumeDue()
+    {
+        var time = _world.Time;
+        var count = _active.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var co = _active[i];
+            if (co.IsDone || co.Running || co.WaitFrame >= time.FrameCount)
+            {
+                continue;
+            }
+            var due = co.Wait switch
+            {
+                WaitKind.NextFrame => true,
+                WaitKind.GameSeconds => time.GameTime >= co.WaitUntilTime,
+                WaitKind.RealSeconds => time.UnscaledTime >= co.WaitUntilTime,
+                WaitKind.Condition => CheckCondition(co),
+                _ => false,
+            };
+            if (due)
+            {
+                Advance(co);
+            }
+        }
+        Compact();
+    }
+
+    /// <summary>Resumes routines that waited for the end of the frame.</summary>
+    public void ResumeEndOfFrame()
+    {
+        if (_endOfFrame.Count == 0)
+        {
+            return;
+        }
+        var count = _endOfFrame.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var co = _endOfFrame[i];
+            if (!co.IsDone && co.Wait == WaitKind.EndOfFrame)
+            {
+                Advance(co);
+            }
+        }
+        _endOfFrame.RemoveRange(0, count);
+    }
+
+    /// <summary>Stops the routines of a component whose object was deactivated or destroyed.</summary>
+    public void OnOwnerGone(Component owner) => StopAll(owner);
+
+    private static bool CheckCondition(Coroutine co)
+    {
+        var value = co.Condition!();
+        return value == co.ConditionValue;
+    }
+
+    private void Advance(Coroutine co)
+    {
+        co.Running = true;
+        bool more;
+        object? yielded = null;
+        try
+        {
+            more = co.Routine.MoveNext();
+            if (more)
+            {
+                yielded = co.Routine.Current;
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Routine on '{SafeName(co.Owner)}' failed: {ex}");
+            more = false;
+        }
+        co.Running = false;
+        if (co.IsDone)
+        {
+            // Stopped from inside its own step.
+            return;
+        }
+        if (!more)
+        {
+            Finish(co, resumeWaiter: true);
+            return;
+        }
+        SetWait(co, yielded);
+    }
+
+    private void SetWait(Coroutine co, object? yielded)
+    {
+        var time = _world.Time;
+        co.WaitFrame = time.FrameCount;
+        co.Condition = null;
+        switch (yielded)
+        {
+            case null:
+                co.Wait = WaitKind.NextFrame;
+                break;
+            case WaitForSeconds w:
+                co.Wait = WaitKind.GameSeconds;
+                co.WaitUntilTime = time.GameTime + w.Seconds;
+                break;
+            case WaitForSecondsRealtime r:
+                co.Wait = WaitKind.RealSeconds;
+                co.WaitUntilTime = time.UnscaledTime + r.Seconds;
+                break;
+            case WaitUntil u:
+                co.Wait = WaitKind.Condition;
+                co.Condition = u.Condition;
+                co.ConditionValue = true;
+                break;
+            case WaitWhile w:
+                co.Wait = WaitKind.Condition;
+                co.Condition = w.Condition;
+                co.ConditionValue = false;
+                break;
+            case WaitForEndOfFrame:
+                co.Wait = WaitKind.EndOfFrame;
+                _endOfFrame.Add(co);
+                break;
+            case Coroutine child:
+                WaitOn(co, child);
+                break;
+            case IEnumerator nested:
+                WaitOn(co, Start(co.Owner, nested));
+                break;
+            default:
+                // Anything else (a number, say) waits one frame, as engines do.
+                co.Wait = WaitKind.NextFrame;
+                break;
+        }
+    }
+
+    private static void WaitOn(Coroutine co, Coroutine child)
+    {
+        if (child.IsDone || ReferenceEquals(child, co))
+        {
+            co.Wait = WaitKind.NextFrame;
+            return;
+        }
+        co.Wait = WaitKind.Nested;
+        child.Waiter = co;
+    }
+
+    private void Finish(Coroutine co, bool resumeWaiter)
+    {
+        co.IsDone = true;
+        co.Owner.Routines?.Remove(co);
+        _needsCompaction = true;
+        var waiter = co.Waiter;
+        co.Waiter = null;
+        if (waiter is not null && !waiter.IsDone && waiter.Wait == WaitKind.Nested)
+        {
+            if (resumeWaiter && !waiter.Running)
+            {
+                // The caller resumes in the frame its nested routine ends.
+                Advance(waiter);
+            }
+            else
+            {
+                waiter.Wait = WaitKind.NextFrame;
+            }
+        }
+    }
+
+    private void Compact()
+    {
+        if (!_needsCompaction)
+        {
+            return;
+        }
+        _needsCompaction = false;
+        var w = 0;
+        for (var r = 0; r < _active.Count; r++)
+        {
+            if (!_active[r].IsDone)
+            {
+                _active[w++] = _active[r];
+            }
+        }
+        _active.RemoveRange(w, _active.Count - w);
+    }
+
+    private static string SafeName(Component c) => c.IsDestroyed ? "(destroyed)" : c.Name;
+}

@@ -1,0 +1,157 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Slowshot.Engine;
+
+/// <summary>
+/// Delayed calls by operation name, measured in game time: a call scheduled while time is stopped
+/// waits for it to run again. Calls fire while their object is inactive and are dropped when it is
+/// destroyed. Due calls fire in the order they were scheduled.
+/// </summary>
+internal sealed class DelayedCalls
+{
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> _methods = new();
+
+    private readonly World _world;
+    private readonly List<Entry> _entries = new();
+    private bool _needsCompaction;
+
+    public DelayedCalls(World world) => _world = world;
+
+    public int PendingCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var e in _entries)
+            {
+                if (!e.Cancelled)
+                {
+                    n++;
+                }
+            }
+            return n;
+        }
+    }
+
+    public void Schedule(Component target, string methodName, float delay, float repeat)
+    {
+        var method = Resolve(target.GetType(), methodName);
+        if (method is null)
+        {
+            Log.Error($"Trying to Invoke method: {target.GetType().Name}.{methodName} couldn't be called.");
+            return;
+        }
+        var action = (Action)Delegate.CreateDelegate(typeof(Action), target, method);
+        var time = _world.Time;
+        _entries.Add(new Entry(target, methodName, action, time.GameTime + MathF.Max(0f, delay), repeat, time.FrameCount));
+    }
+
+    public void Cancel(Component target, string? methodName)
+    {
+        foreach (var e in _entries)
+        {
+            if (!e.Cancelled && ReferenceEquals(e.Target, target) && (methodName is null || e.MethodName == methodName))
+            {
+                e.Cancelled = true;
+                _needsCompaction = true;
+            }
+        }
+    }
+
+    public bool IsPending(Component target, string? methodName)
+    {
+        foreach (var e in _entries)
+        {
+            if (!e.Cancelled && ReferenceEquals(e.Target, target) && (methodName is null || e.MethodName == methodName))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Fires the calls whose time has come (the frame's delayed-call phase).</summary>
+    public void FireDue()
+    {
+        var time = _world.Time;
+        var count = _entries.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var e = _entries[i];
+            if (e.Cancelled || e.Frame >= time.FrameCount || time.GameTime < e.Due)
+            {
+                continue;
+            }
+            if (e.Target.IsDestroyed)
+            {
+                e.Cancelled = true;
+                _needsCompaction = true;
+                continue;
+            }
+            if (e.Repeat > 0f)
+            {
+                e.Due += e.Repeat;
+            }
+            else
+            {
+                e.Cancelled = true;
+                _needsCompaction = true;
+            }
+            try
+            {
+                e.Action();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Delayed call {e.MethodName} on '{e.Target.Name}' failed: {ex}");
+            }
+        }
+        if (_needsCompaction)
+        {
+            _needsCompaction = false;
+            _entries.RemoveAll(static e => e.Cancelled);
+        }
+    }
+
+    private static MethodInfo? Resolve(Type type, string name) =>
+        _methods.GetOrAdd((type, name), static key =>
+        {
+            for (var t = key.Item1; t is not null; t = t.BaseType)
+            {
+                var m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+                if (m is not null && m.ReturnType == typeof(void))
+                {
+                    return m;
+                }
+            }
+            return null;
+        });
+
+    private sealed class Entry
+    {
+        public Entry(Component target, string methodName, Action action, float due, float repeat, int frame)
+        {
+            Target = target;
+            MethodName = methodName;
+            Action = action;
+            Due = due;
+            Repeat = repeat;
+            Frame = frame;
+        }
+
+        public Component Target { get; }
+
+        public string MethodName { get; }
+
+        public Action Action { get; }
+
+        public float Due { get; set; }
+
+        public float Repeat { get; }
+
+        public int Frame { get; }
+
+        public bool Cancelled { get; set; }
+    }
+}

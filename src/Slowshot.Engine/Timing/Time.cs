@@ -1,0 +1,93 @@
+namespace Slowshot.Engine;
+
+/// <summary>The clocks of one world. Scaled values follow <see cref="TimeScale"/>; unscaled ones are real time.</summary>
+public sealed class TimeState
+{
+    private float _timeScale = 1f;
+    private float _fixedDeltaTime = 0.02f;
+    private float _maximumDeltaTime = 1f / 3f;
+
+    /// <summary>Scaled seconds of the current frame (the physics step inside fixed steps).</summary>
+    public float DeltaTime { get; internal set; }
+
+    /// <summary>Real seconds of the current frame.</summary>
+    public float UnscaledDeltaTime { get; internal set; }
+
+    /// <summary>The scaled clock: game seconds since the world started.</summary>
+    public float GameTime { get; internal set; }
+
+    /// <summary>Real seconds since the world started.</summary>
+    public float UnscaledTime { get; internal set; }
+
+    /// <summary>Game time at the start of the current physics step.</summary>
+    public float FixedTime { get; internal set; }
+
+    public int FrameCount { get; internal set; }
+
+    /// <summary>True while fixed steps run, so DeltaTime answers the physics step.</summary>
+    public bool InFixedStep { get; internal set; }
+
+    /// <summary>Global simulation speed, 0 or more; 0 pauses game time.</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
+
+    /// <summary>The physics step in game seconds; 0 takes no physics steps.</summary>
+    public float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set => _fixedDeltaTime = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
+
+    /// <summary>Longest real frame the simulation will take; longer frames are clamped to it.</summary>
+    public float MaximumDeltaTime
+    {
+        get => _maximumDeltaTime;
+        set => _maximumDeltaTime = float.IsFinite(value) && value > 0f ? value : 1f / 3f;
+    }
+
+    /// <summary>Most physics steps one frame may take; the rest of the backlog is dropped.</summary>
+    public int MaximumFixedStepsPerFrame { get; set; } = 20;
+
+    internal float FixedAccumulator { get; set; }
+
+    internal float FixedDeltaForStep { get; set; }
+}
+
+/// <summary>The running world's clocks (see <see cref="TimeState"/>).</summary>
+public static class Time
+{
+    private static TimeState State => World.Current.Time;
+
+    public static float DeltaTime => State.InFixedStep ? State.FixedDeltaForStep : State.DeltaTime;
+
+    public static float UnscaledDeltaTime => State.UnscaledDeltaTime;
+
+    public static float GameTime => State.InFixedStep ? State.FixedTime : State.GameTime;
+
+    public static float UnscaledTime => State.UnscaledTime;
+
+    public static float FixedTime => State.FixedTime;
+
+    public static int FrameCount => State.FrameCount;
+
+    public static float TimeScale
+    {
+        get => State.TimeScale;
+        set => State.TimeScale = value;
+    }
+
+    public static float FixedDeltaTime
+    {
+        get => State.FixedDeltaTime;
+        set => State.FixedDeltaTime = value;
+    }
+
+    public static float MaximumDeltaTime
+    {
+        get => State.MaximumDeltaTime;
+        set => State.MaximumDeltaTime = value;
+    }
+}

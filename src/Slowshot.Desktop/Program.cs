@@ -2,9 +2,5 @@ namespace Slowshot.Desktop;
 
 internal static class Program
 {
-    private static int Main(string[] args)
-    {
-        Console.WriteLine("Slowshot");
-        return args.Length >= 0 ? 0 : 1;
-    }
+    private static int Main(string[] args) => GameCommandLine.Create(GameLauncher.Run).Parse(args).Invoke();
 }

@@ -1,0 +1,79 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+
+namespace Slowshot.Desktop;
+
+/// <summary>The game's command line.</summary>
+public static class GameCommandLine
+{
+    private static readonly Option<bool> _headless = new("--headless") { Description = "Run without a window (tests, servers, benchmarks)." };
+    private static readonly Option<int?> _frames = new("--frames") { Description = "Stop after N frames." };
+    private static readonly Option<float?> _seconds = new("--seconds") { Description = "Stop after S seconds of play." };
+    private static readonly Option<int?> _seed = new("--seed") { Description = "Seed of the random generator, for a run that replays exactly." };
+    private static readonly Option<string?> _profile = new("--profile") { Description = "Profile database to use instead of the per-user one.", HelpName = "PATH" };
+    private static readonly Option<string?> _log = new("--log") { Description = "Write the full log to PATH, or to standard output with '-'.", HelpName = "PATH|-" };
+    private static readonly Option<string?> _scene = new("--scene") { Description = "Open this scene first (for example Demo).", HelpName = "NAME" };
+    private static readonly Option<bool> _offline = new("--offline") { Description = "Behave as if the network cannot be reached." };
+
+    /// <summary>Builds the root command; <paramref name="run"/> receives the parsed options and returns the exit code.</summary>
+    public static RootCommand Create(Func<LaunchOptions, int> run)
+    {
+        var root = new RootCommand("Slowshot: a single-player first-person shooter with slow-motion sniper kills.")
+        {
+            _headless, _frames, _seconds, _seed, _profile, _log, _scene, _offline,
+        };
+        _frames.Validators.Add(r =>
+        {
+            if (r.GetValue(_frames) is < 0)
+            {
+                r.AddError("--frames must be 0 or more.");
+            }
+        });
+        _seconds.Validators.Add(r =>
+        {
+            if (r.GetValue(_seconds) is { } s && (!float.IsFinite(s) || s < 0f))
+            {
+                r.AddError("--seconds must be 0 or more.");
+            }
+        });
+        root.SetAction(result => run(ToOptions(result)));
+        return root;
+    }
+
+    /// <summary>Parses without running, for tests and tools.</summary>
+    public static (LaunchOptions? Options, IReadOnlyList<string> Errors) Parse(string[] args)
+    {
+        LaunchOptions? parsed = null;
+        var root = Create(o =>
+        {
+            parsed = o;
+            return 0;
+        });
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            var errors = new List<string>();
+            foreach (var e in result.Errors)
+            {
+                errors.Add(e.Message);
+            }
+            return (null, errors);
+        }
+        return (ToOptions(result), Array.Empty<string>());
+    }
+
+    private static LaunchOptions ToOptions(ParseResult r)
+    {
+        var options = new LaunchOptions
+        {
+            Headless = r.GetValue(_headless),
+            Frames = r.GetValue(_frames),
+            Seconds = r.GetValue(_seconds),
+            ProfilePath = r.GetValue(_profile),
+            LogPath = r.GetValue(_log),
+            Scene = r.GetValue(_scene),
+            Offline = r.GetValue(_offline),
+        };
+        return r.GetValue(_seed) is { } seed ? options with { Seed = seed } : options;
+    }
+}

@@ -107,7 +107,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or IOException)
         {
-            problem = $"Profile path '{path}' is not usable ({e.Message}); progress will not be saved this session.";
+            problem = $"Profile path '{path}' is not usable ({Reason(e)}); progress will not be saved this session.";
             return new MemoryPreferenceStore();
         }
 
@@ -120,7 +120,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                problem = $"Could not create the profile folder {folder} ({e.Message}); progress will not be saved this session.";
+                problem = $"Could not create the profile folder {folder} ({Reason(e)}); progress will not be saved this session.";
                 return new MemoryPreferenceStore();
             }
         }
@@ -141,7 +141,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = $"Profile {fullPath} is in a location the game cannot write ({e.Message}); progress will not be saved this session.";
+            problem = $"Profile {fullPath} is in a location the game cannot write ({Reason(e)}); progress will not be saved this session.";
             return new MemoryPreferenceStore();
         }
 
@@ -162,7 +162,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 lockFile.Dispose();
-                problem = $"Profile {fullPath} is unreadable ({reason}) and could not be moved aside ({e.Message}); it was left as it is and progress will not be saved this session.";
+                problem = $"Profile {fullPath} is unreadable ({reason}) and could not be moved aside ({Reason(e)}); it was left as it is and progress will not be saved this session.";
                 return new MemoryPreferenceStore();
             }
 
@@ -297,6 +297,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
 
+    /// <summary>An exception's message shaped to sit inside parentheses in a log line.</summary>
+    private static string Reason(Exception e) => e.Message.TrimEnd('.', ' ');
+
     private static bool IsLockConflict(IOException e)
     {
         // .NET reports a lost flock race with the raw errno (EWOULDBLOCK: 11 on Linux, 35 on macOS) and a
@@ -323,12 +326,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         try
         {
             connection.Open();
-            Execute(connection, "PRAGMA journal_mode = WAL");
-            Execute(connection, "PRAGMA synchronous = FULL");
-            // Only macOS needs these for fsync to reach the platter; elsewhere they change nothing.
-            Execute(connection, "PRAGMA fullfsync = ON");
-            Execute(connection, "PRAGMA checkpoint_fullfsync = ON");
 
+            // Everything up to the verdict only reads: a file that turns out to be some other program's
+            // database must reach the aside name byte for byte as it was.
             var check = IntegrityCheck(connection);
             if (check is not null)
             {
@@ -339,31 +339,36 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
             var objects = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture);
             var applicationId = Convert.ToInt64(Scalar(connection, "PRAGMA application_id"), CultureInfo.InvariantCulture);
-            if (objects == 0 && applicationId == 0)
+            var fresh = objects == 0 && applicationId == 0;
+            string? foreign = null;
+            var values = fresh ? new Dictionary<string, Entry>(StringComparer.Ordinal) : null;
+            if (!fresh)
+            {
+                foreign = DescribeForeignSchema(connection, applicationId);
+                values = foreign is null ? Load(connection, out foreign) : null;
+            }
+            if (foreign is not null || values is null)
+            {
+                reason = foreign ?? "unreadable";
+                connection.Dispose();
+                return Outcome.Unreadable;
+            }
+
+            Execute(connection, "PRAGMA journal_mode = WAL");
+            Execute(connection, "PRAGMA synchronous = FULL");
+            // Only macOS needs these for fsync to reach the platter; elsewhere they change nothing.
+            Execute(connection, "PRAGMA fullfsync = ON");
+            Execute(connection, "PRAGMA checkpoint_fullfsync = ON");
+            if (fresh)
             {
                 CreateSchema(connection);
             }
             else
             {
-                var foreign = DescribeForeignSchema(connection, applicationId);
-                if (foreign is not null)
-                {
-                    reason = foreign;
-                    connection.Dispose();
-                    return Outcome.Unreadable;
-                }
                 // Proves the file takes writes before play starts: a read-only file or folder opens
                 // without complaint and would only fail on the first save.
                 Execute(connection, "BEGIN IMMEDIATE");
                 Execute(connection, "COMMIT");
-            }
-
-            var values = Load(connection, out var badRow);
-            if (values is null)
-            {
-                reason = badRow!;
-                connection.Dispose();
-                return Outcome.Unreadable;
             }
 
             store = new SqlitePreferenceStore(path, connection, lockFile, values);
@@ -372,7 +377,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         catch (SqliteException e)
         {
             connection.Dispose();
-            reason = e.Message;
+            reason = Reason(e);
             return (e.SqliteErrorCode & 0xFF) switch
             {
                 SqliteCorrupt or SqliteNotADatabase => Outcome.Unreadable,
@@ -383,7 +388,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             connection.Dispose();
-            reason = e.Message;
+            reason = Reason(e);
             return Outcome.Failed;
         }
     }

@@ -1,0 +1,27 @@
+using System.Globalization;
+using Slowshot.Engine;
+using Slowshot.ProfileWriter;
+
+// Opens the profile given on the command line and makes the writer script's writes one by one,
+// printing "done N" after each write has returned. The crash test kills this process mid-run.
+if (args.Length != 2 || !int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var count))
+{
+    Console.Error.WriteLine("usage: Slowshot.ProfileWriter <profile path> <write count>");
+    return 64;
+}
+
+using var store = SqlitePreferenceStore.Open(args[0], out var problem);
+if (problem is not null)
+{
+    Console.WriteLine("problem " + problem);
+    return 2;
+}
+
+Console.WriteLine("ready");
+for (var n = 0; n < count; n++)
+{
+    WriterScript.Write(store, n);
+    Console.WriteLine("done " + n.ToString(CultureInfo.InvariantCulture));
+}
+Console.WriteLine("finished");
+return 0;

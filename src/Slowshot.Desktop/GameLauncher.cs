@@ -1,0 +1,83 @@
+using Slowshot.Engine;
+using Slowshot.Game.Content;
+
+namespace Slowshot.Desktop;
+
+/// <summary>Sets up logging, the profile and the world from the launch options, then runs the game.</summary>
+public static class GameLauncher
+{
+    /// <summary>The frame length of a headless run: a steady 60 Hz game clock.</summary>
+    public const float HeadlessFrameSeconds = 1f / 60f;
+
+    public static int Run(LaunchOptions options)
+    {
+        using var logs = LogSetup.Open(options.LogPath, out var logProblem);
+        if (logProblem is not null)
+        {
+            Console.Error.WriteLine(logProblem);
+            return 2;
+        }
+
+        var catalogue = GameScenes.CreateCatalogue();
+        var sceneName = options.Scene ?? GameScenes.FirstScene;
+        if (!catalogue.Contains(sceneName))
+        {
+            Console.Error.WriteLine($"There is no scene called '{sceneName}'. Scenes: {string.Join(", ", catalogue.Names)}.");
+            return 2;
+        }
+
+        var profilePath = options.ProfilePath ?? ProfilePaths.DefaultProfilePath();
+        using var store = SqlitePreferenceStore.Open(profilePath, out var profileProblem);
+        if (profileProblem is not null)
+        {
+            Log.Warning(profileProblem);
+            Console.Error.WriteLine(profileProblem);
+        }
+
+        if (!options.Headless)
+        {
+            Console.Error.WriteLine("This build has no window yet: run with --headless (for example --headless --frames 600).");
+            return 2;
+        }
+
+        using var host = new HeadlessHost(new WorldOptions { Seed = options.Seed, Catalogue = catalogue, Preferences = store });
+        ConfigureServices(host.World.Application, options);
+        host.LoadScene(sceneName);
+        Log.Info($"Slowshot started headless: scene {sceneName}, seed {options.Seed}, profile {profilePath}");
+        using var stop = new StopSignal();
+        var frames = RunHeadless(host, options, stop);
+        Log.Info($"Slowshot stopped after {frames} frames ({host.World.Time.UnscaledTime:0.##} s of play)");
+        return 0;
+    }
+
+    /// <summary>Runs frames until the frame or time limit, a quit request or Ctrl+C.</summary>
+    internal static int RunHeadless(HeadlessHost host, LaunchOptions options, StopSignal stop)
+    {
+        var maxFrames = options.Frames ?? int.MaxValue;
+        if (options.Seconds is { } seconds)
+        {
+            var bySeconds = (int)MathF.Ceiling((seconds / HeadlessFrameSeconds) - 1e-3f);
+            maxFrames = Math.Min(maxFrames, bySeconds);
+        }
+        var frames = 0;
+        while (frames < maxFrames && !host.World.Application.QuitRequested && !stop.Requested)
+        {
+            host.Step(HeadlessFrameSeconds);
+            frames++;
+        }
+        return frames;
+    }
+
+    private static void ConfigureServices(ApplicationServices services, LaunchOptions options)
+    {
+        if (options.Offline)
+        {
+            services.ReachabilityOverride = NetworkReachability.NotReachable;
+        }
+        else
+        {
+            services.ReachabilityProbe = new NetworkProbe();
+        }
+        services.LinkOpener = new SystemLinkOpener();
+    }
+}

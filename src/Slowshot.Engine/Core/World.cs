@@ -375,10 +375,13 @@ public sealed class World : IDisposable
             t.FixedAccumulator = 0f;
             return;
         }
-        t.FixedAccumulator += t.DeltaTime;
-        var fixedStart = t.GameTime - t.FixedAccumulator;
+        // The backlog is kept in steps, not seconds, so that changing the step together with the time
+        // scale (0.02 x scale) keeps the same number of steps per real second, with no burst of
+        // leftover steps at the moment the world slows down.
+        t.FixedAccumulator += t.DeltaTime / step;
         var steps = 0;
-        while (t.FixedAccumulator >= step)
+        var firstStepTime = t.GameTime - (t.FixedAccumulator * step);
+        while (t.FixedAccumulator >= 1f - 1e-4f)
         {
             if (steps >= t.MaximumFixedStepsPerFrame)
             {
@@ -388,7 +391,7 @@ public sealed class World : IDisposable
             }
             t.InFixedStep = true;
             t.FixedDeltaForStep = step;
-            t.FixedTime = fixedStart + (step * (steps + 1));
+            t.FixedTime = firstStepTime + (step * (steps + 1));
             RunStep(_fixedSteppers, StepFlags.FixedUpdate);
             try
             {
@@ -399,7 +402,7 @@ public sealed class World : IDisposable
                 Log.Error($"Physics step failed: {ex}");
             }
             t.InFixedStep = false;
-            t.FixedAccumulator -= step;
+            t.FixedAccumulator -= 1f;
             steps++;
         }
         t.InFixedStep = false;

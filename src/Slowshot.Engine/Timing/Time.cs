@@ -51,6 +51,7 @@ public sealed class TimeState
     /// <summary>Most physics steps one frame may take; the rest of the backlog is dropped.</summary>
     public int MaximumFixedStepsPerFrame { get; set; } = 20;
 
+    /// <summary>Physics steps owed, in steps (not seconds).</summary>
     internal float FixedAccumulator { get; set; }
 
     internal float FixedDeltaForStep { get; set; }

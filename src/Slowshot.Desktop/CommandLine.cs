@@ -1,55 +1,36 @@
 using System.CommandLine;
-using System.CommandLine.Parsing;
 
 namespace Slowshot.Desktop;
 
 /// <summary>The game's command line.</summary>
 public static class GameCommandLine
 {
-    private static readonly Option<bool> _headless = new("--headless") { Description = "Run without a window (tests, servers, benchmarks)." };
-    private static readonly Option<int?> _frames = new("--frames") { Description = "Stop after N frames." };
-    private static readonly Option<float?> _seconds = new("--seconds") { Description = "Stop after S seconds of play." };
-    private static readonly Option<int?> _seed = new("--seed") { Description = "Seed of the random generator, for a run that replays exactly." };
-    private static readonly Option<string?> _profile = new("--profile") { Description = "Profile database to use instead of the per-user one.", HelpName = "PATH" };
-    private static readonly Option<string?> _log = new("--log") { Description = "Write the full log to PATH, or to standard output with '-'.", HelpName = "PATH|-" };
-    private static readonly Option<string?> _scene = new("--scene") { Description = "Open this scene first (for example Demo).", HelpName = "NAME" };
-    private static readonly Option<bool> _offline = new("--offline") { Description = "Behave as if the network cannot be reached." };
-
     /// <summary>Builds the root command; <paramref name="run"/> receives the parsed options and returns the exit code.</summary>
     public static RootCommand Create(Func<LaunchOptions, int> run)
     {
-        var root = new RootCommand("Slowshot: a single-player first-person shooter with slow-motion sniper kills.")
+        var flags = new Flags();
+        var root = flags.CreateRoot();
+        root.SetAction(result =>
         {
-            _headless, _frames, _seconds, _seed, _profile, _log, _scene, _offline,
-        };
-        _frames.Validators.Add(r =>
-        {
-            if (r.GetValue(_frames) is < 0)
+            var (options, problems) = flags.Read(result);
+            if (options is null)
             {
-                r.AddError("--frames must be 0 or more.");
+                foreach (var p in problems)
+                {
+                    Console.Error.WriteLine(p);
+                }
+                return 2;
             }
+            return run(options);
         });
-        _seconds.Validators.Add(r =>
-        {
-            if (r.GetValue(_seconds) is { } s && (!float.IsFinite(s) || s < 0f))
-            {
-                r.AddError("--seconds must be 0 or more.");
-            }
-        });
-        root.SetAction(result => run(ToOptions(result)));
         return root;
     }
 
     /// <summary>Parses without running, for tests and tools.</summary>
     public static (LaunchOptions? Options, IReadOnlyList<string> Errors) Parse(string[] args)
     {
-        LaunchOptions? parsed = null;
-        var root = Create(o =>
-        {
-            parsed = o;
-            return 0;
-        });
-        var result = root.Parse(args);
+        var flags = new Flags();
+        var result = flags.CreateRoot().Parse(args);
         if (result.Errors.Count > 0)
         {
             var errors = new List<string>();
@@ -59,21 +40,53 @@ public static class GameCommandLine
             }
             return (null, errors);
         }
-        return (ToOptions(result), Array.Empty<string>());
+        return flags.Read(result);
     }
 
-    private static LaunchOptions ToOptions(ParseResult r)
+    private sealed class Flags
     {
-        var options = new LaunchOptions
+        private readonly Option<bool> _headless = new("--headless") { Description = "Run without a window (tests, servers, benchmarks)." };
+        private readonly Option<int?> _frames = new("--frames") { Description = "Stop after N frames.", HelpName = "N" };
+        private readonly Option<float?> _seconds = new("--seconds") { Description = "Stop after S seconds of play.", HelpName = "S" };
+        private readonly Option<int?> _seed = new("--seed") { Description = "Seed of the random generator, for a run that replays exactly.", HelpName = "N" };
+        private readonly Option<string?> _profile = new("--profile") { Description = "Profile database to use instead of the per-user one.", HelpName = "PATH" };
+        private readonly Option<string?> _log = new("--log") { Description = "Write the full log to PATH, or to standard output with '-'.", HelpName = "PATH|-" };
+        private readonly Option<string?> _scene = new("--scene") { Description = "Open this scene first (for example Demo).", HelpName = "NAME" };
+        private readonly Option<bool> _offline = new("--offline") { Description = "Behave as if the network cannot be reached." };
+
+        public RootCommand CreateRoot() => new("Slowshot: a single-player first-person shooter with slow-motion sniper kills.")
         {
-            Headless = r.GetValue(_headless),
-            Frames = r.GetValue(_frames),
-            Seconds = r.GetValue(_seconds),
-            ProfilePath = r.GetValue(_profile),
-            LogPath = r.GetValue(_log),
-            Scene = r.GetValue(_scene),
-            Offline = r.GetValue(_offline),
+            _headless, _frames, _seconds, _seed, _profile, _log, _scene, _offline,
         };
-        return r.GetValue(_seed) is { } seed ? options with { Seed = seed } : options;
+
+        public (LaunchOptions? Options, IReadOnlyList<string> Errors) Read(ParseResult r)
+        {
+            var errors = new List<string>();
+            var frames = r.GetValue(_frames);
+            if (frames is < 0)
+            {
+                errors.Add("--frames must be 0 or more.");
+            }
+            var seconds = r.GetValue(_seconds);
+            if (seconds is { } s && (!float.IsFinite(s) || s < 0f))
+            {
+                errors.Add("--seconds must be 0 or more.");
+            }
+            if (errors.Count > 0)
+            {
+                return (null, errors);
+            }
+            var options = new LaunchOptions
+            {
+                Headless = r.GetValue(_headless),
+                Frames = frames,
+                Seconds = seconds,
+                ProfilePath = r.GetValue(_profile),
+                LogPath = r.GetValue(_log),
+                Scene = r.GetValue(_scene),
+                Offline = r.GetValue(_offline),
+            };
+            return (r.GetValue(_seed) is { } seed ? options with { Seed = seed } : options, errors);
+        }
     }
 }

@@ -82,6 +82,9 @@ public abstract class Component : EngineObject
 
     internal List<Coroutine>? Routines { get; set; }
 
+    /// <summary>This component's operations bound for delayed calls, by name.</summary>
+    internal Dictionary<string, Action>? BoundCalls { get; set; }
+
     internal void Attach(GameObject go) => _gameObject = go;
 
     public T? GetComponent<T>()

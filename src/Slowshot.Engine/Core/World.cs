@@ -549,7 +549,7 @@ public sealed class World : IDisposable
             Call(c, static x => x.RunOnDisable(), "OnDisable");
         }
         Routines.OnOwnerGone(c);
-        DelayedCalls.Cancel(c, null);
+        DelayedCalls.Forget(c);
         if (c.Awoken)
         {
             Call(c, static x => x.RunOnDestroy(), "OnDestroy");

@@ -14,6 +14,7 @@ internal sealed class DelayedCalls
 
     private readonly World _world;
     private readonly List<Entry> _entries = new();
+    private readonly Stack<Entry> _free = new();
     private bool _needsCompaction;
 
     public DelayedCalls(World world) => _world = world;
@@ -36,15 +37,24 @@ internal sealed class DelayedCalls
 
     public void Schedule(Component target, string methodName, float delay, float repeat)
     {
-        var method = Resolve(target.GetType(), methodName);
-        if (method is null)
+        // A component that re-arms its own delayed call every few seconds must not allocate each time:
+        // the bound operation is kept per component and entries are reused.
+        var bound = target.BoundCalls ??= new Dictionary<string, Action>(StringComparer.Ordinal);
+        if (!bound.TryGetValue(methodName, out var action))
         {
-            Log.Error($"Trying to Invoke method: {target.GetType().Name}.{methodName} couldn't be called.");
-            return;
+            var method = Resolve(target.GetType(), methodName);
+            if (method is null)
+            {
+                Log.Error($"Trying to Invoke method: {target.GetType().Name}.{methodName} couldn't be called.");
+                return;
+            }
+            action = (Action)Delegate.CreateDelegate(typeof(Action), target, method);
+            bound[methodName] = action;
         }
-        var action = (Action)Delegate.CreateDelegate(typeof(Action), target, method);
         var time = _world.Time;
-        _entries.Add(new Entry(target, methodName, action, time.GameTime + MathF.Max(0f, delay), repeat, time.FrameCount));
+        var entry = _free.Count > 0 ? _free.Pop() : new Entry();
+        entry.Set(target, methodName, action, time.GameTime + MathF.Max(0f, delay), repeat, time.FrameCount);
+        _entries.Add(entry);
     }
 
     public void Cancel(Component target, string? methodName)
@@ -107,11 +117,38 @@ internal sealed class DelayedCalls
                 Log.Error($"Delayed call {e.MethodName} on '{e.Target.Name}' failed: {ex}");
             }
         }
-        if (_needsCompaction)
+        Compact();
+    }
+
+    /// <summary>Forgets everything about a destroyed component.</summary>
+    public void Forget(Component target)
+    {
+        Cancel(target, null);
+        target.BoundCalls = null;
+    }
+
+    private void Compact()
+    {
+        if (!_needsCompaction)
         {
-            _needsCompaction = false;
-            _entries.RemoveAll(static e => e.Cancelled);
+            return;
         }
+        _needsCompaction = false;
+        var w = 0;
+        for (var r = 0; r < _entries.Count; r++)
+        {
+            var e = _entries[r];
+            if (e.Cancelled)
+            {
+                e.Clear();
+                _free.Push(e);
+            }
+            else
+            {
+                _entries[w++] = e;
+            }
+        }
+        _entries.RemoveRange(w, _entries.Count - w);
     }
 
     private static MethodInfo? Resolve(Type type, string name) =>
@@ -130,7 +167,21 @@ internal sealed class DelayedCalls
 
     private sealed class Entry
     {
-        public Entry(Component target, string methodName, Action action, float due, float repeat, int frame)
+        public Component Target { get; private set; } = null!;
+
+        public string MethodName { get; private set; } = string.Empty;
+
+        public Action Action { get; private set; } = static () => { };
+
+        public float Due { get; set; }
+
+        public float Repeat { get; private set; }
+
+        public int Frame { get; private set; }
+
+        public bool Cancelled { get; set; }
+
+        public void Set(Component target, string methodName, Action action, float due, float repeat, int frame)
         {
             Target = target;
             MethodName = methodName;
@@ -138,20 +189,13 @@ internal sealed class DelayedCalls
             Due = due;
             Repeat = repeat;
             Frame = frame;
+            Cancelled = false;
         }
 
-        public Component Target { get; }
-
-        public string MethodName { get; }
-
-        public Action Action { get; }
-
-        public float Due { get; set; }
-
-        public float Repeat { get; }
-
-        public int Frame { get; }
-
-        public bool Cancelled { get; set; }
+        public void Clear()
+        {
+            Target = null!;
+            Action = static () => { };
+        }
     }
 }

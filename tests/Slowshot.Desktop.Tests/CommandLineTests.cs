@@ -1,0 +1,63 @@
+using Slowshot.Desktop;
+using Slowshot.Engine;
+using Slowshot.Game.Content;
+
+namespace Slowshot.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Flags_AreParsedIntoTheLaunchOptions()
+    {
+        var (options, errors) = GameCommandLine.Parse(new[]
+        {
+            "--headless", "--frames", "600", "--seconds", "2.5", "--seed", "42", "--profile", "/tmp/p.db", "--log", "-", "--scene", "Demo", "--offline",
+        });
+        Assert.Empty(errors);
+        Assert.NotNull(options);
+        Assert.True(options!.Headless);
+        Assert.Equal(600, options.Frames);
+        Assert.Equal(2.5f, options.Seconds);
+        Assert.Equal(42, options.Seed);
+        Assert.Equal("/tmp/p.db", options.ProfilePath);
+        Assert.Equal("-", options.LogPath);
+        Assert.Equal("Demo", options.Scene);
+        Assert.True(options.Offline);
+    }
+
+    [Theory]
+    [InlineData("--frames", "-1")]
+    [InlineData("--frames", "many")]
+    [InlineData("--seconds", "-2")]
+    [InlineData("--bogus", "1")]
+    public void BadFlags_AreRefusedWithAMessage(string flag, string value)
+    {
+        var (options, errors) = GameCommandLine.Parse(new[] { flag, value });
+        Assert.Null(options);
+        Assert.NotEmpty(errors);
+    }
+
+    [Theory]
+    [InlineData(120, null, 120)]
+    [InlineData(null, 1f, 60)]
+    [InlineData(600, 0.5f, 30)]
+    public void HeadlessRun_StopsAtTheFirstLimit(int? frames, float? seconds, int expected)
+    {
+        using var host = new HeadlessHost(new WorldOptions { Catalogue = GameScenes.CreateCatalogue() });
+        host.LoadScene(GameScenes.FirstScene);
+        using var stop = new StopSignal();
+        var ran = GameLauncher.RunHeadless(host, new LaunchOptions { Headless = true, Frames = frames, Seconds = seconds }, stop);
+        Assert.Equal(expected, ran);
+    }
+
+    [Fact]
+    public void HeadlessRun_EndsWhenTheGameQuits()
+    {
+        using var host = new HeadlessHost(new WorldOptions { Catalogue = GameScenes.CreateCatalogue() });
+        host.LoadScene(GameScenes.FirstScene);
+        host.Step();
+        Application.Quit();
+        using var stop = new StopSignal();
+        Assert.Equal(0, GameLauncher.RunHeadless(host, new LaunchOptions { Headless = true }, stop));
+    }
+}

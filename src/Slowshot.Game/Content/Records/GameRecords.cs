@@ -1,0 +1,308 @@
+using System.Text.Json;
+using Slowshot.Game.Enums;
+using Slowshot.Game.Profile;
+using Slowshot.FirstPerson;
+
+namespace Slowshot.Game.Content.Records;
+
+/// <summary>
+/// Every asset record the game shares between scenes: levels, guns, the wallet and the menu hand-over,
+/// loaded once at start from the record files and living for the process.
+/// </summary>
+public sealed class GameRecords
+{
+    public const string LevelsFile = "levels.json";
+    public const string GunsFile = "guns.json";
+    public const string WalletFile = "wallet.json";
+    public const string SelectionFile = "selection.json";
+
+    private GameRecords(List<LevelDataFile> levels, List<CustomGunsDetail> guns, PlayerWallet wallet, MenueSelectionStats selection)
+    {
+        Levels = levels;
+        Guns = guns;
+        Wallet = wallet;
+        Selection = selection;
+    }
+
+    /// <summary>All levels in file order.</summary>
+    public IReadOnlyList<LevelDataFile> Levels { get; }
+
+    /// <summary>All guns in file order (the armoury's order).</summary>
+    public IReadOnlyList<CustomGunsDetail> Guns { get; }
+
+    public PlayerWallet Wallet { get; }
+
+    /// <summary>The menu's choice, handed to the mission; written at run time, never saved.</summary>
+    public MenueSelectionStats Selection { get; }
+
+    /// <summary>The folder the game's record files ship in, next to the executable.</summary>
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "records");
+
+    public LevelDataFile? FindLevel(string id)
+    {
+        foreach (var l in Levels)
+        {
+            if (l.id == id)
+            {
+                return l;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The levels of a mode, by level number.</summary>
+    public List<LevelDataFile> LevelsOf(ModesTypes mode)
+    {
+        var list = new List<LevelDataFile>();
+        foreach (var l in Levels)
+        {
+            if (l.modeType == mode)
+            {
+                list.Add(l);
+            }
+        }
+        list.Sort((a, b) => a.levelNo.CompareTo(b.levelNo));
+        return list;
+    }
+
+    public LevelDataFile? FindLevel(ModesTypes mode, int levelNo)
+    {
+        foreach (var l in Levels)
+        {
+            if (l.modeType == mode && l.levelNo == levelNo)
+            {
+                return l;
+            }
+        }
+        return null;
+    }
+
+    public CustomGunsDetail? FindGun(WeaponName name)
+    {
+        foreach (var g in Guns)
+        {
+            if (g.weaponName == name)
+            {
+                return g;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Loads and checks every record file of a folder; the first problem stops the load.</summary>
+    public static GameRecords Load(string folder)
+    {
+        var levelsDoc = Open(folder, LevelsFile);
+        var gunsDoc = Open(folder, GunsFile);
+        var walletDoc = Open(folder, WalletFile);
+        var selectionDoc = Open(folder, SelectionFile);
+
+        var guns = ReadGuns(gunsDoc);
+        var levels = ReadLevels(levelsDoc);
+        var wallet = ReadWallet(walletDoc);
+        var selection = ReadSelection(selectionDoc, levels, guns);
+        return new GameRecords(levels, guns, wallet, selection);
+    }
+
+    /// <summary>Loads the records, answering a problem as one line instead of failing.</summary>
+    public static GameRecords? TryLoad(string folder, out string? problem)
+    {
+        try
+        {
+            problem = null;
+            return Load(folder);
+        }
+        catch (RecordError e)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
+    private static (string File, JsonElement Root) Open(string folder, string file)
+    {
+        var path = Path.Combine(folder, file);
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new RecordError(path, null, null, ex is FileNotFoundException or DirectoryNotFoundException ? "the file is missing" : ex.Message);
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return (path, doc.RootElement.Clone());
+        }
+        catch (JsonException ex)
+        {
+            throw new RecordError(path, null, null, $"not valid JSON ({ex.Message})");
+        }
+    }
+
+    private static IEnumerable<(string Id, RecordReader Reader)> Records((string File, JsonElement Root) doc, string listName, string idField)
+    {
+        var (file, root) = doc;
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(listName, out var list) || list.ValueKind != JsonValueKind.Array)
+        {
+            throw new RecordError(file, null, listName, $"the file must be an object with a list \"{listName}\"");
+        }
+        foreach (var p in root.EnumerateObject())
+        {
+            if (p.Name != listName)
+            {
+                throw new RecordError(file, null, p.Name, "unknown field");
+            }
+        }
+        var index = 0;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var element in list.EnumerateArray())
+        {
+            var label = $"#{index}";
+            if (element.ValueKind == JsonValueKind.Object && element.TryGetProperty(idField, out var idValue) && idValue.ValueKind == JsonValueKind.String)
+            {
+                label = idValue.GetString()!;
+            }
+            var reader = new RecordReader(file, label, element);
+            var id = reader.String(idField, string.Empty);
+            if (id.Length == 0)
+            {
+                throw reader.Error(idField, "every record needs one");
+            }
+            if (!seen.Add(id))
+            {
+                throw reader.Error(idField, $"'{id}' is used by two records");
+            }
+            yield return (id, reader);
+            index++;
+        }
+    }
+
+    private static List<CustomGunsDetail> ReadGuns((string File, JsonElement Root) doc)
+    {
+        var guns = new List<CustomGunsDetail>();
+        foreach (var (id, r) in Records(doc, "guns", "weaponName"))
+        {
+            var g = new CustomGunsDetail
+            {
+                weaponName = r.Enum("weaponName", default(WeaponName)),
+                gunNo = r.Int("gunNo", 0),
+                weaponType = r.Enum("weaponType", default(WeaponType)),
+                watchVideos = r.Int("watchVideos", 0),
+                isFree = r.Bool("isFree", false),
+                weaponPrice = r.Int("weaponPrice", 0),
+                weaponDisplayName = r.String("weaponDisplayName", string.Empty),
+                FOV = r.Float("FOV", 0f),
+                maxFOV = r.Float("maxFOV", 0f),
+                damage = r.Int("damage", 0),
+                maxdamage = r.Int("maxdamage", 0),
+                ammo = r.Int("ammo", 0),
+                maxAmmo = r.Int("maxAmmo", 0),
+                fireRate = r.Float("fireRate", 0f),
+                maxFireRate = r.Float("maxFireRate", 0f),
+                bulletsPerClip = r.Int("bulletsPerClip", 0),
+                maxBulletsPerClip = r.Int("maxBulletsPerClip", 0),
+                stability = r.Float("stability", 0f),
+                maxStabilityAmount = r.Float("maxStabilityAmount", 0f),
+                upatatedDamageAmount = r.Int("upatatedDamageAmount", 0),
+                updatedDamageCoins = r.Int("updatedDamageCoins", 0),
+                updatedFovAmount = r.Float("updatedFovAmount", 0f),
+                updatedFovCoins = r.Int("updatedFovCoins", 0),
+                updatedAmmoAmount = r.Int("updatedAmmoAmount", 0),
+                upatatedAmmoCoins = r.Int("upatatedAmmoCoins", 0),
+                upatedFireRateAmount = r.Float("upatedFireRateAmount", 0f),
+                upatedFireRateCoins = r.Int("upatedFireRateCoins", 0),
+                updateBulletsPerClipAmount = r.Int("updateBulletsPerClipAmount", 0),
+                updateBulletsPerClipCoins = r.Int("updateBulletsPerClipCoins", 0),
+                udpatedStablityAmount = r.Float("udpatedStablityAmount", 0f),
+                updatedStabilityCoins = r.Int("updatedStabilityCoins", 0),
+                maxFOVCapacity = r.Float("maxFOVCapacity", 3.5f),
+                maximumDamageCapacity = r.Int("maximumDamageCapacity", 850),
+                maximumStabilityCapacity = r.Float("maximumStabilityCapacity", 0.25f),
+                maximumBulletsPerClipCapacity = r.Int("maximumBulletsPerClipCapacity", 8),
+            };
+            r.RejectUnknownFields();
+            _ = id;
+            guns.Add(g);
+        }
+        return guns;
+    }
+
+    private static List<LevelDataFile> ReadLevels((string File, JsonElement Root) doc)
+    {
+        var levels = new List<LevelDataFile>();
+        var nextIds = new List<(LevelDataFile Level, string Next, RecordReader Reader)>();
+        foreach (var (id, r) in Records(doc, "levels", "id"))
+        {
+            var l = new LevelDataFile
+            {
+                id = id,
+                isFree = r.Bool("isFree", false),
+                environment = r.Enum("environment", default(EnvironmenName)),
+                modeType = r.Enum("modeType", default(ModesTypes)),
+                controllerScene = r.Enum("controllerScene", default(ControllerScene)),
+                levelNo = r.Int("levelNo", 0),
+                totalKills = r.Int("totalKills", 10),
+                minWave = r.Int("minWave", 1),
+                maxWave = r.Int("maxWave", 2),
+                levelEndReward = r.Int("levelEndReward", 500),
+                goldReward = r.Int("goldReward", 20),
+                UID = r.String("UID", "CM"),
+                cameraFar = r.Float("cameraFar", 0f),
+            };
+            var next = r.OptionalString("nextLevel");
+            if (next is not null)
+            {
+                nextIds.Add((l, next, r));
+            }
+            r.RejectUnknownFields();
+            levels.Add(l);
+        }
+        foreach (var (level, next, reader) in nextIds)
+        {
+            level.nextLevel = levels.Find(x => x.id == next) ?? throw reader.Error("nextLevel", $"there is no level '{next}'");
+        }
+        return levels;
+    }
+
+    private static PlayerWallet ReadWallet((string File, JsonElement Root) doc)
+    {
+        var (file, root) = doc;
+        var r = new RecordReader(file, "wallet", root);
+        var w = new PlayerWallet
+        {
+            addInWallet = r.Bool("addInWallet", false),
+            refreshWallet = r.Bool("refreshWallet", false),
+            demoCoins = r.Int("demoCoins", 0),
+            demodiamonds = r.Int("demodiamonds", 0),
+            playerDiamonds = r.Int("playerDiamonds", 0),
+            playerCoins = r.Int("playerCoins", 0),
+            headShotReward = r.Int("headShotReward", 30),
+            heartShotPoints = r.Int("heartShotPoints", 50),
+            lungShotPoints = r.Int("lungShotPoints", 20),
+        };
+        r.RejectUnknownFields();
+        return w;
+    }
+
+    private static MenueSelectionStats ReadSelection((string File, JsonElement Root) doc, List<LevelDataFile> levels, List<CustomGunsDetail> guns)
+    {
+        var (file, root) = doc;
+        var r = new RecordReader(file, "selection", root);
+        var s = new MenueSelectionStats();
+        var level = r.OptionalString("selectedLevel");
+        if (level is not null)
+        {
+            s.selectedLevel = levels.Find(x => x.id == level) ?? throw r.Error("selectedLevel", $"there is no level '{level}'");
+        }
+        var gun = r.OptionalString("selectedGun");
+        if (gun is not null)
+        {
+            s.selectedGun = guns.Find(x => EnumText.Of(x.weaponName) == gun) ?? throw r.Error("selectedGun", $"there is no gun '{gun}'");
+        }
+        r.RejectUnknownFields();
+        return s;
+    }
+}

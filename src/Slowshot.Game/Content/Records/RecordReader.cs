@@ -1,0 +1,200 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Slowshot.Game.Content.Records;
+
+/// <summary>A record file that cannot be used: names the file, the record and the field.</summary>
+public sealed class RecordError : Exception
+{
+    public RecordError(string file, string? record, string? field, string problem)
+        : base(Describe(file, record, field, problem))
+    {
+        File = file;
+        Record = record;
+        Field = field;
+    }
+
+    public RecordError()
+    {
+        File = string.Empty;
+    }
+
+    public RecordError(string message)
+        : base(message)
+    {
+        File = string.Empty;
+    }
+
+    public RecordError(string message, Exception inner)
+        : base(message, inner)
+    {
+        File = string.Empty;
+    }
+
+    public string File { get; }
+
+    public string? Record { get; }
+
+    public string? Field { get; }
+
+    private static string Describe(string file, string? record, string? field, string problem)
+    {
+        var where = file;
+        if (record is not null)
+        {
+            where += $", record '{record}'";
+        }
+        if (field is not null)
+        {
+            where += $", field '{field}'";
+        }
+        return $"Bad record file {where}: {problem}";
+    }
+}
+
+/// <summary>
+/// Reads the fields of one JSON record, checking each one's kind, and at the end that no field was
+/// left unread (an unknown field is a typo that would otherwise be silently ignored).
+/// </summary>
+internal sealed class RecordReader
+{
+    private readonly JsonElement _element;
+    private readonly HashSet<string> _read = new(StringComparer.Ordinal);
+
+    public RecordReader(string file, string record, JsonElement element)
+    {
+        File = file;
+        Record = record;
+        _element = element;
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            throw new RecordError(file, record, null, "a record must be a JSON object");
+        }
+    }
+
+    public string File { get; }
+
+    public string Record { get; }
+
+    public RecordError Error(string field, string problem) => new(File, Record, field, problem);
+
+    public bool Has(string field) => _element.TryGetProperty(field, out _);
+
+    public int Int(string field, int fallback)
+    {
+        if (!TryGet(field, out var v))
+        {
+            return fallback;
+        }
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var i))
+        {
+            throw Error(field, $"expected a whole number, found {Show(v)}");
+        }
+        return i;
+    }
+
+    public float Float(string field, float fallback)
+    {
+        if (!TryGet(field, out var v))
+        {
+            return fallback;
+        }
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d))
+        {
+            throw Error(field, $"expected a number, found {Show(v)}");
+        }
+        return (float)d;
+    }
+
+    public bool Bool(string field, bool fallback)
+    {
+        if (!TryGet(field, out var v))
+        {
+            return fallback;
+        }
+        return v.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw Error(field, $"expected true or false, found {Show(v)}"),
+        };
+    }
+
+    public string String(string field, string fallback)
+    {
+        if (!TryGet(field, out var v))
+        {
+            return fallback;
+        }
+        if (v.ValueKind != JsonValueKind.String)
+        {
+            throw Error(field, $"expected a text, found {Show(v)}");
+        }
+        return v.GetString()!;
+    }
+
+    public string? OptionalString(string field)
+    {
+        if (!TryGet(field, out var v) || v.ValueKind == JsonValueKind.Null)
+        {
+            return null;
+        }
+        if (v.ValueKind != JsonValueKind.String)
+        {
+            throw Error(field, $"expected a text or null, found {Show(v)}");
+        }
+        return v.GetString();
+    }
+
+    /// <summary>An enumerator given by its declared name, letter for letter.</summary>
+    public T Enum<T>(string field, T fallback)
+        where T : struct, Enum
+    {
+        if (!TryGet(field, out var v))
+        {
+            return fallback;
+        }
+        if (v.ValueKind == JsonValueKind.String)
+        {
+            var name = v.GetString()!;
+            foreach (var candidate in System.Enum.GetValues<T>())
+            {
+                if (System.Enum.GetName(candidate) == name)
+                {
+                    return candidate;
+                }
+            }
+        }
+        throw Error(field, $"{Show(v)} is not one of {string.Join(", ", System.Enum.GetNames<T>())}");
+    }
+
+    /// <summary>Fails on any field of the record that no reader asked for.</summary>
+    public void RejectUnknownFields()
+    {
+        foreach (var p in _element.EnumerateObject())
+        {
+            if (!_read.Contains(p.Name))
+            {
+                throw Error(p.Name, "unknown field");
+            }
+        }
+    }
+
+    private bool TryGet(string field, out JsonElement value)
+    {
+        _read.Add(field);
+        return _element.TryGetProperty(field, out value);
+    }
+
+    private static string Show(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.String => $"\"{v.GetString()}\"",
+        JsonValueKind.Number => v.GetRawText(),
+        JsonValueKind.True => "true",
+        JsonValueKind.False => "false",
+        JsonValueKind.Null => "null",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Object => "an object",
+        _ => v.ValueKind.ToString().ToLower(CultureInfo.InvariantCulture),
+    };
+}

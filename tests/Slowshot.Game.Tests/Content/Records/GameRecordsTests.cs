@@ -1,0 +1,74 @@
+using Slowshot.FirstPerson;
+using Slowshot.Game.Content.Records;
+using Slowshot.Game.Enums;
+using Slowshot.Game.Profile;
+
+namespace Slowshot.Game.Tests.Content.Records;
+
+public sealed class GameRecordsTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "slowshot-records-" + Guid.NewGuid().ToString("N"));
+
+    public GameRecordsTests()
+    {
+        Directory.CreateDirectory(_dir);
+        foreach (var f in Directory.GetFiles(GameRecords.DefaultFolder))
+        {
+            File.Copy(f, Path.Combine(_dir, Path.GetFileName(f)));
+        }
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void ShippedRecords_LoadAndHoldWhatTheGameNeeds()
+    {
+        var records = GameRecords.Load(GameRecords.DefaultFolder);
+        var campaign = records.LevelsOf(ModesTypes.Campaign);
+        Assert.True(campaign.Count >= 12);
+        Assert.Equal(3, campaign.Select(l => l.environment).Distinct().Count());
+        Assert.True(records.LevelsOf(ModesTypes.CampaignZombie).Count >= 6);
+        Assert.Equal(20, records.Guns.Count);
+        Assert.Equal(Enum.GetValues<WeaponName>().Order(), records.Guns.Select(g => g.weaponName).Order());
+        Assert.True(records.Guns.Count(g => g.weaponType == WeaponType.Sniper) * 3 >= records.Guns.Count);
+        Assert.Contains(records.Guns, g => g.isFree);
+        Assert.Same(records.FindLevel("campaign-1"), records.Selection.selectedLevel);
+
+        // Kill targets and rewards grow with the level, and no two levels share a mark.
+        for (var i = 1; i < campaign.Count; i++)
+        {
+            Assert.True(campaign[i].totalKills > campaign[i - 1].totalKills);
+            Assert.True(campaign[i].levelEndReward > campaign[i - 1].levelEndReward);
+            Assert.Same(campaign[i], campaign[i - 1].nextLevel);
+        }
+        Assert.Equal(records.Levels.Count, records.Levels.Select(l => l.LevelStem).Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData("levels.json", null, "is missing")]
+    [InlineData("levels.json", "{ \"levels\": [ { \"id\": \"a\", ", "not valid JSON")]
+    [InlineData("levels.json", "{ \"levels\": [ { \"id\": \"a\", \"totalKill\": 3 } ] }", "record 'a', field 'totalKill': unknown field")]
+    [InlineData("levels.json", "{ \"levels\": [ { \"id\": \"a\", \"environment\": \"Moon\" } ] }", "record 'a', field 'environment': \"Moon\" is not one of")]
+    [InlineData("levels.json", "{ \"levels\": [ { \"id\": \"a\", \"nextLevel\": \"b\" } ] }", "record 'a', field 'nextLevel': there is no level 'b'")]
+    [InlineData("levels.json", "{ \"levels\": [ { \"id\": \"a\", \"levelNo\": \"one\" } ] }", "record 'a', field 'levelNo': expected a whole number")]
+    [InlineData("selection.json", "{ \"selectedLevel\": \"campaign-1\", \"selectedGun\": \"Bazooka\" }", "record 'selection', field 'selectedGun': there is no gun 'Bazooka'")]
+    [InlineData("guns.json", "{ \"guns\": [ { \"weaponName\": \"G36\" }, { \"weaponName\": \"G36\" } ] }", "field 'weaponName': 'G36' is used by two records")]
+    public void BadRecordFile_StopsWithOneLineNamingFileRecordAndField(string file, string? content, string expected)
+    {
+        var path = Path.Combine(_dir, file);
+        if (content is null)
+        {
+            File.Delete(path);
+        }
+        else
+        {
+            File.WriteAllText(path, content);
+        }
+        var records = GameRecords.TryLoad(_dir, out var problem);
+        Assert.Null(records);
+        Assert.NotNull(problem);
+        Assert.Contains(path, problem, StringComparison.Ordinal);
+        Assert.Contains(expected, problem, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', problem);
+    }
+}

@@ -86,24 +86,22 @@ public class CharacterController : Collider
         var physics = GameObject.World.Physics;
         physics.SyncTransforms();
         var start = Transform.Position;
-        var pos = start;
         var flags = CollisionFlags.None;
-        var horizontal = new Vector3(motion.X, 0f, motion.Z);
-        var lift = 0f;
-        if (IsGrounded && StepOffset > 0f && horizontal.LengthSquared() > 1e-12f && motion.Y <= 0f)
+        var pos = Walk(physics, start, motion, 0f, ref flags);
+        var horizontal = new Vector2(motion.X, motion.Z);
+        if (IsGrounded && StepOffset > 0f && motion.Y <= 0f && horizontal.LengthSquared() > 1e-12f)
         {
-            // Rise by the step height first, so a low ledge is walked over, and settle back after.
-            var ignored = CollisionFlags.None;
-            var raised = Slide(physics, pos, new Vector3(0f, StepOffset, 0f), ref ignored, horizontalPhase: false);
-            lift = raised.Y - pos.Y;
-            pos = raised;
-        }
-        pos = Slide(physics, pos, horizontal, ref flags, horizontalPhase: true);
-        pos = Slide(physics, pos, new Vector3(0f, motion.Y - lift, 0f), ref flags, horizontalPhase: false);
-        if (lift > 0f && (flags & CollisionFlags.Below) == 0)
-        {
-            // Walked off an edge: keep the fall as asked, not the extra drop of the step.
-            pos.Y = MathF.Max(pos.Y, start.Y + motion.Y);
+            // Try the same move raised by the step height: a low ledge is walked onto. Keep it only
+            // when it gets further and ends standing.
+            var stepFlags = CollisionFlags.None;
+            var stepped = Walk(physics, start, motion, StepOffset, ref stepFlags);
+            var plain = new Vector2(pos.X - start.X, pos.Z - start.Z).Length();
+            var raised = new Vector2(stepped.X - start.X, stepped.Z - start.Z).Length();
+            if ((stepFlags & CollisionFlags.Below) != 0 && raised > plain + 1e-4f)
+            {
+                pos = stepped;
+                flags = stepFlags;
+            }
         }
         if (pos != start)
         {
@@ -131,6 +129,21 @@ public class CharacterController : Collider
             _fallSpeed = 0f;
         }
         return IsGrounded;
+    }
+
+    /// <summary>Rises by <paramref name="lift"/>, moves across, then down by the fall plus the lift.</summary>
+    private Vector3 Walk(PhysicsWorld physics, Vector3 start, Vector3 motion, float lift, ref CollisionFlags flags)
+    {
+        var pos = start;
+        var raisedBy = 0f;
+        if (lift > 0f)
+        {
+            var ignored = CollisionFlags.None;
+            pos = Slide(physics, pos, new Vector3(0f, lift, 0f), ref ignored, horizontalPhase: false);
+            raisedBy = pos.Y - start.Y;
+        }
+        pos = Slide(physics, pos, new Vector3(motion.X, 0f, motion.Z), ref flags, horizontalPhase: true);
+        return Slide(physics, pos, new Vector3(0f, motion.Y - raisedBy, 0f), ref flags, horizontalPhase: false);
     }
 
     internal override void ComputeShape(out ShapePose shape)

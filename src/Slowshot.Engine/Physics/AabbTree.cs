@@ -194,6 +194,53 @@ internal sealed class AabbTree
         }
     }
 
+    /// <summary>Checks every parent box holds its children and every leaf box its item's shape; for tests.</summary>
+    internal string? Validate()
+    {
+        if (_root == Null)
+        {
+            return null;
+        }
+        var top = 1;
+        _stack[0] = _root;
+        var leaves = 0;
+        while (top > 0)
+        {
+            var id = _stack[--top];
+            ref var n = ref _nodes[id];
+            if (n.Child1 == Null)
+            {
+                leaves++;
+                n.Item!.Shape.GetAabb(out var min, out var max);
+                if (Vector3.Min(min, n.Min) != n.Min || Vector3.Max(max, n.Max) != n.Max)
+                {
+                    return $"Leaf {id} box {n.Min}..{n.Max} does not hold {n.Item.Name} {min}..{max}.";
+                }
+                continue;
+            }
+            foreach (var child in new[] { n.Child1, n.Child2 })
+            {
+                ref var c = ref _nodes[child];
+                if (c.Parent != id)
+                {
+                    return $"Node {child} has parent {c.Parent}, expected {id}.";
+                }
+                if (Vector3.Min(c.Min, n.Min) != n.Min || Vector3.Max(c.Max, n.Max) != n.Max)
+                {
+                    return $"Node {id} does not hold child {child}.";
+                }
+            }
+            if (top + 2 > _stack.Length)
+            {
+                Array.Resize(ref _stack, _stack.Length * 2);
+                Array.Resize(ref _stackDistance, _stackDistance.Length * 2);
+            }
+            _stack[top++] = n.Child1;
+            _stack[top++] = n.Child2;
+        }
+        return leaves == LeafCount ? null : $"Found {leaves} leaves, expected {LeafCount}.";
+    }
+
     private void Push(ref int top, int id, float distance)
     {
         _stack[top] = id;

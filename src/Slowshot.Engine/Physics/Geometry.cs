@@ -189,7 +189,7 @@ internal static class Geometry
         {
             best = t1;
         }
-        if (best > maxDistance)
+        if (float.IsPositiveInfinity(best) || best > maxDistance)
         {
             return false;
         }

@@ -44,6 +44,13 @@ public sealed partial class PhysicsWorld
     /// <summary>Height of the broad-phase tree, for diagnostics.</summary>
     internal int TreeHeight => _tree.Height;
 
+    /// <summary>Null when the broad-phase tree is sound, else what is wrong with it; for tests.</summary>
+    internal string? ValidateTree()
+    {
+        SyncTransforms();
+        return _tree.Validate();
+    }
+
     // ---- Registration --------------------------------------------------------------------------
 
     internal void Register(Collider c)

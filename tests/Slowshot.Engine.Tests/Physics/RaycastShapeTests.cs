@@ -61,7 +61,9 @@ public sealed class RaycastShapeTests : IDisposable
     [InlineData("capsule z r0.5 h3")]
     public void Ray_ThatEndsShortOrPointsAway_Misses(string shape)
     {
-        Build(shape);
+        var target = Build(shape);
+        Assert.False(target.Raycast(new Ray(Vector3.Zero, -Vector3.UnitZ), out _, float.PositiveInfinity));
+        Assert.False(target.Raycast(new Ray(new Vector3(3f, 0f, 0f), Vector3.UnitZ), out _, float.PositiveInfinity));
 
         Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 8f));
         Assert.False(Engine.Physics.Raycast(Vector3.Zero, -Vector3.UnitZ));

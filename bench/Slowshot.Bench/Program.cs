@@ -2,7 +2,8 @@ namespace Slowshot.Bench;
 
 /// <summary>
 /// Benchmarks that print figures and ratios. Run all headless ones with no arguments, or pick:
-/// --engine (frame cost and allocations of a busy scene).
+/// --engine (frame cost and allocations of a busy scene), --physics (ray casts through the broad phase
+/// against testing every collider).
 /// </summary>
 internal static class Program
 {
@@ -13,6 +14,10 @@ internal static class Program
         if (all || args.Contains("--engine"))
         {
             ok &= FrameBench.Run();
+        }
+        if (all || args.Contains("--physics"))
+        {
+            ok &= PhysicsBench.Run();
         }
         return ok ? 0 : 1;
     }

@@ -14,14 +14,39 @@ public static class GameCommandLine
     private static readonly Option<string?> _log = new("--log") { Description = "Write the full log to PATH, or to standard output with '-'.", HelpName = "PATH|-" };
     private static readonly Option<string?> _scene = new("--scene") { Description = "Open this scene first (for example Demo).", HelpName = "NAME" };
     private static readonly Option<bool> _offline = new("--offline") { Description = "Behave as if the network cannot be reached." };
+    private static readonly Option<string?> _screenshot = new("--screenshot") { Description = "Save the last frame as a PNG at PATH when the run ends (with --frames or --seconds).", HelpName = "PATH" };
+    private static readonly Option<int> _width = new("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => LaunchOptions.DefaultWidth };
+    private static readonly Option<int> _height = new("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => LaunchOptions.DefaultHeight };
+    private static readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Fill the screen instead of opening a window." };
 
     /// <summary>Builds the root command; <paramref name="run"/> receives the parsed options and returns the exit code.</summary>
     public static RootCommand Create(Func<LaunchOptions, int> run)
     {
         var root = new RootCommand("Slowshot: a single-player first-person shooter with slow-motion sniper kills.")
         {
-            _headless, _frames, _seconds, _seed, _profile, _log, _scene, _offline,
+            _headless, _frames, _seconds, _seed, _profile, _log, _scene, _offline, _screenshot, _width, _height, _fullscreen,
         };
+        _width.Validators.Add(r =>
+        {
+            if (r.GetValue(_width) is < 64 or > 16384)
+            {
+                r.AddError("--width must be between 64 and 16384 pixels.");
+            }
+        });
+        _height.Validators.Add(r =>
+        {
+            if (r.GetValue(_height) is < 64 or > 16384)
+            {
+                r.AddError("--height must be between 64 and 16384 pixels.");
+            }
+        });
+        _screenshot.Validators.Add(r =>
+        {
+            if (r.GetValue(_screenshot) is { } path && string.IsNullOrWhiteSpace(path))
+            {
+                r.AddError("--screenshot needs a file path.");
+            }
+        });
         _frames.Validators.Add(r =>
         {
             if (r.GetValue(_frames) is < 0)
@@ -73,6 +98,10 @@ public static class GameCommandLine
             LogPath = r.GetValue(_log),
             Scene = r.GetValue(_scene),
             Offline = r.GetValue(_offline),
+            ScreenshotPath = r.GetValue(_screenshot),
+            Width = r.GetValue(_width),
+            Height = r.GetValue(_height),
+            Fullscreen = r.GetValue(_fullscreen),
         };
         return r.GetValue(_seed) is { } seed ? options with { Seed = seed } : options;
     }

@@ -3,7 +3,8 @@ namespace Slowshot.Bench;
 /// <summary>
 /// Benchmarks that print figures and ratios. Run all headless ones with no arguments, or pick:
 /// --engine (frame cost and allocations of a busy scene), --physics (ray casts through the broad phase
-/// against testing every collider).
+/// against testing every collider), --render (the showroom's frame time against a plain drawing loop;
+/// needs a display, so it only runs when asked for).
 /// </summary>
 internal static class Program
 {
@@ -18,6 +19,10 @@ internal static class Program
         if (all || args.Contains("--physics"))
         {
             ok &= PhysicsBench.Run();
+        }
+        if (args.Contains("--render"))
+        {
+            ok &= RenderBench.Run() == 0;
         }
         return ok ? 0 : 1;
     }

@@ -78,9 +78,13 @@ public static class GameCommandLine
             }
             var width = r.GetValue(_width);
             var height = r.GetValue(_height);
-            if (width is < 64 or > 16384 || height is < 64 or > 16384)
+            if (width is < 64 or > 16384)
             {
-                errors.Add("--width and --height must be between 64 and 16384 pixels.");
+                errors.Add("--width must be between 64 and 16384 pixels.");
+            }
+            if (height is < 64 or > 16384)
+            {
+                errors.Add("--height must be between 64 and 16384 pixels.");
             }
             var screenshot = r.GetValue(_screenshot);
             if (screenshot is not null && string.IsNullOrWhiteSpace(screenshot))

@@ -1,6 +1,7 @@
 using Slowshot.Desktop.Backend;
 using Slowshot.Engine;
 using Slowshot.Game.Content;
+using Slowshot.Game.Content.Records;
 
 namespace Slowshot.Desktop;
 
@@ -16,6 +17,15 @@ public static class GameLauncher
         if (logProblem is not null)
         {
             Console.Error.WriteLine(logProblem);
+            return 2;
+        }
+
+        // The records are checked before anything else is touched: a broken file stops the start with one
+        // line that names the file, the record and the field, and the profile is never opened.
+        var records = GameRecords.TryLoad(GameRecords.DefaultFolder, out var recordProblem);
+        if (records is null)
+        {
+            Console.Error.WriteLine(recordProblem);
             return 2;
         }
 

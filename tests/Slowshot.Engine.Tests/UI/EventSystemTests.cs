@@ -28,6 +28,27 @@ public sealed class EventSystemTests
         Assert.Equal(1, clicks);
     }
 
+    [Fact]
+    public void Mouse_that_also_acts_as_a_finger_clicks_once_per_press()
+    {
+        using var ui = new UiTestScene();
+        var button = Ui.CreateButton(ui.Rect("Button", 100, 100, 200, 80), "Go", Color.White, Color.Gray);
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        ui.Input.MouseActsAsTouch = true;
+        ui.Input.SetMousePosition(new Vector2(150, 130));
+
+        for (var i = 0; i < 3; i++)
+        {
+            ui.Input.SetMouseButton(MouseButton.Left, true);
+            ui.Host.RunFrames(3);
+            ui.Input.SetMouseButton(MouseButton.Left, false);
+            ui.Host.RunFrames(6);
+        }
+
+        Assert.Equal(3, clicks);
+    }
+
     [Theory]
     [InlineData("released off the button", 0)]
     [InlineData("button not interactable", 0)]

@@ -48,6 +48,9 @@ public sealed class Transform
     /// <summary>Goes up by one every time the world pose of this transform changes.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Colliders of this object registered with physics; while above 0, moves are reported to it.</summary>
+    internal int PhysicsColliderCount { get; set; }
+
     public Transform? Parent
     {
         get => _parent;
@@ -400,6 +403,7 @@ public sealed class Transform
         }
         _dirty = true;
         Version++;
+        ReportMove();
         for (var i = 0; i < _children.Count; i++)
         {
             _children[i].MarkDirty();
@@ -409,9 +413,18 @@ public sealed class Transform
     private void BumpVersions()
     {
         Version++;
+        ReportMove();
         for (var i = 0; i < _children.Count; i++)
         {
             _children[i].BumpVersions();
+        }
+    }
+
+    private void ReportMove()
+    {
+        if (PhysicsColliderCount > 0)
+        {
+            GameObject.World.Physics.OnTransformChanged(this);
         }
     }
 

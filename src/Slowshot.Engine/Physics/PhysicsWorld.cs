@@ -1,15 +1,236 @@
+using System.Numerics;
+
 namespace Slowshot.Engine;
 
-/// <summary>The colliders and bodies of one world.</summary>
-public sealed class PhysicsWorld
+/// <summary>The colliders and bodies of one world: the broad phase, queries, triggers and bodies.</summary>
+/// <remarks>
+/// Colliders are kept in a dynamic bounding-volume tree (<see cref="AabbTree"/>). A transform that
+/// moves tells its world, which queues that object's colliders; the queue is flushed (shapes and tree
+/// boxes refreshed) before every query and at every physics step, so nothing polls the colliders that
+/// stand still.
+/// </remarks>
+public sealed partial class PhysicsWorld
 {
-    internal PhysicsWorld(World world) => World = world;
+    /// <summary>How far a tree box reaches past its shape, so small moves need no re-insert.</summary>
+    private const float FatMargin = 0.1f;
+
+    private readonly AabbTree _tree = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _triggers = new();
+    private readonly List<Collider> _syncQueue = new();
+    private readonly HashSet<long> _ignoredPairs = new();
+    private readonly int[] _layerCollides = new int[32];
+
+    internal PhysicsWorld(World world)
+    {
+        World = world;
+        Array.Fill(_layerCollides, -1);
+    }
 
     internal World World { get; }
+
+    /// <summary>Acceleration of falling bodies; 9.81 m/s² down unless the game changes it.</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Whether queries report triggers when they are asked to follow the global setting.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Colliders taking part in physics now.</summary>
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Moves whenever a rigid body joins or leaves, so colliders re-find their body.</summary>
+    internal int BodyEpoch { get; private set; }
+
+    /// <summary>Height of the broad-phase tree, for diagnostics.</summary>
+    internal int TreeHeight => _tree.Height;
+
+    /// <summary>Null when the broad-phase tree is sound, else what is wrong with it; for tests.</summary>
+    internal string? ValidateTree()
+    {
+        SyncTransforms();
+        return _tree.Validate();
+    }
+
+    // ---- Registration --------------------------------------------------------------------------
+
+    internal void Register(Collider c)
+    {
+        if (c.Owner is not null)
+        {
+            return;
+        }
+        c.Owner = this;
+        c.ComputeShape(out c.Shape);
+        c.SyncedVersion = c.Transform.Version;
+        c.ShapeDirty = false;
+        c.Shape.GetAabb(out var min, out var max);
+        c.ProxyId = _tree.CreateProxy(min - new Vector3(FatMargin), max + new Vector3(FatMargin), c);
+        c.ListIndex = _colliders.Count;
+        _colliders.Add(c);
+        if (c.IsTrigger)
+        {
+            AddTrigger(c);
+        }
+        c.Transform.PhysicsColliderCount++;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.Owner != this)
+        {
+            return;
+        }
+        WakeSleepersAround(c, null);
+        _tree.DestroyProxy(c.ProxyId);
+        c.ProxyId = -1;
+        var last = _colliders[^1];
+        _colliders[c.ListIndex] = last;
+        last.ListIndex = c.ListIndex;
+        _colliders.RemoveAt(_colliders.Count - 1);
+        c.ListIndex = -1;
+        if (c.TriggerListIndex >= 0)
+        {
+            RemoveTrigger(c);
+        }
+        c.Transform.PhysicsColliderCount--;
+        c.Owner = null;
+        EndContactsOf(c);
+    }
+
+    internal void OnTriggerFlagChanged(Collider c)
+    {
+        if (c.IsTrigger && c.TriggerListIndex < 0)
+        {
+            AddTrigger(c);
+        }
+        else if (!c.IsTrigger && c.TriggerListIndex >= 0)
+        {
+            RemoveTrigger(c);
+        }
+    }
+
+    private void AddTrigger(Collider c)
+    {
+        c.TriggerListIndex = _triggers.Count;
+        _triggers.Add(c);
+    }
+
+    private void RemoveTrigger(Collider c)
+    {
+        var last = _triggers[^1];
+        _triggers[c.TriggerListIndex] = last;
+        last.TriggerListIndex = c.TriggerListIndex;
+        _triggers.RemoveAt(_triggers.Count - 1);
+        c.TriggerListIndex = -1;
+    }
+
+    // ---- Keeping shapes in step with transforms ------------------------------------------------
+
+    /// <summary>Called by a transform that carries colliders whenever its world pose changes.</summary>
+    internal void OnTransformChanged(Transform t)
+    {
+        var list = t.GameObject.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Collider c && c.Owner == this)
+            {
+                QueueSync(c);
+            }
+        }
+    }
+
+    internal void QueueSync(Collider c)
+    {
+        if (!c.SyncQueued)
+        {
+            c.SyncQueued = true;
+            _syncQueue.Add(c);
+        }
+    }
+
+    /// <summary>Brings every moved collider's shape and tree box up to date.</summary>
+    public void SyncTransforms()
+    {
+        for (var i = 0; i < _syncQueue.Count; i++)
+        {
+            var c = _syncQueue[i];
+            c.SyncQueued = false;
+            if (c.Owner != this || (c.SyncedVersion == c.Transform.Version && !c.ShapeDirty))
+            {
+                continue;
+            }
+            c.SyncedVersion = c.Transform.Version;
+            c.ShapeDirty = false;
+            c.ComputeShape(out c.Shape);
+            c.Shape.GetAabb(out var min, out var max);
+            _tree.MoveProxy(c.ProxyId, min, max, min - new Vector3(FatMargin), max + new Vector3(FatMargin));
+            if (_sleepingCount > 0)
+            {
+                WakeSleepersAround(c, c.AttachedRigidbody);
+            }
+        }
+        _syncQueue.Clear();
+    }
+
+    // ---- Ignored pairs and layers --------------------------------------------------------------
+
+    /// <summary>Makes two colliders pass through each other (no contacts, triggers or blocking).</summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        var key = PairKey(a.Id, b.Id);
+        if (ignore)
+        {
+            _ignoredPairs.Add(key);
+        }
+        else
+        {
+            _ignoredPairs.Remove(key);
+        }
+    }
+
+    public bool GetIgnoreCollision(Collider a, Collider b) => _ignoredPairs.Contains(PairKey(a.Id, b.Id));
+
+    /// <summary>Makes every collider of one layer pass through every collider of another.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        if (layerA is < 0 or > 31 || layerB is < 0 or > 31)
+        {
+            throw new ArgumentOutOfRangeException(nameof(layerA), "Layers run from 0 to 31.");
+        }
+        if (ignore)
+        {
+            _layerCollides[layerA] &= ~(1 << layerB);
+            _layerCollides[layerB] &= ~(1 << layerA);
+        }
+        else
+        {
+            _layerCollides[layerA] |= 1 << layerB;
+            _layerCollides[layerB] |= 1 << layerA;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) => (_layerCollides[layerA] & (1 << layerB)) == 0;
+
+    /// <summary>Whether two colliders may touch: neither their layers nor the pair are ignored.</summary>
+    internal bool CanCollide(Collider a, Collider b)
+    {
+        if ((_layerCollides[a.GameObject.Layer] & (1 << b.GameObject.Layer)) == 0)
+        {
+            return false;
+        }
+        return _ignoredPairs.Count == 0 || !_ignoredPairs.Contains(PairKey(a.Id, b.Id));
+    }
+
+    internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    // ---- The step ------------------------------------------------------------------------------
 
     /// <summary>One physics step of <paramref name="dt"/> game seconds: bodies move, triggers report.</summary>
     internal void Step(float dt)
     {
-        _ = dt;
+        SyncTransforms();
+        StepBodies(dt);
+        SyncTransforms();
+        UpdateTriggers();
     }
 }

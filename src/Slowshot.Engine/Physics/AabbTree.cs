@@ -1,0 +1,547 @@
+using System.Numerics;
+
+namespace Slowshot.Engine;
+
+/// <summary>Visits the leaves a ray passes through; may shorten the ray to prune what lies beyond.</summary>
+internal interface IRayVisitor
+{
+    /// <summary>Called for a leaf whose box the ray enters; returns the (possibly shorter) ray length.</summary>
+    float Visit(Collider collider, float maxDistance);
+}
+
+/// <summary>Visits the leaves whose boxes overlap a query box.</summary>
+internal interface IBoxVisitor
+{
+    void Visit(Collider collider);
+}
+
+/// <summary>
+/// The broad phase: a dynamic bounding-volume tree of collider boxes, kept balanced by rotations as
+/// leaves come and go. Leaves hold slightly enlarged ("fat") boxes so a collider that moves a little
+/// stays in place in the tree; only one that leaves its fat box is re-inserted. A ray walks the tree
+/// nearest child first and skips every branch that starts beyond the nearest hit found so far.
+/// </summary>
+internal sealed class AabbTree
+{
+    private const int Null = -1;
+
+    private Node[] _nodes = new Node[64];
+    private int _nodeCount;
+    private int _freeList = Null;
+    private int _root = Null;
+    private int[] _stack = new int[64];
+    private float[] _stackDistance = new float[64];
+
+    public AabbTree()
+    {
+        LinkFreeNodes(0);
+    }
+
+    public int LeafCount { get; private set; }
+
+    /// <summary>Height of the tree (0 for a single leaf), for diagnostics.</summary>
+    public int Height => _root == Null ? 0 : _nodes[_root].Height;
+
+    public int CreateProxy(Vector3 min, Vector3 max, Collider item)
+    {
+        var id = AllocateNode();
+        ref var n = ref _nodes[id];
+        n.Min = min;
+        n.Max = max;
+        n.Item = item;
+        n.Height = 0;
+        InsertLeaf(id);
+        LeafCount++;
+        return id;
+    }
+
+    public void DestroyProxy(int id)
+    {
+        RemoveLeaf(id);
+        FreeNode(id);
+        LeafCount--;
+    }
+
+    /// <summary>The fat box stored for a leaf.</summary>
+    public void GetFatBox(int id, out Vector3 min, out Vector3 max)
+    {
+        min = _nodes[id].Min;
+        max = _nodes[id].Max;
+    }
+
+    /// <summary>Moves a leaf to a new box; returns false when it still fits the old one.</summary>
+    public bool MoveProxy(int id, Vector3 tightMin, Vector3 tightMax, Vector3 fatMin, Vector3 fatMax)
+    {
+        ref var n = ref _nodes[id];
+        var contains = n.Min.X <= tightMin.X && n.Min.Y <= tightMin.Y && n.Min.Z <= tightMin.Z
+            && n.Max.X >= tightMax.X && n.Max.Y >= tightMax.Y && n.Max.Z >= tightMax.Z;
+        if (contains)
+        {
+            // Still inside, but shrink a box that has grown far larger than the shape.
+            var fatExtent = n.Max - n.Min;
+            var tightExtent = fatMax - fatMin;
+            if (fatExtent.X <= tightExtent.X * 4f && fatExtent.Y <= tightExtent.Y * 4f && fatExtent.Z <= tightExtent.Z * 4f)
+            {
+                return false;
+            }
+        }
+        RemoveLeaf(id);
+        ref var m = ref _nodes[id];
+        m.Min = fatMin;
+        m.Max = fatMax;
+        InsertLeaf(id);
+        return true;
+    }
+
+    /// <summary>
+    /// Walks the leaves along a ray, nearest branch first. A <paramref name="radius"/> above 0 grows
+    /// every box by it, for swept spheres.
+    /// </summary>
+    public void RayCast<T>(Vector3 origin, Vector3 dir, float maxDistance, float radius, ref T visitor)
+        where T : struct, IRayVisitor
+    {
+        if (_root == Null)
+        {
+            return;
+        }
+        var inv = new Vector3(SafeInverse(dir.X), SafeInverse(dir.Y), SafeInverse(dir.Z));
+        var grow = new Vector3(radius);
+        if (!RayBox(origin, inv, _nodes[_root].Min - grow, _nodes[_root].Max + grow, maxDistance, out var rootEntry))
+        {
+            return;
+        }
+        _stack[0] = _root;
+        _stackDistance[0] = rootEntry;
+        var top = 1;
+        while (top > 0)
+        {
+            top--;
+            var id = _stack[top];
+            if (_stackDistance[top] > maxDistance)
+            {
+                continue;
+            }
+            ref var n = ref _nodes[id];
+            if (n.Child1 == Null)
+            {
+                maxDistance = visitor.Visit(n.Item!, maxDistance);
+                continue;
+            }
+            var c1 = n.Child1;
+            var c2 = n.Child2;
+            var hit1 = RayBox(origin, inv, _nodes[c1].Min - grow, _nodes[c1].Max + grow, maxDistance, out var t1);
+            var hit2 = RayBox(origin, inv, _nodes[c2].Min - grow, _nodes[c2].Max + grow, maxDistance, out var t2);
+            if (top + 2 > _stack.Length)
+            {
+                Array.Resize(ref _stack, _stack.Length * 2);
+                Array.Resize(ref _stackDistance, _stackDistance.Length * 2);
+            }
+            // Push the farther child first so the nearer one is walked first.
+            if (hit1 && hit2)
+            {
+                if (t1 <= t2)
+                {
+                    Push(ref top, c2, t2);
+                    Push(ref top, c1, t1);
+                }
+                else
+                {
+                    Push(ref top, c1, t1);
+                    Push(ref top, c2, t2);
+                }
+            }
+            else if (hit1)
+            {
+                Push(ref top, c1, t1);
+            }
+            else if (hit2)
+            {
+                Push(ref top, c2, t2);
+            }
+        }
+    }
+
+    /// <summary>Visits every leaf whose fat box overlaps the query box.</summary>
+    public void Query<T>(Vector3 min, Vector3 max, ref T visitor)
+        where T : struct, IBoxVisitor
+    {
+        if (_root == Null)
+        {
+            return;
+        }
+        var top = 1;
+        _stack[0] = _root;
+        while (top > 0)
+        {
+            var id = _stack[--top];
+            ref var n = ref _nodes[id];
+            if (n.Min.X > max.X || n.Max.X < min.X || n.Min.Y > max.Y || n.Max.Y < min.Y || n.Min.Z > max.Z || n.Max.Z < min.Z)
+            {
+                continue;
+            }
+            if (n.Child1 == Null)
+            {
+                visitor.Visit(n.Item!);
+                continue;
+            }
+            if (top + 2 > _stack.Length)
+            {
+                Array.Resize(ref _stack, _stack.Length * 2);
+                Array.Resize(ref _stackDistance, _stackDistance.Length * 2);
+            }
+            _stack[top++] = n.Child1;
+            _stack[top++] = n.Child2;
+        }
+    }
+
+    /// <summary>Checks every parent box holds its children and every leaf box its item's shape; for tests.</summary>
+    internal string? Validate()
+    {
+        if (_root == Null)
+        {
+            return null;
+        }
+        var top = 1;
+        _stack[0] = _root;
+        var leaves = 0;
+        while (top > 0)
+        {
+            var id = _stack[--top];
+            ref var n = ref _nodes[id];
+            if (n.Child1 == Null)
+            {
+                leaves++;
+                n.Item!.Shape.GetAabb(out var min, out var max);
+                if (Vector3.Min(min, n.Min) != n.Min || Vector3.Max(max, n.Max) != n.Max)
+                {
+                    return $"Leaf {id} box {n.Min}..{n.Max} does not hold {n.Item.Name} {min}..{max}.";
+                }
+                continue;
+            }
+            foreach (var child in new[] { n.Child1, n.Child2 })
+            {
+                ref var c = ref _nodes[child];
+                if (c.Parent != id)
+                {
+                    return $"Node {child} has parent {c.Parent}, expected {id}.";
+                }
+                if (Vector3.Min(c.Min, n.Min) != n.Min || Vector3.Max(c.Max, n.Max) != n.Max)
+                {
+                    return $"Node {id} does not hold child {child}.";
+                }
+            }
+            if (top + 2 > _stack.Length)
+            {
+                Array.Resize(ref _stack, _stack.Length * 2);
+                Array.Resize(ref _stackDistance, _stackDistance.Length * 2);
+            }
+            _stack[top++] = n.Child1;
+            _stack[top++] = n.Child2;
+        }
+        return leaves == LeafCount ? null : $"Found {leaves} leaves, expected {LeafCount}.";
+    }
+
+    private void Push(ref int top, int id, float distance)
+    {
+        _stack[top] = id;
+        _stackDistance[top] = distance;
+        top++;
+    }
+
+    private static float SafeInverse(float d) => 1f / (MathF.Abs(d) < 1e-20f ? (d < 0f ? -1e-20f : 1e-20f) : d);
+
+    private static bool RayBox(Vector3 origin, Vector3 inv, Vector3 min, Vector3 max, float maxDistance, out float entry)
+    {
+        var t1 = (min - origin) * inv;
+        var t2 = (max - origin) * inv;
+        var tNear = Vector3.Min(t1, t2);
+        var tFar = Vector3.Max(t1, t2);
+        entry = MathF.Max(MathF.Max(tNear.X, tNear.Y), MathF.Max(tNear.Z, 0f));
+        var exit = MathF.Min(MathF.Min(tFar.X, tFar.Y), MathF.Min(tFar.Z, maxDistance));
+        return entry <= exit;
+    }
+
+    // ---- Tree upkeep ---------------------------------------------------------------------------
+
+    private int AllocateNode()
+    {
+        if (_freeList == Null)
+        {
+            var old = _nodes.Length;
+            Array.Resize(ref _nodes, old * 2);
+            LinkFreeNodes(old);
+        }
+        var id = _freeList;
+        ref var n = ref _nodes[id];
+        _freeList = n.Next;
+        n.Parent = Null;
+        n.Child1 = Null;
+        n.Child2 = Null;
+        n.Height = 0;
+        n.Item = null;
+        _nodeCount++;
+        return id;
+    }
+
+    private void FreeNode(int id)
+    {
+        ref var n = ref _nodes[id];
+        n.Next = _freeList;
+        n.Height = -1;
+        n.Item = null;
+        _freeList = id;
+        _nodeCount--;
+    }
+
+    private void LinkFreeNodes(int from)
+    {
+        for (var i = from; i < _nodes.Length - 1; i++)
+        {
+            _nodes[i].Next = i + 1;
+            _nodes[i].Height = -1;
+        }
+        _nodes[^1].Next = Null;
+        _nodes[^1].Height = -1;
+        _freeList = from;
+    }
+
+    private static float Area(Vector3 min, Vector3 max)
+    {
+        var d = max - min;
+        return (d.X * d.Y) + (d.Y * d.Z) + (d.Z * d.X);
+    }
+
+    private void InsertLeaf(int leaf)
+    {
+        if (_root == Null)
+        {
+            _root = leaf;
+            _nodes[leaf].Parent = Null;
+            return;
+        }
+        var leafMin = _nodes[leaf].Min;
+        var leafMax = _nodes[leaf].Max;
+        // Walk down to the sibling that grows the tree's surface the least.
+        var index = _root;
+        while (_nodes[index].Child1 != Null)
+        {
+            ref var node = ref _nodes[index];
+            var c1 = node.Child1;
+            var c2 = node.Child2;
+            var area = Area(node.Min, node.Max);
+            var combinedArea = Area(Vector3.Min(node.Min, leafMin), Vector3.Max(node.Max, leafMax));
+            var cost = 2f * combinedArea;
+            var inheritance = 2f * (combinedArea - area);
+            var cost1 = ChildCost(c1, leafMin, leafMax) + inheritance;
+            var cost2 = ChildCost(c2, leafMin, leafMax) + inheritance;
+            if (cost < cost1 && cost < cost2)
+            {
+                break;
+            }
+            index = cost1 < cost2 ? c1 : c2;
+        }
+        var sibling = index;
+        var oldParent = _nodes[sibling].Parent;
+        var newParent = AllocateNode();
+        ref var np = ref _nodes[newParent];
+        np.Parent = oldParent;
+        np.Min = Vector3.Min(leafMin, _nodes[sibling].Min);
+        np.Max = Vector3.Max(leafMax, _nodes[sibling].Max);
+        np.Height = _nodes[sibling].Height + 1;
+        np.Child1 = sibling;
+        np.Child2 = leaf;
+        if (oldParent != Null)
+        {
+            ref var op = ref _nodes[oldParent];
+            if (op.Child1 == sibling)
+            {
+                op.Child1 = newParent;
+            }
+            else
+            {
+                op.Child2 = newParent;
+            }
+        }
+        else
+        {
+            _root = newParent;
+        }
+        _nodes[sibling].Parent = newParent;
+        _nodes[leaf].Parent = newParent;
+        Refit(_nodes[leaf].Parent);
+    }
+
+    private float ChildCost(int child, Vector3 leafMin, Vector3 leafMax)
+    {
+        ref var c = ref _nodes[child];
+        var union = Area(Vector3.Min(c.Min, leafMin), Vector3.Max(c.Max, leafMax));
+        return c.Child1 == Null ? union : union - Area(c.Min, c.Max);
+    }
+
+    private void RemoveLeaf(int leaf)
+    {
+        if (leaf == _root)
+        {
+            _root = Null;
+            return;
+        }
+        var parent = _nodes[leaf].Parent;
+        var grand = _nodes[parent].Parent;
+        var sibling = _nodes[parent].Child1 == leaf ? _nodes[parent].Child2 : _nodes[parent].Child1;
+        if (grand != Null)
+        {
+            ref var g = ref _nodes[grand];
+            if (g.Child1 == parent)
+            {
+                g.Child1 = sibling;
+            }
+            else
+            {
+                g.Child2 = sibling;
+            }
+            _nodes[sibling].Parent = grand;
+            FreeNode(parent);
+            Refit(grand);
+        }
+        else
+        {
+            _root = sibling;
+            _nodes[sibling].Parent = Null;
+            FreeNode(parent);
+        }
+        _nodes[leaf].Parent = Null;
+    }
+
+    private void Refit(int index)
+    {
+        while (index != Null)
+        {
+            index = Balance(index);
+            ref var n = ref _nodes[index];
+            ref var c1 = ref _nodes[n.Child1];
+            ref var c2 = ref _nodes[n.Child2];
+            n.Height = 1 + Math.Max(c1.Height, c2.Height);
+            n.Min = Vector3.Min(c1.Min, c2.Min);
+            n.Max = Vector3.Max(c1.Max, c2.Max);
+            index = n.Parent;
+        }
+    }
+
+    /// <summary>Rotates the taller grandchild up when one side of a node is two levels deeper.</summary>
+    private int Balance(int iA)
+    {
+        ref var a = ref _nodes[iA];
+        if (a.Child1 == Null || a.Height < 2)
+        {
+            return iA;
+        }
+        var iB = a.Child1;
+        var iC = a.Child2;
+        ref var b = ref _nodes[iB];
+        ref var c = ref _nodes[iC];
+        var balance = c.Height - b.Height;
+        if (balance > 1)
+        {
+            var iF = c.Child1;
+            var iG = c.Child2;
+            ref var f = ref _nodes[iF];
+            ref var g = ref _nodes[iG];
+            c.Child1 = iA;
+            c.Parent = a.Parent;
+            a.Parent = iC;
+            ReplaceChild(c.Parent, iA, iC);
+            if (f.Height > g.Height)
+            {
+                c.Child2 = iF;
+                a.Child2 = iG;
+                g.Parent = iA;
+                a.Min = Vector3.Min(b.Min, g.Min);
+                a.Max = Vector3.Max(b.Max, g.Max);
+                c.Min = Vector3.Min(a.Min, f.Min);
+                c.Max = Vector3.Max(a.Max, f.Max);
+                a.Height = 1 + Math.Max(b.Height, g.Height);
+                c.Height = 1 + Math.Max(a.Height, f.Height);
+            }
+            else
+            {
+                c.Child2 = iG;
+                a.Child2 = iF;
+                f.Parent = iA;
+                a.Min = Vector3.Min(b.Min, f.Min);
+                a.Max = Vector3.Max(b.Max, f.Max);
+                c.Min = Vector3.Min(a.Min, g.Min);
+                c.Max = Vector3.Max(a.Max, g.Max);
+                a.Height = 1 + Math.Max(b.Height, f.Height);
+                c.Height = 1 + Math.Max(a.Height, g.Height);
+            }
+            return iC;
+        }
+        if (balance < -1)
+        {
+            var iD = b.Child1;
+            var iE = b.Child2;
+            ref var d = ref _nodes[iD];
+            ref var e = ref _nodes[iE];
+            b.Child1 = iA;
+            b.Parent = a.Parent;
+            a.Parent = iB;
+            ReplaceChild(b.Parent, iA, iB);
+            if (d.Height > e.Height)
+            {
+                b.Child2 = iD;
+                a.Child1 = iE;
+                e.Parent = iA;
+                a.Min = Vector3.Min(c.Min, e.Min);
+                a.Max = Vector3.Max(c.Max, e.Max);
+                b.Min = Vector3.Min(a.Min, d.Min);
+                b.Max = Vector3.Max(a.Max, d.Max);
+                a.Height = 1 + Math.Max(c.Height, e.Height);
+                b.Height = 1 + Math.Max(a.Height, d.Height);
+            }
+            else
+            {
+                b.Child2 = iE;
+                a.Child1 = iD;
+                d.Parent = iA;
+                a.Min = Vector3.Min(c.Min, d.Min);
+                a.Max = Vector3.Max(c.Max, d.Max);
+                b.Min = Vector3.Min(a.Min, e.Min);
+                b.Max = Vector3.Max(a.Max, e.Max);
+                a.Height = 1 + Math.Max(c.Height, d.Height);
+                b.Height = 1 + Math.Max(a.Height, e.Height);
+            }
+            return iB;
+        }
+        return iA;
+    }
+
+    private void ReplaceChild(int parent, int oldChild, int newChild)
+    {
+        if (parent == Null)
+        {
+            _root = newChild;
+            return;
+        }
+        ref var p = ref _nodes[parent];
+        if (p.Child1 == oldChild)
+        {
+            p.Child1 = newChild;
+        }
+        else
+        {
+            p.Child2 = newChild;
+        }
+    }
+
+    private struct Node
+    {
+        public Vector3 Min;
+        public Vector3 Max;
+        public int Parent;
+        public int Child1;
+        public int Child2;
+        public int Height;
+        public int Next;
+        public Collider? Item;
+    }
+}

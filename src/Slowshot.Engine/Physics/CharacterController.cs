@@ -1,0 +1,244 @@
+using System.Numerics;
+
+namespace Slowshot.Engine;
+
+/// <summary>
+/// Walks a character through the level: an upright capsule moved by <see cref="Move"/>, which slides
+/// along walls and floors instead of passing through them.
+/// </summary>
+/// <remarks>
+/// The capsule always stands along world up, whatever the object's rotation (the player turns, the
+/// capsule does not tip); its centre follows the transform. It is also a collider: ray casts report it
+/// (bullets hit the player and the bots), rigid bodies land on it, and it counts as a body for trigger
+/// contacts. Moving ignores triggers, colliders of this object and its children, and ignored pairs and
+/// layers. It does not push rigid bodies. A contact counts as below when its surface faces up more
+/// than sideways (normal y above 0.3), above when it faces down as much, and as a side otherwise.
+/// </remarks>
+public class CharacterController : Collider
+{
+    private const float FloorNormalY = 0.3f;
+    private const int MaxSubsteps = 64;
+    private const int DepenetrationPasses = 4;
+
+    private Vector3 _center;
+    private float _radius = 0.5f;
+    private float _height = 2f;
+    private float _fallSpeed;
+    private Collider[] _nearby = new Collider[16];
+
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            OnShapeChanged();
+        }
+    }
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = MathF.Max(0.001f, value);
+            OnShapeChanged();
+        }
+    }
+
+    /// <summary>Full height of the capsule, the rounded ends included.</summary>
+    public float Height
+    {
+        get => _height;
+        set
+        {
+            _height = MathF.Max(0f, value);
+            OnShapeChanged();
+        }
+    }
+
+    /// <summary>Steepest slope in degrees the character walks up; steeper ones stop it like walls.</summary>
+    public float SlopeLimit { get; set; } = 45f;
+
+    /// <summary>Highest ledge in metres the character steps onto without jumping.</summary>
+    public float StepOffset { get; set; } = 0.3f;
+
+    /// <summary>How close a surface must come to count as touched.</summary>
+    public float SkinWidth { get; set; } = 0.02f;
+
+    /// <summary>Whether the last move ended standing on something.</summary>
+    public bool IsGrounded { get; private set; }
+
+    /// <summary>Velocity of the last move: the distance actually covered over the frame's time.</summary>
+    public Vector3 Velocity { get; private set; }
+
+    /// <summary>What the last move touched.</summary>
+    public CollisionFlags CollisionFlags { get; private set; }
+
+    internal override bool IsCharacter => true;
+
+    /// <summary>
+    /// Moves by <paramref name="motion"/> metres, sliding along what it meets; returns what it touched.
+    /// Gravity is the caller's business.
+    /// </summary>
+    public CollisionFlags Move(Vector3 motion)
+    {
+        var physics = GameObject.World.Physics;
+        physics.SyncTransforms();
+        var start = Transform.Position;
+        var flags = CollisionFlags.None;
+        var pos = Walk(physics, start, motion, 0f, ref flags);
+        var horizontal = new Vector2(motion.X, motion.Z);
+        if (IsGrounded && StepOffset > 0f && motion.Y <= 0f && horizontal.LengthSquared() > 1e-12f)
+        {
+            // Try the same move raised by the step height: a low ledge is walked onto. Keep it only
+            // when it gets further and ends standing.
+            var stepFlags = CollisionFlags.None;
+            var stepped = Walk(physics, start, motion, StepOffset, ref stepFlags);
+            var plain = new Vector2(pos.X - start.X, pos.Z - start.Z).Length();
+            var raised = new Vector2(stepped.X - start.X, stepped.Z - start.Z).Length();
+            if ((stepFlags & CollisionFlags.Below) != 0 && raised > plain + 1e-4f)
+            {
+                pos = stepped;
+                flags = stepFlags;
+            }
+        }
+        if (pos != start)
+        {
+            Transform.Position = pos;
+        }
+        var dt = Time.DeltaTime;
+        Velocity = dt > 0f ? (pos - start) / dt : Vector3.Zero;
+        IsGrounded = (flags & CollisionFlags.Below) != 0;
+        CollisionFlags = flags;
+        return flags;
+    }
+
+    /// <summary>
+    /// Walks at <paramref name="speed"/> m/s over the ground, falling under gravity when nothing is
+    /// below; returns whether it stands on something. Vertical speed in <paramref name="speed"/> is
+    /// ignored.
+    /// </summary>
+    public bool SimpleMove(Vector3 speed)
+    {
+        var dt = Time.DeltaTime;
+        _fallSpeed += GameObject.World.Physics.Gravity.Y * dt;
+        Move(new Vector3(speed.X * dt, _fallSpeed * dt, speed.Z * dt));
+        if (IsGrounded)
+        {
+            _fallSpeed = 0f;
+        }
+        return IsGrounded;
+    }
+
+    /// <summary>Rises by <paramref name="lift"/>, moves across, then down by the fall plus the lift.</summary>
+    private Vector3 Walk(PhysicsWorld physics, Vector3 start, Vector3 motion, float lift, ref CollisionFlags flags)
+    {
+        var pos = start;
+        var raisedBy = 0f;
+        if (lift > 0f)
+        {
+            var ignored = CollisionFlags.None;
+            pos = Slide(physics, pos, new Vector3(0f, lift, 0f), ref ignored, horizontalPhase: false);
+            raisedBy = pos.Y - start.Y;
+        }
+        pos = Slide(physics, pos, new Vector3(motion.X, 0f, motion.Z), ref flags, horizontalPhase: true);
+        return Slide(physics, pos, new Vector3(0f, motion.Y - raisedBy, 0f), ref flags, horizontalPhase: false);
+    }
+
+    internal override void ComputeShape(out ShapePose shape)
+    {
+        Segment(Transform.TransformPoint(_center), out var p0, out var p1, out var r);
+        shape = ShapePose.Capsule(p0, p1, r);
+    }
+
+    private void Segment(Vector3 worldCenter, out Vector3 p0, out Vector3 p1, out float radius)
+    {
+        var s = AbsoluteScale;
+        radius = _radius * MathF.Max(s.X, s.Z);
+        var half = MathF.Max(0f, (_height * s.Y * 0.5f) - radius);
+        p0 = worldCenter - new Vector3(0f, half, 0f);
+        p1 = worldCenter + new Vector3(0f, half, 0f);
+    }
+
+    private Vector3 Slide(PhysicsWorld physics, Vector3 pos, Vector3 motion, ref CollisionFlags flags, bool horizontalPhase)
+    {
+        var length = motion.Length();
+        if (length < 1e-7f)
+        {
+            return pos;
+        }
+        Segment(Transform.TransformPoint(_center), out _, out _, out var radius);
+        var steps = Math.Clamp((int)MathF.Ceiling(length / (radius * 0.5f)), 1, MaxSubsteps);
+        var step = motion / steps;
+        var centerOffset = Transform.TransformPoint(_center) - Transform.Position;
+        var walkable = MathF.Cos(SlopeLimit * Mathf.Deg2Rad);
+        for (var i = 0; i < steps && step.LengthSquared() > 1e-14f; i++)
+        {
+            pos += step;
+            for (var pass = 0; pass < DepenetrationPasses; pass++)
+            {
+                if (!PushOut(physics, ref pos, centerOffset, ref step, ref flags, horizontalPhase, walkable))
+                {
+                    break;
+                }
+            }
+        }
+        return pos;
+    }
+
+    /// <summary>Pushes the capsule out of what it overlaps and bends the rest of the move along it.</summary>
+    private bool PushOut(PhysicsWorld physics, ref Vector3 pos, Vector3 centerOffset, ref Vector3 step, ref CollisionFlags flags, bool horizontalPhase, float walkable)
+    {
+        Segment(pos + centerOffset, out var p0, out var p1, out var radius);
+        var reach = radius + SkinWidth;
+        var min = Vector3.Min(p0, p1) - new Vector3(reach);
+        var max = Vector3.Max(p0, p1) + new Vector3(reach);
+        var count = physics.GatherSolidsNear(this, min, max, ref _nearby);
+        var moved = false;
+        for (var i = 0; i < count; i++)
+        {
+            var other = _nearby[i];
+            _nearby[i] = null!;
+            if (moved || !Geometry.CapsuleContact(other.Shape, p0, p1, reach, out var contact))
+            {
+                continue;
+            }
+            var n = contact.Normal;
+            if (n.Y > FloorNormalY)
+            {
+                flags |= CollisionFlags.Below;
+            }
+            else if (n.Y < -FloorNormalY)
+            {
+                flags |= CollisionFlags.Above;
+            }
+            else
+            {
+                flags |= CollisionFlags.Sides;
+            }
+            // Too steep to walk up: on the level part of the move it blocks like a wall.
+            var blockNormal = n;
+            if (horizontalPhase && n.Y > 0f && n.Y < walkable)
+            {
+                blockNormal = Mathf.NormalizedOrZero(new Vector3(n.X, 0f, n.Z));
+            }
+            var into = Vector3.Dot(step, blockNormal);
+            if (into < 0f)
+            {
+                step -= blockNormal * into;
+            }
+            var depth = contact.Depth - SkinWidth;
+            if (depth > 1e-5f)
+            {
+                pos += n * depth;
+                moved = true;
+            }
+        }
+        for (var i = 0; i < count; i++)
+        {
+            _nearby[i] = null!;
+        }
+        return moved;
+    }
+}

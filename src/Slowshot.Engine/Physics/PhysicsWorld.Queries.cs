@@ -1,0 +1,390 @@
+using System.Numerics;
+
+namespace Slowshot.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    private RaycastHit[] _allHits = new RaycastHit[16];
+    private Collider[] _overlapScratch = new Collider[16];
+
+    // ---- Ray casts -----------------------------------------------------------------------------
+
+    /// <summary>The nearest collider along a ray. A ray that starts inside a collider does not report it.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        Cast(origin, direction, 0f, out hit, maxDistance, layerMask, queryTriggerInteraction);
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        Cast(origin, direction, 0f, out _, maxDistance, layerMask, queryTriggerInteraction);
+
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        Cast(ray.Origin, ray.Direction, 0f, out hit, maxDistance, layerMask, queryTriggerInteraction);
+
+    public bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        Cast(ray.Origin, ray.Direction, 0f, out _, maxDistance, layerMask, queryTriggerInteraction);
+
+    /// <summary>A sphere swept along a ray: the first collider it would touch.</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        Cast(origin, direction, MathF.Max(0f, radius), out hit, maxDistance, layerMask, queryTriggerInteraction);
+
+    public bool SphereCast(Ray ray, float radius, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        Cast(ray.Origin, ray.Direction, MathF.Max(0f, radius), out hit, maxDistance, layerMask, queryTriggerInteraction);
+
+    /// <summary>Every collider along a ray, nearest first.</summary>
+    public RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        var count = CastAll(ray.Origin, ray.Direction, ref _allHits, grow: true, maxDistance, layerMask, queryTriggerInteraction);
+        var result = count == 0 ? Array.Empty<RaycastHit>() : new RaycastHit[count];
+        Array.Copy(_allHits, result, count);
+        Array.Clear(_allHits, 0, count);
+        return result;
+    }
+
+    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        RaycastAll(new Ray(origin, direction), maxDistance, layerMask, queryTriggerInteraction);
+
+    /// <summary>
+    /// Fills <paramref name="results"/> with the colliders along a ray, nearest first, and returns how
+    /// many; when there are more than fit, the nearest ones are kept. Allocates nothing.
+    /// </summary>
+    public int RaycastNonAlloc(Ray ray, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        return CastAll(ray.Origin, ray.Direction, ref results, grow: false, maxDistance, layerMask, queryTriggerInteraction);
+    }
+
+    public int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        RaycastNonAlloc(new Ray(origin, direction), results, maxDistance, layerMask, queryTriggerInteraction);
+
+    // ---- Overlaps ------------------------------------------------------------------------------
+
+    /// <summary>Every collider touching or inside a sphere.</summary>
+    public Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = Physics.AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        Collider[]? scratch = _overlapScratch;
+        var count = Overlap(position, radius, ref scratch, grow: true, stopAtFirst: false, layerMask, queryTriggerInteraction);
+        _overlapScratch = scratch!;
+        var result = count == 0 ? Array.Empty<Collider>() : new Collider[count];
+        Array.Copy(_overlapScratch, result, count);
+        Array.Clear(_overlapScratch, 0, count);
+        return result;
+    }
+
+    /// <summary>Fills <paramref name="results"/> with colliders touching a sphere; returns how many. Allocates nothing.</summary>
+    public int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = Physics.AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        Collider[]? buffer = results;
+        return Overlap(position, radius, ref buffer, grow: false, stopAtFirst: false, layerMask, queryTriggerInteraction);
+    }
+
+    /// <summary>Whether any collider touches a sphere.</summary>
+    public bool CheckSphere(Vector3 position, float radius, int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        Collider[]? none = null;
+        return Overlap(position, radius, ref none, grow: false, stopAtFirst: true, layerMask, queryTriggerInteraction) > 0;
+    }
+
+    // ---- Reference answers ---------------------------------------------------------------------
+
+    /// <summary>The nearest hit found by testing every collider, without the tree: the benchmark's yardstick.</summary>
+    internal bool RaycastBruteForce(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        SyncTransforms();
+        hit = default;
+        var dir = Mathf.NormalizedOrZero(direction);
+        if (dir == Vector3.Zero || !(maxDistance >= 0f))
+        {
+            return false;
+        }
+        var triggers = HitsTriggers(queryTriggerInteraction);
+        var bestT = maxDistance;
+        Collider? best = null;
+        var bestN = Vector3.Zero;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!Accepts(c, layerMask, triggers))
+            {
+                continue;
+            }
+            if (Geometry.Raycast(c.Shape, origin, dir, bestT, out var t, out var n) && (best is null || t < bestT))
+            {
+                best = c;
+                bestT = t;
+                bestN = n;
+            }
+        }
+        if (best is null)
+        {
+            return false;
+        }
+        hit = new RaycastHit { Point = origin + (dir * bestT), Normal = bestN, Distance = bestT, Collider = best };
+        return true;
+    }
+
+    // ---- Core ----------------------------------------------------------------------------------
+
+    private bool HitsTriggers(QueryTriggerInteraction q) => q switch
+    {
+        QueryTriggerInteraction.Ignore => false,
+        QueryTriggerInteraction.Collide => true,
+        _ => QueriesHitTriggers,
+    };
+
+    private static bool Accepts(Collider c, int layerMask, bool triggers) =>
+        (layerMask & (1 << c.GameObject.Layer)) != 0 && (triggers || !c.IsTrigger);
+
+    private bool Cast(Vector3 origin, Vector3 direction, float radius, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction q)
+    {
+        SyncTransforms();
+        hit = default;
+        var dir = Mathf.NormalizedOrZero(direction);
+        if (dir == Vector3.Zero || !(maxDistance >= 0f))
+        {
+            return false;
+        }
+        var visitor = new NearestVisitor(origin, dir, radius, layerMask, HitsTriggers(q), null);
+        _tree.RayCast(origin, dir, maxDistance, radius, ref visitor);
+        if (visitor.Best is null)
+        {
+            return false;
+        }
+        hit = visitor.ToHit();
+        return true;
+    }
+
+    /// <summary>
+    /// The nearest solid collider a sphere swept from <paramref name="origin"/> would touch, skipping
+    /// triggers, the mover's own colliders and pairs that do not collide with <paramref name="mover"/>.
+    /// </summary>
+    internal bool SweepSolid(Collider mover, Vector3 origin, Vector3 dir, float radius, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        var visitor = new NearestVisitor(origin, dir, radius, Physics.AllLayers, false, mover);
+        _tree.RayCast(origin, dir, maxDistance, radius, ref visitor);
+        if (visitor.Best is null)
+        {
+            return false;
+        }
+        hit = visitor.ToHit();
+        return true;
+    }
+
+    /// <summary>
+    /// Solid colliders whose tree boxes overlap a box, leaving out <paramref name="mover"/>'s object
+    /// and its children and whatever does not collide with it.
+    /// </summary>
+    internal int GatherSolidsNear(Collider mover, Vector3 min, Vector3 max, ref Collider[] buffer)
+    {
+        var visitor = new CandidateVisitor(buffer);
+        _tree.Query(min, max, ref visitor);
+        buffer = visitor.Buffer;
+        var kept = 0;
+        var own = mover.Transform;
+        for (var i = 0; i < visitor.Count; i++)
+        {
+            var c = buffer[i];
+            buffer[i] = null!;
+            if (c.IsTrigger || ReferenceEquals(c, mover) || c.Transform.IsChildOf(own) || !CanCollide(mover, c))
+            {
+                continue;
+            }
+            buffer[kept++] = c;
+        }
+        return kept;
+    }
+
+    private int CastAll(Vector3 origin, Vector3 direction, ref RaycastHit[] buffer, bool grow, float maxDistance, int layerMask, QueryTriggerInteraction q)
+    {
+        SyncTransforms();
+        var dir = Mathf.NormalizedOrZero(direction);
+        if (dir == Vector3.Zero || !(maxDistance >= 0f) || buffer.Length == 0)
+        {
+            return 0;
+        }
+        var visitor = new AllVisitor(origin, dir, layerMask, HitsTriggers(q), buffer, grow);
+        _tree.RayCast(origin, dir, maxDistance, 0f, ref visitor);
+        buffer = visitor.Buffer;
+        return visitor.Count;
+    }
+
+    private int Overlap(Vector3 position, float radius, ref Collider[]? buffer, bool grow, bool stopAtFirst, int layerMask, QueryTriggerInteraction q)
+    {
+        SyncTransforms();
+        radius = MathF.Max(0f, radius);
+        var visitor = new SphereOverlapVisitor(position, radius, layerMask, HitsTriggers(q), buffer, grow, stopAtFirst);
+        _tree.Query(position - new Vector3(radius), position + new Vector3(radius), ref visitor);
+        buffer = visitor.Buffer;
+        return visitor.Count;
+    }
+
+    /// <summary>Keeps the nearest hit and shortens the ray to it.</summary>
+    private struct NearestVisitor : IRayVisitor
+    {
+        private readonly Vector3 _origin;
+        private readonly Vector3 _dir;
+        private readonly float _radius;
+        private readonly int _mask;
+        private readonly bool _triggers;
+        private readonly Collider? _mover;
+        private float _bestT;
+        private Vector3 _bestN;
+
+        public NearestVisitor(Vector3 origin, Vector3 dir, float radius, int mask, bool triggers, Collider? mover)
+        {
+            _origin = origin;
+            _dir = dir;
+            _radius = radius;
+            _mask = mask;
+            _triggers = triggers;
+            _mover = mover;
+            _bestT = 0f;
+            _bestN = default;
+            Best = null;
+        }
+
+        public Collider? Best { get; private set; }
+
+        public float Visit(Collider c, float maxDistance)
+        {
+            if (!Accepts(c, _mask, _triggers))
+            {
+                return maxDistance;
+            }
+            if (_mover is not null && (c.GameObject == _mover.GameObject || !_mover.Owner!.CanCollide(_mover, c)))
+            {
+                return maxDistance;
+            }
+            float t;
+            Vector3 n;
+            var hit = _radius > 0f
+                ? Geometry.SphereCast(c.Shape, _origin, _dir, _radius, maxDistance, out t, out n)
+                : Geometry.Raycast(c.Shape, _origin, _dir, maxDistance, out t, out n);
+            if (!hit || (Best is not null && t >= _bestT))
+            {
+                return maxDistance;
+            }
+            Best = c;
+            _bestT = t;
+            _bestN = n;
+            return t;
+        }
+
+        public readonly RaycastHit ToHit() => new()
+        {
+            Point = _origin + (_dir * _bestT) - (_bestN * _radius),
+            Normal = _bestN,
+            Distance = _bestT,
+            Collider = Best,
+        };
+    }
+
+    /// <summary>Collects hits sorted nearest first; a full fixed buffer keeps the nearest and prunes the rest.</summary>
+    private struct AllVisitor : IRayVisitor
+    {
+        private readonly Vector3 _origin;
+        private readonly Vector3 _dir;
+        private readonly int _mask;
+        private readonly bool _triggers;
+        private readonly bool _grow;
+
+        public AllVisitor(Vector3 origin, Vector3 dir, int mask, bool triggers, RaycastHit[] buffer, bool grow)
+        {
+            _origin = origin;
+            _dir = dir;
+            _mask = mask;
+            _triggers = triggers;
+            _grow = grow;
+            Buffer = buffer;
+            Count = 0;
+        }
+
+        public RaycastHit[] Buffer { get; private set; }
+
+        public int Count { get; private set; }
+
+        public float Visit(Collider c, float maxDistance)
+        {
+            if (!Accepts(c, _mask, _triggers) || !Geometry.Raycast(c.Shape, _origin, _dir, maxDistance, out var t, out var n))
+            {
+                return maxDistance;
+            }
+            var buffer = Buffer;
+            if (Count == buffer.Length)
+            {
+                if (_grow)
+                {
+                    Array.Resize(ref buffer, buffer.Length * 2);
+                    Buffer = buffer;
+                }
+                else if (t >= buffer[Count - 1].Distance)
+                {
+                    return maxDistance;
+                }
+                else
+                {
+                    Count--;
+                }
+            }
+            var i = Count;
+            while (i > 0 && buffer[i - 1].Distance > t)
+            {
+                buffer[i] = buffer[i - 1];
+                i--;
+            }
+            buffer[i] = new RaycastHit { Point = _origin + (_dir * t), Normal = n, Distance = t, Collider = c };
+            Count++;
+            return !_grow && Count == buffer.Length ? buffer[Count - 1].Distance : maxDistance;
+        }
+    }
+
+    private struct SphereOverlapVisitor : IBoxVisitor
+    {
+        private readonly Vector3 _center;
+        private readonly float _radius;
+        private readonly int _mask;
+        private readonly bool _triggers;
+        private readonly bool _grow;
+        private readonly bool _stopAtFirst;
+
+        public SphereOverlapVisitor(Vector3 center, float radius, int mask, bool triggers, Collider[]? buffer, bool grow, bool stopAtFirst)
+        {
+            _center = center;
+            _radius = radius;
+            _mask = mask;
+            _triggers = triggers;
+            _grow = grow;
+            _stopAtFirst = stopAtFirst;
+            Buffer = buffer;
+            Count = 0;
+        }
+
+        public Collider[]? Buffer { get; private set; }
+
+        public int Count { get; private set; }
+
+        public void Visit(Collider c)
+        {
+            if ((_stopAtFirst && Count > 0) || !Accepts(c, _mask, _triggers) || !Geometry.SphereOverlaps(c.Shape, _center, _radius))
+            {
+                return;
+            }
+            if (_stopAtFirst)
+            {
+                Count = 1;
+                return;
+            }
+            var buffer = Buffer!;
+            if (Count == buffer.Length)
+            {
+                if (!_grow)
+                {
+                    return;
+                }
+                Array.Resize(ref buffer, buffer.Length * 2);
+                Buffer = buffer;
+            }
+            buffer[Count++] = c;
+        }
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+
+namespace Slowshot.Engine.Tests.Physics;
+
+public sealed class BroadPhaseTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly Random _rng = new(20240611);
+    private readonly List<Collider> _colliders = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void TreeAnswers_MatchTestingEveryCollider_AsCollidersMoveAndLeave()
+    {
+        for (var i = 0; i < 3000; i++)
+        {
+            _colliders.Add(RandomCollider(i));
+        }
+        var physics = _host.World.Physics;
+
+        CompareRays(physics, 400);
+        // Move a tenth of the level about, from small nudges to jumps across it, and drop a few.
+        for (var i = 0; i < 300; i++)
+        {
+            var t = _colliders[_rng.Next(_colliders.Count)].Transform;
+            t.Position += i % 2 == 0 ? RandomVector(0.05f) : RandomVector(80f);
+            t.Rotation = Mathf.Euler(RandomVector(180f));
+        }
+        for (var i = 0; i < 100; i++)
+        {
+            _colliders[i].Enabled = false;
+        }
+        CompareRays(physics, 400);
+        _host.Step();
+        CompareRays(physics, 200);
+        Assert.InRange(physics.TreeHeight, 10, 40);
+    }
+
+    private void CompareRays(PhysicsWorld physics, int rays)
+    {
+        Assert.Null(physics.ValidateTree());
+        var buffer = new RaycastHit[64];
+        for (var i = 0; i < rays; i++)
+        {
+            var origin = RandomVector(110f);
+            var dir = Vector3.Normalize(RandomVector(1f) + new Vector3(0f, 0.001f, 0f));
+            var maxDistance = i % 3 == 0 ? float.PositiveInfinity : (float)_rng.NextDouble() * 150f;
+
+            var viaTree = physics.Raycast(origin, dir, out var hit, maxDistance);
+            var bruteForce = physics.RaycastBruteForce(origin, dir, out var expected, maxDistance);
+
+            Assert.True(bruteForce == viaTree, $"Ray {i} from {origin} along {dir} up to {maxDistance}: tree {viaTree}, every collider {bruteForce} ({expected.Collider?.Name} at {expected.Distance}).");
+            if (viaTree)
+            {
+                Assert.Same(expected.Collider, hit.Collider);
+                Assert.Equal(expected.Distance, hit.Distance, 4);
+            }
+            var count = physics.RaycastNonAlloc(new Ray(origin, dir), buffer, maxDistance);
+            Assert.Equal(CountHitsOneByOne(origin, dir, maxDistance), count);
+            for (var k = 1; k < count; k++)
+            {
+                Assert.True(buffer[k - 1].Distance <= buffer[k].Distance);
+            }
+        }
+    }
+
+    private int CountHitsOneByOne(Vector3 origin, Vector3 dir, float maxDistance)
+    {
+        var count = 0;
+        foreach (var c in _colliders)
+        {
+            if (c.Enabled && c.Raycast(new Ray(origin, dir), out _, maxDistance))
+            {
+                count++;
+            }
+        }
+        return count;
+    }
+
+    private Collider RandomCollider(int i)
+    {
+        var at = RandomVector(100f);
+        switch (i % 3)
+        {
+            case 0:
+            {
+                var box = PhysicsScene.Box(at, new Vector3(0.2f) + Vector3.Abs(RandomVector(3f)), Mathf.Euler(RandomVector(180f)));
+                box.Transform.LocalScale = new Vector3(1f, 0.5f + (float)_rng.NextDouble(), 1f);
+                return box;
+            }
+            case 1:
+                return PhysicsScene.Sphere(at, 0.2f + (float)_rng.NextDouble() * 2f);
+            default:
+            {
+                var capsule = PhysicsScene.Capsule(at, 0.2f + (float)_rng.NextDouble(), 1f + (float)_rng.NextDouble() * 4f, _rng.Next(3));
+                capsule.Transform.Rotation = Mathf.Euler(RandomVector(180f));
+                return capsule;
+            }
+        }
+    }
+
+    private Vector3 RandomVector(float range) => new(
+        ((float)_rng.NextDouble() * 2f - 1f) * range,
+        ((float)_rng.NextDouble() * 2f - 1f) * range,
+        ((float)_rng.NextDouble() * 2f - 1f) * range);
+}

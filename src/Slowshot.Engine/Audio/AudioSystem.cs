@@ -1,0 +1,216 @@
+using System.Numerics;
+
+namespace Slowshot.Engine;
+
+/// <summary>
+/// The sounds playing in one world. Every voice's play position is tracked here, on real time or, for
+/// sources that follow the time scale, on game time (then slow motion lowers their pitch and a pause
+/// holds them). Voices advance after LateUpdate; a voice ends when its position passes the clip's length.
+/// </summary>
+public sealed class AudioSystem
+{
+    private const float EndTolerance = 1e-4f;
+
+    private readonly World _world;
+    private readonly List<Voice> _voices = new();
+    private readonly List<AudioListener> _listeners = new();
+    private float _masterVolume = 1f;
+
+    private AudioSystem(World world)
+    {
+        _world = world;
+        world.AfterLateUpdate += Advance;
+    }
+
+    public static AudioSystem For(World world) => WorldSlot<AudioSystem>.Get(world, static w => new AudioSystem(w));
+
+    /// <summary>The device; null plays nothing (headless, no sound card) while state is still tracked.</summary>
+    public IAudioBackend? Backend { get; set; }
+
+    /// <summary>Volume of everything, clamped to 0–1.</summary>
+    public float MasterVolume
+    {
+        get => _masterVolume;
+        set => _masterVolume = float.IsNaN(value) ? 0f : Mathf.Clamp01(value);
+    }
+
+    /// <summary>Voices playing now (one-shots included).</summary>
+    public int VoiceCount => _voices.Count;
+
+    /// <summary>The listener distances and panning are measured from: the first enabled one.</summary>
+    public AudioListener? Listener => _listeners.Count > 0 ? _listeners[0] : null;
+
+    internal void AddListener(AudioListener listener)
+    {
+        if (!_listeners.Contains(listener))
+        {
+            _listeners.Add(listener);
+        }
+    }
+
+    internal void RemoveListener(AudioListener listener) => _listeners.Remove(listener);
+
+    internal void Start(AudioSource source, AudioClip clip, float volumeScale, bool main)
+    {
+        var voice = new Voice
+        {
+            Source = source,
+            Clip = clip,
+            VolumeScale = volumeScale,
+            Main = main,
+            StartFrame = _world.Time.FrameCount,
+            Loop = main && source.Loop,
+            BackendId = -1,
+        };
+        voice.Settings = SettingsFor(source, volumeScale, voice.Loop);
+        if (Backend is { } backend)
+        {
+            try
+            {
+                voice.BackendId = backend.Start(clip, voice.Settings);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Sound '{clip.Name}' could not start: {ex.Message}");
+            }
+        }
+        _voices.Add(voice);
+    }
+
+    internal void Stop(AudioSource source, bool mainOnly)
+    {
+        for (var i = _voices.Count - 1; i >= 0; i--)
+        {
+            var v = _voices[i];
+            if (ReferenceEquals(v.Source, source) && (!mainOnly || v.Main))
+            {
+                StopBackend(v);
+                _voices.RemoveAt(i);
+            }
+        }
+    }
+
+    internal bool IsPlaying(AudioSource source)
+    {
+        for (var i = 0; i < _voices.Count; i++)
+        {
+            if (ReferenceEquals(_voices[i].Source, source))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    internal float MainPosition(AudioSource source)
+    {
+        for (var i = 0; i < _voices.Count; i++)
+        {
+            if (ReferenceEquals(_voices[i].Source, source) && _voices[i].Main)
+            {
+                return _voices[i].Position;
+            }
+        }
+        return 0f;
+    }
+
+    private void Advance()
+    {
+        var time = _world.Time;
+        for (var i = _voices.Count - 1; i >= 0; i--)
+        {
+            var v = _voices[i];
+            var source = v.Source;
+            if (source.IsDestroyed)
+            {
+                StopBackend(v);
+                _voices.RemoveAt(i);
+                continue;
+            }
+            if (v.StartFrame != time.FrameCount)
+            {
+                var dt = source.FollowsTimeScale ? time.DeltaTime : time.UnscaledDeltaTime;
+                v.Position += dt * MathF.Abs(source.Pitch);
+            }
+            var length = v.Clip.Length;
+            if (v.Position >= length - EndTolerance)
+            {
+                if (v.Loop && length > 0f)
+                {
+                    v.Position %= length;
+                }
+                else
+                {
+                    StopBackend(v);
+                    _voices.RemoveAt(i);
+                    if (source.DestroyWhenDone && !IsPlaying(source))
+                    {
+                        EngineObject.Destroy(source.GameObject);
+                    }
+                    continue;
+                }
+            }
+            var settings = SettingsFor(source, v.VolumeScale, v.Loop);
+            if (settings != v.Settings)
+            {
+                v.Settings = settings;
+                if (v.BackendId >= 0)
+                {
+                    Backend?.Update(v.BackendId, settings);
+                }
+            }
+            _voices[i] = v;
+        }
+    }
+
+    private AudioVoiceSettings SettingsFor(AudioSource source, float volumeScale, bool loop)
+    {
+        var volume = source.Mute ? 0f : source.Volume * volumeScale * _masterVolume;
+        var pan = 0f;
+        var listener = Listener;
+        if (listener is not null && source.SpatialBlend > 0f)
+        {
+            var offset = source.Transform.Position - listener.Transform.Position;
+            var distance = offset.Length();
+            var min = source.MinDistance;
+            var max = source.MaxDistance;
+            // Inverse-distance rolloff from the minimum distance, held flat beyond the maximum.
+            var gain = distance <= min ? 1f : min / MathF.Min(distance, max);
+            volume *= Mathf.LerpUnclamped(1f, gain, source.SpatialBlend);
+            if (distance > 1e-4f)
+            {
+                pan = Vector3.Dot(offset / distance, listener.Transform.Right) * source.SpatialBlend;
+            }
+        }
+        var pitch = MathF.Abs(source.Pitch);
+        var paused = false;
+        if (source.FollowsTimeScale)
+        {
+            var scale = _world.Time.TimeScale;
+            pitch *= scale;
+            paused = scale <= 0f;
+        }
+        return new AudioVoiceSettings(Mathf.Clamp01(volume), pitch, Mathf.Clamp(pan, -1f, 1f), loop, paused || pitch <= 0f);
+    }
+
+    private void StopBackend(Voice v)
+    {
+        if (v.BackendId >= 0)
+        {
+            Backend?.Stop(v.BackendId);
+        }
+    }
+
+    private struct Voice
+    {
+        public AudioSource Source;
+        public AudioClip Clip;
+        public float VolumeScale;
+        public float Position;
+        public bool Main;
+        public bool Loop;
+        public int StartFrame;
+        public int BackendId;
+        public AudioVoiceSettings Settings;
+    }
+}

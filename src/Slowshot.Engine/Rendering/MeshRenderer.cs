@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Slowshot.Engine;
+
+/// <summary>
+/// The built-in shapes, each centred on its object's origin: a 1 m cube; a sphere 1 m across; a capsule
+/// and a cylinder 2 m tall and 1 m across along y; a 10 m x 10 m plane facing +y; a 1 m quad facing -z.
+/// </summary>
+public enum PrimitiveMesh
+{
+    Cube = 0,
+    Sphere = 1,
+    Capsule = 2,
+    Cylinder = 3,
+    Plane = 4,
+    Quad = 5,
+}
+
+/// <summary>Sizes of the built-in shapes, for culling.</summary>
+public static class PrimitiveMeshes
+{
+    /// <summary>How many primitive kinds there are (the values are 0 to Count-1).</summary>
+    public const int Count = 6;
+
+    /// <summary>Radius of the sphere around the shape at scale 1.</summary>
+    public static float BoundingRadius(PrimitiveMesh mesh) => mesh switch
+    {
+        PrimitiveMesh.Cube => 0.8660254f,
+        PrimitiveMesh.Sphere => 0.5f,
+        PrimitiveMesh.Capsule => 1f,
+        PrimitiveMesh.Cylinder => 1.118034f,
+        PrimitiveMesh.Plane => 7.0710678f,
+        PrimitiveMesh.Quad => 0.7071068f,
+        _ => 1f,
+    };
+}
+
+/// <summary>Draws a built-in shape with a material at its object's pose.</summary>
+public sealed class MeshRenderer : Component, IRegistrySlot
+{
+    private static Material? _defaultMaterial;
+    private int _registryIndex = -1;
+
+    public PrimitiveMesh Mesh { get; set; } = PrimitiveMesh.Cube;
+
+    /// <summary>The material drawn with; a shared plain grey one until set.</summary>
+    public Material Material
+    {
+        get => field ??= DefaultMaterial;
+        set => field = value ?? DefaultMaterial;
+    }
+
+    int IRegistrySlot.RegistryIndex
+    {
+        get => _registryIndex;
+        set => _registryIndex = value;
+    }
+
+    /// <summary>The grey every renderer starts with.</summary>
+    public static Material DefaultMaterial => _defaultMaterial ??= new Material("Default", new Color(0.8f, 0.8f, 0.8f));
+
+    /// <summary>The world-space sphere around the drawn shape.</summary>
+    public (Vector3 Center, float Radius) GetWorldBounds()
+    {
+        var s = Transform.LossyScale;
+        var largest = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        return (Transform.Position, PrimitiveMeshes.BoundingRadius(Mesh) * largest);
+    }
+
+    /// <summary>True if a camera looking through this frustum can see the shape.</summary>
+    public bool IsVisibleFrom(in Frustum frustum)
+    {
+        var (center, radius) = GetWorldBounds();
+        return frustum.Intersects(center, radius);
+    }
+
+    protected override void OnEnable() => RenderWorld.Of(GameObject.World).Add(this);
+
+    protected override void OnDisable() => RenderWorld.Of(GameObject.World).Remove(this);
+}

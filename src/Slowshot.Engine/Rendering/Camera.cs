@@ -182,25 +182,6 @@ public sealed class Camera : Component, IRegistrySlot
     }
 }
 
-/// <summary>A half-line: where it starts and the way it goes (a unit vector).</summary>
-public readonly struct Ray
-{
-    public Ray(Vector3 origin, Vector3 direction)
-    {
-        Origin = origin;
-        Direction = Mathf.NormalizedOrZero(direction);
-    }
-
-    public Vector3 Origin { get; }
-
-    public Vector3 Direction { get; }
-
-    /// <summary>The point <paramref name="distance"/> metres along the ray.</summary>
-    public Vector3 GetPoint(float distance) => Origin + (Direction * distance);
-
-    public override string ToString() => $"Origin {Origin}, Direction {Direction}";
-}
-
 /// <summary>
 /// The volume a camera sees: near and far planes and four sides. Tests bounding spheres, so the renderer
 /// skips what the camera cannot see — including everything past the far clip plane.

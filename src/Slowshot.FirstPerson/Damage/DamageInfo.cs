@@ -3,14 +3,25 @@ using Slowshot.Engine;
 
 namespace Slowshot.FirstPerson;
 
-/// <summary>One blow: how much, from whom, whether it was a melee strike, and where it landed.</summary>
+/// <summary>
+/// One blow: how much, from whom, whether it was a melee strike, where it landed and which way it
+/// pushes; which part of a character it struck (only the player's hits ever strike a head), whether a
+/// blast dealt it, and how hard it throws what it hits.
+/// </summary>
 public readonly record struct DamageInfo(
     float Amount,
     GameObject? Attacker,
     bool IsMelee,
     Vector3 Point,
     Vector3 Direction,
-    bool FromPlayer);
+    bool FromPlayer,
+    HitBodyType BodyType = HitBodyType.Body,
+    bool IsExplosion = false,
+    float Force = 0f)
+{
+    /// <summary>Where the attacker stood when the blow was dealt; the hit point when nobody is known.</summary>
+    public Vector3 AttackerPosition => Attacker is { IsDestroyed: false } a ? a.Transform.Position : Point;
+}
 
 /// <summary>Anything a shot, blade or blast can hurt: characters, body parts, props.</summary>
 public interface IDamageReceiver

@@ -2,7 +2,9 @@ namespace Slowshot.Bench;
 
 /// <summary>
 /// Benchmarks that print figures and ratios. Run all headless ones with no arguments, or pick:
-/// --engine (frame cost and allocations of a busy scene).
+/// --engine (frame cost and allocations of a busy scene), --physics (ray casts through the broad phase
+/// against testing every collider), --render (the showroom's frame time against a plain drawing loop;
+/// needs a display, so it only runs when asked for).
 /// </summary>
 internal static class Program
 {
@@ -13,6 +15,14 @@ internal static class Program
         if (all || args.Contains("--engine"))
         {
             ok &= FrameBench.Run();
+        }
+        if (all || args.Contains("--physics"))
+        {
+            ok &= PhysicsBench.Run();
+        }
+        if (args.Contains("--render"))
+        {
+            ok &= RenderBench.Run() == 0;
         }
         return ok ? 0 : 1;
     }

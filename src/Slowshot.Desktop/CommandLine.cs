@@ -53,10 +53,14 @@ public static class GameCommandLine
         private readonly Option<string?> _log = new("--log") { Description = "Write the full log to PATH, or to standard output with '-'.", HelpName = "PATH|-" };
         private readonly Option<string?> _scene = new("--scene") { Description = "Open this scene first (for example Demo).", HelpName = "NAME" };
         private readonly Option<bool> _offline = new("--offline") { Description = "Behave as if the network cannot be reached." };
+        private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Save the last frame as a PNG at PATH when the run ends (with --frames or --seconds).", HelpName = "PATH" };
+        private readonly Option<int> _width = new("--width") { Description = "Window width in pixels.", HelpName = "PIXELS", DefaultValueFactory = _ => LaunchOptions.DefaultWidth };
+        private readonly Option<int> _height = new("--height") { Description = "Window height in pixels.", HelpName = "PIXELS", DefaultValueFactory = _ => LaunchOptions.DefaultHeight };
+        private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Fill the screen instead of opening a window." };
 
         public RootCommand CreateRoot() => new("Slowshot: a single-player first-person shooter with slow-motion sniper kills.")
         {
-            _headless, _frames, _seconds, _seed, _profile, _log, _scene, _offline,
+            _headless, _frames, _seconds, _seed, _profile, _log, _scene, _offline, _screenshot, _width, _height, _fullscreen,
         };
 
         public (LaunchOptions? Options, IReadOnlyList<string> Errors) Read(ParseResult r)
@@ -72,6 +76,21 @@ public static class GameCommandLine
             {
                 errors.Add("--seconds must be 0 or more.");
             }
+            var width = r.GetValue(_width);
+            var height = r.GetValue(_height);
+            if (width is < 64 or > 16384)
+            {
+                errors.Add("--width must be between 64 and 16384 pixels.");
+            }
+            if (height is < 64 or > 16384)
+            {
+                errors.Add("--height must be between 64 and 16384 pixels.");
+            }
+            var screenshot = r.GetValue(_screenshot);
+            if (screenshot is not null && string.IsNullOrWhiteSpace(screenshot))
+            {
+                errors.Add("--screenshot needs a file path.");
+            }
             if (errors.Count > 0)
             {
                 return (null, errors);
@@ -85,6 +104,10 @@ public static class GameCommandLine
                 LogPath = r.GetValue(_log),
                 Scene = r.GetValue(_scene),
                 Offline = r.GetValue(_offline),
+                ScreenshotPath = screenshot,
+                Width = width,
+                Height = height,
+                Fullscreen = r.GetValue(_fullscreen),
             };
             return (r.GetValue(_seed) is { } seed ? options with { Seed = seed } : options, errors);
         }

@@ -1,5 +1,7 @@
+using Slowshot.Desktop.Backend;
 using Slowshot.Engine;
 using Slowshot.Game.Content;
+using Slowshot.Game.Content.Records;
 
 namespace Slowshot.Desktop;
 
@@ -18,11 +20,33 @@ public static class GameLauncher
             return 2;
         }
 
+        // The records are checked before anything else is touched: a broken file stops the start with one
+        // line that names the file, the record and the field, and the profile is never opened.
+        var records = GameRecords.TryLoad(GameRecords.DefaultFolder, out var recordProblem);
+        if (records is null)
+        {
+            Console.Error.WriteLine(recordProblem);
+            return 2;
+        }
+
         var catalogue = GameScenes.CreateCatalogue();
         var sceneName = options.Scene ?? GameScenes.FirstScene;
         if (!catalogue.Contains(sceneName))
         {
             Console.Error.WriteLine($"There is no scene called '{sceneName}'. Scenes: {string.Join(", ", catalogue.Names)}.");
+            return 2;
+        }
+
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            Console.Error.WriteLine("--screenshot needs a window: leave out --headless (under a virtual display if there is no screen).");
+            return 2;
+        }
+
+        // Without a display the window library would crash the process: say so before touching anything.
+        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
             return 2;
         }
 
@@ -36,8 +60,7 @@ public static class GameLauncher
 
         if (!options.Headless)
         {
-            Console.Error.WriteLine("This build has no window yet: run with --headless (for example --headless --frames 600).");
-            return 2;
+            return RunWindowed(options, catalogue, sceneName, store, profilePath);
         }
 
         using var host = new HeadlessHost(new WorldOptions { Seed = options.Seed, Catalogue = catalogue, Preferences = store });
@@ -66,6 +89,29 @@ public static class GameLauncher
             frames++;
         }
         return frames;
+    }
+
+    /// <summary>Opens the window and plays on real time until a limit, a quit, the window closing or Ctrl+C.</summary>
+    private static int RunWindowed(LaunchOptions options, SceneCatalogue catalogue, string sceneName, IPreferenceStore store, string profilePath)
+    {
+        var settings = new WindowSettings { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen };
+        using var window = GameWindow.Open(settings, out var problem);
+        if (window is null)
+        {
+            Console.Error.WriteLine(problem);
+            return 2;
+        }
+        using var world = new World(new WorldOptions { Seed = options.Seed, Catalogue = catalogue, Preferences = store });
+        ConfigureServices(world.Application, options);
+        world.Scenes.RequestLoad(sceneName, LoadSceneMode.Single);
+        Log.Info($"Slowshot started: scene {sceneName}, seed {options.Seed}, profile {profilePath}");
+        using var stop = new StopSignal();
+        using var host = new WindowHost(world, window, DesktopParts.Create());
+        var code = host.Run(
+            new WindowRunOptions { Frames = options.Frames, Seconds = options.Seconds, ScreenshotPath = options.ScreenshotPath },
+            () => stop.Requested);
+        Log.Info($"Slowshot stopped after {host.Frames} frames ({host.Seconds:0.##} s)");
+        return code;
     }
 
     private static void ConfigureServices(ApplicationServices services, LaunchOptions options)

@@ -3,6 +3,9 @@ namespace Slowshot.Desktop;
 /// <summary>What the command line asked for.</summary>
 public sealed record LaunchOptions
 {
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
     /// <summary>Run without a window, on a fixed 60 Hz clock, as fast as the machine goes.</summary>
     public bool Headless { get; init; }
 
@@ -25,4 +28,13 @@ public sealed record LaunchOptions
 
     /// <summary>Pretend the network cannot be reached.</summary>
     public bool Offline { get; init; }
+
+    /// <summary>Save the last frame of a windowed run here.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    public bool Fullscreen { get; init; }
 }

@@ -24,8 +24,13 @@ public sealed class AudioSystem
 
     public static AudioSystem For(World world) => WorldSlot<AudioSystem>.Get(world, static w => new AudioSystem(w));
 
-    /// <summary>The device; null plays nothing (headless, no sound card) while state is still tracked.</summary>
+    /// <summary>The sound device of the process, used by every world not given its own <see cref="Backend"/>.</summary>
+    public static IAudioBackend? DeviceBackend { get; set; }
+
+    /// <summary>This world's device; when null, <see cref="DeviceBackend"/>; when both are null nothing sounds but state is still tracked.</summary>
     public IAudioBackend? Backend { get; set; }
+
+    private IAudioBackend? ActiveBackend => Backend ?? DeviceBackend;
 
     /// <summary>Volume of everything, clamped to 0–1.</summary>
     public float MasterVolume
@@ -63,7 +68,7 @@ public sealed class AudioSystem
             BackendId = -1,
         };
         voice.Settings = SettingsFor(source, volumeScale, voice.Loop);
-        if (Backend is { } backend)
+        if (ActiveBackend is { } backend)
         {
             try
             {
@@ -137,7 +142,12 @@ public sealed class AudioSystem
             {
                 if (v.Loop && length > 0f)
                 {
-                    v.Position %= length;
+                    // Within the tolerance of the end counts as the end: come round once, never twice.
+                    v.Position = MathF.Max(0f, v.Position - length) % length;
+                    if (v.BackendId >= 0)
+                    {
+                        ActiveBackend?.Restart(v.BackendId);
+                    }
                 }
                 else
                 {
@@ -156,7 +166,7 @@ public sealed class AudioSystem
                 v.Settings = settings;
                 if (v.BackendId >= 0)
                 {
-                    Backend?.Update(v.BackendId, settings);
+                    ActiveBackend?.Update(v.BackendId, settings);
                 }
             }
             _voices[i] = v;
@@ -197,7 +207,7 @@ public sealed class AudioSystem
     {
         if (v.BackendId >= 0)
         {
-            Backend?.Stop(v.BackendId);
+            ActiveBackend?.Stop(v.BackendId);
         }
     }
 

@@ -17,4 +17,7 @@ public interface IAudioBackend
     void Update(int voice, in AudioVoiceSettings settings);
 
     void Stop(int voice);
+
+    /// <summary>A looping voice came round to its start: play it again from the beginning.</summary>
+    void Restart(int voice);
 }

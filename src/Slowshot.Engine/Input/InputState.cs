@@ -201,6 +201,15 @@ public sealed class InputState
         _mousePosition = position;
     }
 
+    /// <summary>Puts the pointer somewhere without counting it as movement (the cursor was just freed or recentred).</summary>
+    public void WarpMousePosition(Vector2 position)
+    {
+        if (IsFinite(position))
+        {
+            _mousePosition = position;
+        }
+    }
+
     /// <summary>Adds raw mouse movement without moving the pointer (the cursor is locked).</summary>
     public void AddMouseDelta(Vector2 delta)
     {

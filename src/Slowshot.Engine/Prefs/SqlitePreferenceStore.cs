@@ -19,8 +19,9 @@ namespace Slowshot.Engine;
 /// store checkpoints the log back into the main file.
 ///
 /// A store belongs to one thread (the host's, like <see cref="PlayerPrefs.Store"/>) and is not
-/// thread-safe. A write that SQLite refuses (disk full, I/O error) throws <see cref="SqliteException"/>
-/// and leaves the in-memory copy unchanged.
+/// thread-safe. A write that SQLite refuses (disk full, I/O error) never reaches the game as an
+/// exception: the value is kept in memory so the session stays consistent, and one warning says that
+/// the profile is no longer being saved.
 /// </remarks>
 public sealed class SqlitePreferenceStore : IPreferenceStore
 {
@@ -50,6 +51,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private readonly SqliteParameter _deleteKey;
     private readonly SqliteCommand _deleteAll;
     private readonly Dictionary<string, Entry> _values;
+    private bool _writeFailureReported;
+
+    /// <summary>The open connection, for tests that need to make the disk refuse writes.</summary>
+    internal SqliteConnection Connection => _connection;
     private bool _disposed;
 
     private SqlitePreferenceStore(string path, SqliteConnection connection, FileStream lockFile, Dictionary<string, Entry> values)
@@ -241,14 +246,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         ThrowIfDisposed();
         _deleteKey.Value = key;
-        _delete.ExecuteNonQuery();
+        Execute(_delete);
         _values.Remove(key);
     }
 
     public void DeleteAll()
     {
         ThrowIfDisposed();
-        _deleteAll.ExecuteNonQuery();
+        Execute(_deleteAll);
         _values.Clear();
     }
 
@@ -291,8 +296,24 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         _upsertText.Value = entry.Kind == PreferenceKind.String ? entry.Text : DBNull.Value;
         // Autocommit: the statement is its own transaction, and with synchronous=FULL it is synced to
         // disk before ExecuteNonQuery returns.
-        _upsert.ExecuteNonQuery();
+        Execute(_upsert);
         _values[key] = entry;
+    }
+
+    private void Execute(SqliteCommand command)
+    {
+        try
+        {
+            command.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            if (!_writeFailureReported)
+            {
+                _writeFailureReported = true;
+                Log.Warning($"Could not save the profile at {_connection.DataSource} ({Reason(e)}); changes from now on last only until the game closes.");
+            }
+        }
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Slowshot.Game.Enums;
 using Slowshot.Game.Profile;
 using Slowshot.FirstPerson;
+using Slowshot.Game.Platform.Ads;
 
 namespace Slowshot.Game.Content.Records;
 
@@ -15,9 +16,11 @@ public sealed class GameRecords
     public const string GunsFile = "guns.json";
     public const string WalletFile = "wallet.json";
     public const string SelectionFile = "selection.json";
+    public const string AdsFile = "ads.json";
 
-    private GameRecords(List<LevelDataFile> levels, List<CustomGunsDetail> guns, PlayerWallet wallet, MenueSelectionStats selection)
+    private GameRecords(List<LevelDataFile> levels, List<CustomGunsDetail> guns, PlayerWallet wallet, MenueSelectionStats selection, AdsSettings ads)
     {
+        Ads = ads;
         Levels = levels;
         Guns = guns;
         Wallet = wallet;
@@ -34,6 +37,9 @@ public sealed class GameRecords
 
     /// <summary>The menu's choice, handed to the mission; written at run time, never saved.</summary>
     public MenueSelectionStats Selection { get; }
+
+    /// <summary>Advert identifiers and how the stand-in networks behave.</summary>
+    public AdsSettings Ads { get; }
 
     /// <summary>The folder the game's record files ship in, next to the executable.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "records");
@@ -96,12 +102,14 @@ public sealed class GameRecords
         var gunsDoc = Open(folder, GunsFile);
         var walletDoc = Open(folder, WalletFile);
         var selectionDoc = Open(folder, SelectionFile);
+        var adsDoc = Open(folder, AdsFile);
 
         var guns = ReadGuns(gunsDoc);
         var levels = ReadLevels(levelsDoc);
         var wallet = ReadWallet(walletDoc);
         var selection = ReadSelection(selectionDoc, levels, guns);
-        return new GameRecords(levels, guns, wallet, selection);
+        var ads = ReadAds(adsDoc);
+        return new GameRecords(levels, guns, wallet, selection, ads);
     }
 
     /// <summary>Loads the records, answering a problem as one line instead of failing.</summary>
@@ -285,6 +293,38 @@ public sealed class GameRecords
         };
         r.RejectUnknownFields();
         return w;
+    }
+
+    private static AdsSettings ReadAds((string File, JsonElement Root) doc)
+    {
+        var (file, root) = doc;
+        var r = new RecordReader(file, "ads", root);
+        var defaults = new AdsSettings();
+        var a = new AdsSettings
+        {
+            bannerAdUnit = r.String("bannerAdUnit", defaults.bannerAdUnit),
+            bannerAdUnit2 = r.String("bannerAdUnit2", defaults.bannerAdUnit2),
+            interstitialAdUnit = r.String("interstitialAdUnit", defaults.interstitialAdUnit),
+            videoGameId = r.String("videoGameId", defaults.videoGameId),
+            testBannerAdUnit = r.String("testBannerAdUnit", defaults.testBannerAdUnit),
+            testInterstitialAdUnit = r.String("testInterstitialAdUnit", defaults.testInterstitialAdUnit),
+            testMode = r.Bool("testMode", defaults.testMode),
+            minLoadSeconds = r.Float("minLoadSeconds", defaults.minLoadSeconds),
+            maxLoadSeconds = r.Float("maxLoadSeconds", defaults.maxLoadSeconds),
+            noFillRate = r.Float("noFillRate", defaults.noFillRate),
+            videoSeconds = r.Float("videoSeconds", defaults.videoSeconds),
+            skippableAfterSeconds = r.Float("skippableAfterSeconds", defaults.skippableAfterSeconds),
+        };
+        r.RejectUnknownFields();
+        if (a.minLoadSeconds < 0f || a.maxLoadSeconds < a.minLoadSeconds)
+        {
+            throw r.Error("maxLoadSeconds", "load times must be 0 or more, the longest at least the shortest");
+        }
+        if (a.noFillRate is < 0f or > 1f)
+        {
+            throw r.Error("noFillRate", "must be between 0 and 1");
+        }
+        return a;
     }
 
     private static MenueSelectionStats ReadSelection((string File, JsonElement Root) doc, List<LevelDataFile> levels, List<CustomGunsDetail> guns)

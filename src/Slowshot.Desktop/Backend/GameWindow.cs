@@ -1,0 +1,84 @@
+using Raylib_cs;
+using Slowshot.Engine;
+using static Raylib_cs.Raylib;
+
+namespace Slowshot.Desktop.Backend;
+
+/// <summary>How the window opens.</summary>
+public sealed record WindowSettings
+{
+    public string Title { get; init; } = "Slowshot";
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public bool Fullscreen { get; init; }
+
+    public bool Resizable { get; init; } = true;
+}
+
+/// <summary>The desktop window: opened once a display is known to be there, closed on dispose.</summary>
+public sealed class GameWindow : IDisposable
+{
+    private bool _open;
+
+    private GameWindow()
+    {
+        _open = true;
+    }
+
+    /// <summary>Opens the window, or returns null with a message for the player (no display, no OpenGL).</summary>
+    public static GameWindow? Open(WindowSettings settings, out string? problem)
+    {
+        problem = DisplayCheck.Problem();
+        if (problem is not null)
+        {
+            return null;
+        }
+        if (settings.Width < 64 || settings.Height < 64)
+        {
+            problem = $"The window must be at least 64x64 pixels, not {settings.Width}x{settings.Height}.";
+            return null;
+        }
+        // The window library's own chatter stays out of the player's terminal unless something is wrong.
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (settings.Resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+        if (settings.Fullscreen)
+        {
+            flags |= ConfigFlags.FullscreenMode;
+        }
+        SetConfigFlags(flags);
+        InitWindow(settings.Width, settings.Height, settings.Title);
+        if (!IsWindowReady())
+        {
+            problem = "The window could not be opened (OpenGL 3.3 is needed). Run with --headless to play without a window.";
+            return null;
+        }
+        // Esc pauses the game; it must not close the window.
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(320, 240);
+        Log.Info($"Window open: {GetScreenWidth()}x{GetScreenHeight()}{(settings.Fullscreen ? " fullscreen" : string.Empty)}");
+        return new GameWindow();
+    }
+
+    public int Width => GetScreenWidth();
+
+    public int Height => GetScreenHeight();
+
+    public bool CloseRequested => WindowShouldClose();
+
+    public void Dispose()
+    {
+        if (!_open)
+        {
+            return;
+        }
+        _open = false;
+        CloseWindow();
+    }
+}

@@ -1,0 +1,199 @@
+using System.Numerics;
+using Raylib_cs;
+using Slowshot.Engine;
+using static Raylib_cs.Raylib;
+
+namespace Slowshot.Desktop.Backend;
+
+/// <summary>
+/// The scene's lighting shader: one directional light, up to <see cref="MaxPointLights"/> point lights,
+/// ambient, exponential fog and emission, on instanced meshes. When it does not compile the renderer
+/// says so once and draws unlit instead.
+/// </summary>
+public sealed class LitShader : IDisposable
+{
+    /// <summary>Point lights a single draw takes into account (the nearest to the camera win).</summary>
+    public const int MaxPointLights = 8;
+
+    public const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            mat3 m = mat3(instanceTransform);
+            // Rotation times scale: dividing by the squared scale gives the inverse-transpose's direction.
+            vec3 scale2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = m * (vertexNormal / max(scale2, vec3(1e-8)));
+            fragPosition = world.xyz;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec3 ambientColor;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform int pointCount;
+        uniform vec3 pointPosition[8];
+        uniform vec3 pointColor[8];
+        uniform float pointRange[8];
+        uniform vec3 emission;
+        uniform float unlit;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 base = colDiffuse.rgb;
+            vec3 color = base;
+            if (unlit < 0.5)
+            {
+                vec3 n = normalize(fragNormal);
+                vec3 toEye = normalize(viewPos - fragPosition);
+                vec3 diffuse = ambientColor;
+                vec3 shine = vec3(0.0);
+                float sun = max(dot(n, -sunDirection), 0.0);
+                diffuse += sunColor * sun;
+                if (sun > 0.0)
+                {
+                    shine += sunColor * pow(max(dot(n, normalize(toEye - sunDirection)), 0.0), 32.0) * 0.2;
+                }
+                for (int i = 0; i < pointCount; i++)
+                {
+                    vec3 d = pointPosition[i] - fragPosition;
+                    float dist = length(d);
+                    vec3 l = d / max(dist, 1e-4);
+                    float fade = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
+                    fade *= fade;
+                    float facing = max(dot(n, l), 0.0);
+                    diffuse += pointColor[i] * facing * fade;
+                    if (facing > 0.0)
+                    {
+                        shine += pointColor[i] * pow(max(dot(n, normalize(l + toEye)), 0.0), 32.0) * 0.2 * fade;
+                    }
+                }
+                color = base * diffuse + shine;
+            }
+            color += emission;
+            float distance = length(viewPos - fragPosition);
+            float fog = clamp(exp(-pow(fogDensity * distance, 2.0)), 0.0, 1.0);
+            finalColor = vec4(mix(fogColor, color, fog), colDiffuse.a);
+        }
+        """;
+
+    private readonly Vector3[] _pointPositions = new Vector3[MaxPointLights];
+    private readonly Vector3[] _pointColors = new Vector3[MaxPointLights];
+    private readonly float[] _pointRanges = new float[MaxPointLights];
+    private readonly int _viewPos;
+    private readonly int _ambient;
+    private readonly int _sunDirection;
+    private readonly int _sunColor;
+    private readonly int _pointCount;
+    private readonly int _pointPosition;
+    private readonly int _pointColor;
+    private readonly int _pointRange;
+    private readonly int _emission;
+    private readonly int _unlit;
+    private readonly int _fogColor;
+    private readonly int _fogDensity;
+    private bool _disposed;
+
+    private LitShader(Shader shader)
+    {
+        Shader = shader;
+        _viewPos = GetShaderLocation(shader, "viewPos");
+        _ambient = GetShaderLocation(shader, "ambientColor");
+        _sunDirection = GetShaderLocation(shader, "sunDirection");
+        _sunColor = GetShaderLocation(shader, "sunColor");
+        _pointCount = GetShaderLocation(shader, "pointCount");
+        _pointPosition = GetShaderLocation(shader, "pointPosition");
+        _pointColor = GetShaderLocation(shader, "pointColor");
+        _pointRange = GetShaderLocation(shader, "pointRange");
+        _emission = GetShaderLocation(shader, "emission");
+        _unlit = GetShaderLocation(shader, "unlit");
+        _fogColor = GetShaderLocation(shader, "fogColor");
+        _fogDensity = GetShaderLocation(shader, "fogDensity");
+        unsafe
+        {
+            // Instanced drawing feeds each instance's pose through this attribute.
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
+        }
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>Compiles the shader (the window must be open); null with the compiler's complaint when it fails.</summary>
+    public static LitShader? TryLoad(out string? problem, string vertexSource = VertexSource, string fragmentSource = FragmentSource)
+    {
+        var shader = LoadShaderFromMemory(vertexSource, fragmentSource);
+        if (shader.Id == 0 || !IsShaderValid(shader))
+        {
+            problem = "The lighting shader did not compile (the renderer's log above has the compiler's message); the scene is drawn unlit.";
+            if (shader.Id != 0)
+            {
+                UnloadShader(shader);
+            }
+            return null;
+        }
+        problem = null;
+        return new LitShader(shader);
+    }
+
+    /// <summary>Sets what stays the same for a whole camera: eye, ambient, fog and the lights, in renderer space.</summary>
+    public void SetCameraUniforms(Vector3 eye, SceneLookSettings look, Vector3 sunDirection, Vector3 sunColor, ReadOnlySpan<PointLightValues> points)
+    {
+        var count = Math.Min(points.Length, MaxPointLights);
+        for (var i = 0; i < count; i++)
+        {
+            _pointPositions[i] = points[i].Position;
+            _pointColors[i] = points[i].Color;
+            _pointRanges[i] = points[i].Range;
+        }
+        SetShaderValue(Shader, _viewPos, eye, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _ambient, Rgb(look.AmbientColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _sunDirection, sunDirection, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _sunColor, sunColor, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _pointCount, count, ShaderUniformDataType.Int);
+        if (count > 0)
+        {
+            SetShaderValueV(Shader, _pointPosition, _pointPositions, ShaderUniformDataType.Vec3, count);
+            SetShaderValueV(Shader, _pointColor, _pointColors, ShaderUniformDataType.Vec3, count);
+            SetShaderValueV(Shader, _pointRange, _pointRanges, ShaderUniformDataType.Float, count);
+        }
+        SetShaderValue(Shader, _fogColor, Rgb(look.FogColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _fogDensity, look.FogDensity, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Sets what a material adds: its emission and whether lighting applies.</summary>
+    public void SetMaterialUniforms(Vector3 emission, bool unlit)
+    {
+        SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        UnloadShader(Shader);
+    }
+
+    public static Vector3 Rgb(Engine.Color c) => new(c.R, c.G, c.B);
+}
+
+/// <summary>A point light as the shader takes it: renderer-space position, colour times intensity, range.</summary>
+public readonly record struct PointLightValues(Vector3 Position, Vector3 Color, float Range);

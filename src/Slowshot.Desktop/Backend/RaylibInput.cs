@@ -1,0 +1,188 @@
+using System.Numerics;
+using Slowshot.Engine;
+using static Raylib_cs.Raylib;
+using RKey = Raylib_cs.KeyboardKey;
+using RMouse = Raylib_cs.MouseButton;
+using RPad = Raylib_cs.GamepadButton;
+using RPadAxis = Raylib_cs.GamepadAxis;
+
+namespace Slowshot.Desktop.Backend;
+
+/// <summary>
+/// Reads keyboard, mouse, wheel and the first gamepad into the world's input state once per frame. The
+/// phone layout reads fingers, so while the cursor is free a held left button also counts as a finger
+/// (the window backend's own touch points are not read: on the desktop they are that same mouse).
+/// With the cursor locked for mouse look, raw mouse movement is used and the jump that comes with
+/// locking or freeing the cursor is dropped.
+/// </summary>
+public sealed class RaylibInput : IFrameInput
+{
+    private static readonly (KeyCode Key, RKey Raylib)[] _keys = BuildKeyTable();
+
+    private static readonly (GamepadButton Button, RPad Raylib)[] _pad =
+    {
+        (GamepadButton.South, RPad.RightFaceDown),
+        (GamepadButton.East, RPad.RightFaceRight),
+        (GamepadButton.West, RPad.RightFaceLeft),
+        (GamepadButton.North, RPad.RightFaceUp),
+        (GamepadButton.LeftShoulder, RPad.LeftTrigger1),
+        (GamepadButton.RightShoulder, RPad.RightTrigger1),
+        (GamepadButton.LeftTrigger, RPad.LeftTrigger2),
+        (GamepadButton.RightTrigger, RPad.RightTrigger2),
+        (GamepadButton.Select, RPad.MiddleLeft),
+        (GamepadButton.Start, RPad.MiddleRight),
+        (GamepadButton.LeftStick, RPad.LeftThumb),
+        (GamepadButton.RightStick, RPad.RightThumb),
+        (GamepadButton.DPadUp, RPad.LeftFaceUp),
+        (GamepadButton.DPadDown, RPad.LeftFaceDown),
+        (GamepadButton.DPadLeft, RPad.LeftFaceLeft),
+        (GamepadButton.DPadRight, RPad.LeftFaceRight),
+    };
+
+    private bool _wasLocked;
+    private bool _first = true;
+    private bool _focused = true;
+
+    public void Poll(World world)
+    {
+        ScreenState.For(world).SetSize(GetScreenWidth(), GetScreenHeight());
+        var state = InputState.For(world);
+        var focused = IsWindowFocused();
+        if (!focused)
+        {
+            if (_focused)
+            {
+                state.ReleaseAll();
+            }
+            _focused = false;
+            return;
+        }
+        _focused = true;
+
+        for (var i = 0; i < _keys.Length; i++)
+        {
+            var (key, rk) = _keys[i];
+            Feed(state, key, IsKeyDown(rk), IsKeyPressed(rk));
+        }
+
+        PollMouse(world, state);
+        PollGamepad(state);
+    }
+
+    private void PollMouse(World world, InputState state)
+    {
+        var locked = IsCursorHidden() && world.Application.CursorLocked;
+        var position = GetMousePosition();
+        if (_first || locked != _wasLocked)
+        {
+            // Locking or freeing the cursor moves it: that jump is not the player's movement.
+            _first = false;
+            _wasLocked = locked;
+            _ = GetMouseDelta();
+            state.WarpMousePosition(position);
+        }
+        else if (locked)
+        {
+            state.AddMouseDelta(GetMouseDelta());
+        }
+        else
+        {
+            state.SetMousePosition(position);
+        }
+        state.MouseActsAsTouch = !locked;
+
+        FeedMouse(state, MouseButton.Left, RMouse.Left);
+        FeedMouse(state, MouseButton.Right, RMouse.Right);
+        FeedMouse(state, MouseButton.Middle, RMouse.Middle);
+        var wheel = GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero)
+        {
+            state.AddScroll(wheel);
+        }
+    }
+
+    private static void PollGamepad(InputState state)
+    {
+        var connected = IsGamepadAvailable(0);
+        if (connected != state.GamepadConnected)
+        {
+            state.SetGamepadConnected(connected);
+        }
+        if (!connected)
+        {
+            return;
+        }
+        for (var i = 0; i < _pad.Length; i++)
+        {
+            state.SetGamepadButton(_pad[i].Button, IsGamepadButtonDown(0, _pad[i].Raylib));
+        }
+        // The device reports sticks with down positive and triggers from -1 (released) to 1.
+        state.SetGamepadAxis(GamepadAxis.LeftX, GetGamepadAxisMovement(0, RPadAxis.LeftX));
+        state.SetGamepadAxis(GamepadAxis.LeftY, -GetGamepadAxisMovement(0, RPadAxis.LeftY));
+        state.SetGamepadAxis(GamepadAxis.RightX, GetGamepadAxisMovement(0, RPadAxis.RightX));
+        state.SetGamepadAxis(GamepadAxis.RightY, -GetGamepadAxisMovement(0, RPadAxis.RightY));
+        state.SetGamepadAxis(GamepadAxis.LeftTrigger, (GetGamepadAxisMovement(0, RPadAxis.LeftTrigger) + 1f) * 0.5f);
+        state.SetGamepadAxis(GamepadAxis.RightTrigger, (GetGamepadAxisMovement(0, RPadAxis.RightTrigger) + 1f) * 0.5f);
+    }
+
+    private static void FeedMouse(InputState state, MouseButton button, RMouse raylib) =>
+        Feed(state, button, IsMouseButtonDown(raylib), IsMouseButtonPressed(raylib));
+
+    /// <summary>A press and release between two polls still reaches the game as one press.</summary>
+    private static void Feed(InputState state, KeyCode key, bool down, bool pressed)
+    {
+        if (pressed && !down)
+        {
+            state.SetKey(key, true);
+        }
+        state.SetKey(key, down);
+    }
+
+    private static void Feed(InputState state, MouseButton button, bool down, bool pressed)
+    {
+        if (pressed && !down)
+        {
+            state.SetMouseButton(button, true);
+        }
+        state.SetMouseButton(button, down);
+    }
+
+    private static (KeyCode, RKey)[] BuildKeyTable()
+    {
+        var list = new List<(KeyCode, RKey)>();
+        for (var i = 0; i < 26; i++)
+        {
+            list.Add((KeyCode.A + i, RKey.A + i));
+        }
+        for (var i = 0; i < 10; i++)
+        {
+            list.Add((KeyCode.Alpha0 + i, RKey.Zero + i));
+        }
+        for (var i = 0; i < 12; i++)
+        {
+            list.Add((KeyCode.F1 + i, RKey.F1 + i));
+        }
+        list.Add((KeyCode.Space, RKey.Space));
+        list.Add((KeyCode.Return, RKey.Enter));
+        list.Add((KeyCode.Escape, RKey.Escape));
+        list.Add((KeyCode.Tab, RKey.Tab));
+        list.Add((KeyCode.Backspace, RKey.Backspace));
+        list.Add((KeyCode.Delete, RKey.Delete));
+        list.Add((KeyCode.LeftShift, RKey.LeftShift));
+        list.Add((KeyCode.RightShift, RKey.RightShift));
+        list.Add((KeyCode.LeftControl, RKey.LeftControl));
+        list.Add((KeyCode.RightControl, RKey.RightControl));
+        list.Add((KeyCode.LeftAlt, RKey.LeftAlt));
+        list.Add((KeyCode.RightAlt, RKey.RightAlt));
+        list.Add((KeyCode.UpArrow, RKey.Up));
+        list.Add((KeyCode.DownArrow, RKey.Down));
+        list.Add((KeyCode.LeftArrow, RKey.Left));
+        list.Add((KeyCode.RightArrow, RKey.Right));
+        list.Add((KeyCode.Minus, RKey.Minus));
+        list.Add((KeyCode.Equals, RKey.Equal));
+        list.Add((KeyCode.Comma, RKey.Comma));
+        list.Add((KeyCode.Period, RKey.Period));
+        list.Add((KeyCode.Slash, RKey.Slash));
+        return list.ToArray();
+    }
+}

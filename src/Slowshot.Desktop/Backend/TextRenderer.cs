@@ -1,0 +1,168 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Slowshot.Engine;
+using Slowshot.Engine.UI;
+using static Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace Slowshot.Desktop.Backend;
+
+/// <summary>
+/// Draws and measures UI text with the game's font, a subset of Noto Sans CJK SC that carries printable
+/// ASCII and every Chinese label of the game. If the font file is missing or does not load, texts are
+/// drawn with the built-in font (Chinese characters then show as '?') and one log line says why.
+/// </summary>
+public sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
+{
+    /// <summary>The font file, under content/fonts of the install or the source tree.</summary>
+    public const string FontFileName = "NotoSansCJKsc-Subset.otf";
+
+    /// <summary>Size the glyphs are rasterised at; smaller and larger texts are scaled from it.</summary>
+    public const int BaseSize = 48;
+
+    /// <summary>Characters beyond printable ASCII that the game's texts use (the font carries exactly these).</summary>
+    public const string ExtraCodepoints = "药品手榴弹金币—×→−…≥≤÷–²°•·";
+
+    private const int MaxCachedStrings = 1024;
+
+    private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
+    private readonly Font _font;
+    private readonly bool _ownsFont;
+
+    public TextRenderer(string? fontPath = null)
+    {
+        var path = fontPath ?? FindFontFile();
+        if (path is null)
+        {
+            Log.Warning($"Font {FontFileName} was not found under content/fonts; texts use the built-in font and Chinese labels show as '?'.");
+            _font = GetFontDefault();
+            return;
+        }
+        var codepoints = Codepoints();
+        var font = LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+        if (!LoadedProperly(font, codepoints.Length))
+        {
+            Log.Warning($"Font {path} did not load (a font collection or a damaged file?); texts use the built-in font and Chinese labels show as '?'.");
+            if (font.Texture.Id != 0 && font.Texture.Id != GetFontDefault().Texture.Id)
+            {
+                UnloadFont(font);
+            }
+            _font = GetFontDefault();
+            return;
+        }
+        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _font = font;
+        _ownsFont = true;
+        IsGameFont = true;
+        Log.Info($"Font {Path.GetFileName(path)} loaded: {font.GlyphCount} glyphs at {font.BaseSize} px.");
+    }
+
+    /// <summary>False when the built-in fallback font is in use.</summary>
+    public bool IsGameFont { get; }
+
+    /// <summary>The characters loaded: printable ASCII and <see cref="ExtraCodepoints"/>.</summary>
+    public static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c <= 126; c++)
+        {
+            list.Add(c);
+        }
+        foreach (var rune in ExtraCodepoints.EnumerateRunes())
+        {
+            list.Add(rune.Value);
+        }
+        return list.ToArray();
+    }
+
+    /// <summary>Looks for content/fonts next to the program, then in the folders above it (a source checkout).</summary>
+    public static string? FindFontFile()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content", "fonts", FontFileName);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        return null;
+    }
+
+    public Vector2 Measure(string text, float fontSize)
+    {
+        fixed (byte* p = Utf8(text))
+        {
+            return MeasureTextEx(_font, (sbyte*)p, fontSize, Spacing(fontSize));
+        }
+    }
+
+    public void Draw(string text, Vector2 position, float fontSize, RColor color)
+    {
+        fixed (byte* p = Utf8(text))
+        {
+            DrawTextEx(_font, (sbyte*)p, position, fontSize, Spacing(fontSize), color);
+        }
+    }
+
+    /// <summary>Draws a text aligned in a window rectangle.</summary>
+    public void DrawInRect(string text, UiRect rect, float fontSize, TextAnchor alignment, RColor color)
+    {
+        var size = Measure(text, fontSize);
+        var ax = (int)alignment % 3 * 0.5f;
+        var ay = (int)alignment / 3 * 0.5f;
+        var x = rect.X + ((rect.Width - size.X) * ax);
+        var y = rect.Y + ((rect.Height - size.Y) * ay);
+        Draw(text, new Vector2(MathF.Round(x), MathF.Round(y)), fontSize, color);
+    }
+
+    public void Dispose()
+    {
+        if (_ownsFont)
+        {
+            UnloadFont(_font);
+        }
+    }
+
+    private static float Spacing(float fontSize) => fontSize / 24f;
+
+    private static bool LoadedProperly(Font font, int expectedGlyphs)
+    {
+        // A collection file falls back to the built-in font without saying so: check what came back.
+        if (font.Texture.Id == 0 || font.BaseSize != BaseSize || font.GlyphCount != expectedGlyphs || font.Glyphs == null)
+        {
+            return false;
+        }
+        if (font.Texture.Id == GetFontDefault().Texture.Id)
+        {
+            return false;
+        }
+        foreach (var rune in ExtraCodepoints.EnumerateRunes())
+        {
+            var index = GetGlyphIndex(font, rune.Value);
+            if (font.Glyphs[index].Value != rune.Value || font.Glyphs[index].Image.Width == 0)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>UTF-8 bytes of a text, kept per string so an unchanged label costs nothing per frame.</summary>
+    private byte[] Utf8(string text)
+    {
+        if (_utf8.TryGetValue(text, out var bytes))
+        {
+            return bytes;
+        }
+        if (_utf8.Count >= MaxCachedStrings)
+        {
+            _utf8.Clear();
+        }
+        bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+        Encoding.UTF8.GetBytes(text, 0, text.Length, bytes, 0);
+        _utf8[text] = bytes;
+        return bytes;
+    }
+}

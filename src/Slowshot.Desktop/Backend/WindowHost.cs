@@ -1,0 +1,165 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Slowshot.Engine;
+using static Raylib_cs.Raylib;
+
+namespace Slowshot.Desktop.Backend;
+
+/// <summary>How long a windowed run goes on and what it leaves behind.</summary>
+public sealed record WindowRunOptions
+{
+    /// <summary>Stop after this many frames.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Stop after this many real seconds.</summary>
+    public float? Seconds { get; init; }
+
+    /// <summary>Save the last frame here when the run ends.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Ignore the game's target frame rate and draw as fast as possible (benchmarks).</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>Show the frame rate from the start (F3 toggles it).</summary>
+    public bool ShowFps { get; init; }
+}
+
+/// <summary>
+/// The desktop main loop: each frame reads input, runs the world's frame on real time, draws the 3D
+/// scene, the UI and the frame-rate overlay, and presents. Follows the game's target frame rate and
+/// cursor lock; F3 toggles the frame rate, F12 saves a screenshot.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly World _world;
+    private readonly GameWindow _window;
+    private readonly IFrameInput? _input;
+    private readonly IOverlayRenderer? _overlay;
+    private readonly IAudioDevice? _audio;
+    private readonly RenderWorld _renderWorld;
+    private int _appliedFrameRate = int.MinValue;
+    private bool _showFps;
+    private string _statsText = string.Empty;
+    private RenderStats _statsShown;
+
+    public WindowHost(World world, GameWindow window, WindowParts parts)
+    {
+        _world = world;
+        _window = window;
+        _renderWorld = RenderWorld.Of(world);
+        Renderer = new SceneRenderer();
+        _audio = parts.Audio?.Invoke();
+        _audio?.Initialize();
+        _input = parts.Input?.Invoke();
+        _overlay = parts.Overlay?.Invoke();
+    }
+
+    public SceneRenderer Renderer { get; }
+
+    /// <summary>Frames run so far.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>Real seconds run so far.</summary>
+    public double Seconds { get; private set; }
+
+    /// <summary>Runs until a limit, a quit request, the window closing or <paramref name="stopRequested"/>; returns the exit code.</summary>
+    public int Run(WindowRunOptions options, Func<bool>? stopRequested = null)
+    {
+        _showFps = options.ShowFps;
+        var maxFrames = options.Frames ?? int.MaxValue;
+        var maxSeconds = options.Seconds ?? double.PositiveInfinity;
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var exitCode = 0;
+        if (maxFrames == 0 || maxSeconds <= 0)
+        {
+            return exitCode;
+        }
+        while (true)
+        {
+            ApplyServices(options.Uncapped);
+            var now = clock.Elapsed.TotalSeconds;
+            var dt = (float)(now - last);
+            last = now;
+            _input?.Poll(_world);
+            _world.RunFrame(dt);
+            Frames++;
+            Seconds = now;
+
+            var ending = Frames >= maxFrames || now >= maxSeconds || _world.Application.QuitRequested ||
+                _window.CloseRequested || (stopRequested?.Invoke() ?? false);
+
+            if (IsKeyPressed(KeyboardKey.F3))
+            {
+                _showFps = !_showFps;
+            }
+            BeginDrawing();
+            Renderer.Draw(_renderWorld, _window.Width, _window.Height);
+            _overlay?.Draw(_world);
+            if (_showFps)
+            {
+                DrawFps();
+            }
+            if (IsKeyPressed(KeyboardKey.F12) && FrameCapture.Save(FrameCapture.NextScreenshotName()) is { } f12Problem)
+            {
+                Log.Warning(f12Problem);
+            }
+            if (ending && options.ScreenshotPath is { } path && FrameCapture.Save(path) is { } problem)
+            {
+                Log.Error(problem);
+                Console.Error.WriteLine(problem);
+                exitCode = 1;
+            }
+            EndDrawing();
+            if (ending)
+            {
+                return exitCode;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        _overlay?.Dispose();
+        _audio?.Dispose();
+        Renderer.Dispose();
+    }
+
+    private void DrawFps()
+    {
+        var stats = Renderer.LastFrame;
+        if (_statsText.Length == 0 || stats.DrawCalls != _statsShown.DrawCalls || stats.VisibleRenderers != _statsShown.VisibleRenderers ||
+            stats.CulledRenderers != _statsShown.CulledRenderers)
+        {
+            // Rebuilt only when the figures move.
+            _statsShown = stats;
+            _statsText = $"draws {stats.DrawCalls}  seen {stats.VisibleRenderers}  culled {stats.CulledRenderers}";
+        }
+        var x = _window.Width - 230;
+        DrawRectangle(x - 8, 6, 232, 48, new Raylib_cs.Color(0, 0, 0, 150));
+        DrawFPS(x, 10);
+        DrawText(_statsText, x, 34, 10, Raylib_cs.Color.RayWhite);
+    }
+
+    /// <summary>Follows what the game asked of the platform: frame rate and cursor lock.</summary>
+    private void ApplyServices(bool uncapped)
+    {
+        var services = _world.Application;
+        var wanted = uncapped ? 0 : services.TargetFrameRate;
+        if (wanted != _appliedFrameRate)
+        {
+            _appliedFrameRate = wanted;
+            // -1 is the platform default: the monitor's refresh rate when it is known, else no cap.
+            var fps = wanted > 0 ? wanted : wanted == 0 ? 0 : Math.Max(GetMonitorRefreshRate(GetCurrentMonitor()), 0);
+            SetTargetFPS(fps);
+        }
+        if (services.CursorLocked && !IsCursorHidden())
+        {
+            DisableCursor();
+        }
+        else if (!services.CursorLocked && IsCursorHidden())
+        {
+            EnableCursor();
+        }
+    }
+}

@@ -1,0 +1,31 @@
+using Slowshot.Engine;
+
+namespace Slowshot.Desktop.Backend;
+
+/// <summary>Reads the devices into the world's input state; called once per frame before the world's frame.</summary>
+public interface IFrameInput
+{
+    void Poll(World world);
+}
+
+/// <summary>Draws the world's UI over the 3D picture; called once per frame after the scene is drawn.</summary>
+public interface IOverlayRenderer : IDisposable
+{
+    void Draw(World world);
+}
+
+/// <summary>The sound device: opened once the window is up, closed before the window goes.</summary>
+public interface IAudioDevice : IDisposable
+{
+    void Initialize();
+}
+
+/// <summary>
+/// The window's collaborators, made once the window is open (so they may load fonts and textures in
+/// their constructors). A part left out is simply not run: the render benchmark draws the scene alone.
+/// </summary>
+public sealed record WindowParts(Func<IFrameInput>? Input, Func<IOverlayRenderer>? Overlay, Func<IAudioDevice>? Audio)
+{
+    /// <summary>The 3D scene and nothing else.</summary>
+    public static WindowParts SceneOnly { get; } = new(null, null, null);
+}

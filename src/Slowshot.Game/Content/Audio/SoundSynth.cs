@@ -1,0 +1,250 @@
+using Slowshot.Engine;
+
+namespace Slowshot.Game.Content.Audio;
+
+/// <summary>
+/// Makes the game's sounds from code at start-up: gunshots, bullet impacts, interface ticks and
+/// clicks, a whoosh, a reload, a footstep and a groan. Each is noise and tones shaped by envelopes
+/// and simple filters, from a fixed seed, so every run sounds the same and no sound file is needed.
+/// </summary>
+public static class SoundSynth
+{
+    /// <summary>Sample rate of every synthesised clip.</summary>
+    public const int SampleRate = 22050;
+
+    public static AudioClip RifleShot() => Make("RifleShot", 0.45f, 11, static (s, t, n) =>
+    {
+        var crack = s.Low(n, 0.55f) * Env(t, 30f);
+        var body = s.Low2(n, 0.08f) * Env(t, 9f) * 1.4f;
+        var thump = MathF.Sin(Tau * 85f * t * (1f - (t * 0.6f))) * Env(t, 14f);
+        return (crack * 0.9f) + body + (thump * 0.8f);
+    });
+
+    public static AudioClip PistolShot() => Make("PistolShot", 0.3f, 12, static (s, t, n) =>
+    {
+        var crack = s.Low(n, 0.7f) * Env(t, 45f);
+        var body = s.Low2(n, 0.12f) * Env(t, 16f);
+        var thump = MathF.Sin(Tau * 140f * t) * Env(t, 24f);
+        return crack + body + (thump * 0.6f);
+    });
+
+    public static AudioClip SniperShot() => Make("SniperShot", 1.2f, 13, static (s, t, n) =>
+    {
+        var crack = s.Low(n, 0.8f) * Env(t, 40f) * 1.2f;
+        var boom = MathF.Sin(Tau * 60f * t * (1f - (t * 0.3f))) * Env(t, 6f);
+        var tail = s.Low2(n, 0.03f) * Env(t, 2.8f) * 2.5f;
+        // A late echo off distant walls.
+        var echo = t > 0.28f ? s.Low(n, 0.2f) * Env(t - 0.28f, 9f) * 0.35f : 0f;
+        return crack + boom + tail + echo;
+    });
+
+    public static AudioClip ImpactConcrete() => Make("ImpactConcrete", 0.18f, 21, static (s, t, n) =>
+        (s.High(n, 0.3f) * Env(t, 55f)) + (MathF.Sin(Tau * 210f * t) * Env(t, 40f) * 0.5f));
+
+    public static AudioClip ImpactMetal() => Make("ImpactMetal", 0.5f, 22, static (s, t, n) =>
+    {
+        var ring = (MathF.Sin(Tau * 1240f * t) + (0.7f * MathF.Sin(Tau * 1873f * t)) + (0.45f * MathF.Sin(Tau * 2651f * t))) * Env(t, 9f) * 0.45f;
+        return ring + (s.High(n, 0.4f) * Env(t, 120f));
+    });
+
+    public static AudioClip ImpactWood() => Make("ImpactWood", 0.22f, 23, static (s, t, n) =>
+        ((MathF.Sin(Tau * 310f * t) + (0.6f * MathF.Sin(Tau * 525f * t))) * Env(t, 28f) * 0.7f) + (s.Low(n, 0.35f) * Env(t, 60f) * 0.6f));
+
+    public static AudioClip ImpactFlesh() => Make("ImpactFlesh", 0.22f, 24, static (s, t, n) =>
+        (s.Low2(n, 0.06f) * Env(t, 22f) * 2f) + (MathF.Sin(Tau * 80f * t) * Env(t, 26f) * 0.6f));
+
+    public static AudioClip Tick() => Make("Tick", 0.04f, 31, static (_, t, _) => MathF.Sin(Tau * 2100f * t) * Env(t, 140f));
+
+    public static AudioClip Click() => Make("Click", 0.07f, 32, static (s, t, n) =>
+        (MathF.Sin(Tau * 1050f * t) * Env(t, 70f)) + (s.High(n, 0.5f) * Env(t, 250f) * 0.5f));
+
+    public static AudioClip Whoosh() => Make("Whoosh", 0.55f, 33, static (s, t, n) =>
+    {
+        // Band-passed noise whose band climbs as the swell passes.
+        var shape = MathF.Sin(MathF.PI * t / 0.55f);
+        var band = s.Band(n, 0.02f + (0.12f * t / 0.55f));
+        return band * shape * shape * 3f;
+    });
+
+    public static AudioClip Reload() => Make("Reload", 0.65f, 34, static (s, t, n) =>
+    {
+        var magOut = Hit(t, 0.02f, 90f) * (MathF.Sin(Tau * 900f * t) + s.High(n, 0.3f));
+        var slide = t is > 0.15f and < 0.38f ? s.Band(n, 0.15f) * 0.6f * MathF.Sin(MathF.PI * (t - 0.15f) / 0.23f) : 0f;
+        var magIn = Hit(t, 0.42f, 70f) * ((0.8f * MathF.Sin(Tau * 1400f * t)) + s.High(n, 0.4f));
+        return (magOut * 0.6f) + slide + (magIn * 0.8f);
+    });
+
+    public static AudioClip Footstep() => Make("Footstep", 0.2f, 41, static (s, t, n) =>
+        (s.Low2(n, 0.05f) * Env(t, 30f) * 2.4f) + (s.High(n, 0.2f) * Env(t, 90f) * 0.25f));
+
+    public static AudioClip Groan() => Make("Groan", 1f, 51, static (s, t, n) =>
+    {
+        var pitch = 112f - (22f * t) + (3f * MathF.Sin(Tau * 5.5f * t));
+        s.Phase += pitch / SampleRate;
+        var saw = (2f * (s.Phase - MathF.Floor(s.Phase))) - 1f;
+        var voiced = s.Low2(saw, 0.09f) * 2f;
+        var breath = s.Band(n, 0.1f) * 0.15f;
+        var env = MathF.Min(1f, t * 6f) * MathF.Min(1f, (1f - t) * 3f);
+        return (voiced + breath) * env;
+    });
+
+    /// <summary>Every sound of the game, made once.</summary>
+    public static SoundLibrary CreateLibrary() => new();
+
+    private const float Tau = MathF.PI * 2f;
+
+    private static float Env(float t, float rate) => MathF.Exp(-rate * t);
+
+    private static float Hit(float t, float at, float rate) => t < at ? 0f : MathF.Exp(-rate * (t - at));
+
+    private static AudioClip Make(string name, float seconds, uint seed, Func<Synth, float, float, float> sample)
+    {
+        var frames = (int)(seconds * SampleRate);
+        var data = new float[frames];
+        var synth = new Synth(seed);
+        var peak = 0f;
+        for (var i = 0; i < frames; i++)
+        {
+            var t = (float)i / SampleRate;
+            var v = sample(synth, t, synth.Noise());
+            data[i] = v;
+            peak = MathF.Max(peak, MathF.Abs(v));
+        }
+        // Peak at 0.9 with a short fade at both ends, so nothing clicks.
+        var gain = peak > 1e-6f ? 0.9f / peak : 0f;
+        var fade = Math.Min(frames / 4, SampleRate / 400);
+        for (var i = 0; i < frames; i++)
+        {
+            var edge = Math.Min(i, frames - 1 - i);
+            var ramp = fade > 0 && edge < fade ? (float)edge / fade : 1f;
+            data[i] *= gain * ramp;
+        }
+        return new AudioClip(name, data, 1, SampleRate);
+    }
+
+    /// <summary>A seeded noise source and the filter memories of one sound being made.</summary>
+    private sealed class Synth
+    {
+        private uint _state;
+        private float _low;
+        private float _low2A;
+        private float _low2B;
+        private float _high;
+        private float _bandLow;
+        private float _bandHigh;
+
+        public Synth(uint seed)
+        {
+            _state = seed * 2654435761u;
+            if (_state == 0)
+            {
+                _state = 1;
+            }
+        }
+
+        public float Phase { get; set; }
+
+        /// <summary>White noise in -1..1 (xorshift).</summary>
+        public float Noise()
+        {
+            _state ^= _state << 13;
+            _state ^= _state >> 17;
+            _state ^= _state << 5;
+            return (_state / (float)uint.MaxValue * 2f) - 1f;
+        }
+
+        /// <summary>One-pole low-pass; <paramref name="a"/> near 1 lets everything through.</summary>
+        public float Low(float x, float a) => _low += a * (x - _low);
+
+        /// <summary>Two poles of low-pass, for dull thuds and rumbles.</summary>
+        public float Low2(float x, float a)
+        {
+            _low2A += a * (x - _low2A);
+            _low2B += a * (_low2A - _low2B);
+            return _low2B;
+        }
+
+        /// <summary>What a one-pole low-pass takes out: the bright part.</summary>
+        public float High(float x, float a)
+        {
+            _high += a * (x - _high);
+            return x - _high;
+        }
+
+        /// <summary>A rough band-pass: low-passed at <paramref name="a"/>, minus a slower low-pass.</summary>
+        public float Band(float x, float a)
+        {
+            _bandLow += a * (x - _bandLow);
+            _bandHigh += (a * 0.25f) * (_bandLow - _bandHigh);
+            return _bandLow - _bandHigh;
+        }
+    }
+}
+
+/// <summary>The game's synthesised sounds, made once at start-up.</summary>
+public sealed class SoundLibrary
+{
+    public SoundLibrary()
+    {
+        RifleShot = SoundSynth.RifleShot();
+        PistolShot = SoundSynth.PistolShot();
+        SniperShot = SoundSynth.SniperShot();
+        ImpactConcrete = SoundSynth.ImpactConcrete();
+        ImpactMetal = SoundSynth.ImpactMetal();
+        ImpactWood = SoundSynth.ImpactWood();
+        ImpactFlesh = SoundSynth.ImpactFlesh();
+        Tick = SoundSynth.Tick();
+        Click = SoundSynth.Click();
+        Whoosh = SoundSynth.Whoosh();
+        Reload = SoundSynth.Reload();
+        Footstep = SoundSynth.Footstep();
+        Groan = SoundSynth.Groan();
+        All = new[] { RifleShot, PistolShot, SniperShot, ImpactConcrete, ImpactMetal, ImpactWood, ImpactFlesh, Tick, Click, Whoosh, Reload, Footstep, Groan };
+    }
+
+    public AudioClip RifleShot { get; }
+
+    public AudioClip PistolShot { get; }
+
+    public AudioClip SniperShot { get; }
+
+    public AudioClip ImpactConcrete { get; }
+
+    public AudioClip ImpactMetal { get; }
+
+    public AudioClip ImpactWood { get; }
+
+    public AudioClip ImpactFlesh { get; }
+
+    public AudioClip Tick { get; }
+
+    public AudioClip Click { get; }
+
+    public AudioClip Whoosh { get; }
+
+    public AudioClip Reload { get; }
+
+    public AudioClip Footstep { get; }
+
+    public AudioClip Groan { get; }
+
+    public IReadOnlyList<AudioClip> All { get; }
+
+    /// <summary>A sound by name ("RifleShot", "Click", …), or null.</summary>
+    public AudioClip? Find(string name)
+    {
+        foreach (var clip in All)
+        {
+            if (clip.Name == name)
+            {
+                return clip;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Lazily made library shared by the scenes of this process.</summary>
+    public static SoundLibrary Shared => _shared.Value;
+
+    private static readonly Lazy<SoundLibrary> _shared = new(static () => new SoundLibrary());
+}

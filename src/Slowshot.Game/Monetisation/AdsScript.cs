@@ -1,0 +1,260 @@
+using Slowshot.Engine;
+using Slowshot.Game.Platform.Ads;
+
+namespace Slowshot.Game.Monetisation;
+
+/// <summary>
+/// The game's one advert manager: banners and full-screen adverts from the display network with the
+/// video network as fallback. Made in the scene before the menus and kept for the whole run. The
+/// no-adverts flag switches it off entirely.
+/// </summary>
+public sealed class AdsScript : Component, IVideoAdsInitializationListener, IVideoAdsLoadListener, IVideoAdsShowListener
+{
+    public const string InterstitialPlacement = "Android_Interstitial";
+    public const string RewardedPlacement = "Rewarded_Android";
+
+    /// <summary>The manager of the running game (one per world, so each world's thread has its own).</summary>
+    [ThreadStatic]
+    public static AdsScript? instance;
+
+    public DisplayBanner? bannerView;
+    public DisplayBanner? bannerView2;
+    public DisplayInterstitial? interstitalAd;
+    public string BannerAD_ID = string.Empty;
+    public string BannerAD_ID2 = string.Empty;
+    public string Interstitial_ID = string.Empty;
+    public string Tarvo_AD_ID = string.Empty;
+    public bool TestAD;
+
+    /// <summary>Raised when a rewarded video has been watched to the end; screens that pay for a watch listen.</summary>
+    public event Action? RewardedVideoCompleted;
+
+    /// <summary>Raised when a rewarded video ends without being watched to the end (skipped or failed).</summary>
+    public event Action? RewardedVideoNotCompleted;
+
+    private static bool AdsUnlocked => PlayerPrefs.GetInt("ADSUNLOCK") == 1;
+
+    protected override void Awake()
+    {
+        Time.TimeScale = 1f;
+        instance = this;
+        if (TestAD)
+        {
+            var settings = AdNetworkRuntime.Current.Settings;
+            BannerAD_ID = settings.testBannerAdUnit;
+            BannerAD_ID2 = settings.testBannerAdUnit;
+            Interstitial_ID = settings.testInterstitialAdUnit;
+        }
+        PlayerPrefs.SetInt("MainLoading", 1);
+        if (PlayerPrefs.GetInt("RemoveAds") == 1)
+        {
+            PlayerPrefs.SetInt("ADSUNLOCK", 1);
+        }
+        if (!AdsUnlocked)
+        {
+            DisplayAdNetwork.Initialize(static () => { });
+            VideoAdNetwork.Initialize(Tarvo_AD_ID, TestAD, this);
+            LoadInterstitialAds();
+            LoadBannerAD(AdSize.Banner, AdPosition.TopRight);
+            LoadBannerAD2(AdSize.MediumRectangle, AdPosition.TopRight);
+            bannerView?.Hide();
+        }
+        DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    // ---- Banners --------------------------------------------------------------------------------
+
+    public void LoadBannerAD(AdSize adSize, AdPosition pos)
+    {
+        bannerView = new DisplayBanner(BannerAD_ID, adSize, pos);
+        bannerView.LoadAd(new AdRequest());
+    }
+
+    public void LoadBannerAD2(AdSize adSize, AdPosition pos)
+    {
+        bannerView2 = new DisplayBanner(BannerAD_ID2, adSize, pos);
+        bannerView2.LoadAd(new AdRequest());
+    }
+
+    public void RemoveBanner() => bannerView?.Hide();
+
+    public void RemoveBanner2() => bannerView2?.Hide();
+
+    public void ShowSmallBanner() => bannerView?.Show();
+
+    public void ShowBigBanner() => bannerView2?.Show();
+
+    /// <summary>Shows a banner chosen by a position name; an unknown name hides both and shows none.</summary>
+    public void ShowBanner(string name)
+    {
+        Log.Info(name);
+        if (AdsUnlocked || !CheckInternet())
+        {
+            return;
+        }
+        bannerView?.Hide();
+        bannerView2?.Hide();
+        switch (name)
+        {
+            case "TopLeft":
+                LoadBannerAD(AdSize.Banner, AdPosition.TopLeft);
+                break;
+            case "TopCenter":
+                LoadBannerAD(AdSize.Banner, AdPosition.Top);
+                break;
+            case "TopCenterBig":
+            case "CenterBig":
+                LoadBannerAD(AdSize.MediumRectangle, AdPosition.Top);
+                break;
+            case "TopRight":
+                bannerView?.Show();
+                break;
+            case "TopRightBig":
+            case "BottomRight":
+                bannerView2?.Show();
+                break;
+            case "BottomLeft":
+                LoadBannerAD(AdSize.MediumRectangle, AdPosition.BottomLeft);
+                break;
+            case "BottomCenter":
+            case "BottomBannerSmall":
+                LoadBannerAD(AdSize.Banner, AdPosition.Bottom);
+                break;
+            case "Smart":
+                LoadBannerAD(AdSize.SmartBanner, AdPosition.Top);
+                break;
+        }
+    }
+
+    // ---- Full-screen adverts -------------------------------------------------------------------
+
+    public void ShowAdOnLevelCompleteOrPause() => ShowWithFallback(useCanShow: false);
+
+    public void ShowAdOnLevelFail() => ShowWithFallback(useCanShow: false);
+
+    public void ShowTarvoAD() => ShowWithFallback(useCanShow: true);
+
+    /// <summary>The display network's interstitial, when it can be shown; no fallback.</summary>
+    public void ShowInterstitial()
+    {
+        if (AdsUnlocked || !CheckInternet())
+        {
+            return;
+        }
+        if (interstitalAd is not null && interstitalAd.CanShowAd())
+        {
+            interstitalAd.Show();
+            LoadInterstitialAds();
+        }
+    }
+
+    public void LoadInterstitialAds()
+    {
+        interstitalAd = new DisplayInterstitial(Interstitial_ID);
+        interstitalAd.LoadAd(new AdRequest());
+    }
+
+    public void LoadInerstitialAd() => VideoAdNetwork.Load(InterstitialPlacement, this);
+
+    public void LoadRewardedAdTarvo() => VideoAdNetwork.Load(RewardedPlacement, this);
+
+    public bool CheckInternet()
+    {
+        var r = Application.InternetReachability;
+        return r == NetworkReachability.ReachableViaCarrierDataNetwork || r == NetworkReachability.ReachableViaLocalAreaNetwork;
+    }
+
+    public bool CheckInterstitialAvailability() => interstitalAd is not null && interstitalAd.IsLoaded() && CheckInternet();
+
+    private void ShowWithFallback(bool useCanShow)
+    {
+        if (AdsUnlocked || !CheckInternet())
+        {
+            return;
+        }
+        var ready = interstitalAd is not null && (useCanShow ? interstitalAd.CanShowAd() : interstitalAd.IsLoaded());
+        if (ready)
+        {
+            interstitalAd!.Show();
+            LoadInterstitialAds();
+        }
+        else
+        {
+            LoadInerstitialAd();
+        }
+    }
+
+    // ---- Video network callbacks ---------------------------------------------------------------
+
+    public void OnInitializationComplete() => Log.Info("Tarvo Ads initialization complete.");
+
+    public void OnInitializationFailed(VideoAdsInitializationError error, string message) =>
+        Log.Info("Tarvo Ads Initialization Failed: " + error + " - " + message);
+
+    public void OnVideoAdsAdLoaded(string placementId)
+    {
+        Log.Info("OnTarvoAdsAdLoaded");
+        VideoAdNetwork.Show(placementId, this);
+    }
+
+    public void OnVideoAdsFailedToLoad(string placementId, VideoAdsLoadError error, string message)
+    {
+        Log.Info("Error showing Ad Unit " + placementId + ": " + error + " - " + message);
+        if (placementId == RewardedPlacement)
+        {
+            RewardedVideoNotCompleted?.Invoke();
+        }
+    }
+
+    public void OnVideoAdsShowFailure(string placementId, VideoAdsShowError error, string message)
+    {
+        Log.Info("OnTarvoAdsShowFailure");
+        if (placementId == RewardedPlacement)
+        {
+            RewardedVideoNotCompleted?.Invoke();
+        }
+    }
+
+    public void OnVideoAdsShowStart(string placementId)
+    {
+        Log.Info("OnTarvoAdsShowStart");
+        Time.TimeScale = 0f;
+    }
+
+    public void OnVideoAdsShowClick(string placementId) => Log.Info("OnTarvoAdsShowClick");
+
+    public void OnVideoAdsShowComplete(string placementId, VideoAdsShowCompletionState state)
+    {
+        Log.Info("OnTarvoAdsShowComplete " + state);
+        var rewarded = placementId == RewardedPlacement;
+        if (rewarded && state == VideoAdsShowCompletionState.Completed)
+        {
+            Log.Info("rewared Player");
+        }
+        Time.TimeScale = 1f;
+        if (rewarded)
+        {
+            if (state == VideoAdsShowCompletionState.Completed)
+            {
+                RewardedVideoCompleted?.Invoke();
+            }
+            else
+            {
+                RewardedVideoNotCompleted?.Invoke();
+            }
+        }
+    }
+}
+
+/// <summary>Kept for scenes that carry it; the advert manager does all the set-up itself.</summary>
+public sealed class InitializeAds : Component
+{
+}

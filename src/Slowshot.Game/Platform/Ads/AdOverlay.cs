@@ -1,0 +1,153 @@
+using System.Numerics;
+using Slowshot.Engine;
+using Slowshot.Engine.UI;
+
+namespace Slowshot.Game.Platform.Ads;
+
+/// <summary>
+/// Draws the stand-in adverts over everything: banners at their anchors, and full-screen adverts
+/// with a close control (a video shows its progress and can be skipped after a few seconds).
+/// </summary>
+public sealed class AdOverlay
+{
+    private readonly Canvas _canvas;
+    private FullScreen? _current;
+
+    internal AdOverlay(Transform owner)
+    {
+        _canvas = Ui.CreateCanvas("Advert overlay", sortOrder: 1000);
+        _canvas.Transform.SetParent(owner, false);
+    }
+
+    /// <summary>The full-screen advert on screen, if any.</summary>
+    public bool ShowingFullScreen => _current is not null;
+
+    /// <summary>The close or skip control of the full-screen advert, while it can be pressed.</summary>
+    public Button? CloseButton => _current is { CanClose: true } c ? c.Close : null;
+
+    /// <summary>Makes a hidden banner panel of a size at an anchor.</summary>
+    internal RectTransform CreateBanner(string adUnit, AdSize size, AdPosition position)
+    {
+        var (anchor, pivot) = position switch
+        {
+            AdPosition.Top => (new Vector2(0.5f, 1f), new Vector2(0.5f, 1f)),
+            AdPosition.Bottom => (new Vector2(0.5f, 0f), new Vector2(0.5f, 0f)),
+            AdPosition.TopLeft => (new Vector2(0f, 1f), new Vector2(0f, 1f)),
+            AdPosition.TopRight => (new Vector2(1f, 1f), new Vector2(1f, 1f)),
+            AdPosition.BottomLeft => (new Vector2(0f, 0f), new Vector2(0f, 0f)),
+            _ => (new Vector2(1f, 0f), new Vector2(1f, 0f)),
+        };
+        var dims = size switch
+        {
+            AdSize.MediumRectangle => new Vector2(300f, 250f),
+            AdSize.SmartBanner => new Vector2(1280f, 64f),
+            _ => new Vector2(468f, 60f),
+        };
+        var rect = Ui.CreateRect("Banner " + adUnit, _canvas.Transform, anchor, dims, Vector2.Zero, pivot);
+        Ui.AddImage(rect, new Color(0.97f, 0.93f, 0.78f, 0.96f), Sprite.RoundedRect(0.1f));
+        var label = Ui.CreateLabel("Label", rect.Transform, "Advert · " + size, 20, new Color(0.25f, 0.2f, 0.1f, 1f), TextAnchor.MiddleCenter);
+        label.RaycastTarget = false;
+        rect.GameObject.SetActive(false);
+        return rect;
+    }
+
+    /// <summary>Covers the screen with an advert; <paramref name="closed"/> learns whether it ran to the end.</summary>
+    internal void ShowFullScreen(string title, float runSeconds, float closableAfter, Action<bool> closed, Action? clicked)
+    {
+        _current?.Dismiss(false);
+        var root = Ui.CreateRect("Full-screen advert", _canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero);
+        root.Stretch();
+        Ui.AddImage(root, new Color(0.05f, 0.05f, 0.08f, 0.97f));
+        var card = Ui.CreateRect("Card", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(760f, 420f));
+        Ui.AddImage(card, new Color(0.2f, 0.45f, 0.8f, 1f), Sprite.RoundedRect(0.08f));
+        Ui.CreateLabel("Title", card.Transform, title, 40, Color.White, TextAnchor.MiddleCenter);
+        if (clicked is not null)
+        {
+            card.GameObject.AddComponent<Button>().OnClick.AddListener(clicked);
+        }
+        var barBack = Ui.CreateRect("Progress", root.Transform, new Vector2(0.5f, 0f), new Vector2(760f, 14f), new Vector2(0f, 90f));
+        Ui.AddImage(barBack, new Color(1f, 1f, 1f, 0.2f));
+        var barFill = Ui.AddImage(Ui.CreateRect("Fill", barBack.Transform, new Vector2(0f, 0.5f), new Vector2(760f, 14f), Vector2.Zero, new Vector2(0f, 0.5f)), new Color(1f, 0.8f, 0.2f, 1f));
+        barFill.Type = ImageType.Filled;
+        barFill.FillMethod = FillMethod.Horizontal;
+        barFill.FillAmount = 0f;
+        var closeRect = Ui.CreateRect("Close", root.Transform, new Vector2(1f, 1f), new Vector2(150f, 60f), new Vector2(-24f, -24f), new Vector2(1f, 1f));
+        var close = Ui.CreateButton(closeRect, runSeconds > 0f ? "Skip" : "×", new Color(0.3f, 0.3f, 0.35f, 1f), new Color(0.15f, 0.15f, 0.2f, 1f), 26);
+        var screen = new FullScreen(this, root, barFill, close, Time.UnscaledTime, runSeconds, closableAfter, closed);
+        close.OnClick.AddListener(() => screen.Dismiss(screen.Finished));
+        closeRect.GameObject.SetActive(closableAfter <= 0f);
+        _current = screen;
+    }
+
+    internal void Tick() => _current?.Tick();
+
+    private void Cleared(FullScreen screen)
+    {
+        if (_current == screen)
+        {
+            _current = null;
+        }
+    }
+
+    private sealed class FullScreen
+    {
+        private readonly AdOverlay _overlay;
+        private readonly RectTransform _root;
+        private readonly Image _bar;
+        private readonly float _start;
+        private readonly float _run;
+        private readonly float _closableAfter;
+        private readonly Action<bool> _closed;
+        private bool _done;
+
+        public FullScreen(AdOverlay overlay, RectTransform root, Image bar, Button close, float start, float run, float closableAfter, Action<bool> closed)
+        {
+            _overlay = overlay;
+            _root = root;
+            _bar = bar;
+            Close = close;
+            _start = start;
+            _run = run;
+            _closableAfter = closableAfter;
+            _closed = closed;
+        }
+
+        public Button Close { get; }
+
+        public bool CanClose => Close.GameObject.ActiveSelf;
+
+        /// <summary>A video that has run its length; a still advert is finished once shown.</summary>
+        public bool Finished => _run <= 0f || Time.UnscaledTime - _start >= _run;
+
+        public void Tick()
+        {
+            var elapsed = Time.UnscaledTime - _start;
+            if (_run > 0f)
+            {
+                _bar.FillAmount = elapsed / _run;
+                if (elapsed >= _run)
+                {
+                    // The video ran its length: it closes itself as watched.
+                    Dismiss(true);
+                    return;
+                }
+            }
+            if (!Close.GameObject.ActiveSelf && elapsed >= _closableAfter)
+            {
+                Close.GameObject.SetActive(true);
+            }
+        }
+
+        public void Dismiss(bool completed)
+        {
+            if (_done)
+            {
+                return;
+            }
+            _done = true;
+            _overlay.Cleared(this);
+            EngineObject.Destroy(_root.GameObject);
+            _closed(completed);
+        }
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Slowshot.Engine;
+using Slowshot.Game.Content;
+using Slowshot.Game.Content.Scenes;
+
+namespace Slowshot.Desktop.Tests;
+
+public sealed class ShowroomWindowTests : IDisposable
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "slowshot-window-" + Guid.NewGuid().ToString("N"));
+
+    public ShowroomWindowTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [DisplayFact]
+    public async Task Showroom_screenshot_shows_lit_shapes_the_panel_and_its_title()
+    {
+        var shot = Path.Combine(_folder, "shots", "showroom.png");
+        var run = await GameProcess.RunAsync(
+            ["--scene", "Showroom", "--frames", "30", "--screenshot", shot, "--seed", "5", "--profile", Path.Combine(_folder, "profile.db")]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        var image = PngImage.Load(shot);
+        Assert.Equal((Width, Height), (image.Width, image.Height));
+
+        // The lit cube: each face it turns to the camera is red, and the faces differ in shade.
+        var faces = VisibleCubeFaces();
+        Assert.Equal(3, faces.Count);
+        var shades = new List<float>();
+        foreach (var (x, y) in faces)
+        {
+            var (r, g, b) = Average(image, x, y, 3);
+            Assert.True(r > g + 40 && r > b + 40, $"cube face at {x},{y} is not red: {r:0},{g:0},{b:0}");
+            shades.Add(Luminance(r, g, b));
+        }
+        Assert.True(shades.Max() - shades.Min() > 12f, $"cube faces are all one shade: {string.Join(", ", shades.Select(s => s.ToString("0")))}");
+
+        // The panel: its left padding strip is plain panel colour.
+        var panel = ShowroomUi.PanelColorBytes;
+        var strip = Region(28, 80, 36, 600).ToList();
+        var onPanel = strip.Count(p => Near(image[p.X, p.Y], panel, 10));
+        Assert.True(onPanel >= strip.Count * 0.9, $"only {onPanel} of {strip.Count} pixels of the panel strip are panel colour");
+
+        // The title: light text on the panel, neither missing nor a solid block.
+        var title = Region(40, 32, 300, 64).ToList();
+        var bright = title.Count(p => Luminance(image[p.X, p.Y]) > 170f);
+        Assert.InRange(bright, 40, title.Count * 6 / 10);
+    }
+
+    /// <summary>Screen points of the cube faces that face the showroom's main camera, from the scene itself.</summary>
+    private static List<(int X, int Y)> VisibleCubeFaces()
+    {
+        using var host = new HeadlessHost(new WorldOptions { Catalogue = GameScenes.CreateCatalogue() });
+        host.LoadScene(ShowroomScene.Name);
+        host.Step();
+        var cam = Camera.Main!;
+        var cube = RenderWorld.Of(host.World).Renderers.Single(r => r.Name == "Lit Cube").Transform;
+        Vector3[] normals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        var result = new List<(int, int)>();
+        foreach (var n in normals)
+        {
+            var center = cube.TransformPoint(n * 0.5f);
+            var outward = cube.TransformDirection(n);
+            if (Vector3.Dot(outward, cam.Transform.Position - center) <= 0.05f)
+            {
+                continue;
+            }
+            // A little inside the face, away from the edges.
+            var inset = cube.TransformPoint(n * 0.5f * 0.98f);
+            var p = cam.WorldToScreenPoint(inset, Width, Height);
+            result.Add(((int)p.X, (int)p.Y));
+        }
+        return result;
+    }
+
+    private static IEnumerable<(int X, int Y)> Region(int x0, int y0, int x1, int y1)
+    {
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                yield return (x, y);
+            }
+        }
+    }
+
+    private static (float R, float G, float B) Average(PngImage image, int cx, int cy, int radius)
+    {
+        float r = 0, g = 0, b = 0;
+        var n = 0;
+        for (var y = cy - radius; y <= cy + radius; y++)
+        {
+            for (var x = cx - radius; x <= cx + radius; x++)
+            {
+                var p = image[x, y];
+                r += p.R;
+                g += p.G;
+                b += p.B;
+                n++;
+            }
+        }
+        return (r / n, g / n, b / n);
+    }
+
+    private static bool Near((byte R, byte G, byte B) p, (byte R, byte G, byte B) q, int tolerance) =>
+        Math.Abs(p.R - q.R) <= tolerance && Math.Abs(p.G - q.G) <= tolerance && Math.Abs(p.B - q.B) <= tolerance;
+
+    private static float Luminance((byte R, byte G, byte B) p) => Luminance(p.R, p.G, p.B);
+
+    private static float Luminance(float r, float g, float b) => (0.299f * r) + (0.587f * g) + (0.114f * b);
+}

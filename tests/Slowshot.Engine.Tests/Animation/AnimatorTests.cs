@@ -1,0 +1,168 @@
+namespace Slowshot.Engine.Tests;
+
+public sealed class AnimatorTests
+{
+    [Fact]
+    public void Parameters_read_back_what_was_set_by_name_and_kind()
+    {
+        Animator animator = null!;
+        using var host = TestScenes.Open(() => animator = new GameObject("Soldier").AddComponent<Animator>());
+
+        animator.SetInteger("Ammo", 7);
+        animator.SetFloat("Speed", 2.5f);
+        animator.SetBool("Aim", true);
+
+        Assert.Equal(7, animator.GetInteger("Ammo"));
+        Assert.Equal(2.5f, animator.GetFloat("Speed"));
+        Assert.True(animator.GetBool("Aim"));
+        Assert.Equal(AnimatorParameterType.Int, animator.GetParameterType("Ammo"));
+        Assert.Equal(0f, animator.GetFloat("Missing"));
+        Assert.False(animator.HasParameter("Missing"));
+    }
+
+    [Fact]
+    public void Setting_a_parameter_as_another_kind_is_refused()
+    {
+        Animator animator = null!;
+        using var host = TestScenes.Open(() => animator = new GameObject("Soldier").AddComponent<Animator>());
+        animator.SetBool("Dead", true);
+
+        animator.SetFloat("Dead", 3f);
+
+        Assert.Equal(AnimatorParameterType.Bool, animator.GetParameterType("Dead"));
+        Assert.True(animator.GetBool("Dead"));
+        Assert.Equal(0f, animator.GetFloat("Dead"));
+    }
+
+    [Fact]
+    public void Trigger_stays_set_until_consumed_once_or_reset()
+    {
+        Animator animator = null!;
+        using var host = TestScenes.Open(() => animator = new GameObject("Soldier").AddComponent<Animator>());
+
+        animator.SetTrigger("Fire");
+        Assert.True(animator.IsTriggerSet("Fire"));
+        Assert.True(animator.ConsumeTrigger("Fire"));
+        Assert.False(animator.ConsumeTrigger("Fire"));
+
+        animator.SetTrigger("Fire");
+        animator.ResetTrigger("Fire");
+        Assert.False(animator.ConsumeTrigger("Fire"));
+    }
+
+    [Fact]
+    public void Disabled_animator_ignores_sets_and_leaves_the_pose_alone()
+    {
+        Animator animator = null!;
+        using var host = TestScenes.Open(() =>
+        {
+            animator = new GameObject("Soldier").AddComponent<Animator>();
+            animator.Driver = new HumanoidPoseDriver();
+        });
+        animator.SetFloat("Speed", 1f);
+        animator.Enabled = false;
+
+        animator.SetFloat("Speed", 4f);
+        animator.SetTrigger("Fire");
+        animator.SetBool("Dead", true);
+        host.RunFrames(30);
+
+        Assert.Equal(1f, animator.GetFloat("Speed"));
+        Assert.False(animator.IsTriggerSet("Fire"));
+        Assert.False(animator.GetBool("Dead"));
+        Assert.Equal(0f, animator.Pose.WalkWeight);
+        Assert.Equal(CharacterPoseState.Idle, animator.Pose.State);
+    }
+
+    [Fact]
+    public void Humanoid_driver_walks_aims_fires_and_falls_on_the_game_clock()
+    {
+        Animator animator = null!;
+        Transform hips = null!;
+        using var host = TestScenes.Open(() =>
+        {
+            var soldier = new GameObject("Soldier");
+            hips = new GameObject("Hips", soldier.Transform).Transform;
+            animator = soldier.AddComponent<Animator>();
+            animator.Driver = new HumanoidPoseDriver { Rig = new HumanoidRig { Hips = hips } };
+        });
+
+        animator.SetFloat("Speed", 4f);
+        host.RunFrames(30);
+        Assert.Equal(CharacterPoseState.Walk, animator.Pose.State);
+        Assert.Equal(1f, animator.Pose.WalkWeight, 3);
+
+        animator.SetFloat("Speed", 0f);
+        animator.SetBool("Aim", true);
+        host.RunFrames(30);
+        Assert.Equal(CharacterPoseState.Aim, animator.Pose.State);
+
+        animator.SetTrigger("Fire");
+        host.Step();
+        Assert.Equal(CharacterPoseState.Fire, animator.Pose.State);
+        Assert.Equal(1, animator.Pose.ShotsShown);
+        host.RunFrames(30);
+        Assert.Equal(CharacterPoseState.Aim, animator.Pose.State);
+
+        // Paused game time holds the fall where it is.
+        animator.SetBool("Dead", true);
+        host.RunFrames(15);
+        var partway = animator.Pose.DeathFall;
+        host.World.Time.TimeScale = 0f;
+        host.RunFrames(60);
+        Assert.Equal(partway, animator.Pose.DeathFall);
+        Assert.InRange(partway, 0.05f, 0.95f);
+
+        host.World.Time.TimeScale = 1f;
+        host.RunFrames(60);
+        Assert.Equal(CharacterPoseState.Dead, animator.Pose.State);
+        Assert.Equal(1f, animator.Pose.DeathFall, 3);
+        Assert.Equal(272f, hips.LocalEulerAngles.X, 1);
+    }
+
+    [Fact]
+    public void Animation_plays_clips_by_name_and_a_death_holds_its_last_pose()
+    {
+        Animation animation = null!;
+        using var host = TestScenes.Open(() =>
+        {
+            var enemy = new GameObject("Enemy");
+            enemy.Transform.LocalPosition = new System.Numerics.Vector3(0f, 1f, 0f);
+            animation = enemy.AddComponent<Animation>();
+            animation.AddClip(AnimationClip.Idle());
+            animation.AddClip(AnimationClip.Death(seconds: 0.5f, drop: 0.4f));
+        });
+        Assert.True(animation.IsPlayingClip("Idle"));
+
+        Assert.False(animation.Play("Dance"));
+        Assert.True(animation.IsPlayingClip("Idle"));
+
+        Assert.True(animation.Play("Death"));
+        host.RunFrames(60);
+
+        Assert.True(animation.IsPlaying);
+        Assert.Equal(0.5f, animation.Time);
+        Assert.Equal(0.6f, animation.Transform.LocalPosition.Y, 4);
+
+        animation.Stop();
+        Assert.False(animation.IsPlaying);
+        Assert.Equal(1f, animation.Transform.LocalPosition.Y, 4);
+    }
+
+    [Fact]
+    public void Once_clip_stops_by_itself_at_its_end()
+    {
+        Animation animation = null!;
+        using var host = TestScenes.Open(() =>
+        {
+            animation = new GameObject("Door").AddComponent<Animation>();
+            animation.PlayAutomatically = false;
+            animation.AddClip(new AnimationClip("Open", 0.25f, WrapMode.Once, t => new ClipPose(new System.Numerics.Vector3(t, 0f, 0f), System.Numerics.Quaternion.Identity)));
+        });
+        Assert.False(animation.IsPlaying);
+
+        animation.Play();
+        Assert.True(host.RunUntil(() => !animation.IsPlaying, 30));
+        Assert.Equal(0f, animation.Transform.LocalPosition.X);
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+
+namespace Slowshot.Engine.Tests;
+
+public sealed class ParticleBurstTests
+{
+    private static HeadlessHost OpenSparks(out ParticleBurst sparks, out ParticleBurst smoke)
+    {
+        ParticleBurst parent = null!, child = null!;
+        var host = TestScenes.Open(() =>
+        {
+            var go = new GameObject("Sparks");
+            parent = go.AddComponent<ParticleBurst>();
+            parent.BurstCount = 20;
+            parent.MaxParticles = 20;
+            parent.Lifetime = 0.5f;
+            parent.LifetimeSpread = 0f;
+            child = new GameObject("Smoke", go.Transform).AddComponent<ParticleBurst>();
+            child.BurstCount = 5;
+            child.MaxParticles = 5;
+            child.Lifetime = 1f;
+            child.LifetimeSpread = 0f;
+        });
+        sparks = parent;
+        smoke = child;
+        return host;
+    }
+
+    [Fact]
+    public void Play_throws_the_burst_and_it_ends_when_the_particles_die()
+    {
+        using var host = OpenSparks(out var sparks, out _);
+        Assert.False(sparks.IsPlaying);
+
+        sparks.Play();
+        Assert.True(sparks.IsPlaying);
+        Assert.Equal(20, sparks.AliveCount);
+        host.RunFrames(6);
+        Assert.True(sparks.Particles[0].Position != Vector3.Zero);
+
+        Assert.True(host.RunUntil(() => !sparks.IsPlaying, 60));
+        Assert.Equal(0, sparks.AliveCount);
+        Assert.InRange(host.World.Time.GameTime, 0.5f, 0.6f);
+    }
+
+    [Fact]
+    public void Play_restarts_from_the_start_and_restarts_children()
+    {
+        using var host = OpenSparks(out var sparks, out var smoke);
+        sparks.Play();
+        host.RunFrames(20);
+        Assert.True(sparks.Particles[0].Age > 0.3f);
+        Assert.True(smoke.IsPlaying);
+
+        sparks.Play();
+
+        Assert.Equal(20, sparks.AliveCount);
+        Assert.Equal(5, smoke.AliveCount);
+        Assert.Equal(0f, sparks.Particles[0].Age);
+        Assert.Equal(0f, smoke.Particles[0].Age);
+        Assert.Equal(2, smoke.PlayCount);
+    }
+
+    [Fact]
+    public void Stop_clears_at_once_on_children_too()
+    {
+        using var host = OpenSparks(out var sparks, out var smoke);
+        sparks.Play();
+        host.Step();
+
+        sparks.Stop();
+
+        Assert.False(sparks.IsPlaying);
+        Assert.False(smoke.IsPlaying);
+        Assert.Equal(0, sparks.AliveCount + smoke.AliveCount);
+        host.RunFrames(5);
+        Assert.Equal(0, sparks.AliveCount);
+    }
+
+    [Fact]
+    public void Particles_hang_still_while_game_time_is_paused()
+    {
+        using var host = OpenSparks(out var sparks, out _);
+        sparks.Play();
+        host.RunFrames(3);
+        var before = sparks.Particles[3].Position;
+        host.World.Time.TimeScale = 0f;
+
+        host.RunFrames(100);
+
+        Assert.Equal(before, sparks.Particles[3].Position);
+        Assert.True(sparks.IsPlaying);
+    }
+
+    [Fact]
+    public void Looping_burst_replays_on_its_interval()
+    {
+        using var host = OpenSparks(out var sparks, out _);
+        sparks.Loop = true;
+        sparks.RepeatSeconds = 0.25f;
+        sparks.Play(withChildren: false);
+
+        host.RunSeconds(1.01f);
+
+        Assert.Equal(5, sparks.PlayCount);
+        Assert.True(sparks.IsPlaying);
+    }
+
+    [Fact]
+    public void Looping_replay_takes_the_children_along()
+    {
+        using var host = OpenSparks(out var sparks, out var smoke);
+        sparks.Loop = true;
+        sparks.RepeatSeconds = 0.25f;
+        sparks.Play();
+
+        host.RunSeconds(0.51f);
+
+        Assert.Equal(3, smoke.PlayCount);
+        Assert.True(smoke.AliveCount > 0);
+    }
+
+    [Fact]
+    public void Playing_and_simulating_allocate_nothing_after_the_first_burst()
+    {
+        using var host = OpenSparks(out var sparks, out _);
+        sparks.Loop = true;
+        sparks.RepeatSeconds = 0.2f;
+        sparks.Play();
+        host.RunFrames(30);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            sparks.Simulate(1f / 60f);
+            if (i % 50 == 0)
+            {
+                sparks.Play();
+            }
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Tracer_fades_on_game_time_and_is_gone_after_its_fade()
+    {
+        TracerLine tracer = null!;
+        using var host = TestScenes.Open(() => tracer = new GameObject("Tracer").AddComponent<TracerLine>());
+        tracer.FadeSeconds = 0.5f;
+        Assert.False(tracer.IsVisible);
+
+        tracer.Fire(Vector3.Zero, new Vector3(0f, 0f, 30f));
+        host.RunSeconds(0.25f);
+        Assert.Equal(0.5f, tracer.Strength, 1);
+        host.World.Time.TimeScale = 0.1f;
+        host.RunSeconds(0.25f);
+        Assert.True(tracer.IsVisible);
+        host.World.Time.TimeScale = 1f;
+        host.RunSeconds(0.3f);
+        Assert.False(tracer.IsVisible);
+        Assert.Equal(0f, tracer.CurrentColor.A);
+    }
+}

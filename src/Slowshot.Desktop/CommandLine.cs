@@ -53,10 +53,11 @@ public static class GameCommandLine
         private readonly Option<string?> _log = new("--log") { Description = "Write the full log to PATH, or to standard output with '-'.", HelpName = "PATH|-" };
         private readonly Option<string?> _scene = new("--scene") { Description = "Open this scene first (for example Demo).", HelpName = "NAME" };
         private readonly Option<bool> _offline = new("--offline") { Description = "Behave as if the network cannot be reached." };
+        private readonly Option<bool> _autoplay = new("--autoplay") { Description = "A pilot plays the player (finds enemies, aims, fires, reloads, takes cover)." };
 
         public RootCommand CreateRoot() => new("Slowshot: a single-player first-person shooter with slow-motion sniper kills.")
         {
-            _headless, _frames, _seconds, _seed, _profile, _log, _scene, _offline,
+            _headless, _frames, _seconds, _seed, _profile, _log, _scene, _offline, _autoplay,
         };
 
         public (LaunchOptions? Options, IReadOnlyList<string> Errors) Read(ParseResult r)
@@ -85,6 +86,7 @@ public static class GameCommandLine
                 LogPath = r.GetValue(_log),
                 Scene = r.GetValue(_scene),
                 Offline = r.GetValue(_offline),
+                Autoplay = r.GetValue(_autoplay),
             };
             return (r.GetValue(_seed) is { } seed ? options with { Seed = seed } : options, errors);
         }

@@ -1,4 +1,5 @@
 using Slowshot.Engine;
+using Slowshot.FirstPerson;
 using Slowshot.Game.Content;
 
 namespace Slowshot.Desktop;
@@ -42,8 +43,12 @@ public static class GameLauncher
 
         using var host = new HeadlessHost(new WorldOptions { Seed = options.Seed, Catalogue = catalogue, Preferences = store });
         ConfigureServices(host.World.Application, options);
+        if (options.Autoplay)
+        {
+            PilotAutoplay.AttachOnSceneLoads(host.World);
+        }
         host.LoadScene(sceneName);
-        Log.Info($"Slowshot started headless: scene {sceneName}, seed {options.Seed}, profile {profilePath}");
+        Log.Info($"Slowshot started headless: scene {sceneName}, seed {options.Seed}, profile {profilePath}{(options.Autoplay ? ", autoplay" : string.Empty)}");
         using var stop = new StopSignal();
         var frames = RunHeadless(host, options, stop);
         Log.Info($"Slowshot stopped after {frames} frames ({host.World.Time.UnscaledTime:0.##} s of play)");

@@ -25,4 +25,7 @@ public sealed record LaunchOptions
 
     /// <summary>Pretend the network cannot be reached.</summary>
     public bool Offline { get; init; }
+
+    /// <summary>A pilot plays the player in every scene that has one.</summary>
+    public bool Autoplay { get; init; }
 }

@@ -394,7 +394,7 @@ public class EnemyAI : Component
         if (HuntPlayer && player is { IsAlive: true } && player.IsActiveAndEnabled && Faction != player.Faction)
         {
             // The hunter knows where the player is without seeing them; what it last saw stays put.
-            if (Target != player.Transform && Target != player.LeanObject)
+            if (Target is null || (Target != player.Transform && Target != player.LeanObject))
             {
                 SetTarget(player.Transform, null, player.EyeHeight);
                 LastVisibleTargetPosition = player.Transform.Position;

@@ -1,5 +1,6 @@
 using Slowshot.Desktop.Backend;
 using Slowshot.Engine;
+using Slowshot.FirstPerson;
 using Slowshot.Game.Content;
 using Slowshot.Game.Content.Records;
 
@@ -65,8 +66,12 @@ public static class GameLauncher
 
         using var host = new HeadlessHost(new WorldOptions { Seed = options.Seed, Catalogue = catalogue, Preferences = store });
         ConfigureServices(host.World.Application, options);
+        if (options.Autoplay)
+        {
+            PilotAutoplay.AttachOnSceneLoads(host.World);
+        }
         host.LoadScene(sceneName);
-        Log.Info($"Slowshot started headless: scene {sceneName}, seed {options.Seed}, profile {profilePath}");
+        Log.Info($"Slowshot started headless: scene {sceneName}, seed {options.Seed}, profile {profilePath}{(options.Autoplay ? ", autoplay" : string.Empty)}");
         using var stop = new StopSignal();
         var frames = RunHeadless(host, options, stop);
         Log.Info($"Slowshot stopped after {frames} frames ({host.World.Time.UnscaledTime:0.##} s of play)");
@@ -103,6 +108,10 @@ public static class GameLauncher
         }
         using var world = new World(new WorldOptions { Seed = options.Seed, Catalogue = catalogue, Preferences = store });
         ConfigureServices(world.Application, options);
+        if (options.Autoplay)
+        {
+            PilotAutoplay.AttachOnSceneLoads(world);
+        }
         world.Scenes.RequestLoad(sceneName, LoadSceneMode.Single);
         Log.Info($"Slowshot started: scene {sceneName}, seed {options.Seed}, profile {profilePath}");
         using var stop = new StopSignal();

@@ -37,4 +37,6 @@ public sealed record LaunchOptions
     public int Height { get; init; } = DefaultHeight;
 
     public bool Fullscreen { get; init; }
+    /// <summary>A pilot plays the player in every scene that has one.</summary>
+    public bool Autoplay { get; init; }
 }

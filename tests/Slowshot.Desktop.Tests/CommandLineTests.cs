@@ -11,7 +11,7 @@ public sealed class CommandLineTests
     {
         var (options, errors) = GameCommandLine.Parse(new[]
         {
-            "--headless", "--frames", "600", "--seconds", "2.5", "--seed", "42", "--profile", "/tmp/p.db", "--log", "-", "--scene", "Demo", "--offline",
+            "--headless", "--frames", "600", "--seconds", "2.5", "--seed", "42", "--profile", "/tmp/p.db", "--log", "-", "--scene", "Demo", "--offline", "--autoplay",
         });
         Assert.Empty(errors);
         Assert.NotNull(options);
@@ -23,6 +23,7 @@ public sealed class CommandLineTests
         Assert.Equal("-", options.LogPath);
         Assert.Equal("Demo", options.Scene);
         Assert.True(options.Offline);
+        Assert.True(options.Autoplay);
     }
 
     [Theory]

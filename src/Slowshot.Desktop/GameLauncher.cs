@@ -3,6 +3,7 @@ using Slowshot.Engine;
 using Slowshot.FirstPerson;
 using Slowshot.Game.Content;
 using Slowshot.Game.Content.Records;
+using Slowshot.Game.Profile;
 
 namespace Slowshot.Desktop;
 
@@ -30,8 +31,21 @@ public static class GameLauncher
             return 2;
         }
 
-        var catalogue = GameScenes.CreateCatalogue();
+        var catalogue = GameScenes.CreateCatalogue(records);
         var sceneName = options.Scene ?? GameScenes.FirstScene;
+        if (options.Level is { } pick)
+        {
+            // As the menus do: hand the level over, then open its environment alone.
+            var level = records.FindLevel(pick.Mode, pick.Number);
+            if (level is null)
+            {
+                var numbers = string.Join(", ", records.LevelsOf(pick.Mode).Select(l => l.levelNo));
+                Console.Error.WriteLine($"There is no level {pick}. {pick.Mode} has levels {(numbers.Length == 0 ? "none" : numbers)}.");
+                return 2;
+            }
+            records.Selection.selectedLevel = level;
+            sceneName = EnumText.Of(level.environment);
+        }
         if (!catalogue.Contains(sceneName))
         {
             Console.Error.WriteLine($"There is no scene called '{sceneName}'. Scenes: {string.Join(", ", catalogue.Names)}.");

@@ -1,4 +1,5 @@
 using Slowshot.Engine;
+using Slowshot.Game.Content.Records;
 using Slowshot.Game.Content.Scenes;
 
 namespace Slowshot.Game.Content;
@@ -9,8 +10,13 @@ public static class GameScenes
     /// <summary>The scene the game opens with when none is asked for.</summary>
     public const string FirstScene = DemoScene.Name;
 
-    public static SceneCatalogue CreateCatalogue()
+    /// <summary>
+    /// Every scene of the game. Scenes that hand records around (the menus, the missions) share the
+    /// process's records; they are loaded from the shipped record files when none are given.
+    /// </summary>
+    public static SceneCatalogue CreateCatalogue(GameRecords? records = null)
     {
+        records ??= GameRecords.Load(GameRecords.DefaultFolder);
         var catalogue = new SceneCatalogue();
         catalogue.Add(DemoScene.Name, DemoScene.Build);
         catalogue.Add(ShowroomScene.Name, ShowroomScene.Build);

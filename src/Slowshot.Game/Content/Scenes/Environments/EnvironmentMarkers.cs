@@ -52,7 +52,7 @@ public sealed class EnvironmentPreview : Component
     public const string CameraName = "Preview Camera";
 
     public float eyeHeight = 1.7f;
-    public float pitchDegrees = 4f;
+    public float pitchDegrees = 3f;
     public float farClip = 400f;
 
     private Camera? _camera;

@@ -23,6 +23,9 @@ public static class HangarScene
     private const float GantryHeight = 6f;
     private const float GantryX = 52f;
 
+    private static readonly Color _gratingColor = new(0.26f, 0.27f, 0.28f);
+    private static readonly Color _railColor = new(0.85f, 0.62f, 0.12f);
+
     public static void Build(Scene scene, MenueSelectionStats? selection)
     {
         _ = scene;
@@ -127,8 +130,8 @@ public static class HangarScene
     {
         var mezz = kit.Group("Mezzanine Offices");
         var block = kit.Mat("Office Block", new Color(0.5f, 0.48f, 0.44f));
-        var grating = kit.Mat("Hangar Grating", new Color(0.26f, 0.27f, 0.28f));
-        var rail = kit.Mat("Hangar Rail", new Color(0.85f, 0.62f, 0.12f));
+        var grating = kit.Mat("Hangar Grating", _gratingColor);
+        var rail = kit.Mat("Hangar Rail", _railColor);
         var window = kit.GlowMat("Office Window", new Color(0.6f, 0.55f, 0.35f), new Color(0.55f, 0.45f, 0.22f));
         // Offices below the deck against the north wall, x -50 to -10; their roof is the mezzanine.
         kit.Block(mezz, "Office Block", new Vector3(-30f, MezzanineHeight * 0.5f, HalfZ - 3f), new Vector3(40f, MezzanineHeight, 6f), block, ImpactObjects.Concrete);
@@ -146,11 +149,10 @@ public static class HangarScene
     private static void BuildGantry(EnvironmentKit kit)
     {
         var gantry = kit.Group("East Gantry");
-        var grating = kit.Mat("Hangar Grating", default);
-        var rail = kit.Mat("Hangar Rail", default);
+        var grating = kit.Mat("Hangar Grating", _gratingColor);
+        var rail = kit.Mat("Hangar Rail", _railColor);
         // Along the east wall, z -26 to 20, reached by stairs from the north-east corner.
-        var deck = kit.Floor(gantry, "Gantry Deck", new Vector3(GantryX, GantryHeight, -3f), 3f, 46f, grating, ImpactObjects.Metal, 0.2f);
-        _ = deck;
+        kit.Floor(gantry, "Gantry Deck", new Vector3(GantryX, GantryHeight, -3f), 3f, 46f, grating, ImpactObjects.Metal, 0.2f);
         for (var i = 0; i < 6; i++)
         {
             var z = -25.5f + (i * 9f);
@@ -209,8 +211,8 @@ public static class HangarScene
         var warm = new Color(1f, 0.78f, 0.48f);
         var spots = new (float X, float Z, float Range, float Intensity)[]
         {
-            (-8f, -9f, 22f, 1.5f), (10f, 9f, 22f, 1.5f), (20f, -12f, 20f, 1.3f), (-22f, 12f, 20f, 1.3f),
-            (-42f, -4f, 20f, 1.2f), (44f, 4f, 22f, 1.2f), (-30f, 26f, 18f, 1.1f), (34f, -26f, 18f, 1.1f),
+            (-8f, -9f, 24f, 2f), (10f, 9f, 24f, 2f), (20f, -12f, 22f, 1.8f), (-22f, 12f, 22f, 1.8f),
+            (-42f, -4f, 22f, 1.6f), (44f, 4f, 22f, 1.6f), (-30f, 22f, 18f, 1.4f), (34f, -26f, 20f, 1.5f),
         };
         foreach (var (x, z, range, intensity) in spots)
         {
@@ -228,7 +230,7 @@ public static class HangarScene
         var mezz = new Vector3(0f, MezzanineHeight, MezzanineZ - 3.5f);
         var gantry = new Vector3(GantryX, GantryHeight, 0f);
 
-        kit.PlayerStart(new Vector3(-46f, 0f, -20f), new Vector3(0f, 3f, 0f));
+        kit.PlayerStart(new Vector3(-3f, 0f, -31f), new Vector3(-1f, 0f, 0f));
         kit.PlayerStart(new Vector3(-50f, 0f, -3f), new Vector3(50f, 0f, -3f));
         kit.PlayerStart(new Vector3(-40f, 0f, -30f), new Vector3(0f, 0f, 0f));
         kit.PlayerStart(new Vector3(-30f, 0f, 14f), new Vector3(20f, 0f, 0f));

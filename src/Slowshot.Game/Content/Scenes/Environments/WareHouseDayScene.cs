@@ -29,7 +29,7 @@ public static class WareHouseDayScene
     {
         _ = scene;
         var kit = new EnvironmentKit(Name);
-        kit.Look(sky: new Color(0.55f, 0.72f, 0.9f), ambient: new Color(0.36f, 0.37f, 0.4f), fog: new Color(0.7f, 0.78f, 0.86f), fogDensity: 0.0065f);
+        kit.Look(sky: new Color(0.55f, 0.72f, 0.9f), ambient: new Color(0.36f, 0.37f, 0.4f), fog: new Color(0.7f, 0.78f, 0.86f), fogDensity: 0.0095f);
         kit.Sun(new Vector3(48f, 35f, 0f), new Color(1f, 0.96f, 0.86f), 0.95f);
 
         BuildYard(kit);
@@ -37,6 +37,7 @@ public static class WareHouseDayScene
         BuildGantry(kit);
         BuildContainers(kit);
         BuildClutter(kit);
+        BuildSurroundings(kit);
         Forklift(kit, kit.Group("Forklift"), new Vector3(-20f, 0f, 11f), 200f);
         PlaceMarkers(kit);
         kit.Finish(selection);
@@ -203,6 +204,37 @@ public static class WareHouseDayScene
         kit.Standing(clutter, "Pallet Stack", -36f, 14f, new Vector3(1.2f, 1.1f, 1.0f), pallet, ImpactObjects.Wood, -10f);
     }
 
+    /// <summary>
+    /// Floodlight masts in the yard, and the neighbouring sheds and a crane beyond the wall: all solid
+    /// (a stray round stops on them) but out of reach, and far enough for the haze to soften them.
+    /// </summary>
+    private static void BuildSurroundings(EnvironmentKit kit)
+    {
+        var around = kit.Group("Surroundings");
+        var mast = kit.Mat("Floodlight Mast", new Color(0.32f, 0.33f, 0.35f));
+        var head = kit.GlowMat("Floodlight Head", new Color(0.9f, 0.9f, 0.85f), new Color(0.25f, 0.25f, 0.22f));
+        foreach (var (x, z) in new[] { (-4f, 16f), (38f, -33f), (63f, 12f), (-56f, -34f) })
+        {
+            kit.Standing(around, "Floodlight Mast", x, z, new Vector3(0.35f, 14f, 0.35f), mast, ImpactObjects.Metal);
+            kit.Decor(around, "Floodlight Head", PrimitiveMesh.Cube, new Vector3(x, 14.2f, z), new Vector3(2.2f, 0.8f, 0.5f), head, new Vector3(15f, MathF.Atan2(-x, -z) * Mathf.Rad2Deg, 0f));
+        }
+        var shedA = kit.Mat("Neighbour Shed", new Color(0.62f, 0.58f, 0.52f));
+        var shedB = kit.Mat("Neighbour Shed Dark", new Color(0.38f, 0.42f, 0.46f));
+        kit.Standing(around, "Neighbour Shed", 20f, HalfZ + 18f, new Vector3(50f, 14f, 24f), shedA, ImpactObjects.Concrete);
+        kit.Standing(around, "Neighbour Shed", -40f, HalfZ + 22f, new Vector3(40f, 18f, 20f), shedB, ImpactObjects.Metal);
+        kit.Standing(around, "Neighbour Shed", HalfX + 20f, 0f, new Vector3(24f, 12f, 70f), shedB, ImpactObjects.Metal);
+        kit.Standing(around, "Neighbour Block", -HalfX - 16f, -10f, new Vector3(18f, 22f, 30f), shedA, ImpactObjects.Concrete);
+        kit.Standing(around, "Neighbour Shed", 0f, -HalfZ - 20f, new Vector3(60f, 10f, 22f), shedA, ImpactObjects.Concrete);
+        // A gantry crane over the next yard: two legs and the beam.
+        var crane = kit.Mat("Crane Red", new Color(0.7f, 0.22f, 0.14f));
+        kit.Standing(around, "Crane Leg", 48f, HalfZ + 8f, new Vector3(1.2f, 26f, 1.2f), crane, ImpactObjects.Metal);
+        kit.Standing(around, "Crane Leg", 48f, HalfZ + 34f, new Vector3(1.2f, 26f, 1.2f), crane, ImpactObjects.Metal);
+        kit.Block(around, "Crane Beam", new Vector3(48f, 26.5f, HalfZ + 21f), new Vector3(2f, 2f, 30f), crane, ImpactObjects.Metal);
+        var tarmac = kit.Mat("Yard Patch", new Color(0.4f, 0.4f, 0.39f));
+        kit.Decor(around, "Yard Patch", PrimitiveMesh.Cube, new Vector3(30f, 0.005f, 10f), new Vector3(34f, 0.01f, 20f), tarmac);
+        kit.Decor(around, "Yard Patch", PrimitiveMesh.Cube, new Vector3(-40f, 0.005f, -20f), new Vector3(30f, 0.01f, 24f), tarmac);
+    }
+
     /// <summary>A forklift: body and counterweight, cab cage on posts, mast and forks, four wheels.</summary>
     private static void Forklift(EnvironmentKit kit, Transform parent, Vector3 feet, float yaw)
     {
@@ -236,8 +268,9 @@ public static class WareHouseDayScene
     {
         var gantryDeck = new Vector3(0f, GantryHeight, GantryZ);
 
-        // Player starts: the gantry's middle first (the overview), then the west end and the yard.
-        kit.PlayerStart(gantryDeck + new Vector3(-4f, 0f, 0f), new Vector3(-24f, 0f, 10f));
+        // Player starts: on top of the container block first (the overview), the gantry, then the yard.
+        kit.PlayerStart(new Vector3(34f, EnvironmentProps.ContainerSize.Y * 2f, 7.3f), new Vector3(-30f, 0f, 14f));
+        kit.PlayerStart(gantryDeck + new Vector3(-4f, 0f, -1.2f), new Vector3(-22f, 0f, 10f));
         kit.PlayerStart(new Vector3(-58f, 0f, -5f), new Vector3(60f, 0f, -5f));
         kit.PlayerStart(new Vector3(-58f, 0f, -30f), new Vector3(0f, 0f, 0f));
         kit.PlayerStart(new Vector3(-40f, 0f, 8f), new Vector3(20f, 0f, 0f));
@@ -264,6 +297,6 @@ public static class WareHouseDayScene
         kit.Perch(gantryDeck + new Vector3(-18f, 0f, 0f), new Vector3(-10f, 0f, 20f));
         kit.Perch(gantryDeck + new Vector3(18f, 0f, 0f), new Vector3(30f, 0f, 20f));
         kit.Perch(new Vector3(-34f, 4.5f, 36.9f), new Vector3(-28f, 0f, 0f));
-        kit.Perch(new Vector3(32f, EnvironmentProps.ContainerSize.Y * 2f, 7.3f), new Vector3(-40f, 0f, -5f));
+        kit.Perch(new Vector3(30.5f, EnvironmentProps.ContainerSize.Y * 2f, 7.3f), new Vector3(-40f, 0f, -5f));
     }
 }

@@ -1,6 +1,7 @@
 using Slowshot.Engine;
 using Slowshot.Game.Content.Records;
 using Slowshot.Game.Content.Scenes;
+using Slowshot.Game.Content.Scenes.Environments;
 
 namespace Slowshot.Game.Content;
 
@@ -17,9 +18,13 @@ public static class GameScenes
     public static SceneCatalogue CreateCatalogue(GameRecords? records = null)
     {
         records ??= GameRecords.Load(GameRecords.DefaultFolder);
+        var selection = records.Selection;
         var catalogue = new SceneCatalogue();
         catalogue.Add(DemoScene.Name, DemoScene.Build);
         catalogue.Add(ShowroomScene.Name, ShowroomScene.Build);
+        catalogue.Add(WareHouseDayScene.Name, scene => WareHouseDayScene.Build(scene, selection));
+        catalogue.Add(HangarScene.Name, scene => HangarScene.Build(scene, selection));
+        catalogue.Add(RuinedCityScene.Name, scene => RuinedCityScene.Build(scene, selection));
         return catalogue;
     }
 }

@@ -13,6 +13,7 @@ public static class GameScenes
     {
         var catalogue = new SceneCatalogue();
         catalogue.Add(DemoScene.Name, DemoScene.Build);
+        catalogue.Add(ArenaScene.Name, ArenaScene.Build);
         return catalogue;
     }
 }

@@ -173,6 +173,9 @@ public class EnemyAI : Component
     /// <summary>The chest's part; its centre is the aim point.</summary>
     public Transform? ChestBone { get; set; }
 
+    /// <summary>The end of its gun's barrel, where shots are seen to leave.</summary>
+    public Transform? Muzzle { get; set; }
+
     public EnemyAIState State { get; private set; }
 
     /// <summary>False from the killing hit on. (Hides the engine's static object check.)</summary>

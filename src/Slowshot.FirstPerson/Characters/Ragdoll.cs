@@ -77,6 +77,17 @@ public sealed class Ragdoll : Component
                 piece.Part.InverseTransformPoint(piece.JointWorld),
                 piece.ParentPart.InverseTransformPoint(piece.JointWorld)));
         }
+        // Neighbouring parts overlap at their joints; only the links hold them, they do not collide.
+        for (var i = 0; i < _pieces.Count; i++)
+        {
+            for (var j = i + 1; j < _pieces.Count; j++)
+            {
+                if (_pieces[i].Part.GameObject.GetComponent<Collider>() is { } a && _pieces[j].Part.GameObject.GetComponent<Collider>() is { } b)
+                {
+                    Physics.IgnoreCollision(a, b);
+                }
+            }
+        }
         var struck = NearestPiece(blow.Point);
         var push = blow.Direction.LengthSquared() > 1e-8f ? Vector3.Normalize(blow.Direction) : -Transform.Forward;
         if (struck?.Body is { } hitBody)

@@ -67,13 +67,6 @@ public class CharacterDamageReceiver : Component, IDamageReceiver
         Die(damage);
     }
 
-    /// <summary>Puts a dead character back on its feet with full hit points (pools reuse bodies).</summary>
-    public void Revive()
-    {
-        HitPoints = MaxHitPoints;
-        KillingBlow = null;
-    }
-
     protected override void Awake()
     {
         Ai ??= GetComponent<EnemyAI>();

@@ -39,6 +39,7 @@ public class EnemyAI : Component
     private readonly List<Vector3> _path = new();
     private readonly WaitForSeconds?[] _waits = new WaitForSeconds?[2];
     private CharacterRegistry? _registry;
+    private WaypointGroup? _waypoints;
     private NavGrid? _grid;
     private bool _gridLooked;
     private int _waypointIndex = -1;
@@ -57,8 +58,17 @@ public class EnemyAI : Component
     /// <summary>This character's side; it attacks characters of any other faction.</summary>
     public int Faction { get; set; } = Factions.Enemy;
 
-    /// <summary>The route it walks; none, and it stands watch where it is.</summary>
-    public WaypointGroup? Waypoints { get; set; }
+    /// <summary>The route it walks, joined at its nearest point; none, and it stands watch where it is.</summary>
+    public WaypointGroup? Waypoints
+    {
+        get => _waypoints;
+        set
+        {
+            _waypoints = value;
+            _waypointIndex = -1;
+            _routeDone = false;
+        }
+    }
 
     /// <summary>Stands at its post and only turns to what it sees.</summary>
     public bool StandWatch { get; set; }
@@ -163,8 +173,12 @@ public class EnemyAI : Component
     /// <summary>The chest's part; its centre is the aim point.</summary>
     public Transform? ChestBone { get; set; }
 
+    /// <summary>The end of its gun's barrel, where shots are seen to leave.</summary>
+    public Transform? Muzzle { get; set; }
+
     public EnemyAIState State { get; private set; }
 
+    /// <summary>False from the killing hit on. (Hides the engine's static object check.)</summary>
     public new bool IsAlive => State != EnemyAIState.Dead;
 
     /// <summary>The index of the waypoint it is heading for, or -1.</summary>
@@ -181,14 +195,6 @@ public class EnemyAI : Component
 
     /// <summary>World position of its eyes.</summary>
     public Vector3 EyePosition => Transform.Position + new Vector3(0f, EyeHeight, 0f);
-
-    /// <summary>Forgets any target and picks its route up again from the nearest point.</summary>
-    public void ResetRoute()
-    {
-        _waypointIndex = -1;
-        _routeDone = false;
-        LoseTarget();
-    }
 
     /// <summary>A blow from someone it had not seen: it turns to them and goes after them.</summary>
     public void NoticeAttacker(in DamageInfo blow)
@@ -219,7 +225,6 @@ public class EnemyAI : Component
         Receiver ??= GetComponent<CharacterDamageReceiver>();
         Controller ??= GetComponent<CharacterController>();
         Weapon ??= GetComponent<IEnemyWeapon>();
-        _yaw = Transform.EulerAngles.Y;
     }
 
     protected override void OnEnable()
@@ -259,6 +264,8 @@ public class EnemyAI : Component
             Look();
         }
         _moveVelocity = Vector3.Zero;
+        // Start from the facing as it stands, so a spawner or a scene that turns the character is obeyed.
+        _yaw = Transform.EulerAngles.Y;
         Decide(dt);
         if (Controller is { IsActiveAndEnabled: true } controller)
         {

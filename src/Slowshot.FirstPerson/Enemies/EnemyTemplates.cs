@@ -15,8 +15,8 @@ public enum EnemyKind
 
 /// <summary>
 /// Makes armed AI characters: a root that stands at the feet (layer 2, so shots pass its walking
-/// capsule and meet the hit boxes), the body, brain, hit points, animator, aim solver and, unless the
-/// game brings its own, the framework's rifle.
+/// capsule and meet the hit boxes), the body, brain, hit points, animator, aim solver, an audio
+/// source and, unless the game brings its own gun, the framework's rifle.
 /// </summary>
 public static class EnemyTemplates
 {
@@ -59,6 +59,7 @@ public static class EnemyTemplates
         ai.EyeHeight = body.EyeHeight;
         ai.HeadBone = body.Head;
         ai.ChestBone = body.Torso;
+        ai.Muzzle = body.Muzzle;
         ai.Animator = animator;
         ai.Receiver = receiver;
         ai.Controller = capsule;
@@ -74,6 +75,12 @@ public static class EnemyTemplates
             part.Ai = ai;
             part.Character = receiver;
         }
+
+        // The character's voice and gun sound, whichever gun it carries.
+        var audio = root.AddComponent<AudioSource>();
+        audio.SpatialBlend = 1f;
+        audio.MinDistance = 4f;
+        audio.MaxDistance = 80f;
 
         if (withDefaultGun)
         {
@@ -94,10 +101,6 @@ public static class EnemyTemplates
             flash.StartSize = 0.09f;
             flash.EndSize = 0.02f;
             rifle.MuzzleFlash = flash;
-            var audio = root.AddComponent<AudioSource>();
-            audio.SpatialBlend = 1f;
-            audio.MinDistance = 4f;
-            audio.MaxDistance = 80f;
             rifle.Audio = audio;
             rifle.ShotSound = heavy ? SynthClips.RifleShot : SynthClips.PistolShot;
             ai.Weapon = rifle;

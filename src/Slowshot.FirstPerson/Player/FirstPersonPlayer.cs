@@ -95,7 +95,7 @@ public class FirstPersonPlayer : Component, IDamageReceiver
     /// <summary>Asks to zoom in (true) or out; the zoom only goes in when the current weapon has a scope and is ready.</summary>
     public void SetZoomRequest(bool zoom) => _wantsZoom = zoom;
 
-    /// <summary>Takes a blow from an enemy: <paramref name="attacker"/> gets the damage arrow.</summary>
+    /// <summary>Takes a blow from an enemy: <paramref name="attacker"/> gets the damage arrow (not the player's own grenade).</summary>
     public void ApplyDamage(float amount, Transform? attacker, bool isMelee)
     {
         if (IsDead || amount <= 0f)
@@ -105,7 +105,7 @@ public class FirstPersonPlayer : Component, IDamageReceiver
         HitPoints -= amount;
         LastDamageTime = Time.GameTime;
         LastHitWasMelee = isMelee;
-        if (attacker is not null && DamageIndicator is not null)
+        if (attacker is not null && DamageIndicator is not null && !attacker.IsChildOf(Transform))
         {
             DamageIndicator.RaiseDamage(amount, attacker.GameObject);
         }

@@ -25,6 +25,7 @@ public static class GameScenes
         catalogue.Add(WareHouseDayScene.Name, scene => WareHouseDayScene.Build(scene, selection));
         catalogue.Add(HangarScene.Name, scene => HangarScene.Build(scene, selection));
         catalogue.Add(RuinedCityScene.Name, scene => RuinedCityScene.Build(scene, selection));
+        catalogue.Add(ArenaScene.Name, ArenaScene.Build);
         return catalogue;
     }
 }

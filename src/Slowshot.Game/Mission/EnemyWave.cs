@@ -82,7 +82,6 @@ public sealed class EnemyWave : Component
         {
             // The drawn route is given to the enemy, so a wave spreads over the level's routes.
             ai.Waypoints = enemyWaypoinGroups[waypointGroupIndex];
-            ai.ResetRoute();
         }
         Log.Info(spawnPointIndex.ToString(CultureInfo.InvariantCulture));
     }

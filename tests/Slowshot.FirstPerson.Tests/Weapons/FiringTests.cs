@@ -170,3 +170,32 @@ public class FiringTests
         }
     }
 }
+
+public class AutoShootTests
+{
+    [Theory]
+    [InlineData(Factions.Enemy, true, true)]
+    [InlineData(Factions.Player, true, false)]
+    [InlineData(Factions.Enemy, false, false)]
+    public void TheAutoShootCheck_FiresWhenTheViewRestsOnAnEnemy(int faction, bool autoShoot, bool fires)
+    {
+        using var scene = new PlayerScene();
+        var gun = scene.Draw(PlayerFactory.SniperIndex);
+        gun.AutoShoot = autoShoot;
+        var enemy = EnemyTemplates.Create(EnemyKind.Rifleman, faction, withDefaultGun: false).Instantiate(new Vector3(0f, 0f, 15f), Quaternion.Identity);
+        var ai = enemy.GetComponent<EnemyAI>()!;
+        ai.StandWatch = true;
+        scene.Host.Step();
+        var eye = scene.Player.EyePosition;
+        var to = Vector3.Normalize(ai.AimPoint - eye);
+        scene.Player.Look!.VerticalAngle = -MathF.Asin(to.Y) * Mathf.Rad2Deg;
+        scene.Input.SetKey(KeyCode.W, true);
+        scene.Input.SetKey(KeyCode.LeftShift, true);
+        // The check runs on every second frame, so a shot comes within two frames; the walker's sprint
+        // flag is cleared in the frame of the shot.
+        Assert.Equal(fires, scene.Host.RunUntil(() => gun.ShotsFired > 0, 2));
+        Assert.Equal(!fires, scene.Player.Movement!.Sprinting);
+        scene.Host.RunFrames(2);
+        Assert.Equal(fires ? 1 : 0, gun.ShotsFired);
+    }
+}

@@ -4,10 +4,9 @@ namespace Slowshot.Game.Mission;
 
 /// <summary>
 /// The player's firearm in a mission: the framework's gun with the game's HUD hooked in. Each shot
-/// spreads the crosshair and flashes its hit marker; each reload shows the reload ring. (The class is
-/// partial so the bullet-time replay can add its own hit handling in its own file.)
+/// spreads the crosshair and flashes its hit marker; each reload shows the reload ring.
 /// </summary>
-public partial class PlayerGun : Gun
+public sealed class PlayerGun : Gun
 {
     protected override void OnFireOneShotStarting()
     {

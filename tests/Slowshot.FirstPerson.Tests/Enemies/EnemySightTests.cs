@@ -41,6 +41,34 @@ public sealed class EnemySightTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Sight_FindsTheLeanObject_OnlyWhileThePlayerLeansOutFromCover(bool leaning)
+    {
+        using var scene = new FightScene();
+        FightScene.Box("Wall", new Vector3(0f, 1.5f, 6f), new Vector3(3f, 3f, 0.4f));
+        var player = scene.Player(new Vector3(0f, 0f, 7f), out _);
+        var lean = new GameObject("Lean", player.Transform) { Layer = FirstPersonLayers.LeanCollider };
+        lean.Transform.LocalPosition = new Vector3(1.9f, 1.5f, 0f);
+        lean.AddComponent<SphereCollider>().Radius = 0.25f;
+        player.LeanObject = lean.Transform;
+        player.IsLeaning = leaning;
+        var ai = scene.Enemy(EnemyKind.Rifleman, Vector3.Zero, 0f, out _);
+        ai.StandWatch = true;
+        ai.RunSpeed = 0f;
+
+        scene.Host.RunSeconds(0.5f, FightScene.Frame);
+
+        Assert.Equal(leaning, ai.TargetVisible);
+        Assert.Equal(leaning ? lean.Transform : null, ai.Target);
+        if (leaning)
+        {
+            Assert.Equal(0f, ai.TargetEyeHeight);
+            Assert.Equal(lean.Transform.Position, ai.LastVisibleTargetPosition);
+        }
+    }
+
     [Fact]
     public void Sight_TargetsACharacterOfAnotherFaction_NotItsOwnSide()
     {

@@ -56,11 +56,13 @@ public static class GameCommandLine
         private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Save the last frame as a PNG at PATH when the run ends (with --frames or --seconds).", HelpName = "PATH" };
         private readonly Option<int> _width = new("--width") { Description = "Window width in pixels.", HelpName = "PIXELS", DefaultValueFactory = _ => LaunchOptions.DefaultWidth };
         private readonly Option<int> _height = new("--height") { Description = "Window height in pixels.", HelpName = "PIXELS", DefaultValueFactory = _ => LaunchOptions.DefaultHeight };
+        private readonly Option<string?> _level = new("--level") { Description = "Start a mission directly: the level N of a mode, for example Campaign:1.", HelpName = "MODE:N" };
+        private readonly Option<bool> _autoplay = new("--autoplay") { Description = "A pilot plays the player (finds enemies, aims, fires, reloads, takes cover)." };
         private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Fill the screen instead of opening a window." };
 
         public RootCommand CreateRoot() => new("Slowshot: a single-player first-person shooter with slow-motion sniper kills.")
         {
-            _headless, _frames, _seconds, _seed, _profile, _log, _scene, _offline, _screenshot, _width, _height, _fullscreen,
+            _headless, _frames, _seconds, _seed, _profile, _log, _scene, _offline, _screenshot, _width, _height, _fullscreen, _autoplay, _level,
         };
 
         public (LaunchOptions? Options, IReadOnlyList<string> Errors) Read(ParseResult r)
@@ -91,6 +93,22 @@ public static class GameCommandLine
             {
                 errors.Add("--screenshot needs a file path.");
             }
+            LevelChoice? level = null;
+            if (r.GetValue(_level) is { } levelText)
+            {
+                if (LevelChoice.TryParse(levelText, out var choice, out var levelProblem))
+                {
+                    level = choice;
+                }
+                else
+                {
+                    errors.Add(levelProblem!);
+                }
+                if (r.GetValue(_scene) is not null)
+                {
+                    errors.Add("--level and --scene both choose what opens first: give one of them.");
+                }
+            }
             if (errors.Count > 0)
             {
                 return (null, errors);
@@ -108,6 +126,8 @@ public static class GameCommandLine
                 Width = width,
                 Height = height,
                 Fullscreen = r.GetValue(_fullscreen),
+                Autoplay = r.GetValue(_autoplay),
+                Level = level,
             };
             return (r.GetValue(_seed) is { } seed ? options with { Seed = seed } : options, errors);
         }

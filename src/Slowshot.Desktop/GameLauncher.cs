@@ -1,7 +1,9 @@
 using Slowshot.Desktop.Backend;
 using Slowshot.Engine;
+using Slowshot.FirstPerson;
 using Slowshot.Game.Content;
 using Slowshot.Game.Content.Records;
+using Slowshot.Game.Profile;
 
 namespace Slowshot.Desktop;
 
@@ -29,8 +31,21 @@ public static class GameLauncher
             return 2;
         }
 
-        var catalogue = GameScenes.CreateCatalogue();
+        var catalogue = GameScenes.CreateCatalogue(records);
         var sceneName = options.Scene ?? GameScenes.FirstScene;
+        if (options.Level is { } pick)
+        {
+            // As the menus do: hand the level over, then open its environment alone.
+            var level = records.FindLevel(pick.Mode, pick.Number);
+            if (level is null)
+            {
+                var numbers = string.Join(", ", records.LevelsOf(pick.Mode).Select(l => l.levelNo));
+                Console.Error.WriteLine($"There is no level {pick}. {pick.Mode} has levels {(numbers.Length == 0 ? "none" : numbers)}.");
+                return 2;
+            }
+            records.Selection.selectedLevel = level;
+            sceneName = EnumText.Of(level.environment);
+        }
         if (!catalogue.Contains(sceneName))
         {
             Console.Error.WriteLine($"There is no scene called '{sceneName}'. Scenes: {string.Join(", ", catalogue.Names)}.");
@@ -65,8 +80,12 @@ public static class GameLauncher
 
         using var host = new HeadlessHost(new WorldOptions { Seed = options.Seed, Catalogue = catalogue, Preferences = store });
         ConfigureServices(host.World.Application, options);
+        if (options.Autoplay)
+        {
+            PilotAutoplay.AttachOnSceneLoads(host.World);
+        }
         host.LoadScene(sceneName);
-        Log.Info($"Slowshot started headless: scene {sceneName}, seed {options.Seed}, profile {profilePath}");
+        Log.Info($"Slowshot started headless: scene {sceneName}, seed {options.Seed}, profile {profilePath}{(options.Autoplay ? ", autoplay" : string.Empty)}");
         using var stop = new StopSignal();
         var frames = RunHeadless(host, options, stop);
         Log.Info($"Slowshot stopped after {frames} frames ({host.World.Time.UnscaledTime:0.##} s of play)");
@@ -103,10 +122,19 @@ public static class GameLauncher
         }
         using var world = new World(new WorldOptions { Seed = options.Seed, Catalogue = catalogue, Preferences = store });
         ConfigureServices(world.Application, options);
+        if (options.Autoplay)
+        {
+            PilotAutoplay.AttachOnSceneLoads(world);
+        }
         world.Scenes.RequestLoad(sceneName, LoadSceneMode.Single);
         Log.Info($"Slowshot started: scene {sceneName}, seed {options.Seed}, profile {profilePath}");
+        var lighting = LitShaderSource.FromEnvironment(Environment.GetEnvironmentVariable, out var shaderFileProblem);
+        if (shaderFileProblem is not null)
+        {
+            Log.Warning(shaderFileProblem);
+        }
         using var stop = new StopSignal();
-        using var host = new WindowHost(world, window, DesktopParts.Create());
+        using var host = new WindowHost(world, window, DesktopParts.Create(), lighting);
         var code = host.Run(
             new WindowRunOptions { Frames = options.Frames, Seconds = options.Seconds, ScreenshotPath = options.ScreenshotPath },
             () => stop.Requested);

@@ -37,4 +37,41 @@ public sealed record LaunchOptions
     public int Height { get; init; } = DefaultHeight;
 
     public bool Fullscreen { get; init; }
+    /// <summary>A pilot plays the player in every scene that has one.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Start a mission directly: the mode's level of this number ("Campaign:1").</summary>
+    public LevelChoice? Level { get; init; }
+}
+
+/// <summary>A level picked on the command line: a mode and a level number.</summary>
+public readonly record struct LevelChoice(Slowshot.Game.Enums.ModesTypes Mode, int Number)
+{
+    /// <summary>Reads "MODE:N", the mode by its exact name.</summary>
+    public static bool TryParse(string text, out LevelChoice choice, out string? problem)
+    {
+        choice = default;
+        problem = null;
+        var colon = text.IndexOf(':', StringComparison.Ordinal);
+        if (colon <= 0 || colon == text.Length - 1)
+        {
+            problem = $"--level wants MODE:N (for example Campaign:1), not '{text}'.";
+            return false;
+        }
+        var modeText = text[..colon];
+        if (!Enum.TryParse<Slowshot.Game.Enums.ModesTypes>(modeText, ignoreCase: false, out var mode) || !Enum.IsDefined(mode) || char.IsDigit(modeText[0]))
+        {
+            problem = $"--level: '{modeText}' is not a mode; the modes are {string.Join(", ", Enum.GetNames<Slowshot.Game.Enums.ModesTypes>())}.";
+            return false;
+        }
+        if (!int.TryParse(text[(colon + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number) || number < 1)
+        {
+            problem = $"--level: '{text[(colon + 1)..]}' is not a level number (1 or more).";
+            return false;
+        }
+        choice = new LevelChoice(mode, number);
+        return true;
+    }
+
+    public override string ToString() => $"{Mode}:{Number}";
 }

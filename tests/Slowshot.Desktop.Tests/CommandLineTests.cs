@@ -11,7 +11,7 @@ public sealed class CommandLineTests
     {
         var (options, errors) = GameCommandLine.Parse(new[]
         {
-            "--headless", "--frames", "600", "--seconds", "2.5", "--seed", "42", "--profile", "/tmp/p.db", "--log", "-", "--scene", "Demo", "--offline",
+            "--headless", "--frames", "600", "--seconds", "2.5", "--seed", "42", "--profile", "/tmp/p.db", "--log", "-", "--scene", "Demo", "--offline", "--autoplay",
         });
         Assert.Empty(errors);
         Assert.NotNull(options);
@@ -23,6 +23,7 @@ public sealed class CommandLineTests
         Assert.Equal("-", options.LogPath);
         Assert.Equal("Demo", options.Scene);
         Assert.True(options.Offline);
+        Assert.True(options.Autoplay);
     }
 
     [Theory]
@@ -59,5 +60,37 @@ public sealed class CommandLineTests
         Application.Quit();
         using var stop = new StopSignal();
         Assert.Equal(0, GameLauncher.RunHeadless(host, new LaunchOptions { Headless = true }, stop));
+    }
+
+    [Theory]
+    [InlineData("Campaign:1", true, "Campaign:1")]
+    [InlineData("CampaignZombie:6", true, "CampaignZombie:6")]
+    [InlineData("campaign:1", false, "not a mode")]
+    [InlineData("4:1", false, "not a mode")]
+    [InlineData("Campaign:0", false, "not a level number")]
+    [InlineData("Campaign:+2", false, "not a level number")]
+    [InlineData("Campaign", false, "MODE:N")]
+    [InlineData("Campaign:", false, "MODE:N")]
+    public void LevelFlag_TakesAModeByItsExactNameAndALevelNumber(string text, bool ok, string expected)
+    {
+        var (options, errors) = GameCommandLine.Parse(new[] { "--level", text });
+        if (ok)
+        {
+            Assert.Empty(errors);
+            Assert.Equal(expected, options!.Level.ToString());
+        }
+        else
+        {
+            Assert.Null(options);
+            Assert.Contains(errors, e => e.Contains(expected, StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void LevelAndScene_AreRefusedTogether()
+    {
+        var (options, errors) = GameCommandLine.Parse(new[] { "--level", "Campaign:1", "--scene", "Demo" });
+        Assert.Null(options);
+        Assert.Single(errors);
     }
 }

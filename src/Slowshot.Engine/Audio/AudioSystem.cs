@@ -142,7 +142,8 @@ public sealed class AudioSystem
             {
                 if (v.Loop && length > 0f)
                 {
-                    v.Position %= length;
+                    // Within the tolerance of the end counts as the end: come round once, never twice.
+                    v.Position = MathF.Max(0f, v.Position - length) % length;
                     if (v.BackendId >= 0)
                     {
                         ActiveBackend?.Restart(v.BackendId);

@@ -71,7 +71,7 @@ public sealed class ParticleBurst : Component, IRegistrySlot
     /// <summary>Starts by itself when the object wakes.</summary>
     public bool PlayOnAwake { get; set; }
 
-    /// <summary>Plays again from the start <see cref="RepeatSeconds"/> after each start.</summary>
+    /// <summary>Plays again from the start, children included, <see cref="RepeatSeconds"/> after each start.</summary>
     public bool Loop { get; set; }
 
     public float RepeatSeconds { get; set; } = 1.5f;
@@ -149,7 +149,8 @@ public sealed class ParticleBurst : Component, IRegistrySlot
         }
         if (Loop && _sinceStart >= MathF.Max(RepeatSeconds, 0.01f))
         {
-            Restart();
+            // A replay is a fresh play: the children's bursts go again with it.
+            Play();
             return;
         }
         if (_alive == 0 && !Loop)
@@ -165,7 +166,7 @@ public sealed class ParticleBurst : Component, IRegistrySlot
     {
         if (PlayOnAwake)
         {
-            Restart();
+            Play();
         }
     }
 

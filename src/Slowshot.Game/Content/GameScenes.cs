@@ -1,5 +1,7 @@
 using Slowshot.Engine;
+using Slowshot.Game.Content.Records;
 using Slowshot.Game.Content.Scenes;
+using Slowshot.Game.Content.Scenes.Environments;
 
 namespace Slowshot.Game.Content;
 
@@ -9,11 +11,21 @@ public static class GameScenes
     /// <summary>The scene the game opens with when none is asked for.</summary>
     public const string FirstScene = DemoScene.Name;
 
-    public static SceneCatalogue CreateCatalogue()
+    /// <summary>
+    /// Every scene of the game. Scenes that hand records around (the menus, the missions) share the
+    /// process's records; they are loaded from the shipped record files when none are given.
+    /// </summary>
+    public static SceneCatalogue CreateCatalogue(GameRecords? records = null)
     {
+        records ??= GameRecords.Load(GameRecords.DefaultFolder);
+        var selection = records.Selection;
         var catalogue = new SceneCatalogue();
         catalogue.Add(DemoScene.Name, DemoScene.Build);
         catalogue.Add(ShowroomScene.Name, ShowroomScene.Build);
+        catalogue.Add(WareHouseDayScene.Name, scene => WareHouseDayScene.Build(scene, selection));
+        catalogue.Add(HangarScene.Name, scene => HangarScene.Build(scene, selection));
+        catalogue.Add(RuinedCityScene.Name, scene => RuinedCityScene.Build(scene, selection));
+        catalogue.Add(ArenaScene.Name, ArenaScene.Build);
         return catalogue;
     }
 }

@@ -107,6 +107,20 @@ public sealed class ParticleBurstTests
     }
 
     [Fact]
+    public void Looping_replay_takes_the_children_along()
+    {
+        using var host = OpenSparks(out var sparks, out var smoke);
+        sparks.Loop = true;
+        sparks.RepeatSeconds = 0.25f;
+        sparks.Play();
+
+        host.RunSeconds(0.51f);
+
+        Assert.Equal(3, smoke.PlayCount);
+        Assert.True(smoke.AliveCount > 0);
+    }
+
+    [Fact]
     public void Playing_and_simulating_allocate_nothing_after_the_first_burst()
     {
         using var host = OpenSparks(out var sparks, out _);

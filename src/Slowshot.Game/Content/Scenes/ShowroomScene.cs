@@ -194,7 +194,7 @@ public static class ShowroomScene
     private static void BuildEffects()
     {
         var sparks = new GameObject("Sparks");
-        sparks.Transform.Position = new Vector3(4.6f, 0.2f, 4.2f);
+        sparks.Transform.Position = new Vector3(6.5f, 0.05f, 1.5f);
         sparks.Transform.EulerAngles = new Vector3(-90f, 0f, 0f);
         var burst = sparks.AddComponent<ParticleBurst>();
         burst.BurstCount = 40;
@@ -206,6 +206,7 @@ public static class ShowroomScene
         burst.PlayOnAwake = true;
         burst.StartSize = 0.12f;
         burst.EndSize = 0.04f;
+        burst.EndColor = new Color(1f, 0.5f, 0.1f, 0.5f);
 
         var smoke = new GameObject("Smoke", sparks.Transform);
         var puff = smoke.AddComponent<ParticleBurst>();

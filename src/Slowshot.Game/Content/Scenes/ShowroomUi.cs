@@ -106,9 +106,12 @@ public static class ShowroomUi
     }
 }
 
-/// <summary>Counts the showroom's clicks, shows the count on its label, bar and sweep, and plays the click.</summary>
+/// <summary>Counts the showroom's clicks, shows the count on its label and bar, plays the click, and runs the cooldown sweep.</summary>
 public sealed class ShowroomCounter : Component
 {
+    /// <summary>Real seconds the cooldown sweep takes to come round.</summary>
+    public const float SweepSeconds = 3f;
+
     private string _pickedText = string.Empty;
 
     public int Clicks { get; private set; }
@@ -155,9 +158,14 @@ public sealed class ShowroomCounter : Component
         {
             Bar.FillAmount = level;
         }
+    }
+
+    protected override void Update()
+    {
         if (Sweep is not null)
         {
-            Sweep.FillAmount = level;
+            // The medkit's cooldown comes round on real time, as a locked button's does in a mission.
+            Sweep.FillAmount = Time.UnscaledTime % SweepSeconds / SweepSeconds;
         }
     }
 

@@ -1,0 +1,205 @@
+using System.Numerics;
+using Slowshot.Engine;
+
+namespace Slowshot.FirstPerson;
+
+/// <summary>
+/// A body that falls as loose parts: at death every listed part (torso, head, limbs) leaves the
+/// animated skeleton, gets a rigid body and tumbles, held to its neighbour at its joint so the body
+/// stays in one piece. The killing blow throws the part it struck.
+/// </summary>
+public sealed class Ragdoll : Component
+{
+    private readonly List<Piece> _pieces = new();
+    private readonly List<Link> _links = new();
+
+    /// <summary>Parts that become rigid bodies at death.</summary>
+    public int PartCount => _pieces.Count;
+
+    /// <summary>True once the body has fallen.</summary>
+    public bool HasFallen { get; private set; }
+
+    /// <summary>How hard the killing blow throws the part it struck, on top of the blow's own force.</summary>
+    public float HitImpulse { get; set; } = 6f;
+
+    /// <summary>The rigid bodies of the fallen parts (empty until the fall).</summary>
+    public IReadOnlyList<Piece> Pieces => _pieces;
+
+    /// <summary>
+    /// Lists a part. <paramref name="joint"/> is where it hangs from <paramref name="parentPart"/> (a hip,
+    /// a shoulder, the neck); the first part listed is the trunk and has no parent.
+    /// </summary>
+    public void AddPart(Transform part, float mass, Transform? parentPart = null, Transform? joint = null) =>
+        _pieces.Add(new Piece(part, mass, parentPart, joint));
+
+    /// <summary>Lets the body fall: animation stops, parts come loose, the blow throws them.</summary>
+    public void Fall(in DamageInfo blow)
+    {
+        if (HasFallen)
+        {
+            return;
+        }
+        HasFallen = true;
+        if (GetComponent<Animator>() is { } animator)
+        {
+            animator.Enabled = false;
+        }
+        if (GetComponent<AimSolver>() is { } aim)
+        {
+            aim.Enabled = false;
+        }
+        // Remember every joint in world space before anything moves.
+        foreach (var piece in _pieces)
+        {
+            piece.JointWorld = piece.Joint?.Position ?? piece.Part.Position;
+        }
+        foreach (var piece in _pieces)
+        {
+            piece.Part.SetParent(Transform, true);
+            var body = piece.Part.GameObject.GetComponent<Rigidbody>() ?? piece.Part.GameObject.AddComponent<Rigidbody>();
+            body.Mass = piece.Mass;
+            body.AngularDrag = 0.8f;
+            body.Drag = 0.1f;
+            piece.Body = body;
+        }
+        foreach (var piece in _pieces)
+        {
+            if (piece.ParentPart is null)
+            {
+                continue;
+            }
+            var parent = FindPiece(piece.ParentPart);
+            if (parent?.Body is null || piece.Body is null)
+            {
+                continue;
+            }
+            _links.Add(new Link(piece.Body, parent.Body,
+                piece.Part.InverseTransformPoint(piece.JointWorld),
+                piece.ParentPart.InverseTransformPoint(piece.JointWorld)));
+        }
+        // Neighbouring parts overlap at their joints; only the links hold them, they do not collide.
+        for (var i = 0; i < _pieces.Count; i++)
+        {
+            for (var j = i + 1; j < _pieces.Count; j++)
+            {
+                if (_pieces[i].Part.GameObject.GetComponent<Collider>() is { } a && _pieces[j].Part.GameObject.GetComponent<Collider>() is { } b)
+                {
+                    Physics.IgnoreCollision(a, b);
+                }
+            }
+        }
+        var struck = NearestPiece(blow.Point);
+        var push = blow.Direction.LengthSquared() > 1e-8f ? Vector3.Normalize(blow.Direction) : -Transform.Forward;
+        if (struck?.Body is { } hitBody)
+        {
+            hitBody.AddForceAtPosition(push * (HitImpulse + blow.Force) * hitBody.Mass * 0.25f, blow.Point, ForceMode.Impulse);
+        }
+        foreach (var piece in _pieces)
+        {
+            piece.Body?.AddForce(push * 1.2f, ForceMode.VelocityChange);
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (_links.Count == 0)
+        {
+            return;
+        }
+        var dt = Time.DeltaTime;
+        for (var pass = 0; pass < 3; pass++)
+        {
+            for (var i = 0; i < _links.Count; i++)
+            {
+                _links[i].Hold(dt);
+            }
+        }
+    }
+
+    private Piece? FindPiece(Transform part)
+    {
+        foreach (var p in _pieces)
+        {
+            if (p.Part == part)
+            {
+                return p;
+            }
+        }
+        return null;
+    }
+
+    private Piece? NearestPiece(Vector3 point)
+    {
+        Piece? best = null;
+        var bestDistance = float.PositiveInfinity;
+        foreach (var p in _pieces)
+        {
+            var d = Vector3.DistanceSquared(p.Part.Position, point);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = p;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>One loose part of the body.</summary>
+    public sealed class Piece
+    {
+        internal Piece(Transform part, float mass, Transform? parentPart, Transform? joint)
+        {
+            Part = part;
+            Mass = mass;
+            ParentPart = parentPart;
+            Joint = joint;
+        }
+
+        public Transform Part { get; }
+
+        public float Mass { get; }
+
+        public Transform? ParentPart { get; }
+
+        public Transform? Joint { get; }
+
+        /// <summary>The part's rigid body once the body has fallen.</summary>
+        public Rigidbody? Body { get; internal set; }
+
+        internal Vector3 JointWorld { get; set; }
+    }
+
+    /// <summary>Pulls two parts back together at their shared joint, sharing the correction by mass.</summary>
+    private sealed class Link(Rigidbody child, Rigidbody parent, Vector3 childAnchor, Vector3 parentAnchor)
+    {
+        public void Hold(float dt)
+        {
+            var a = child.Transform.TransformPoint(childAnchor);
+            var b = parent.Transform.TransformPoint(parentAnchor);
+            var gap = b - a;
+            var length = gap.Length();
+            if (length < 1e-4f)
+            {
+                return;
+            }
+            var wChild = 1f / child.Mass;
+            var wParent = 1f / parent.Mass;
+            var share = 1f / (wChild + wParent);
+            var moveChild = gap * (wChild * share);
+            var moveParent = -gap * (wParent * share);
+            child.Transform.Position += moveChild;
+            parent.Transform.Position += moveParent;
+            if (dt > 0f)
+            {
+                // Take out the part of the relative motion that pulls the joint apart.
+                var n = gap / length;
+                var apart = Vector3.Dot(child.Velocity - parent.Velocity, n);
+                if (apart < 0f)
+                {
+                    child.Velocity -= n * (apart * wChild * share);
+                    parent.Velocity += n * (apart * wParent * share);
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,104 @@
+using System.Globalization;
+using Slowshot.Engine;
+using Slowshot.FirstPerson;
+
+namespace Slowshot.Game.Mission;
+
+/// <summary>
+/// One wave of enemies: half a second after it is activated it spawns its enemies from the enemy
+/// templates at spawn points (by default only at the half farthest from the player) and reports each
+/// death to the controller that launched it.
+/// </summary>
+public sealed class EnemyWave : Component
+{
+    public bool spawnEnemyFar = true;
+    public Transform? fpsPlayer;
+    public Prefab[] NPCPrefab = Array.Empty<Prefab>();
+    public WaypointGroup[] enemyWaypoinGroups = Array.Empty<WaypointGroup>();
+    public List<Transform> enemySpawnPoints = new();
+    public int npcCount = 1;
+    public int minShootRange = 10;
+    public int maxShootRaange = 10;
+    public int minListenRange = 10;
+    public int maxListenRange = 10;
+    public int minAttackRange = 10;
+    public int MaxAttackRange = 10;
+    public EnemyWaveController? respondController;
+    public EventList onLevelEnd = new();
+
+    protected override void OnEnable() => Invoke(nameof(SetUpWave), 0.5f);
+
+    /// <summary>Spawns the wave's enemies.</summary>
+    public void SetUpWave()
+    {
+        if (spawnEnemyFar)
+        {
+            var from = fpsPlayer?.Position ?? Transform.Position;
+            // A stable sort: spawn points at equal distances keep their order.
+            enemySpawnPoints = enemySpawnPoints
+                .OrderBy(p => (p.Position - from).LengthSquared())
+                .ToList();
+            for (var i = 0; i < npcCount; i++)
+            {
+                var c = enemySpawnPoints.Count;
+                var spawn = GameRandom.Range(c / 2, c);
+                var group = GameRandom.Range(0, enemyWaypoinGroups.Length);
+                LaunchAI(spawn, group);
+            }
+            return;
+        }
+        for (var i = 0; i < npcCount; i++)
+        {
+            var spawn = GameRandom.Range(0, enemySpawnPoints.Count);
+            var group = GameRandom.Range(0, enemyWaypoinGroups.Length);
+            LaunchAI(spawn, group);
+        }
+    }
+
+    /// <summary>Spawns one enemy at a spawn point and puts it on the drawn patrol route.</summary>
+    public void LaunchAI(int spawnPointIndex, int waypointGroupIndex)
+    {
+        if (NPCPrefab.Length == 0 || spawnPointIndex < 0 || spawnPointIndex >= enemySpawnPoints.Count)
+        {
+            // A wave without templates or spawn points is a scene error: say so for each enemy.
+            Log.Error($"EnemyWave '{Name}' cannot spawn an enemy: it needs enemy templates and spawn points.");
+            return;
+        }
+        var template = NPCPrefab[GameRandom.Range(0, NPCPrefab.Length)];
+        // At the spawn point, with the template's own rotation (not the spawn point's).
+        var copy = template.Instantiate(enemySpawnPoints[spawnPointIndex].Position, null, null);
+        copy.Transform.SetParent(Transform, worldPositionStays: true);
+        copy.SetActive(true);
+        var ai = copy.GetComponent<EnemyAI>();
+        if (ai is null)
+        {
+            Log.Error($"Enemy template '{template.Name}' has no EnemyAI.");
+            return;
+        }
+        copy.GetComponent<CharacterDamageReceiver>()?.OnDeath.AddListener(OnthisWaveEnemyDeath);
+        ai.HuntPlayer = true;
+        ai.ShootRange = GameRandom.Range(minShootRange, maxShootRaange);
+        if (waypointGroupIndex >= 0 && waypointGroupIndex < enemyWaypoinGroups.Length)
+        {
+            // The drawn route is given to the enemy, so a wave spreads over the level's routes.
+            ai.Waypoints = enemyWaypoinGroups[waypointGroupIndex];
+        }
+        Log.Info(spawnPointIndex.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>One of this wave's enemies died.</summary>
+    public void OnthisWaveEnemyDeath()
+    {
+        npcCount--;
+        if (respondController is not null)
+        {
+            respondController.currentEnemies--;
+            respondController.SetUpCurrentEnemies();
+        }
+        if (npcCount == 0)
+        {
+            Log.Info("Patch died");
+            respondController?.OnWaveEnd();
+        }
+    }
+}

@@ -1,0 +1,127 @@
+using System.Collections;
+using System.Globalization;
+using Slowshot.Engine;
+using Slowshot.Engine.UI;
+using Slowshot.Game.Profile;
+
+namespace Slowshot.Game.Mission;
+
+/// <summary>
+/// Runs the waves of a mission: launches a wave of random size from the wave template, the next when
+/// the last of the current one dies, until the level's kill target is reached; then slows time to a
+/// tenth, holds it for two real seconds, ramps it back and says the level has ended.
+/// </summary>
+public sealed class EnemyWaveController : Component
+{
+    /// <summary>Physics step per unit of time scale while the level-end ramp runs.</summary>
+    private const float RampPhysicsStep = 0.022f;
+
+    private bool _levelEnding;
+
+    public MenueSelectionStats? menueStatsFile;
+
+    /// <summary>The wave template: its root carries an <see cref="EnemyWave"/> and is built inactive.</summary>
+    public Prefab? enemyWavePreset;
+
+    public int remainingEnemies;
+    public LevelDataFile? levelStatsFile;
+    public EventList onLevelEnd = new();
+
+    /// <summary>The counter of enemies still to be killed.</summary>
+    public Text? totalKills;
+
+    public int currentEnemies;
+
+    protected override void Start()
+    {
+        var level = menueStatsFile?.selectedLevel;
+        if (level is null)
+        {
+            Log.Error("EnemyWaveController: no level is selected, so no wave is launched.");
+            return;
+        }
+        remainingEnemies = level.totalKills;
+        currentEnemies = level.totalKills;
+        levelStatsFile = level;
+        LaunchNewWave();
+        if (totalKills is not null)
+        {
+            totalKills.Value = level.totalKills.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>Shows how many enemies are still to be killed.</summary>
+    public void SetUpCurrentEnemies()
+    {
+        if (totalKills is not null)
+        {
+            totalKills.Value = currentEnemies.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>Creates and starts the next wave.</summary>
+    public void LaunchNewWave()
+    {
+        if (levelStatsFile is null || enemyWavePreset is null)
+        {
+            Log.Error("EnemyWaveController needs a level and a wave template to launch a wave.");
+            return;
+        }
+        var n = GameRandom.Range(levelStatsFile.minWave, levelStatsFile.maxWave + 1);
+        if (n < 1)
+        {
+            n = 1;
+        }
+        if (n > remainingEnemies)
+        {
+            n = remainingEnemies;
+        }
+        Log.Info("New Wave of :" + n.ToString(CultureInfo.InvariantCulture));
+        var copy = Instantiate(enemyWavePreset);
+        var wave = copy.GetComponent<EnemyWave>();
+        if (wave is null)
+        {
+            Log.Error($"The wave template '{enemyWavePreset.Name}' has no EnemyWave.");
+            return;
+        }
+        wave.npcCount = n;
+        copy.SetActive(true);
+        wave.respondController = this;
+        remainingEnemies -= n;
+    }
+
+    /// <summary>A wave lost its last enemy: launch the next, or end the level.</summary>
+    public void OnWaveEnd()
+    {
+        if (remainingEnemies != 0)
+        {
+            LaunchNewWave();
+            return;
+        }
+        if (_levelEnding)
+        {
+            return;
+        }
+        _levelEnding = true;
+        Log.Info("Level Ended");
+        StartCoroutine(OnLevelCompleted());
+    }
+
+    private IEnumerator OnLevelCompleted()
+    {
+        Time.TimeScale = 0.1f;
+        Time.FixedDeltaTime = Time.TimeScale * RampPhysicsStep;
+        yield return new WaitForSecondsRealtime(2f);
+        var t = Time.TimeScale;
+        while (t <= 1f)
+        {
+            t += Time.UnscaledDeltaTime;
+            Time.TimeScale = t;
+            Time.FixedDeltaTime = Time.TimeScale * RampPhysicsStep;
+            yield return null;
+        }
+        Time.TimeScale = 1f;
+        Time.FixedDeltaTime = RampPhysicsStep;
+        onLevelEnd.Invoke();
+    }
+}

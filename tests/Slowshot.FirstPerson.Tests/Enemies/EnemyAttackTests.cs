@@ -1,0 +1,91 @@
+using System.Numerics;
+using Slowshot.Engine;
+
+namespace Slowshot.FirstPerson.Tests.Enemies;
+
+public sealed class EnemyAttackTests
+{
+    [Theory]
+    [InlineData(EnemyKind.Rifleman, 3)]
+    [InlineData(EnemyKind.Heavy, 11)]
+    public void Attack_RaisesPoseAndTrigger_FiresAfterShootDelay_ThenPausesBeforeAnimStateZero(EnemyKind kind, int seed)
+    {
+        using var scene = new FightScene(seed);
+        scene.Player(new Vector3(0f, 0f, 6f), out _);
+        var ai = scene.Enemy(kind, Vector3.Zero, 0f, out var weapon);
+        var animator = ai.Animator!;
+        // Without a pose driver nothing consumes the trigger, so the test sees when it was raised.
+        animator.Driver = null;
+
+        float? poseRaised = null;
+        float? poseLowered = null;
+        var stateDuringAttack = new HashSet<int>();
+        for (var frame = 0; frame < 400 && poseLowered is null; frame++)
+        {
+            var triggerBefore = animator.IsTriggerSet(EnemyAnimState.AttackTrigger);
+            scene.Host.Step(FightScene.Frame);
+            var state = animator.GetInteger(EnemyAnimState.Parameter);
+            if (poseRaised is null && state == EnemyAnimState.Attack)
+            {
+                poseRaised = scene.GameTime;
+                Assert.False(triggerBefore);
+                Assert.True(animator.IsTriggerSet(EnemyAnimState.AttackTrigger));
+                Assert.Empty(weapon.FireTimes);
+            }
+            else if (poseRaised is not null)
+            {
+                stateDuringAttack.Add(state);
+                if (state != EnemyAnimState.Attack)
+                {
+                    poseLowered = scene.GameTime;
+                    Assert.Equal(EnemyAnimState.Idle, state);
+                }
+            }
+        }
+
+        Assert.NotNull(poseRaised);
+        Assert.NotNull(poseLowered);
+        var fired = Assert.Single(weapon.FireTimes);
+        // The gun fires in the first frame at or after the shoot delay.
+        Assert.InRange(fired - poseRaised!.Value, ai.ShootDelay, ai.ShootDelay + FightScene.Frame);
+        // Then the shoot delay plus a pause between the shot duration and 0.75 s more.
+        var pause = poseLowered!.Value - fired;
+        Assert.InRange(pause, ai.ShootDelay + ai.ShotDuration, ai.ShootDelay + ai.ShotDuration + 0.75f + FightScene.Frame);
+        // Nothing but the attack pose shows between raising and lowering.
+        Assert.Equal(new[] { EnemyAnimState.Idle, EnemyAnimState.Attack }, stateDuringAttack.Order().ToArray());
+    }
+
+    [Fact]
+    public void Attack_PauseLength_IsDrawnFromTheSeededGenerator()
+    {
+        static float Pause(int seed)
+        {
+            using var scene = new FightScene(seed);
+            scene.Player(new Vector3(0f, 0f, 6f), out _);
+            var ai = scene.Enemy(EnemyKind.Rifleman, Vector3.Zero, 0f, out var weapon);
+            Assert.True(scene.Host.RunUntil(() => weapon.FireTimes.Count == 1, 300, FightScene.Frame));
+            var fired = weapon.FireTimes[0];
+            Assert.True(scene.Host.RunUntil(() => !ai.IsAttacking, 300, FightScene.Frame));
+            return scene.GameTime - fired;
+        }
+
+        Assert.Equal(Pause(5), Pause(5));
+        var pauses = new HashSet<float> { Pause(1), Pause(2), Pause(3), Pause(4) };
+        Assert.True(pauses.Count > 1, "the pause after a shot never varied between seeds");
+    }
+
+    [Theory]
+    [InlineData(9f, 8f, false)]
+    [InlineData(6f, 10f, true)]
+    public void Attack_StartsOnlyWithinShootingRange(float distance, float shootRange, bool attacks)
+    {
+        using var scene = new FightScene();
+        scene.Player(new Vector3(0f, 0f, distance), out _);
+        var ai = scene.Enemy(EnemyKind.Rifleman, Vector3.Zero, 0f, out var weapon);
+        ai.ShootRange = shootRange;
+        ai.RunSpeed = 0f;
+        scene.Host.RunSeconds(2f, FightScene.Frame);
+        Assert.True(ai.TargetVisible);
+        Assert.Equal(attacks, weapon.FireTimes.Count > 0);
+    }
+}

@@ -154,11 +154,11 @@ internal static class ArmouryScreen
         var floor = ModelBuilder.Primitive("Floor", PrimitiveMesh.Plane, new Material("Showroom Floor", new Color(0.1f, 0.12f, 0.16f)), showroom.Transform);
         floor.Transform.LocalScale = new Vector3(3f, 1f, 3f);
         var plinth = ModelBuilder.Primitive("Plinth", PrimitiveMesh.Cylinder, new Material("Plinth", new Color(0.2f, 0.24f, 0.32f)), showroom.Transform);
-        plinth.Transform.LocalPosition = new Vector3(0f, 0.15f, 0f);
-        plinth.Transform.LocalScale = new Vector3(1.6f, 0.15f, 1.6f);
-        var rim = ModelBuilder.Primitive("Plinth Rim", PrimitiveMesh.Cylinder, new Material("Plinth Rim", new Color(0.3f, 0.7f, 1f), MaterialLook.Glow), showroom.Transform);
-        rim.Transform.LocalPosition = new Vector3(0f, 0.31f, 0f);
-        rim.Transform.LocalScale = new Vector3(1.62f, 0.01f, 1.62f);
+        plinth.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
+        plinth.Transform.LocalScale = new Vector3(1.3f, 0.1f, 1.3f);
+        var rim = ModelBuilder.Primitive("Plinth Rim", PrimitiveMesh.Cylinder, new Material("Plinth Rim", new Color(0.16f, 0.4f, 0.62f)), showroom.Transform);
+        rim.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
+        rim.Transform.LocalScale = new Vector3(1.34f, 0.012f, 1.34f);
 
         var key = new GameObject("Key Light", showroom.Transform);
         key.Transform.EulerAngles = new Vector3(40f, 30f, 0f);
@@ -174,9 +174,9 @@ internal static class ArmouryScreen
         point.Intensity = 1.6f;
 
         var cameraObject = new GameObject("Showroom Camera", showroom.Transform) { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.LocalPosition = new Vector3(-2.7f, 1.55f, 0f);
+        cameraObject.Transform.LocalPosition = new Vector3(-3.9f, 1.45f, 0f);
         var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 40f;
+        camera.FieldOfView = 36f;
         camera.NearClipPlane = 0.05f;
         camera.FarClipPlane = 30f;
         camera.ClearFlags = CameraClearFlags.SolidColor;

@@ -66,7 +66,7 @@ internal static class ShopScreens
     {
         var card = MenuUi.PanelAt("Bundle " + (index + 1), page, index * 240f, 20f, 220f, 360f, MenuUi.PanelLight);
         var glow = Ui.CreateRectTopLeft("Glow", card.Transform, 30f, 30f, 160f, 160f);
-        Ui.AddImage(glow, amountColor.WithAlpha(0.12f), Sprite.Circle()).RaycastTarget = false;
+        Ui.AddImage(glow, new Color(1f, 1f, 1f, 0.05f), Sprite.Circle()).RaycastTarget = false;
         var iconRect = Ui.CreateRectTopLeft("Icon", card.Transform, 60f + (index * -4f), 60f + (index * -4f), 100f + (index * 8f), 100f + (index * 8f));
         Ui.AddImage(iconRect, Color.White, icon).RaycastTarget = false;
         amount = MenuUi.Label("Amount", card.Transform, 0f, 210f, 220f, 50f, string.Empty, 30, amountColor, TextAnchor.MiddleCenter);

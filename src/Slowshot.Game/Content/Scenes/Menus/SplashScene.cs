@@ -19,7 +19,7 @@ public static class SplashScene
     public static void Build(Scene scene, GameRecords records)
     {
         _ = scene;
-        if (AdsScript.instance is null)
+        if (EngineObject.FindFirstObjectByType<AdsScript>() is null)
         {
             var settings = records.Ads;
             AdNetworkRuntime.Current.Settings = settings;

@@ -10,7 +10,6 @@ using Slowshot.Game.Profile;
 
 namespace Slowshot.Game.Tests.Mission;
 
-[Collection(MenuRequestsCollection.Name)]
 public sealed class CampaignMissionTests
 {
     private const string WaveLine = "New Wave of :";
@@ -52,6 +51,14 @@ public sealed class CampaignMissionTests
             Assert.Equal(1, PlayerPrefs.GetInt(AutoShootController.SettingKey));
             Assert.False(PlayerPrefs.HasKey(MedicationController.StoredMedicsKey));
             Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+
+            // On to the next mission: the menu opens, and the mission's scenes close.
+            EngineObject.FindFirstObjectByType<WinGameStats>()!.NextMission();
+            Assert.True(log.Contains("Show Ad Here"));
+            host.RunFrames(2);
+            Assert.NotNull(SceneManager.GetSceneByName(MissionNavigation.MenuScene));
+            Assert.Null(SceneManager.GetSceneByName(CampaignModeScene.Name));
+            Assert.Equal(1f, Time.TimeScale);
         }
         finally
         {

@@ -8,14 +8,6 @@ using Slowshot.Game.Profile;
 
 namespace Slowshot.Game.Tests.Mission;
 
-/// <summary>The tests that write the process-wide menu requests run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class MenuRequestsCollection
-{
-    public const string Name = "Menu requests";
-}
-
-[Collection(MenuRequestsCollection.Name)]
 public sealed class WinGameStatsTests : MissionTestWorld
 {
     private const string RatingLink = "https://slowshot.game/rate";

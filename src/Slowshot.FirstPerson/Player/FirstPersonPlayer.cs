@@ -162,7 +162,7 @@ public class FirstPersonPlayer : Component, IDamageReceiver
         FrameStarting?.Invoke(this);
         if (InputEnabled)
         {
-            _wantsZoom = Input.GetButton("Fire2");
+            _wantsZoom = Input.Actions.IsHeld(GameAction.Scope);
         }
         UpdateZoom();
     }

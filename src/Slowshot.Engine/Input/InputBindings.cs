@@ -91,6 +91,51 @@ public sealed class InputBindings
         return true;
     }
 
+    /// <summary>
+    /// Replaces every binding at once (loading saved settings), so two actions can swap inputs. The
+    /// table is refused whole, with the reason, if an input sits in two places or in the wrong slot.
+    /// </summary>
+    /// <param name="table">Action × 3 + slot, <see cref="GameAction.Count"/> × 3 entries.</param>
+    public bool TryReplaceAll(ReadOnlySpan<InputBinding> table, out string? problem)
+    {
+        problem = null;
+        if (table.Length != _bindings.Length)
+        {
+            problem = $"A binding table has {_bindings.Length} places, not {table.Length}.";
+            return false;
+        }
+        for (var i = 0; i < table.Length; i++)
+        {
+            var b = table[i];
+            if (b.IsNone)
+            {
+                continue;
+            }
+            if (b.IsGamepad != (i % Slots == (int)BindingSlot.Gamepad))
+            {
+                problem = $"{b.DisplayName} cannot be bound in the {(BindingSlot)(i % Slots)} place of {DisplayName((GameAction)(i / Slots))}.";
+                return false;
+            }
+            for (var j = i + 1; j < table.Length; j++)
+            {
+                if (table[j] == b)
+                {
+                    problem = $"{b.DisplayName} is bound to both {DisplayName((GameAction)(i / Slots))} and {DisplayName((GameAction)(j / Slots))}.";
+                    return false;
+                }
+            }
+        }
+        if (table.SequenceEqual(_bindings))
+        {
+            return true;
+        }
+        table.CopyTo(_bindings);
+        Array.Clear(_analogHeld);
+        Array.Clear(_analogWasHeld);
+        Changed?.Invoke();
+        return true;
+    }
+
     /// <summary>The action an input is bound to, if any.</summary>
     public bool TryFindAction(InputBinding binding, out GameAction action, out BindingSlot slot)
     {

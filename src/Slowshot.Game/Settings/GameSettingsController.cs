@@ -78,6 +78,7 @@ public sealed class GameSettingsController : Component
         instance = this;
         var world = GameObject.World;
         world.Scenes.SceneLoaded += OnSceneLoaded;
+        world.Application.FocusChanged += OnFocusChanged;
         InputBindings.For(world).Changed += OnBindingsChanged;
     }
 
@@ -85,6 +86,7 @@ public sealed class GameSettingsController : Component
     {
         var world = GameObject.World;
         world.Scenes.SceneLoaded -= OnSceneLoaded;
+        world.Application.FocusChanged -= OnFocusChanged;
         InputBindings.For(world).Changed -= OnBindingsChanged;
         if (instance == this)
         {
@@ -93,6 +95,15 @@ public sealed class GameSettingsController : Component
     }
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode) => ApplyToScene(scene);
+
+    /// <summary>A mission in play pauses when the window loses the focus (its panel frees the cursor).</summary>
+    private static void OnFocusChanged(bool focused)
+    {
+        if (!focused && Mission.GamePlayUIController.instance is { IsPaused: false, IsMissionOver: false } hud)
+        {
+            hud.ShowPausePanel(true);
+        }
+    }
 
     private void OnBindingsChanged()
     {
@@ -168,10 +179,12 @@ public sealed class GameSettingsController : Component
         for (var r = 0; r < roots.Count; r++)
         {
             var root = roots[r];
+            // A mission's controls hold and free the cursor themselves.
+            var missionOwnsCursor = root.GetComponentsInChildren<Mission.MissionControls>(includeInactive: true).Count > 0;
             foreach (var player in root.GetComponentsInChildren<FirstPersonPlayer>(includeInactive: true))
             {
                 player.DefaultFieldOfView = s.fieldOfView;
-                player.LocksCursor = !s.touchControls;
+                player.LocksCursor = !s.touchControls && !missionOwnsCursor;
             }
             foreach (var motion in root.GetComponentsInChildren<ViewModelMotion>(includeInactive: true))
             {

@@ -30,6 +30,7 @@ public static class GameScenes
         catalogue.Add(HangarScene.Name, scene => HangarScene.Build(scene, selection));
         catalogue.Add(RuinedCityScene.Name, scene => RuinedCityScene.Build(scene, selection));
         catalogue.Add(CampaignModeScene.Name, scene => CampaignModeScene.Build(scene, records));
+        catalogue.Add(ResultsPreviewScene.Name, scene => ResultsPreviewScene.Build(scene, records));
         catalogue.Add(ArenaScene.Name, ArenaScene.Build);
         catalogue.Add(OptionsScene.Name, OptionsScene.Build);
         return catalogue;

@@ -12,8 +12,8 @@ namespace Slowshot.Game.BulletTime;
 /// </summary>
 public static class BulletTimeKit
 {
-    /// <summary>Flight speed of the replayed bullet, in metres per real second: a 40 m shot flies for about 2 seconds.</summary>
-    public const float BulletSpeed = 18f;
+    /// <summary>Flight speed of the replayed bullet, in metres per real second: a 50 m shot flies for 2 seconds.</summary>
+    public const float BulletSpeed = 25f;
 
     /// <summary>
     /// The camera paths, in the bullet's own space (it flies along +z, y up), in metres: the start
@@ -126,10 +126,10 @@ public static class BulletTimeKit
     /// <summary>The looks the bullet can get at a launch: brass, copper, blued steel, and a glowing tracer.</summary>
     public static Material[] BulletLooks() =>
     [
-        new("Bullet Brass", new Color(0.86f, 0.66f, 0.26f)) { Emission = new Color(0.18f, 0.12f, 0.03f) },
-        new("Bullet Copper", new Color(0.78f, 0.42f, 0.22f)) { Emission = new Color(0.15f, 0.07f, 0.03f) },
-        new("Bullet Steel", new Color(0.55f, 0.58f, 0.64f)) { Emission = new Color(0.08f, 0.09f, 0.11f) },
-        new("Bullet Tracer", new Color(1f, 0.72f, 0.35f), MaterialLook.Glow) { Emission = new Color(1f, 0.55f, 0.18f) },
+        new("Bullet Brass", new Color(0.72f, 0.54f, 0.2f)) { Emission = new Color(0.08f, 0.05f, 0.01f) },
+        new("Bullet Copper", new Color(0.66f, 0.34f, 0.18f)) { Emission = new Color(0.06f, 0.03f, 0.01f) },
+        new("Bullet Steel", new Color(0.46f, 0.48f, 0.53f)) { Emission = new Color(0.03f, 0.03f, 0.04f) },
+        new("Bullet Tracer", new Color(0.85f, 0.45f, 0.18f), MaterialLook.Glow) { Emission = new Color(0.75f, 0.3f, 0.06f) },
     ];
 
     /// <summary>
@@ -144,7 +144,7 @@ public static class BulletTimeKit
         renderer.Mesh = PrimitiveMesh.Sphere;
         renderer.Material = body;
 
-        var brass = new Material("Bullet Base Brass", new Color(0.9f, 0.7f, 0.3f)) { Emission = new Color(0.2f, 0.14f, 0.04f) };
+        var brass = new Material("Bullet Base Brass", new Color(0.55f, 0.4f, 0.15f));
         var lead = new Material("Bullet Lead", new Color(0.42f, 0.43f, 0.46f));
         var mark = new Material("Bullet Crimp", new Color(0.16f, 0.12f, 0.08f));
         Part(mesh.Transform, "Base", PrimitiveMesh.Cylinder, new Vector3(0f, 0f, -0.22f), Mathf.Euler(90f, 0f, 0f), new Vector3(0.96f, 0.2f, 0.96f), brass);
@@ -179,11 +179,12 @@ public static class BulletTimeKit
             burst.ConeAngle = 60f;
             burst.Gravity = new Vector3(0f, 0.05f, 0f);
             burst.Drag = 1.5f;
-            burst.StartSize = 0.02f;
-            burst.EndSize = 0.06f;
-            burst.StartColor = new Color(1f, 0.7f, 0.35f, 0.8f);
+            burst.StartSize = 0.006f;
+            burst.EndSize = 0.03f;
+            // Thin grey wake that hangs in the slowed air; the glow is the streak's.
+            burst.StartColor = new Color(0.8f, 0.76f, 0.7f, 0.35f);
             burst.EndColor = new Color(0.7f, 0.7f, 0.72f, 0f);
-            burst.Look = MaterialLook.Glow;
+            burst.Look = MaterialLook.Standard;
             burst.SetSeed((uint)(101 + i));
             puffs[i] = burst;
         }

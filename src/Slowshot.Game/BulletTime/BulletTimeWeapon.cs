@@ -133,6 +133,11 @@ public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootChec
         {
             return false;
         }
+        if (damage * part.DamageMultiplier < enemyReceiver.HitPoints)
+        {
+            // A limb that takes less than the full blow would survive it: no kill, so no kill replay.
+            return false;
+        }
         if (slowmoBulletReference is null || !slowmoBulletReference.IsActiveAndEnabled || _state == ReplayState.Flying || !IsActiveAndEnabled)
         {
             // Nothing to fly the bullet with (or one already in the air): the kill happens now.

@@ -102,6 +102,7 @@ public sealed class SlowMoBulletController : Component
         moveFactor = bulletSpeed;
         Transform.Position = weapon.MuzzlePosition;
         FlightFrames = 0;
+        IsFlying = true;
 
         while (true)
         {
@@ -167,6 +168,7 @@ public sealed class SlowMoBulletController : Component
     /// <summary>Gives the view back to the player's cameras and hides the bullet model.</summary>
     public void Reset()
     {
+        IsFlying = false;
         ActivateOtherCams(true);
         if (bulletMesh?.GameObject.GetComponent<MeshRenderer>() is { } renderer)
         {
@@ -195,7 +197,22 @@ public sealed class SlowMoBulletController : Component
     /// <summary>Keeps the final-hit camera aimed at the bullet for 10 real seconds.</summary>
     public Coroutine PlayFinalLook() => StartCoroutine(finalSmoothLook());
 
+    /// <summary>True from the launch until the arrival: the bullet camera has the screen.</summary>
+    public bool IsFlying { get; private set; }
+
     protected override void Awake() => TakeScenePoses();
+
+    protected override void LateUpdate()
+    {
+        // The scope picture belongs to the player's view: while the bullet camera has the screen it
+        // stays down, whatever the zoom lists set in this frame. The zoom brings it back afterwards.
+        if (IsFlying && weaponBehaviourComponent?.weapon?.FakeScope is { ActiveSelf: true } scope)
+        {
+            scope.SetActive(false);
+        }
+    }
+
+    protected override void OnDisable() => IsFlying = false;
 
     protected override void Start()
     {
@@ -278,6 +295,7 @@ public sealed class SlowMoBulletController : Component
 
     private void Arrive(Transform? hitObject)
     {
+        IsFlying = false;
         if (bloodFx is not null)
         {
             bloodFx.Transform.Position = _targetPosition;

@@ -62,8 +62,9 @@ public sealed class BulletTimeReplayTests
             scene.Host.Step(Frame);
             flightFrames++;
         }
-        // 40 m less the eye's distance to the chest, at 18 m a second of real time.
-        Assert.InRange(flightFrames * Frame, 1.9f, 2.3f);
+        // The way from the muzzle to the chest, at the kit's speed in metres per real second.
+        var way = Vector3.Distance(scene.SniperPart.MuzzlePosition, scene.BodyPart(HitBodyType.Body).GetComponent<Collider>()!.Bounds.Center);
+        Assert.InRange(flightFrames * Frame, (way / BulletTimeKit.BulletSpeed) - (2f * Frame), (way / BulletTimeKit.BulletSpeed) + (2f * Frame));
 
         // The arrival sequence runs the next frame; the flight routine ends the frame after, and the hold begins.
         scene.Host.Step(Frame);
@@ -205,7 +206,7 @@ public sealed class BulletTimeReplayTests
     }
 
     [Fact]
-    public void TheLaunch_ShowsTheScopeOverlay_AndStopsTheViewModelUntilTheRecoveryEnds()
+    public void TheLaunch_SwapsTheModelForTheScope_KeepsTheScopeOffTheBulletView_AndStopsTheViewModelUntilTheRecoveryEnds()
     {
         using var scene = new BulletTimeScene();
         var gun = scene.Sniper;
@@ -217,6 +218,15 @@ public sealed class BulletTimeReplayTests
         Assert.True(gun.FakeScope!.ActiveSelf);
         Assert.All(gun.GunMeshes, r => Assert.False(r.Enabled));
         Assert.False(gun.Motion!.Enabled);
+
+        // While the bullet camera has the screen the scope picture stays down, though the player is zoomed.
+        scene.Host.RunFrames(3, Frame);
+        Assert.True(scene.Controller.IsFlying);
+        Assert.False(gun.FakeScope.ActiveSelf);
+        Assert.True(scene.Host.RunUntil(() => !scene.Controller.IsFlying, 64 * 10, Frame));
+        scene.Host.Step(Frame);
+        Assert.True(gun.FakeScope.ActiveSelf);
+
         Assert.True(scene.RunUntilReplayEnds(scene.SniperPart));
         Assert.True(gun.Motion.Enabled);
     }

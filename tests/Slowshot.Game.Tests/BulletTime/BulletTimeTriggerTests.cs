@@ -17,6 +17,7 @@ public sealed class BulletTimeTriggerTests
         EnemyAlreadyDown,
         DamageBelowHitPoints,
         KillsOnlyThroughHeadMultiplier,
+        LimbMultiplierLeavesItAlive,
         PartWithoutEnemyLink,
     }
 
@@ -30,6 +31,7 @@ public sealed class BulletTimeTriggerTests
     [InlineData(Case.EnemyAlreadyDown, false)]
     [InlineData(Case.DamageBelowHitPoints, false)]
     [InlineData(Case.KillsOnlyThroughHeadMultiplier, false)]
+    [InlineData(Case.LimbMultiplierLeavesItAlive, false)]
     [InlineData(Case.PartWithoutEnemyLink, false)]
     public void TheTriggerDecision_ReplaysOnlyAKillingSniperShot_OtherwiseTheHitLandsAtOnce(Case @case, bool replays)
     {
@@ -63,6 +65,9 @@ public sealed class BulletTimeTriggerTests
                 part.DamageMultiplier = 2f;
                 gun.Damage = 60;
                 break;
+            case Case.LimbMultiplierLeavesItAlive:
+                part.DamageMultiplier = 0.7f;
+                break;
             case Case.PartWithoutEnemyLink:
                 part.Ai = null;
                 break;
@@ -89,6 +94,7 @@ public sealed class BulletTimeTriggerTests
                 Case.EnemyAlreadyDown => 0,
                 Case.DamageBelowHitPoints => 1,
                 Case.KillsOnlyThroughHeadMultiplier => 100 - 120,
+                Case.LimbMultiplierLeavesItAlive => 100 - 84,
                 _ => 100 - 120,
             };
             Assert.Equal(expected, health.HitPoints);

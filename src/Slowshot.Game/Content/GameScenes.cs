@@ -32,6 +32,7 @@ public static class GameScenes
         catalogue.Add(CampaignModeScene.Name, scene => CampaignModeScene.Build(scene, records));
         catalogue.Add(ResultsPreviewScene.Name, scene => ResultsPreviewScene.Build(scene, records));
         catalogue.Add(ArenaScene.Name, ArenaScene.Build);
+        catalogue.Add(BulletTimeShowcaseScene.Name, BulletTimeShowcaseScene.Build);
         catalogue.Add(OptionsScene.Name, OptionsScene.Build);
         return catalogue;
     }

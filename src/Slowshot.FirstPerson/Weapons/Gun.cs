@@ -82,13 +82,21 @@ public class Gun : Weapon
     }
 
     /// <summary>
+    /// The game's handler of this gun's ray hits, asked by <see cref="HandleRayHit"/> (a component on
+    /// the weapon, where the game keeps its bullet-time trigger); none handles every hit as usual.
+    /// </summary>
+    public IRayHitHandler? RayHitHandler { get; set; }
+
+    /// <summary>
     /// Runs once per ray of a shot that hits something, before its damage is applied, with the hit,
     /// the shot's direction and whether this is the second cast behind a pass-through collider.
-    /// Return true to take the hit over: the damage is held back (the game replays a killing sniper
-    /// shot and applies it with <see cref="ApplyHitDamage"/> when the bullet arrives). The push, hit
-    /// count and impact effects follow either way.
+    /// Return true to take the hit over: the damage and the impact effects are held back (the game
+    /// replays a killing sniper shot and applies the damage with <see cref="ApplyHitDamage"/> when the
+    /// bullet arrives). The push and the hit count follow either way. The base asks
+    /// <see cref="RayHitHandler"/>.
     /// </summary>
-    protected virtual bool HandleRayHit(in RaycastHit hit, Vector3 direction, bool secondCast) => false;
+    protected virtual bool HandleRayHit(in RaycastHit hit, Vector3 direction, bool secondCast) =>
+        RayHitHandler is not null && RayHitHandler.HandleRayHit(this, hit, direction, secondCast);
 
     protected override void Update()
     {
@@ -117,7 +125,8 @@ public class Gun : Weapon
     {
         HitsLanded++;
         LastHitCollider = hit.Collider;
-        if (!HandleRayHit(hit, direction, secondCast))
+        var takenOver = HandleRayHit(hit, direction, secondCast);
+        if (!takenOver)
         {
             ApplyHitDamage(hit, ShotDamage, direction);
         }
@@ -126,7 +135,7 @@ public class Gun : Weapon
         {
             body.AddForceAtPosition(direction * Force, hit.Point, ForceMode.Impulse);
         }
-        if (!secondCast && hit.Collider is { IsDestroyed: false } collider && Owner?.WeaponEffects is { } effects)
+        if (!takenOver && !secondCast && hit.Collider is { IsDestroyed: false } collider && Owner?.WeaponEffects is { } effects)
         {
             effects.ImpactEffects(collider, hit.Point, false, MeleeActive, hit.Normal);
         }

@@ -110,6 +110,12 @@ public abstract class Weapon : Component
     /// <summary>Whether the weapon fires by itself when the crosshair rests on an enemy.</summary>
     public bool AutoShoot { get; set; }
 
+    /// <summary>
+    /// The game's auto-shoot check (a component on the weapon with its own switch and enemy test); when
+    /// set, <see cref="LookForAutoShoot"/> runs it instead of the framework's.
+    /// </summary>
+    public IAutoShootCheck? AutoShootCheck { get; set; }
+
     public WeaponState State { get; protected set; } = WeaponState.Holstered;
 
     public bool IsReloading => State == WeaponState.Reloading;
@@ -302,10 +308,16 @@ public abstract class Weapon : Component
     /// <summary>
     /// The auto-shoot check, run first in the after-frame step: counts frames and on every
     /// <see cref="AutoShootFrequency"/>-th frame, when <see cref="AutoShoot"/> is on, fires once if the
-    /// view rests on an enemy. The game replaces the switch and the enemy test with its own.
+    /// view rests on an enemy. The game replaces the switch and the enemy test with its own, through
+    /// <see cref="AutoShootCheck"/>.
     /// </summary>
     protected virtual void LookForAutoShoot()
     {
+        if (AutoShootCheck is not null)
+        {
+            AutoShootCheck.LookForAutoShoot(this);
+            return;
+        }
         AutoShootCounter++;
         if (AutoShootFrequency <= 0 || AutoShootCounter % AutoShootFrequency != 0 || !AutoShoot)
         {

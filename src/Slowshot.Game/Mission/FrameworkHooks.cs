@@ -19,7 +19,7 @@ public sealed class FrameworkHooks : Component
     private CharacterRegistry? _registry;
     private FirstPersonPlayer? _hookedPlayer;
 
-    protected override void OnEnable()
+    protected override void Start()
     {
         if (fpsPlayer is not null)
         {
@@ -32,7 +32,7 @@ public sealed class FrameworkHooks : Component
         _registry.KillNotice += OnKillNotice;
     }
 
-    protected override void OnDisable()
+    protected override void OnDestroy()
     {
         if (_hookedPlayer is not null)
         {

@@ -1,4 +1,5 @@
 using Slowshot.Engine;
+using Slowshot.Game.BulletTime;
 using Slowshot.Game.Content.Records;
 
 namespace Slowshot.Game.Content.Scenes.Modes;
@@ -14,6 +15,10 @@ public static class CampaignModeScene
     public static void Build(Scene scene, GameRecords records)
     {
         _ = scene;
-        MissionKit.Build(records.Selection, records.Wallet, new MissionKitOptions { CanPlaySlowmoBullet = true });
+        var kit = MissionKit.Build(records.Selection, records.Wallet, new MissionKitOptions { CanPlaySlowmoBullet = true });
+        if (kit is not null)
+        {
+            BulletTimeKit.Attach(kit.Player);
+        }
     }
 }

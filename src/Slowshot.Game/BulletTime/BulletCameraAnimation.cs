@@ -1,0 +1,142 @@
+using System.Collections;
+using Slowshot.Engine;
+
+namespace Slowshot.Game.BulletTime;
+
+/// <summary>One camera path of the bullet camera: its waypoints in order and an optional start pose.</summary>
+public sealed class WaypointGroups
+{
+    /// <summary>The path's waypoints; only the first two are visited.</summary>
+    public Transform[] waypointGroup = [];
+
+    /// <summary>Where and how the camera starts on this path; it starts where it is when unset.</summary>
+    public Transform? cameraTransform;
+}
+
+/// <summary>
+/// Moves the bullet-time path camera: when its object becomes active it gives the bullet one of its
+/// looks at random, picks one of its camera paths, puts the camera at the path's start pose, glides
+/// it towards the waypoints and keeps it looking at the bullet. Everything runs on real time, so the
+/// camera moves at full speed while the world is nearly frozen.
+/// </summary>
+public sealed class BulletCameraAnimation : Component
+{
+    public WaypointGroups[] animationGroups = [];
+
+    /// <summary>The waypoints of the path chosen at this activation.</summary>
+    public Transform[] waypoints = [];
+
+    /// <summary>Each frame the camera covers this × real frame time (at most all) of its remaining way to the waypoint.</summary>
+    public float animSpeedd = 1.5f;
+
+    /// <summary>What the camera keeps looking at.</summary>
+    public Transform? bullet;
+
+    /// <summary>Distance at which a waypoint counts as reached.</summary>
+    public float minStopDistance = 0.075f;
+
+    /// <summary>When true the camera stops following the path.</summary>
+    public bool stopFollowBullet;
+
+    /// <summary>Use <see cref="groupToPlay"/> instead of the clock's choice of path.</summary>
+    public bool IstestingMode;
+
+    public int groupToPlay;
+
+    /// <summary>The destination of the final camera motion.</summary>
+    public Transform? beforeHitFinalPosition;
+
+    public MeshRenderer? bulletRenderer;
+    public Material[] bulletMaterials = [];
+
+    /// <summary>Index of the waypoint being approached.</summary>
+    public int curretNode;
+
+    /// <summary>The local clock whose seconds choose the path (the device's clock unless a test sets one).</summary>
+    public TimeProvider clock = TimeProvider.System;
+
+    /// <summary>The path chosen at the last activation.</summary>
+    public int ChosenPath { get; private set; } = -1;
+
+    /// <summary>The final camera motion: leaves the bullet and closes in on <see cref="beforeHitFinalPosition"/>.</summary>
+    public IEnumerator InitiateFinalCameraMOtion()
+    {
+        DetachParent();
+        while (beforeHitFinalPosition is not null && !(System.Numerics.Vector3.Distance(Transform.Position, beforeHitFinalPosition.Position) < 0.1f))
+        {
+            Transform.Position = System.Numerics.Vector3.Lerp(Transform.Position, beforeHitFinalPosition.Position, Mathf.Clamp01(Time.UnscaledDeltaTime * 0.5f));
+            yield return null;
+        }
+    }
+
+    /// <summary>The path index for a clock second: the second modulo the number of paths.</summary>
+    public static int PathForSecond(int second, int pathCount) => pathCount > 0 ? second % pathCount : 0;
+
+    protected override void OnEnable()
+    {
+        if (bulletRenderer is not null && bulletMaterials.Length > 0)
+        {
+            bulletRenderer.Material = bulletMaterials[GameRandom.Range(0, bulletMaterials.Length)];
+        }
+        if (animationGroups.Length == 0)
+        {
+            return;
+        }
+        // Every flight starts its path from the first waypoint.
+        curretNode = 0;
+        stopFollowBullet = false;
+        var index = IstestingMode ? groupToPlay : PathForSecond(clock.GetLocalNow().Second, animationGroups.Length);
+        index = Mathf.Clamp(index, 0, animationGroups.Length - 1);
+        ChosenPath = index;
+        var group = animationGroups[index];
+        if (group.cameraTransform is { } start)
+        {
+            Transform.SetPositionAndRotation(start.Position, start.Rotation);
+        }
+        waypoints = group.waypointGroup;
+        StartCoroutine(StartCamAnimation());
+    }
+
+    private IEnumerator StartCamAnimation()
+    {
+        StartCoroutine(StartLookRoutine());
+        while (!stopFollowBullet)
+        {
+            if (waypoints.Length > 0)
+            {
+                var target = waypoints[Mathf.Clamp(curretNode, 0, waypoints.Length - 1)].Position;
+                Transform.Position = System.Numerics.Vector3.Lerp(Transform.Position, target, Mathf.Clamp01(animSpeedd * Time.UnscaledDeltaTime));
+                if (System.Numerics.Vector3.Distance(Transform.Position, target) <= minStopDistance)
+                {
+                    curretNode = Mathf.Clamp(curretNode + 1, 0, 1);
+                }
+            }
+            yield return null;
+        }
+        DetachParent();
+        LookAtBullet();
+        yield return null;
+    }
+
+    private IEnumerator StartLookRoutine()
+    {
+        yield return null;
+        while (true)
+        {
+            LookAtBullet();
+            yield return null;
+            curretNode = Mathf.Clamp(curretNode, 0, Math.Max(0, waypoints.Length - 1));
+        }
+    }
+
+    private void LookAtBullet()
+    {
+        if (bullet is not null && (bullet.Position - Transform.Position).LengthSquared() > 1e-10f)
+        {
+            Transform.LookAt(bullet.Position);
+        }
+    }
+
+    /// <summary>Lifts this object's parent out of its own parent, keeping its pose in the world.</summary>
+    private void DetachParent() => Transform.Parent?.SetParent(null, true);
+}

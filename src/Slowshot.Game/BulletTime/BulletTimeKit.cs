@@ -1,0 +1,265 @@
+using System.Numerics;
+using Slowshot.Engine;
+using Slowshot.FirstPerson;
+using Slowshot.Game.Content.Audio;
+
+namespace Slowshot.Game.BulletTime;
+
+/// <summary>
+/// Builds the bullet-time replay into a mission: the slow-motion controller with its bullet model,
+/// trail, blood, sounds and the bullet camera on its camera paths, and the game's part on every weapon
+/// of the player. The mission scene calls <see cref="Attach"/> once, after it has built its player.
+/// </summary>
+public static class BulletTimeKit
+{
+    /// <summary>Flight speed of the replayed bullet, in metres per real second: a 40 m shot flies for about 2 seconds.</summary>
+    public const float BulletSpeed = 18f;
+
+    /// <summary>
+    /// The camera paths, in the bullet's own space (it flies along +z, y up), in metres: the start
+    /// pose's position, then the two waypoints the camera glides to.
+    /// </summary>
+    public static readonly Vector3[][] CameraPaths =
+    [
+        // Chase: from behind and above, closing in on the tail.
+        [new(0.10f, 0.06f, -0.55f), new(0.06f, 0.035f, -0.30f), new(0.035f, 0.02f, -0.18f)],
+        // Right side: alongside, then swinging round behind.
+        [new(0.38f, 0.05f, 0.08f), new(0.24f, 0.04f, -0.12f), new(0.09f, 0.03f, -0.24f)],
+        // Ahead: looking back at the bullet coming on, then giving way to its left.
+        [new(-0.12f, 0.05f, 0.45f), new(-0.30f, 0.05f, 0.05f), new(-0.11f, 0.04f, -0.22f)],
+        // Over the top: straight down on it, then dropping in behind.
+        [new(0.01f, 0.42f, 0.02f), new(0.05f, 0.24f, -0.18f), new(0.03f, 0.09f, -0.25f)],
+        // Low left: under the flight line, rising to the tail.
+        [new(-0.30f, -0.12f, -0.30f), new(-0.19f, -0.06f, -0.26f), new(-0.07f, 0f, -0.21f)],
+    ];
+
+    /// <summary>
+    /// Adds the replay to the scene being built: makes the controller and puts a
+    /// <see cref="BulletTimeWeapon"/> on each of the player's weapons, linked to it. Whether a mission
+    /// replays kills stays the director's <c>canPlaySlowmoBullet</c>.
+    /// </summary>
+    public static SlowMoBulletController Attach(FirstPersonPlayer player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        var controller = CreateController(player.MainCamera, player.WeaponCamera);
+        if (player.Weapons is { } list)
+        {
+            for (var i = 0; i < list.Weapons.Count; i++)
+            {
+                var weapon = list.Weapons[i];
+                var part = weapon.GameObject.GetComponent<BulletTimeWeapon>() ?? weapon.GameObject.AddComponent<BulletTimeWeapon>();
+                part.slowmoBulletReference = controller;
+                part.FinalBulletTransform = weapon.Muzzle;
+                part.mainCamera = player.MainCamera;
+            }
+        }
+        return controller;
+    }
+
+    /// <summary>The controller and its rig, parked out of sight until a launch.</summary>
+    public static SlowMoBulletController CreateController(Camera? mainCamera, Camera? weaponCamera)
+    {
+        var root = new GameObject("SlowMo Bullet");
+        // Fields are linked before the controller wakes, so it takes the rig's poses as built.
+        root.SetActive(false);
+        var controller = root.AddComponent<SlowMoBulletController>();
+        controller.mainCamera = mainCamera;
+        controller.weaponCam = weaponCamera;
+        controller.bulletSpeed = BulletSpeed;
+
+        var origin = new GameObject("Bullet Origin", root.Transform);
+        controller.bulletOrigin = origin.Transform;
+
+        var looks = BulletLooks();
+        var mesh = BuildBullet(origin.Transform, looks[0]);
+        controller.bulletMesh = mesh.Transform;
+        mesh.SetActive(false);
+
+        var trail = mesh.AddComponent<BulletTrail>();
+        var streakObject = new GameObject("Bullet Streak", root.Transform);
+        var streak = streakObject.AddComponent<TracerLine>();
+        streak.Color = new Color(1f, 0.62f, 0.22f, 0.9f);
+        streak.Width = 0.006f;
+        streak.FadeSeconds = 0.35f;
+        streak.UseUnscaledTime = true;
+        trail.streak = streak;
+        trail.puffs = BuildPuffs(root.Transform);
+
+        var finalCamera = new GameObject("Final Hit Camera", origin.Transform);
+        finalCamera.Transform.LocalPosition = new Vector3(0.4f, 0.15f, -0.6f);
+        controller.finalHitVirtualcamera = finalCamera;
+
+        var path = new GameObject("Bullet Animation Path", origin.Transform);
+        controller.bulletAnimationpath = path;
+        var cameraObject = new GameObject("Bullet Camera", path.Transform);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.Depth = 2f;
+        camera.NearClipPlane = 0.01f;
+        camera.FarClipPlane = 1000f;
+        camera.FieldOfView = 50f;
+        camera.CullingMask = ~(1 << PlayerFactory.WeaponViewLayer);
+        camera.Enabled = false;
+        controller.bulletCam = camera;
+        controller.animationVirtualCamear = cameraObject;
+        var animation = cameraObject.AddComponent<BulletCameraAnimation>();
+        animation.bullet = mesh.Transform;
+        animation.bulletRenderer = mesh.GetComponent<MeshRenderer>();
+        animation.bulletMaterials = looks;
+        animation.animSpeedd = 1.6f;
+        animation.animationGroups = BuildPaths(path.Transform);
+        animation.beforeHitFinalPosition = finalCamera.Transform;
+        path.SetActive(false);
+
+        controller.bloodFx = BuildBlood(root.Transform);
+        controller.muzzleFlash = BuildMuzzleFlash(root.Transform);
+
+        var sounds = SoundLibrary.Shared;
+        controller.fireSound = Sound(root.Transform, "Fire Sound", sounds.SniperShot, 1f, loop: false);
+        controller.dropBaseSound = Sound(root.Transform, "Drop Base Sound", BulletTimeSounds.DropBase, 0.8f, loop: false);
+        controller.finalHitSound = Sound(root.Transform, "Final Hit Sound", sounds.ImpactFlesh, 1f, loop: false);
+        controller.bulletTraveSound = Sound(root.Transform, "Bullet Travel Sound", BulletTimeSounds.Travel, 0.7f, loop: true);
+
+        root.SetActive(true);
+        return controller;
+    }
+
+    /// <summary>The looks the bullet can get at a launch: brass, copper, blued steel, and a glowing tracer.</summary>
+    public static Material[] BulletLooks() =>
+    [
+        new("Bullet Brass", new Color(0.86f, 0.66f, 0.26f)) { Emission = new Color(0.18f, 0.12f, 0.03f) },
+        new("Bullet Copper", new Color(0.78f, 0.42f, 0.22f)) { Emission = new Color(0.15f, 0.07f, 0.03f) },
+        new("Bullet Steel", new Color(0.55f, 0.58f, 0.64f)) { Emission = new Color(0.08f, 0.09f, 0.11f) },
+        new("Bullet Tracer", new Color(1f, 0.72f, 0.35f), MaterialLook.Glow) { Emission = new Color(1f, 0.55f, 0.18f) },
+    ];
+
+    /// <summary>
+    /// The round: a jacketed body (the renderer whose look changes), a brass base, a lead nose and a
+    /// dark crimp mark that shows the spin.
+    /// </summary>
+    private static GameObject BuildBullet(Transform parent, Material body)
+    {
+        var mesh = new GameObject("Bullet Mesh", parent);
+        mesh.Transform.LocalScale = new Vector3(0.012f, 0.012f, 0.048f);
+        var renderer = mesh.AddComponent<MeshRenderer>();
+        renderer.Mesh = PrimitiveMesh.Sphere;
+        renderer.Material = body;
+
+        var brass = new Material("Bullet Base Brass", new Color(0.9f, 0.7f, 0.3f)) { Emission = new Color(0.2f, 0.14f, 0.04f) };
+        var lead = new Material("Bullet Lead", new Color(0.42f, 0.43f, 0.46f));
+        var mark = new Material("Bullet Crimp", new Color(0.16f, 0.12f, 0.08f));
+        Part(mesh.Transform, "Base", PrimitiveMesh.Cylinder, new Vector3(0f, 0f, -0.22f), Mathf.Euler(90f, 0f, 0f), new Vector3(0.96f, 0.2f, 0.96f), brass);
+        Part(mesh.Transform, "Lead Nose", PrimitiveMesh.Sphere, new Vector3(0f, 0f, 0.36f), Quaternion.Identity, new Vector3(0.5f, 0.5f, 0.3f), lead);
+        Part(mesh.Transform, "Crimp Mark", PrimitiveMesh.Cube, new Vector3(0.44f, 0f, -0.05f), Quaternion.Identity, new Vector3(0.16f, 0.3f, 0.12f), mark);
+        return mesh;
+    }
+
+    private static void Part(Transform parent, string name, PrimitiveMesh shape, Vector3 position, Quaternion rotation, Vector3 scale, Material material)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.SetLocalPositionAndRotation(position, rotation);
+        go.Transform.LocalScale = scale;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = shape;
+        renderer.Material = material;
+    }
+
+    private static ParticleBurst[] BuildPuffs(Transform parent)
+    {
+        var puffs = new ParticleBurst[10];
+        for (var i = 0; i < puffs.Length; i++)
+        {
+            var go = new GameObject($"Bullet Trail Puff {i}", parent);
+            var burst = go.AddComponent<ParticleBurst>();
+            burst.MaxParticles = 6;
+            burst.BurstCount = 6;
+            burst.Lifetime = 0.9f;
+            burst.LifetimeSpread = 0.2f;
+            burst.Speed = 0.25f;
+            burst.SpeedSpread = 0.1f;
+            burst.ConeAngle = 60f;
+            burst.Gravity = new Vector3(0f, 0.05f, 0f);
+            burst.Drag = 1.5f;
+            burst.StartSize = 0.02f;
+            burst.EndSize = 0.06f;
+            burst.StartColor = new Color(1f, 0.7f, 0.35f, 0.8f);
+            burst.EndColor = new Color(0.7f, 0.7f, 0.72f, 0f);
+            burst.Look = MaterialLook.Glow;
+            burst.SetSeed((uint)(101 + i));
+            puffs[i] = burst;
+        }
+        return puffs;
+    }
+
+    private static WaypointGroups[] BuildPaths(Transform path)
+    {
+        var groups = new WaypointGroups[CameraPaths.Length];
+        for (var i = 0; i < CameraPaths.Length; i++)
+        {
+            var points = CameraPaths[i];
+            var group = new GameObject($"Camera Path {i}", path);
+            var start = new GameObject("Start", group.Transform);
+            start.Transform.LocalPosition = points[0];
+            // The start pose already looks at the bullet, so the first frame is framed like the rest.
+            start.Transform.LocalRotation = Mathf.LookRotation(-points[0], Vector3.UnitY);
+            var waypoints = new Transform[points.Length - 1];
+            for (var w = 1; w < points.Length; w++)
+            {
+                var point = new GameObject($"Waypoint {w - 1}", group.Transform);
+                point.Transform.LocalPosition = points[w];
+                waypoints[w - 1] = point.Transform;
+            }
+            groups[i] = new WaypointGroups { waypointGroup = waypoints, cameraTransform = start.Transform };
+        }
+        return groups;
+    }
+
+    private static ParticleBurst BuildBlood(Transform parent)
+    {
+        var go = new GameObject("Blood Fx", parent);
+        var burst = go.AddComponent<ParticleBurst>();
+        burst.MaxParticles = 40;
+        burst.BurstCount = 40;
+        burst.Lifetime = 0.7f;
+        burst.LifetimeSpread = 0.25f;
+        burst.Speed = 3f;
+        burst.SpeedSpread = 1.5f;
+        burst.ConeAngle = 180f;
+        burst.StartSize = 0.05f;
+        burst.EndSize = 0.015f;
+        burst.StartColor = new Color(0.75f, 0.04f, 0.04f);
+        burst.EndColor = new Color(0.35f, 0f, 0f, 0f);
+        burst.Look = MaterialLook.Standard;
+        burst.SetSeed(77u);
+        return burst;
+    }
+
+    private static ParticleBurst BuildMuzzleFlash(Transform parent)
+    {
+        var go = new GameObject("Replay Muzzle Flash", parent);
+        var burst = go.AddComponent<ParticleBurst>();
+        burst.MaxParticles = 16;
+        burst.BurstCount = 16;
+        burst.Lifetime = 0.08f;
+        burst.LifetimeSpread = 0.03f;
+        burst.Speed = 3f;
+        burst.ConeAngle = 25f;
+        burst.Gravity = Vector3.Zero;
+        burst.StartSize = 0.06f;
+        burst.EndSize = 0.01f;
+        burst.StartColor = new Color(1f, 0.9f, 0.5f);
+        burst.EndColor = new Color(1f, 0.5f, 0.1f, 0f);
+        burst.SetSeed(5u);
+        return burst;
+    }
+
+    private static AudioSource Sound(Transform parent, string name, AudioClip clip, float volume, bool loop)
+    {
+        var go = new GameObject(name, parent);
+        var source = go.AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Volume = volume;
+        source.Loop = loop;
+        source.SpatialBlend = 0f;
+        return source;
+    }
+}

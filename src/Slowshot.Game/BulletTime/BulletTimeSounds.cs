@@ -1,0 +1,48 @@
+using Slowshot.Engine;
+
+namespace Slowshot.Game.BulletTime;
+
+/// <summary>
+/// The replay's own sounds, made from code: a deep drop that marks the world slowing down and coming
+/// back, and the low rushing hum of the bullet in the air (looped while it flies).
+/// </summary>
+public static class BulletTimeSounds
+{
+    private const int SampleRate = 22050;
+
+    private static AudioClip? _drop;
+    private static AudioClip? _travel;
+
+    /// <summary>A sine that falls from 110 Hz to 35 Hz over 1.4 seconds, with a soft noise bed.</summary>
+    public static AudioClip DropBase => _drop ??= Make("BulletTimeDrop", 1.4f, 0x5EEDu, static (t, noise) =>
+    {
+        var frequency = 110f - (75f * (t / 1.4f));
+        var tone = MathF.Sin(MathF.Tau * frequency * t) * MathF.Exp(-t * 1.8f);
+        return (tone * 0.9f) + (noise * 0.08f * MathF.Exp(-t * 3f));
+    });
+
+    /// <summary>A one-second loop of filtered noise under a slow 55 Hz hum.</summary>
+    public static AudioClip Travel => _travel ??= Make("BulletTravel", 1f, 0xB011E7u, static (t, noise) =>
+        (MathF.Sin(MathF.Tau * 55f * t) * 0.35f) + (noise * 0.25f * (0.7f + (0.3f * MathF.Sin(MathF.Tau * 2f * t)))));
+
+    private static AudioClip Make(string name, float seconds, uint seed, Func<float, float, float> sample)
+    {
+        var count = (int)(seconds * SampleRate);
+        var data = new float[count];
+        var state = seed | 1u;
+        var low = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            state ^= state << 13;
+            state ^= state >> 17;
+            state ^= state << 5;
+            var white = ((state >> 8) * (1f / 16777216f * 2f)) - 1f;
+            low += 0.06f * (white - low);
+            var t = i / (float)SampleRate;
+            // Short fades at both ends, so the loop and the one-shot start and stop without a click.
+            var edge = MathF.Min(1f, MathF.Min(t, seconds - t) * 200f);
+            data[i] = Mathf.Clamp(sample(t, low * 3f) * edge, -1f, 1f);
+        }
+        return new AudioClip(name, data, 1, SampleRate);
+    }
+}

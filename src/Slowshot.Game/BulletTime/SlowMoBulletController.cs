@@ -1,0 +1,354 @@
+using System.Collections;
+using System.Numerics;
+using Slowshot.Engine;
+
+namespace Slowshot.Game.BulletTime;
+
+/// <summary>
+/// Plays the flight of a replayed bullet: nearly freezes the world, gives the screen to the bullet
+/// camera, starts the camera path, flies the bullet model from the muzzle to the hit point in real time
+/// while spinning it, and at arrival plays the blood and the impact sound, hides the bullet and gives
+/// the view back to the player's cameras. The weapon's replay takes the time scale over afterwards.
+/// </summary>
+/// <remarks>
+/// Clocks: the bullet's movement and spin, the travel-sound delay and the sound fade are all on real
+/// time, so the flight looks the same whatever the time scale. Each launch sets the rig up afresh
+/// (arrival flag, travel volume, bullet under its origin, bullet camera and path object), so every kill
+/// of a mission gets its own full flight.
+/// </remarks>
+public sealed class SlowMoBulletController : Component
+{
+    /// <summary>Distance to the hit point at which the bullet counts as arrived.</summary>
+    public const float ArrivalDistance = 0.03f;
+
+    private readonly WaitForSecondsRealtime _travelSoundWait = new(2f);
+    private Vector3 _targetPosition;
+    private float _spinStep;
+    private Vector3 _originLocalPosition;
+    private Quaternion _originLocalRotation;
+    private Vector3 _meshLocalPosition;
+    private Quaternion _meshLocalRotation;
+    private Vector3 _meshLocalScale = Vector3.One;
+    private Transform? _pathParent;
+    private Vector3 _pathLocalPosition;
+    private Quaternion _pathLocalRotation;
+    private float _travelVolume = 1f;
+    private bool _posesTaken;
+
+    public EventList eventOnBulletlaunch = new();
+    public Transform? bulletOrigin;
+    public Transform? bulletMesh;
+    public Camera? bulletCam;
+    public Camera? weaponCam;
+    public Camera? mainCamera;
+    public GameObject? animationVirtualCamear;
+    public GameObject? finalHitVirtualcamera;
+
+    /// <summary>Flight speed in world units per second of real time.</summary>
+    public float bulletSpeed = 60f;
+
+    public ParticleBurst? bloodFx;
+    public ParticleBurst? muzzleFlash;
+
+    /// <summary>The weapon that launched the current flight.</summary>
+    public BulletTimeWeapon? weaponBehaviourComponent;
+
+    /// <summary>The camera-path object; activating it starts the camera path.</summary>
+    public GameObject? bulletAnimationpath;
+
+    /// <summary>Set when the bullet has arrived.</summary>
+    public bool bulletInteracted;
+
+    public float slowDownFactor = 0.0025f;
+    public Animator? finalTextAnimation;
+    public float beforeHitSlowDown = 1f;
+    public int depthZoomIni = 60;
+    public int depthZoomFin = 30;
+    public float zoomScaleTime = 1f;
+
+    /// <summary>The current flight speed, set to <see cref="bulletSpeed"/> at launch.</summary>
+    public float moveFactor;
+
+    public AudioSource? bulletTraveSound;
+    public AudioSource? fireSound;
+    public AudioSource? finalHitSound;
+    public AudioSource? dropBaseSound;
+
+    /// <summary>The flight's time scale: <see cref="slowDownFactor"/> × <see cref="beforeHitSlowDown"/>.</summary>
+    public float FlightTimeScale => slowDownFactor * beforeHitSlowDown;
+
+    /// <summary>Frames the flight step has run for the current flight (the launch frame counts).</summary>
+    public int FlightFrames { get; private set; }
+
+    /// <summary>The last spin step, in degrees per frame.</summary>
+    public float SpinStep => _spinStep;
+
+    /// <summary>The flight routine: launch, one flight step per frame, the arrival; ends the frame after the arrival.</summary>
+    public IEnumerator InstantiateBulletMotion(RaycastHit hit, BulletTimeWeapon weapon)
+    {
+        PrepareLaunch();
+        eventOnBulletlaunch?.Invoke();
+        IsSlowMoState(true);
+        bulletAnimationpath?.SetActive(true);
+        weapon.EnableScopeMesh(false);
+        fireSound?.Play();
+        dropBaseSound?.Play();
+        StartCoroutine(playTravelSound());
+        ActivateOtherCams(false);
+        bulletMesh?.GameObject.SetActive(true);
+        _targetPosition = hit.Point;
+        var hitObject = hit.Transform;
+        weaponBehaviourComponent = weapon;
+        moveFactor = bulletSpeed;
+        Transform.Position = weapon.MuzzlePosition;
+        FlightFrames = 0;
+
+        while (true)
+        {
+            if (bulletInteracted)
+            {
+                Arrive(hitObject);
+                yield return null;
+                yield break;
+            }
+            FlightFrames++;
+            IsSlowMoState(true);
+            if (bulletOrigin is not null)
+            {
+                if (Vector3.Distance(bulletOrigin.Position, _targetPosition) <= ArrivalDistance)
+                {
+                    bulletInteracted = true;
+                }
+                bulletOrigin.Position = Mathf.MoveTowards(bulletOrigin.Position, _targetPosition, moveFactor * Time.UnscaledDeltaTime);
+                var ahead = _targetPosition - bulletOrigin.Position;
+                if (ahead.LengthSquared() > 1e-10f)
+                {
+                    bulletOrigin.LookAt(_targetPosition);
+                }
+            }
+            else
+            {
+                bulletInteracted = true;
+            }
+            _spinStep = Mathf.Clamp(moveFactor, 2f, 10f);
+            yield return null;
+            bulletMesh?.Rotate(Vector3.UnitZ, _spinStep, Space.Self);
+        }
+    }
+
+    /// <summary>With true, slows the world to the flight's time scale (and the physics step with it); with false, changes nothing.</summary>
+    public void IsSlowMoState(bool status)
+    {
+        if (!status)
+        {
+            return;
+        }
+        Time.TimeScale = FlightTimeScale;
+        Time.FixedDeltaTime = Time.TimeScale * BulletTimeWeapon.PhysicsStepPerScale;
+    }
+
+    /// <summary>Turns the player's weapon and main cameras on or off, and the bullet camera the other way.</summary>
+    public void ActivateOtherCams(bool activeState)
+    {
+        if (weaponCam is not null)
+        {
+            weaponCam.Enabled = activeState;
+        }
+        if (mainCamera is not null)
+        {
+            mainCamera.Enabled = activeState;
+        }
+        if (bulletCam is not null)
+        {
+            bulletCam.Enabled = !activeState;
+        }
+    }
+
+    /// <summary>Gives the view back to the player's cameras and hides the bullet model.</summary>
+    public void Reset()
+    {
+        ActivateOtherCams(true);
+        if (bulletMesh?.GameObject.GetComponent<MeshRenderer>() is { } renderer)
+        {
+            renderer.Enabled = false;
+        }
+    }
+
+    /// <summary>Fires the "LevelUp" trigger of the final text's animator, if there is one.</summary>
+    public void LevelUP() => finalTextAnimation?.SetTrigger("LevelUp");
+
+    /// <summary>Plays the muzzle flash at the controller's pose; the position given is not used.</summary>
+    public void PlayMuzzleFlash(Vector2 targetPosition)
+    {
+        if (muzzleFlash is null)
+        {
+            return;
+        }
+        muzzleFlash.Transform.SetParent(null, true);
+        muzzleFlash.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
+        muzzleFlash.Play();
+    }
+
+    /// <summary>Starts the bullet camera's depth zoom (narrow, then wide again) on real time.</summary>
+    public Coroutine PlayDepthZoom() => StartCoroutine(DOPCameraZoom());
+
+    /// <summary>Keeps the final-hit camera aimed at the bullet for 10 real seconds.</summary>
+    public Coroutine PlayFinalLook() => StartCoroutine(finalSmoothLook());
+
+    protected override void Awake() => TakeScenePoses();
+
+    protected override void Start()
+    {
+        if (Camera.Main is { } main)
+        {
+            mainCamera = main;
+        }
+    }
+
+    private void TakeScenePoses()
+    {
+        if (_posesTaken)
+        {
+            return;
+        }
+        _posesTaken = true;
+        if (bulletOrigin is not null)
+        {
+            _originLocalPosition = bulletOrigin.LocalPosition;
+            _originLocalRotation = bulletOrigin.LocalRotation;
+        }
+        if (bulletMesh is not null)
+        {
+            _meshLocalPosition = bulletMesh.LocalPosition;
+            _meshLocalRotation = bulletMesh.LocalRotation;
+            _meshLocalScale = bulletMesh.LocalScale;
+        }
+        if (bulletAnimationpath is not null)
+        {
+            var path = bulletAnimationpath.Transform;
+            _pathParent = path.Parent;
+            _pathLocalPosition = path.LocalPosition;
+            _pathLocalRotation = path.LocalRotation;
+        }
+        if (bulletTraveSound is not null)
+        {
+            _travelVolume = bulletTraveSound.Volume;
+        }
+    }
+
+    /// <summary>Puts the rig back as the scene built it, so this launch flies as fully as the first.</summary>
+    private void PrepareLaunch()
+    {
+        TakeScenePoses();
+        bulletInteracted = false;
+        if (bulletTraveSound is not null)
+        {
+            bulletTraveSound.Stop();
+            bulletTraveSound.Volume = _travelVolume;
+        }
+        StopAllCoroutines();
+        if (bulletOrigin is not null)
+        {
+            bulletOrigin.SetLocalPositionAndRotation(_originLocalPosition, _originLocalRotation);
+        }
+        if (bulletMesh is not null && bulletOrigin is not null)
+        {
+            bulletMesh.SetParent(bulletOrigin, false);
+            bulletMesh.SetLocalPositionAndRotation(_meshLocalPosition, _meshLocalRotation);
+            bulletMesh.LocalScale = _meshLocalScale;
+            if (bulletMesh.GameObject.GetComponent<MeshRenderer>() is { } renderer)
+            {
+                renderer.Enabled = true;
+            }
+        }
+        if (bulletAnimationpath is not null)
+        {
+            // Off first, so turning it on below starts a fresh camera path.
+            bulletAnimationpath.SetActive(false);
+            var path = bulletAnimationpath.Transform;
+            if (_pathParent is not null && path.Parent != _pathParent)
+            {
+                path.SetParent(_pathParent, false);
+            }
+            path.SetLocalPositionAndRotation(_pathLocalPosition, _pathLocalRotation);
+        }
+        animationVirtualCamear?.SetActive(true);
+        bulletCam?.GameObject.SetActive(true);
+    }
+
+    private void Arrive(Transform? hitObject)
+    {
+        if (bloodFx is not null)
+        {
+            bloodFx.Transform.Position = _targetPosition;
+            bloodFx.Play();
+        }
+        finalHitSound?.Play();
+        bulletTraveSound?.Stop();
+        bulletMesh?.GameObject.SetActive(false);
+        animationVirtualCamear?.SetActive(false);
+        // The spent bullet stays hidden where it struck, kept by the controller rather than riding on
+        // the target: a body that is removed later would take the only bullet model with it.
+        if (bulletMesh is not null)
+        {
+            bulletMesh.SetParent(Transform, true);
+            bulletMesh.Position = hitObject is not null ? _targetPosition : bulletMesh.Position;
+        }
+        finalHitVirtualcamera?.Transform.SetParent(null, true);
+        bulletCam?.GameObject.SetActive(false);
+        StartCoroutine(SlowlyDropSound());
+        dropBaseSound?.Play();
+        ActivateOtherCams(true);
+    }
+
+    /// <summary>Starts the travel sound 2 real seconds after the launch.</summary>
+    private IEnumerator playTravelSound()
+    {
+        yield return _travelSoundWait;
+        bulletTraveSound?.Play();
+    }
+
+    /// <summary>Lowers the travel sound by 0.05 a frame; the volume stops at 0 and the routine keeps holding it there.</summary>
+    private IEnumerator SlowlyDropSound()
+    {
+        while (bulletTraveSound is not null && !(bulletTraveSound.Volume < 0f))
+        {
+            bulletTraveSound.Volume -= 0.05f;
+            yield return null;
+        }
+    }
+
+    /// <summary>Narrows the bullet camera's view to <see cref="depthZoomFin"/> and widens it back, each half over <see cref="zoomScaleTime"/> real seconds.</summary>
+    private IEnumerator DOPCameraZoom()
+    {
+        var rate = (depthZoomIni - depthZoomFin) / zoomScaleTime;
+        yield return null;
+        while (bulletCam is not null && bulletCam.FieldOfView > depthZoomFin)
+        {
+            bulletCam.FieldOfView -= rate * Time.UnscaledDeltaTime;
+            yield return null;
+        }
+        while (bulletCam is not null && bulletCam.FieldOfView < depthZoomIni)
+        {
+            bulletCam.FieldOfView += rate * Time.UnscaledDeltaTime;
+            yield return null;
+        }
+    }
+
+    /// <summary>Keeps the final-hit camera looking at the bullet for 10 real seconds.</summary>
+    private IEnumerator finalSmoothLook()
+    {
+        const float Duration = 10f;
+        var elapsed = 0f;
+        yield return null;
+        while (!(elapsed > Duration))
+        {
+            if (finalHitVirtualcamera is not null && bulletMesh is not null)
+            {
+                finalHitVirtualcamera.Transform.LookAt(bulletMesh.Position);
+            }
+            elapsed += Time.UnscaledDeltaTime;
+            yield return null;
+        }
+    }
+}

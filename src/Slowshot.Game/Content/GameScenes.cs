@@ -30,6 +30,9 @@ public static class GameScenes
         catalogue.Add(HangarScene.Name, scene => HangarScene.Build(scene, selection));
         catalogue.Add(RuinedCityScene.Name, scene => RuinedCityScene.Build(scene, selection));
         catalogue.Add(CampaignModeScene.Name, scene => CampaignModeScene.Build(scene, records));
+        catalogue.Add(ZombieModeScene.Name, scene => ZombieModeScene.Build(scene, records));
+        catalogue.Add(SniperModeScene.Name, scene => SniperModeScene.Build(scene, records));
+        catalogue.Add(CoverShooterModeScene.Name, scene => CoverShooterModeScene.Build(scene, records));
         catalogue.Add(ArenaScene.Name, ArenaScene.Build);
         return catalogue;
     }

@@ -1,0 +1,14 @@
+using Slowshot.Engine;
+using Slowshot.Game.Content.Records;
+
+namespace Slowshot.Game.Content.Scenes.Modes;
+
+/// <summary>Puts the bot match's scenes in the catalogue: the mode scene and the stand-alone lobby.</summary>
+public static class BotMatchScenes
+{
+    public static void AddTo(SceneCatalogue catalogue, GameRecords records)
+    {
+        catalogue.Add(MultiplayerModeScene.Name, scene => MultiplayerModeScene.Build(scene, records.Selection));
+        catalogue.Add(MultiplayerLobbyScene.Name, scene => MultiplayerLobbyScene.Build(scene, records));
+    }
+}

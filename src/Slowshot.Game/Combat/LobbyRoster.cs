@@ -39,7 +39,7 @@ public static class LobbyRoster
         {
             new(ShapeKind.RoundedRectangle, new UiRect(0f, 0f, 1f, 1f), backdrop) { Roundness = 0.2f },
             // Shoulders, then the neck and the head.
-            new(ShapeKind.RoundedRectangle, new UiRect(0.12f, 0.7f, 0.76f, 0.42f), shirt) { Roundness = 0.9f },
+            new(ShapeKind.RoundedRectangle, new UiRect(0.12f, 0.7f, 0.76f, 0.3f), shirt) { Roundness = 0.7f },
             new(ShapeKind.Rectangle, new UiRect(0.42f, 0.56f, 0.16f, 0.18f), skin),
             new(ShapeKind.Ellipse, new UiRect(0.3f, 0.22f, 0.4f, 0.44f), skin),
             // Eyes.

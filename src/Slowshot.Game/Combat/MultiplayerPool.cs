@@ -74,9 +74,9 @@ public sealed class MultiplayerPool : Component
             ai.Waypoints = path;
             ai.ShootRange = GameRandom.Range(minshootRange, maxShootRange);
         }
-        if (npc.GetComponent<EnemyRifle>() is { } gun)
+        if (npc.GetComponent<NPCAttack>() is { } gun)
         {
-            gun.Damage = GameRandom.Range(5, 15);
+            gun.damage = GameRandom.Range(5, 15);
         }
         npc.SetActive(true);
     }

@@ -89,7 +89,8 @@ internal sealed class MatchScene : IDisposable
         var faction = side == Group.Companion ? Factions.Player : Factions.Enemy;
         pool.sourceNPC = new Prefab($"{side} bot", root =>
         {
-            var ai = EnemyTemplates.Build(root, EnemyKind.Rifleman, faction);
+            CombatEnemies.Build(root, EnemyKind.Rifleman, faction);
+            var ai = root.GetComponent<EnemyAI>()!;
             var id = root.AddComponent<MultiplayerPoolIdentifier>();
             id.referencePool = pool;
             ai.Receiver!.OnDeath.AddListener(id.OnNpcDeath);

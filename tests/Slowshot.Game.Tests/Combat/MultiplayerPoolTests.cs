@@ -85,7 +85,7 @@ public sealed class MultiplayerPoolTests : IDisposable
             Assert.False(b.WalkOnPatrol);
             Assert.NotNull(b.Waypoints);
             Assert.InRange(b.ShootRange, 10f, 30f);
-            var damage = b.GetComponent<EnemyRifle>()!.Damage;
+            var damage = b.GetComponent<NPCAttack>()!.damage;
             Assert.InRange(damage, 5f, 14f);
             Assert.Equal(MathF.Round(damage), damage);
         });

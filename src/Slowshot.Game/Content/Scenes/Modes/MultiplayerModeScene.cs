@@ -41,6 +41,9 @@ public static class MultiplayerModeScene
         var start = playerStarts.Length > 0 ? playerStarts[0] : null;
         var player = PlayerFactory.Create(start?.Position ?? Vector3.Zero, start?.EulerAngles.Y ?? 0f);
 
+        // The bots' guns draw their tracers, flashes and impacts from the scene's pool.
+        CombatPools.Create(player.GetComponent<CharacterController>());
+
         var match = new GameObject("Match");
         var ticks = match.AddComponent<AudioSource>();
         var hud = MultiplayerHud.Build(out var director, match, ticks);
@@ -124,7 +127,8 @@ public static class MultiplayerModeScene
         pool.multiplayerManager = director;
         pool.sourceNPC = new Prefab(side == Group.Companion ? "Companion" : "Opponent", root =>
         {
-            var ai = EnemyTemplates.Build(root, EnemyKind.Rifleman, faction);
+            CombatEnemies.Build(root, EnemyKind.Rifleman, faction);
+            var ai = root.GetComponent<EnemyAI>()!;
             var id = root.AddComponent<MultiplayerPoolIdentifier>();
             id.referencePool = pool;
             ai.Receiver?.OnDeath.AddListener(id.OnNpcDeath);

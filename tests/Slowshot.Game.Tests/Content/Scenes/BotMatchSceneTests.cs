@@ -5,7 +5,10 @@ using Slowshot.Game.Combat;
 using Slowshot.Game.Content;
 using Slowshot.Game.Content.Records;
 using Slowshot.Game.Content.Scenes;
+using Slowshot.Engine.UI;
 using Slowshot.Game.Content.Scenes.Environments;
+using Slowshot.Game.Content.Scenes.Menus;
+using Slowshot.Game.Menus;
 using Slowshot.Game.Content.Scenes.Modes;
 using Slowshot.Game.Enums;
 using Slowshot.Game.Profile;
@@ -43,14 +46,36 @@ public sealed class BotMatchSceneTests : IDisposable
     }
 
     [Fact]
-    public void Lobby_OpensTheMatchLevelsEnvironment_WhichAddsTheMultiplayerScene()
+    public void MenusTeamMatchButton_OpensTheLobby_WhichOpensTheMatchLevelsEnvironmentWithTheMultiplayerSceneOnTop()
     {
-        _host.LoadScene(MultiplayerLobbyScene.Name);
+        _host.LoadScene(MainMenueScene.Name);
+        _host.RunFrames(2);
+        var button = GameObject.Find("Multiplayer")!.GetComponent<Button>()!;
+        Assert.Null(EngineObject.FindFirstObjectByType<MultiplayerMatchMaking>());
+        button.OnClick.Invoke();
+        _host.Step();
+        var lobby = EngineObject.FindFirstObjectByType<MultiplayerMatchMaking>();
+        Assert.NotNull(lobby);
+        Assert.Equal(MenueScreenType.MultiplayerMatchMakingScreen, lobby.GetComponentInParent<MenueScreen_tz>()!.screenType);
         Assert.True(_host.RunUntil(() => SceneManager.GetSceneByName("Multiplayer") is not null, 3000));
         var level = _records.FindLevel(ModesTypes.Multiplayer, 1)!;
         Assert.Same(level, _records.Selection.selectedLevel);
         Assert.Equal(new[] { EnumText.Of(level.environment), "Multiplayer" }, OpenScenes());
         Assert.Equal(1, _log.Count("Done EveryThing"));
+    }
+
+    [Fact]
+    public void BackingOutOfTheLobby_ReturnsToTheMainScreen_AndNoMatchStarts()
+    {
+        _host.LoadScene(MainMenueScene.Name);
+        _host.RunFrames(2);
+        GameObject.Find("Multiplayer")!.GetComponent<Button>()!.OnClick.Invoke();
+        _host.RunUntil(() => _log.Contains("Done EveryThing"), 3000);
+        var lobby = EngineObject.FindFirstObjectByType<MultiplayerMatchMaking>()!;
+        lobby.GetComponentsInChildren<Button>().Single(b => b.Name == "Back").OnClick.Invoke();
+        _host.RunSeconds(4f);
+        Assert.Equal(new[] { MainMenueScene.Name }, OpenScenes());
+        Assert.True(GameObject.Find("Main Screen")!.ActiveSelf);
     }
 
     [Theory]

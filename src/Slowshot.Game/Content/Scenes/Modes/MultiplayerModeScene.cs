@@ -20,8 +20,8 @@ public static class MultiplayerModeScene
 {
     public const string Name = "Multiplayer";
 
-    /// <summary>The scene a finished match leaves for.</summary>
-    public const string LeaveScene = MultiplayerLobbyScene.Name;
+    /// <summary>The scene a finished match leaves for: the menu, on its main screen.</summary>
+    public const string LeaveScene = Menus.MainMenueScene.Name;
 
     public const int CompanionCount = 4;
     public const int OpponentCount = 5;

@@ -10,7 +10,7 @@ namespace Slowshot.Game.Content.Records;
 /// Every asset record the game shares between scenes: levels, guns, the wallet and the menu hand-over,
 /// loaded once at start from the record files and living for the process.
 /// </summary>
-public sealed class GameRecords
+public sealed partial class GameRecords
 {
     public const string LevelsFile = "levels.json";
     public const string GunsFile = "guns.json";
@@ -109,7 +109,9 @@ public sealed class GameRecords
         var wallet = ReadWallet(walletDoc);
         var selection = ReadSelection(selectionDoc, levels, guns);
         var ads = ReadAds(adsDoc);
-        return new GameRecords(levels, guns, wallet, selection, ads);
+        var records = new GameRecords(levels, guns, wallet, selection, ads);
+        records.Economy = ReadEconomy(folder, levels, guns);
+        return records;
     }
 
     /// <summary>Loads the records, answering a problem as one line instead of failing.</summary>

@@ -26,6 +26,7 @@ public static class GameScenes
         catalogue.Add(HangarScene.Name, scene => HangarScene.Build(scene, selection));
         catalogue.Add(RuinedCityScene.Name, scene => RuinedCityScene.Build(scene, selection));
         catalogue.Add(ArenaScene.Name, ArenaScene.Build);
+        catalogue.Add(Scenes.Economy.EconomyShowcaseScene.Name, scene => Scenes.Economy.EconomyShowcaseScene.Build(scene, records));
         return catalogue;
     }
 }

@@ -128,8 +128,13 @@ public static class GameLauncher
         }
         world.Scenes.RequestLoad(sceneName, LoadSceneMode.Single);
         Log.Info($"Slowshot started: scene {sceneName}, seed {options.Seed}, profile {profilePath}");
+        var lighting = LitShaderSource.FromEnvironment(Environment.GetEnvironmentVariable, out var shaderFileProblem);
+        if (shaderFileProblem is not null)
+        {
+            Log.Warning(shaderFileProblem);
+        }
         using var stop = new StopSignal();
-        using var host = new WindowHost(world, window, DesktopParts.Create());
+        using var host = new WindowHost(world, window, DesktopParts.Create(), lighting);
         var code = host.Run(
             new WindowRunOptions { Frames = options.Frames, Seconds = options.Seconds, ScreenshotPath = options.ScreenshotPath },
             () => stop.Requested);

@@ -134,9 +134,10 @@ public sealed class LitShader : IDisposable
     public Shader Shader { get; }
 
     /// <summary>Compiles the shader (the window must be open); null with the compiler's complaint when it fails.</summary>
-    public static LitShader? TryLoad(out string? problem, string vertexSource = VertexSource, string fragmentSource = FragmentSource)
+    public static LitShader? TryLoad(out string? problem, LitShaderSource? source = null)
     {
-        var shader = LoadShaderFromMemory(vertexSource, fragmentSource);
+        source ??= LitShaderSource.BuiltIn;
+        var shader = LoadShaderFromMemory(source.Vertex, source.Fragment);
         if (shader.Id == 0 || !IsShaderValid(shader))
         {
             problem = "The lighting shader did not compile (the renderer's log above has the compiler's message); the scene is drawn unlit.";
@@ -193,6 +194,38 @@ public sealed class LitShader : IDisposable
     }
 
     public static Vector3 Rgb(Engine.Color c) => new(c.R, c.G, c.B);
+}
+
+/// <summary>
+/// The GLSL the lighting shader is built from. Normally the built-in pair; a fragment shader file named by
+/// SLOWSHOT_LIT_FRAGMENT replaces the built-in fragment stage, to try a lighting change without a rebuild
+/// (and to see the unlit fallback).
+/// </summary>
+public sealed record LitShaderSource(string Vertex, string Fragment)
+{
+    public const string FragmentFileVariable = "SLOWSHOT_LIT_FRAGMENT";
+
+    public static LitShaderSource BuiltIn { get; } = new(LitShader.VertexSource, LitShader.FragmentSource);
+
+    /// <summary>The built-in source, or the built-in vertex stage with the named fragment file; a file that cannot be read is reported and skipped.</summary>
+    public static LitShaderSource FromEnvironment(Func<string, string?> environment, out string? problem)
+    {
+        problem = null;
+        var path = environment(FragmentFileVariable);
+        if (string.IsNullOrEmpty(path))
+        {
+            return BuiltIn;
+        }
+        try
+        {
+            return BuiltIn with { Fragment = File.ReadAllText(path) };
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = $"Cannot read the fragment shader named by {FragmentFileVariable} ('{path}'): {ex.Message}; the built-in one is used.";
+            return BuiltIn;
+        }
+    }
 }
 
 /// <summary>A point light as the shader takes it: renderer-space position, colour times intensity, range.</summary>

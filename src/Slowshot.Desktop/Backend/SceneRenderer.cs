@@ -44,11 +44,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     private bool _disposed;
     private int _frame;
 
-    /// <summary>Loads meshes and the lighting shader; the window must be open.</summary>
-    public SceneRenderer()
+    /// <summary>Loads meshes and the lighting shader (the built-in one unless told otherwise); the window must be open.</summary>
+    public SceneRenderer(LitShaderSource? lighting = null)
     {
         _meshes = new PrimitiveMeshLibrary();
-        _lit = LitShader.TryLoad(out var problem);
+        _lit = LitShader.TryLoad(out var problem, lighting);
         if (problem is not null)
         {
             Log.Error(problem);

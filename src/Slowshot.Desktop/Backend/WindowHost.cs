@@ -42,12 +42,12 @@ public sealed class WindowHost : IDisposable
     private string _statsText = string.Empty;
     private RenderStats _statsShown;
 
-    public WindowHost(World world, GameWindow window, WindowParts parts)
+    public WindowHost(World world, GameWindow window, WindowParts parts, LitShaderSource? lighting = null)
     {
         _world = world;
         _window = window;
         _renderWorld = RenderWorld.Of(world);
-        Renderer = new SceneRenderer();
+        Renderer = new SceneRenderer(lighting);
         _audio = parts.Audio?.Invoke();
         _audio?.Initialize();
         _input = parts.Input?.Invoke();

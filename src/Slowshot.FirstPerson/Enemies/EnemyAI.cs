@@ -50,6 +50,12 @@ public class EnemyAI : Component
     private float _repathTimer;
     private Vector3 _pathGoal = new(float.NaN);
     private Vector3 _moveVelocity;
+    private float _stuckSeconds;
+    private float _sidestepSeconds;
+    private int _sidesteps;
+    private int _detourSide;
+    private float _detourSeconds;
+    private Vector3 _sidestep;
     private float _yaw;
     private Coroutine? _attack;
 
@@ -270,6 +276,7 @@ public class EnemyAI : Component
         if (Controller is { IsActiveAndEnabled: true } controller)
         {
             controller.SimpleMove(_moveVelocity);
+            WatchForStuck(controller, dt);
         }
         else
         {
@@ -584,43 +591,97 @@ public class EnemyAI : Component
             return;
         }
         dir = Vector3.Normalize(dir);
-        if (_grid is null)
+        if (_sidestepSeconds > 0f)
         {
-            dir = AvoidObstacles(dir);
+            _sidestepSeconds -= dt;
+            dir = _sidestep;
+        }
+        else if (_grid is null)
+        {
+            dir = AvoidObstacles(dir, dt);
         }
         TurnTowards(dir, dt);
         _moveVelocity = dir * speed;
     }
 
-    /// <summary>Feelers at knee and chest height: when the way ahead is blocked, the nearest open bearing.</summary>
-    private Vector3 AvoidObstacles(Vector3 dir)
+    /// <summary>
+    /// Pressed against something for a second without getting anywhere (another character, a corner the
+    /// feelers missed): step sideways for a moment, then try the way again.
+    /// </summary>
+    private void WatchForStuck(CharacterController controller, float dt)
     {
-        if (!Blocked(dir))
+        var wanted = (_moveVelocity.X * _moveVelocity.X) + (_moveVelocity.Z * _moveVelocity.Z);
+        var made = (controller.Velocity.X * controller.Velocity.X) + (controller.Velocity.Z * controller.Velocity.Z);
+        if (wanted < 0.01f || made > wanted * 0.09f)
         {
-            return dir;
+            _stuckSeconds = 0f;
+            return;
         }
-        for (var step = 1; step <= 4; step++)
+        _stuckSeconds += dt;
+        if (_stuckSeconds < 1f)
         {
-            var angle = step * 35f;
-            var left = Vector3.Transform(dir, Mathf.AngleAxis(-angle, Vector3.UnitY));
-            if (!Blocked(left))
-            {
-                return left;
-            }
-            var right = Vector3.Transform(dir, Mathf.AngleAxis(angle, Vector3.UnitY));
-            if (!Blocked(right))
-            {
-                return right;
-            }
+            return;
         }
-        return dir;
+        _stuckSeconds = 0f;
+        // Alternate sides, and leave the seeded generator's sequence alone.
+        var side = (_sidesteps++ % 2) == 0 ? 90f : -90f;
+        _sidestep = Vector3.Transform(Vector3.Normalize(new Vector3(_moveVelocity.X, 0f, _moveVelocity.Z)), Mathf.AngleAxis(side, Vector3.UnitY));
+        _sidestepSeconds = 0.6f;
+        _repathTimer = 0f;
     }
 
-    private bool Blocked(Vector3 dir)
+    /// <summary>
+    /// Feelers at knee and chest height. When the way ahead is blocked it picks a side and keeps to it,
+    /// taking the bearing nearest the goal that is open on that side, so it follows a wall to its end
+    /// instead of dithering in front of it.
+    /// </summary>
+    private Vector3 AvoidObstacles(Vector3 dir, float dt)
+    {
+        _detourSeconds -= dt;
+        if (!Blocked(dir, 1.2f))
+        {
+            if (_detourSeconds <= 0f)
+            {
+                _detourSide = 0;
+            }
+            return dir;
+        }
+        _detourSeconds = 0.75f;
+        if (_detourSide == 0)
+        {
+            _detourSide = OpenStep(dir, -1) <= OpenStep(dir, 1) ? -1 : 1;
+        }
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var side = pass == 0 ? _detourSide : -_detourSide;
+            var step = OpenStep(dir, side);
+            if (step <= 5)
+            {
+                _detourSide = side;
+                return Vector3.Transform(dir, Mathf.AngleAxis(side * step * 30f, Vector3.UnitY));
+            }
+        }
+        return -dir;
+    }
+
+    /// <summary>The first of five 30-degree turns to one side whose short feelers are clear; 6 if none.</summary>
+    private int OpenStep(Vector3 dir, int side)
+    {
+        for (var step = 1; step <= 5; step++)
+        {
+            if (!Blocked(Vector3.Transform(dir, Mathf.AngleAxis(side * step * 30f, Vector3.UnitY)), 0.8f))
+            {
+                return step;
+            }
+        }
+        return 6;
+    }
+
+    private bool Blocked(Vector3 dir, float reach)
     {
         var feet = Transform.Position;
-        return Physics.Raycast(feet + new Vector3(0f, 0.5f, 0f), dir, 1.2f, ObstacleMask, QueryTriggerInteraction.Ignore)
-            || Physics.Raycast(feet + new Vector3(0f, 1.3f, 0f), dir, 1.2f, ObstacleMask, QueryTriggerInteraction.Ignore);
+        return Physics.Raycast(feet + new Vector3(0f, 0.5f, 0f), dir, reach, ObstacleMask, QueryTriggerInteraction.Ignore)
+            || Physics.Raycast(feet + new Vector3(0f, 1.3f, 0f), dir, reach, ObstacleMask, QueryTriggerInteraction.Ignore);
     }
 
     private void TurnTowards(Vector3 direction, float dt)

@@ -2,6 +2,7 @@ using Slowshot.Engine;
 using Slowshot.Game.Content.Records;
 using Slowshot.Game.Content.Scenes;
 using Slowshot.Game.Content.Scenes.Environments;
+using Slowshot.Game.Content.Scenes.Modes;
 
 namespace Slowshot.Game.Content;
 
@@ -25,6 +26,7 @@ public static class GameScenes
         catalogue.Add(WareHouseDayScene.Name, scene => WareHouseDayScene.Build(scene, selection));
         catalogue.Add(HangarScene.Name, scene => HangarScene.Build(scene, selection));
         catalogue.Add(RuinedCityScene.Name, scene => RuinedCityScene.Build(scene, selection));
+        catalogue.Add(CampaignModeScene.Name, scene => CampaignModeScene.Build(scene, records));
         catalogue.Add(ArenaScene.Name, ArenaScene.Build);
         catalogue.Add(Scenes.Economy.EconomyShowcaseScene.Name, scene => Scenes.Economy.EconomyShowcaseScene.Build(scene, records));
         return catalogue;

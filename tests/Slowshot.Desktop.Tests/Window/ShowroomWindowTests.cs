@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slowshot.Desktop.Backend;
 using Slowshot.Engine;
 using Slowshot.Game.Content;
 using Slowshot.Game.Content.Scenes;
@@ -48,6 +49,39 @@ public sealed class ShowroomWindowTests : IDisposable
         var title = Region(40, 32, 300, 64).ToList();
         var bright = title.Count(p => Luminance(image[p.X, p.Y]) > 170f);
         Assert.InRange(bright, 40, title.Count * 6 / 10);
+    }
+
+    [DisplayFact]
+    public async Task A_lighting_shader_that_does_not_compile_leaves_one_line_and_an_unlit_picture()
+    {
+        var broken = Path.Combine(_folder, "broken.frag");
+        File.WriteAllText(broken, "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(undeclared, 1.0); }\n");
+        var shot = Path.Combine(_folder, "unlit.png");
+        var run = await GameProcess.RunAsync(
+            ["--scene", "Showroom", "--frames", "30", "--screenshot", shot, "--seed", "5", "--profile", Path.Combine(_folder, "profile.db")],
+            new Dictionary<string, string?> { [LitShaderSource.FragmentFileVariable] = broken });
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        var told = run.Errors.Split('\n').Count(line => line.Contains("lighting shader did not compile", StringComparison.Ordinal));
+        Assert.True(told == 1, $"expected one line about the shader, got {told}:\n{run.Errors}");
+
+        // The cube is still drawn, in its own colour, and every face has exactly that colour: no lighting.
+        var image = PngImage.Load(shot);
+        var (r, g, b, _) = CubeColor().ToBytes();
+        foreach (var (x, y) in VisibleCubeFaces())
+        {
+            var patch = Region(x - 3, y - 3, x + 4, y + 4).ToList();
+            var flat = patch.Count(p => Near(image[p.X, p.Y], (r, g, b), 2));
+            Assert.True(flat >= patch.Count * 0.8, $"cube face at {x},{y}: only {flat} of {patch.Count} pixels are the plain cube colour {r},{g},{b}");
+        }
+    }
+
+    private static Color CubeColor()
+    {
+        using var host = new HeadlessHost(new WorldOptions { Catalogue = GameScenes.CreateCatalogue() });
+        host.LoadScene(ShowroomScene.Name);
+        host.Step();
+        return RenderWorld.Of(host.World).Renderers.Single(r => r.Name == "Lit Cube").Material.Color;
     }
 
     /// <summary>Screen points of the cube faces that face the showroom's main camera, from the scene itself.</summary>

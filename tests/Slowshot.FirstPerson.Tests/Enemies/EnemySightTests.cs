@@ -41,6 +41,34 @@ public sealed class EnemySightTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Sight_FindsTheLeanObject_OnlyWhileThePlayerLeansOutFromCover(bool leaning)
+    {
+        using var scene = new FightScene();
+        FightScene.Box("Wall", new Vector3(0f, 1.5f, 6f), new Vector3(3f, 3f, 0.4f));
+        var player = scene.Player(new Vector3(0f, 0f, 7f), out _);
+        var lean = new GameObject("Lean", player.Transform) { Layer = FirstPersonLayers.LeanCollider };
+        lean.Transform.LocalPosition = new Vector3(1.9f, 1.5f, 0f);
+        lean.AddComponent<SphereCollider>().Radius = 0.25f;
+        player.LeanObject = lean.Transform;
+        player.IsLeaning = leaning;
+        var ai = scene.Enemy(EnemyKind.Rifleman, Vector3.Zero, 0f, out _);
+        ai.StandWatch = true;
+        ai.RunSpeed = 0f;
+
+        scene.Host.RunSeconds(0.5f, FightScene.Frame);
+
+        Assert.Equal(leaning, ai.TargetVisible);
+        Assert.Equal(leaning ? lean.Transform : null, ai.Target);
+        if (leaning)
+        {
+            Assert.Equal(0f, ai.TargetEyeHeight);
+            Assert.Equal(lean.Transform.Position, ai.LastVisibleTargetPosition);
+        }
+    }
+
     [Fact]
     public void Sight_TargetsACharacterOfAnotherFaction_NotItsOwnSide()
     {
@@ -62,14 +90,19 @@ public sealed class EnemySightTests
         Assert.Contains(foe.TargetAI, new[] { ai, friend });
     }
 
-    [Fact]
-    public void HuntPlayer_GoesRoundAWallToTheShootingRange_NeverThroughIt()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void HuntPlayer_GoesRoundAWallToTheShootingRange_NeverThroughIt(bool walkGrid)
     {
         using var scene = new FightScene();
         var wall = FightScene.Box("Wall", new Vector3(0f, 1.5f, 8f), new Vector3(10f, 3f, 0.6f));
-        var grid = new GameObject("Walk grid").AddComponent<NavGrid>();
-        grid.Min = new Vector3(-20f, 0f, -20f);
-        grid.Max = new Vector3(20f, 0f, 20f);
+        if (walkGrid)
+        {
+            var grid = new GameObject("Walk grid").AddComponent<NavGrid>();
+            grid.Min = new Vector3(-20f, 0f, -20f);
+            grid.Max = new Vector3(20f, 0f, 20f);
+        }
         var target = scene.Player(new Vector3(0f, 0f, 16f), out _);
         var ai = scene.Enemy(EnemyKind.Rifleman, Vector3.Zero, 0f, out var weapon);
         ai.HuntPlayer = true;
@@ -80,7 +113,8 @@ public sealed class EnemySightTests
         var reached = scene.Host.RunUntil(() =>
         {
             var p = ai.Position;
-            if (MathF.Abs(p.X) < 5f + 0.3f && MathF.Abs(p.Z - 8f) < 0.3f + 0.3f)
+            // The capsule's centre never gets into the wall (half its radius of give for sliding along it).
+            if (MathF.Abs(p.X) < 5f + 0.15f && MathF.Abs(p.Z - 8f) < 0.3f + 0.15f)
             {
                 inside++;
             }

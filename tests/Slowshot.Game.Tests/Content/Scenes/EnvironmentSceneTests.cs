@@ -16,7 +16,10 @@ public sealed class EnvironmentSceneTests
 
     private static HeadlessHost Open(string name)
     {
-        var host = new HeadlessHost(new WorldOptions { Catalogue = GameScenes.CreateCatalogue() });
+        // The environment alone: no level is selected, so no mode scene (player, enemies) joins it.
+        var records = GameRecords.Load(GameRecords.DefaultFolder);
+        records.Selection.selectedLevel = null;
+        var host = new HeadlessHost(new WorldOptions { Catalogue = GameScenes.CreateCatalogue(records) });
         host.LoadScene(name);
         host.RunFrames(2);
         return host;

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Slowshot.Engine;
+using Slowshot.FirstPerson;
+using Slowshot.Game.Content.Scenes.Environments;
+using Slowshot.Game.Mission;
+using Slowshot.Game.Profile;
+using FrameworkRoute = Slowshot.FirstPerson.WaypointGroup;
+
+namespace Slowshot.Game.Content.Scenes.Modes;
+
+/// <summary>What a mode builds its mission with.</summary>
+public sealed class MissionKitOptions
+{
+    /// <summary>Whether a killing sniper shot may be replayed in bullet time.</summary>
+    public bool CanPlaySlowmoBullet { get; init; }
+
+    /// <summary>The enemy kinds a wave draws from.</summary>
+    public EnemyKind[] EnemyKinds { get; init; } = { EnemyKind.Rifleman, EnemyKind.Heavy };
+
+    /// <summary>Whether the enemies carry the framework's own rifle (false when the mode arms them itself).</summary>
+    public bool EnemiesWithDefaultGun { get; init; } = true;
+
+    /// <summary>The gun type of the player's firearms.</summary>
+    public Type GunType { get; init; } = typeof(PlayerGun);
+
+    /// <summary>Hit points one medkit gives back.</summary>
+    public float MedkitHealthGain { get; init; } = 35f;
+
+    /// <summary>The pooled enemy round (the enemies' guns bring theirs); a glowing round with no flight of its own when unset.</summary>
+    public Prefab? EnemyBulletTemplate { get; init; }
+
+    /// <summary>The store page the results screen's rating button opens.</summary>
+    public string RatingLink { get; init; } = "https://slowshot.game/rate";
+
+    /// <summary>Seconds of game time before the player is placed again and turned to face the start's way.</summary>
+    public float PlacementDelay { get; init; } = 0.1f;
+}
+
+/// <summary>
+/// The mission every wave mode shares, built on top of an open environment: the player at the
+/// environment's starts, the director, the HUD and its panels, the impact pools, the wave controller
+/// over the environment's enemy spawns and routes, and the bindings between them (the player's death
+/// loses the mission, the level's end wins it, pause and resume, the framework's hooks, the keys and
+/// the cursor).
+/// </summary>
+public sealed class MissionKit
+{
+    private MissionKit()
+    {
+    }
+
+    public required EnvironmentMarkers Markers { get; init; }
+
+    public required FirstPersonPlayer Player { get; init; }
+
+    public required GameManagerController Director { get; init; }
+
+    public required MissionHud.Parts Hud { get; init; }
+
+    public required MissionPanels.Parts Panels { get; init; }
+
+    public required ImpactsPoolManager Pools { get; init; }
+
+    public required EnemyWaveController Waves { get; init; }
+
+    public required MissionControls Controls { get; init; }
+
+    /// <summary>Builds the mission, or says why it cannot and builds nothing (no environment is open).</summary>
+    public static MissionKit? Build(MenueSelectionStats selection, PlayerWallet wallet, MissionKitOptions options)
+    {
+        var markers = EnvironmentMarkers.Find();
+        if (markers is null || markers.playerSpawnPoints.Length == 0 || markers.enemySpawnPoints.Length == 0)
+        {
+            Log.Error("A mission needs an environment with player starts and enemy spawns: open the level's environment (WareHouseDay, Hangar or RuinedCity), which adds the mode on top.");
+            return null;
+        }
+        if (selection.selectedLevel is null)
+        {
+            Log.Error("A mission needs a selected level: start it from the menu or with --level MODE:N.");
+            return null;
+        }
+
+        var start = markers.playerSpawnPoints[0];
+        var player = PlayerFactory.Create(start.Position, start.EulerAngles.Y, new PlayerFactoryOptions { GunType = options.GunType });
+        PlacePlayer(player, markers, options.PlacementDelay);
+
+        var director = new GameObject("Game Manager").AddComponent<GameManagerController>();
+        director.canPlaySlowmoBullet = options.CanPlaySlowmoBullet;
+        director.mainCamera = player.MainCamera;
+        director.weaponCamera = player.WeaponCamera;
+
+        var hud = MissionHud.Build(player, options.MedkitHealthGain);
+        var panels = MissionPanels.Build(hud.Hud, selection, wallet, options.RatingLink);
+        hud.PauseButton.OnClick.AddListener(() => hud.Hud.ShowPausePanel(true));
+
+        var pools = ImpactPools.Build(player, options.EnemyBulletTemplate);
+        var waves = BuildWaves(selection, markers, player, options, hud);
+
+        player.Died.AddListener(hud.Hud.MissionFailed);
+        waves.onLevelEnd.AddListener(hud.Hud.ShowWinGamePanel);
+
+        var bindings = new GameObject("Mission Bindings");
+        var hooks = bindings.AddComponent<FrameworkHooks>();
+        hooks.fpsPlayer = player;
+        hooks.crossHair = hud.CrossHair;
+        var controls = bindings.AddComponent<MissionControls>();
+        controls.hud = hud.Hud;
+        controls.fpsPlayer = player;
+        controls.medication = hud.Medication;
+        controls.autoShoot = hud.AutoShoot;
+        controls.pilotPatrolPoints = markers.playerSpawnPoints;
+
+        return new MissionKit
+        {
+            Markers = markers,
+            Player = player,
+            Director = director,
+            Hud = hud,
+            Panels = panels,
+            Pools = pools,
+            Waves = waves,
+            Controls = controls,
+        };
+    }
+
+    private static void PlacePlayer(FirstPersonPlayer player, EnvironmentMarkers markers, float delay)
+    {
+        var level = new GameObject("Level Start");
+        var placement = level.AddComponent<CampaignLevelController>();
+        placement.fpsPlayer = player.GameObject;
+        placement.playerSpawnPosition = markers.playerSpawnPoints;
+        var again = level.AddComponent<PlayerPositinUpdater>();
+        again.updateDelay = delay;
+        again.fpsPlayer = player.Transform;
+        again.randomSpawnPoints = markers.playerSpawnPoints;
+        again.useYTransform = true;
+        again.playeRotationControl = player.Look;
+    }
+
+    private static EnemyWaveController BuildWaves(MenueSelectionStats selection, EnvironmentMarkers markers, FirstPersonPlayer player, MissionKitOptions options, MissionHud.Parts hud)
+    {
+        // The environment lays its routes out as markers; enemies walk the framework's routes.
+        var routesRoot = new GameObject("Enemy Routes");
+        var routes = new FrameworkRoute[markers.waypointGroups.Length];
+        for (var i = 0; i < routes.Length; i++)
+        {
+            var source = markers.waypointGroups[i];
+            var route = new GameObject(source.name, routesRoot.Transform).AddComponent<FrameworkRoute>();
+            foreach (var point in source.points)
+            {
+                route.AddPoint(point.Position);
+            }
+            routes[i] = route;
+        }
+
+        var templates = new Prefab[options.EnemyKinds.Length];
+        for (var i = 0; i < templates.Length; i++)
+        {
+            templates[i] = EnemyTemplates.Create(options.EnemyKinds[i], withDefaultGun: options.EnemiesWithDefaultGun);
+        }
+        var spawns = markers.enemySpawnPoints;
+        var wavePreset = new Prefab("Enemy Wave", root =>
+        {
+            var wave = root.AddComponent<EnemyWave>();
+            wave.fpsPlayer = player.Transform;
+            wave.NPCPrefab = templates;
+            wave.enemyWaypoinGroups = routes;
+            wave.enemySpawnPoints = new List<Transform>(spawns);
+            root.SetActive(false);
+        });
+
+        var controller = new GameObject("Enemy Wave Controller").AddComponent<EnemyWaveController>();
+        controller.menueStatsFile = selection;
+        controller.enemyWavePreset = wavePreset;
+        controller.totalKills = hud.EnemiesLeft;
+        return controller;
+    }
+}

@@ -1,0 +1,193 @@
+using System.Collections;
+using Slowshot.Engine;
+using Slowshot.Engine.UI;
+using Slowshot.Game.Monetisation;
+
+namespace Slowshot.Game.Mission;
+
+/// <summary>
+/// The mission's heads-up display: the health bar, the fade of the whole HUD, the pause panel (which
+/// stops game time), the reload countdown, and the lose and win panels shown a fixed time of game time
+/// after the mission is lost or won.
+/// </summary>
+public sealed class GamePlayUIController : Component
+{
+    /// <summary>The physics step per unit of time scale while playing or paused.</summary>
+    public const float PhysicsStepPerTimeScale = 0.02f;
+
+    /// <summary>Game seconds from the player's death to the lose panel.</summary>
+    public const float LoosePanelDelay = 5f;
+
+    /// <summary>Game seconds from the level's end to the win panel.</summary>
+    public const float WinPanelDelay = 2f;
+
+    /// <summary>The HUD of the running mission (one per world).</summary>
+    [ThreadStatic]
+    public static GamePlayUIController? instance;
+
+    public Image? healthBarImage;
+    public CanvasGroup? mainGameplyHud;
+    public Image? reloadPng;
+    public GameObject? winGamePanel;
+    public GameObject? pausePanel;
+    public GameObject? loosePanel;
+
+    private Coroutine? _fade;
+    private Coroutine? _reloadCountdown;
+
+    /// <summary>True while the pause panel holds the game.</summary>
+    public bool IsPaused => pausePanel is not null && pausePanel.ActiveSelf;
+
+    /// <summary>True once the lose or the win panel is up: the mission is over.</summary>
+    public bool IsMissionOver => (loosePanel is not null && loosePanel.ActiveSelf) || (winGamePanel is not null && winGamePanel.ActiveSelf);
+
+    /// <summary>Pauses (true: game time and physics stop) or resumes at normal speed (false).</summary>
+    public void ShowPausePanel(bool status)
+    {
+        Time.TimeScale = status ? 0f : 1f;
+        Time.FixedDeltaTime = Time.TimeScale * PhysicsStepPerTimeScale;
+        Log.Info(status ? "TruePause" : "FalsePause");
+        if (status)
+        {
+            // The advert manager lives in the start-up scene; a mission opened on its own has none.
+            if (AdsScript.instance is { } ads)
+            {
+                ads.ShowAdOnLevelCompleteOrPause();
+            }
+            else
+            {
+                Log.Warning("No advert manager is running, so the pause shows no advert.");
+            }
+        }
+        if (pausePanel is not null)
+        {
+            pausePanel.SetActive(status);
+        }
+    }
+
+    /// <summary>The player has died: the lose panel follows after five seconds of game time.</summary>
+    public void MissionFailed() => Invoke(nameof(DelayedLoosePanel), LoosePanelDelay);
+
+    public void DelayedLoosePanel()
+    {
+        if (loosePanel is not null)
+        {
+            loosePanel.SetActive(true);
+        }
+    }
+
+    /// <summary>The level has ended: the win panel (and with it the results) follows after two seconds of game time.</summary>
+    public void ShowWinGamePanel() => Invoke(nameof(DelayedWin), WinPanelDelay);
+
+    public void DelayedWin()
+    {
+        if (winGamePanel is not null)
+        {
+            winGamePanel.SetActive(true);
+        }
+    }
+
+    /// <summary>Shows the player's health as a share of the maximum (at most a full bar).</summary>
+    public void UpdateHealthBar(float currentHealthBar, float maxHealthBar)
+    {
+        if (healthBarImage is null)
+        {
+            return;
+        }
+        // A maximum of zero would make the share meaningless: show an empty bar instead.
+        healthBarImage.FillAmount = maxHealthBar > 0f ? currentHealthBar / maxHealthBar : 0f;
+    }
+
+    /// <summary>Fades the HUD from opaque to transparent at <paramref name="speed"/> per game second.</summary>
+    public void DoFadeInHud(float speed) => StartFade(FadeInHud(speed));
+
+    /// <summary>Fades the HUD from transparent back to opaque at <paramref name="speed"/> per game second.</summary>
+    public void DoFadeOutHud(float speed) => StartFade(FadeOutHud(speed));
+
+    /// <summary>
+    /// A reload has started: the reload ring around the crosshair shows and drains over the reload's
+    /// game seconds, then hides.
+    /// </summary>
+    public void ShowReloadIndicator(float reloadTime)
+    {
+        if (reloadPng is null)
+        {
+            return;
+        }
+        if (_reloadCountdown is not null)
+        {
+            StopCoroutine(_reloadCountdown);
+        }
+        _reloadCountdown = StartCoroutine(ReloadCountdown(reloadTime));
+    }
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    /// <summary>A new fade replaces one still running, so the last one asked for decides where the HUD ends.</summary>
+    private void StartFade(IEnumerator routine)
+    {
+        if (_fade is not null)
+        {
+            StopCoroutine(_fade);
+        }
+        _fade = StartCoroutine(routine);
+    }
+
+    // Both fades run on the scaled frame time: they slow with the time scale and stop while paused.
+    private IEnumerator FadeInHud(float speed)
+    {
+        var a = 1f;
+        do
+        {
+            a -= Time.DeltaTime * speed;
+            if (mainGameplyHud is not null)
+            {
+                mainGameplyHud.Alpha = a;
+            }
+            yield return null;
+        }
+        while (a >= 0f);
+        yield return null;
+    }
+
+    private IEnumerator FadeOutHud(float speed)
+    {
+        var a = 0f;
+        do
+        {
+            a += Time.DeltaTime * speed;
+            if (mainGameplyHud is not null)
+            {
+                // The running value times the speed: opaque early when faster than 1, about speed when slower.
+                mainGameplyHud.Alpha = speed * a;
+            }
+            yield return null;
+        }
+        while (a <= 1f);
+        yield return null;
+    }
+
+    private IEnumerator ReloadCountdown(float reloadTime)
+    {
+        var ring = reloadPng!;
+        ring.GameObject.SetActive(true);
+        var left = reloadTime;
+        while (left > 0f)
+        {
+            ring.FillAmount = left / reloadTime;
+            yield return null;
+            left -= Time.DeltaTime;
+        }
+        ring.FillAmount = 0f;
+        ring.GameObject.SetActive(false);
+        _reloadCountdown = null;
+    }
+}

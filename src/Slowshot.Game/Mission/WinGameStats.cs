@@ -1,0 +1,267 @@
+using System.Collections;
+using System.Globalization;
+using Slowshot.Engine;
+using Slowshot.Engine.UI;
+using Slowshot.Game.Enums;
+using Slowshot.Game.Monetisation;
+using Slowshot.Game.Profile;
+
+namespace Slowshot.Game.Mission;
+
+/// <summary>
+/// The results screen of a won mission. As soon as it starts it marks the level played and unlocks the
+/// next one; then it counts the mission and special rewards up with a ticking sound, shows the totals,
+/// and only then shows its buttons and credits the wallet. Online it offers to double the reward for a
+/// watched video, and every third level it may ask the player to rate the game.
+/// </summary>
+public sealed class WinGameStats : Component
+{
+    /// <summary>The profile key set once the player has followed the rating link.</summary>
+    public const string AlreadyRatedKey = "AlreadyRated";
+
+    private static readonly WaitForSeconds _quarterSecond = new(0.25f);
+    private static readonly WaitForSeconds _halfSecond = new(0.5f);
+
+    public int counterSpeed = 5;
+    public MenueSelectionStats? menueStats;
+    public PlayerWallet? playerWallet;
+    public GameObject? missionRewardOb;
+    public Text? missionRewardTxt;
+    public GameObject? headShotRewardOb;
+    public Text? headshotsRewardTxt;
+    public GameObject? spcialRewardOb;
+    public Text? specialRewardTxt;
+    public GameObject? totalRewardRewardOb;
+    public Text? totalCashRewardTxt;
+    public Text? totalGoldTxt;
+    public AudioSource? counterSound;
+    public GameObject? rateUsPanel;
+    public GameObject? buttonsPanel;
+    public GameObject? loadingScreen;
+    public GameObject? doubleRewardPanel;
+
+    private int _cashTotal;
+    private bool _rewardCredited;
+    private bool _rewardDoubled;
+    private bool _waitingForVideo;
+
+    /// <summary>The diamonds of this win: the mission reward plus the head-shot reward.</summary>
+    public int CashTotal => _cashTotal;
+
+    /// <summary>True once the wallet has been credited (the buttons are up).</summary>
+    public bool RewardCredited => _rewardCredited;
+
+    private LevelDataFile? Level => menueStats?.selectedLevel;
+
+    /// <summary>Credits the cash total once more (for a watched video); a second doubling is refused.</summary>
+    public void DoubleReward()
+    {
+        if (!_rewardCredited || _rewardDoubled)
+        {
+            return;
+        }
+        _rewardDoubled = true;
+        if (totalCashRewardTxt is not null)
+        {
+            totalCashRewardTxt.Value = (_cashTotal * 2).ToString(CultureInfo.InvariantCulture);
+        }
+        playerWallet?.AddCash(_cashTotal);
+        Log.Info("Reward Doubled");
+        Invoke(nameof(DisableDoubleReward), 0.5f);
+    }
+
+    /// <summary>The double-reward offer's button: plays a rewarded video; the reward doubles once it is watched to the end.</summary>
+    public void WatchVideoForDoubleReward()
+    {
+        if (_rewardDoubled || _waitingForVideo)
+        {
+            return;
+        }
+        if (AdsScript.instance is not { } ads)
+        {
+            Log.Warning("No advert manager is running, so no video can double the reward.");
+            return;
+        }
+        _waitingForVideo = true;
+        ads.RewardedVideoCompleted += OnRewardedVideoCompleted;
+        ads.RewardedVideoNotCompleted += OnRewardedVideoNotCompleted;
+        ads.LoadRewardedAdTarvo();
+    }
+
+    public void DisableDoubleReward()
+    {
+        if (doubleRewardPanel is not null)
+        {
+            doubleRewardPanel.SetActive(false);
+        }
+    }
+
+    /// <summary>Back to the menu, which opens its level selection for the finished level's mode.</summary>
+    public void NextMission()
+    {
+        Show(loadingScreen);
+        MissionNavigation.ResetTime();
+        GameUtils.openSpecialScreenRequest = true;
+        GameUtils.specialScreeToOpen = Level is { modeType: ModesTypes.Campaign } ? MenueScreenType.LevelSelectionScreenCampaign : MenueScreenType.LevelSelectionScreenZombie;
+        if (AdsScript.instance is { } ads)
+        {
+            ads.ShowAdOnLevelCompleteOrPause();
+        }
+        Log.Info("Show Ad Here");
+        MissionNavigation.OpenMenu();
+    }
+
+    /// <summary>The same mission again.</summary>
+    public void RestartMission()
+    {
+        MissionNavigation.ResetTime();
+        Show(loadingScreen);
+        MissionNavigation.Restart(Level);
+    }
+
+    /// <summary>Back to the menu's main screen.</summary>
+    public void Home()
+    {
+        MissionNavigation.ResetTime();
+        Show(loadingScreen);
+        MissionNavigation.OpenMenu();
+    }
+
+    /// <summary>Shows the rating prompt when online and the player has not rated yet.</summary>
+    public void LookForRateUsPanel()
+    {
+        if (CheckInternet() && PlayerPrefs.GetInt(AlreadyRatedKey) == 0)
+        {
+            Show(rateUsPanel);
+        }
+    }
+
+    /// <summary>Opens the store page to rate the game; only a web link is opened.</summary>
+    public void OpenLink(string link)
+    {
+        if (!Uri.TryCreate(link, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        {
+            Log.Error($"The rating link '{link}' is not a web address, so it was not opened.");
+            return;
+        }
+        PlayerPrefs.SetInt(AlreadyRatedKey, 1);
+        Application.OpenUrl(uri.AbsoluteUri);
+        if (rateUsPanel is not null)
+        {
+            rateUsPanel.SetActive(false);
+        }
+    }
+
+    /// <summary>True when the device reaches the network by mobile data or a local network.</summary>
+    public bool CheckInternet() => Application.InternetReachability != NetworkReachability.NotReachable;
+
+    protected override void Start() => StartCoroutine(ShowWinStats());
+
+    protected override void OnDestroy() => StopListeningForVideo();
+
+    private IEnumerator ShowWinStats()
+    {
+        var level = Level;
+        if (level is null)
+        {
+            Log.Error("The results screen has no selected level to show.");
+            yield break;
+        }
+        level.SetLevelHasPlayed();
+        level.nextLevel?.UnlockLevel();
+
+        // A step below 1 would never reach the target.
+        var step = Math.Max(1, counterSpeed);
+        var v = 0;
+        counterSound?.Play();
+        while (v < level.levelEndReward)
+        {
+            v += step;
+            SetNumber(missionRewardTxt, v);
+            yield return null;
+        }
+        counterSound?.Stop();
+        yield return _quarterSecond;
+
+        v = 0;
+        while (v < level.goldReward)
+        {
+            v += step;
+            SetNumber(specialRewardTxt, v);
+            yield return null;
+        }
+        yield return _quarterSecond;
+
+        var headShots = GameManagerController.instance is { } director ? director.GetHeadShotsReward() : 0;
+        if (GameManagerController.instance is null)
+        {
+            Log.Warning("No mission director is running, so the win pays no head-shot reward.");
+        }
+        _cashTotal = level.levelEndReward + headShots;
+        Show(totalRewardRewardOb);
+        SetNumber(headshotsRewardTxt, headShots);
+        SetNumber(totalCashRewardTxt, _cashTotal);
+        SetNumber(totalGoldTxt, level.goldReward);
+        yield return null;
+        yield return _halfSecond;
+
+        Show(buttonsPanel);
+        if (playerWallet is not null)
+        {
+            playerWallet.AddCash(_cashTotal);
+            playerWallet.AddCoins(level.goldReward);
+        }
+        else
+        {
+            Log.Error("The results screen has no wallet, so the reward could not be credited.");
+        }
+        _rewardCredited = true;
+
+        if (level.levelNo % 3 == 0)
+        {
+            LookForRateUsPanel();
+        }
+        if (CheckInternet())
+        {
+            Show(doubleRewardPanel);
+        }
+    }
+
+    private void OnRewardedVideoCompleted()
+    {
+        StopListeningForVideo();
+        DoubleReward();
+    }
+
+    private void OnRewardedVideoNotCompleted() => StopListeningForVideo();
+
+    private void StopListeningForVideo()
+    {
+        if (!_waitingForVideo)
+        {
+            return;
+        }
+        _waitingForVideo = false;
+        if (AdsScript.instance is { } ads)
+        {
+            ads.RewardedVideoCompleted -= OnRewardedVideoCompleted;
+            ads.RewardedVideoNotCompleted -= OnRewardedVideoNotCompleted;
+        }
+    }
+
+    private static void SetNumber(Text? text, int value)
+    {
+        if (text is not null)
+        {
+            text.Value = value.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private static void Show(GameObject? go)
+    {
+        if (go is not null)
+        {
+            go.SetActive(true);
+        }
+    }
+}

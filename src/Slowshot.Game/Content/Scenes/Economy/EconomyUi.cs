@@ -65,7 +65,7 @@ internal static class EconomyUi
         return button;
     }
 
-    public static Text ButtonLabel(Button button) => button.GameObject.GetComponentInChildren<Text>()!;
+    public static Text ButtonLabel(Button button) => button.GameObject.GetComponentInChildren<Text>(includeInactive: true)!;
 
     // ---- Drawn icons ---------------------------------------------------------------------------
 

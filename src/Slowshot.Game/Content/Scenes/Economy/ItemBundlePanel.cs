@@ -39,7 +39,7 @@ public static class ItemBundlePanel
 
             var buyRect = Ui.CreateRectTopLeft("Buy", c, 30f, 208f, CardWidth - 60f, 62f);
             Ui.CreateButton(buyRect, string.Empty, EconomyUi.GreenButton.Top, EconomyUi.GreenButton.Bottom, 26);
-            var priceText = buyRect.GameObject.GetComponentInChildren<Text>()!;
+            var priceText = buyRect.GameObject.GetComponentInChildren<Text>(includeInactive: true)!;
             priceText.RectTransform.Stretch(left: 40f);
             EconomyUi.Icon("Coin", buyRect.Transform, 18f, 15f, 32f, Sprite.Coin());
 

@@ -11,14 +11,14 @@ namespace Slowshot.FirstPerson;
 /// </summary>
 public static class WeaponModels
 {
-    private static readonly Material _gunMetal = new("Gun Metal", new Color(0.16f, 0.17f, 0.19f));
-    private static readonly Material _darkMetal = new("Dark Metal", new Color(0.08f, 0.08f, 0.09f));
-    private static readonly Material _polymer = new("Polymer", new Color(0.24f, 0.22f, 0.18f));
-    private static readonly Material _wood = new("Stock Wood", new Color(0.42f, 0.27f, 0.15f));
+    private static readonly Material _gunMetal = new("Gun Metal", new Color(0.34f, 0.36f, 0.4f));
+    private static readonly Material _darkMetal = new("Dark Metal", new Color(0.2f, 0.2f, 0.22f));
+    private static readonly Material _polymer = new("Polymer", new Color(0.4f, 0.36f, 0.3f));
+    private static readonly Material _wood = new("Stock Wood", new Color(0.55f, 0.36f, 0.2f));
     private static readonly Material _steel = new("Blade Steel", new Color(0.75f, 0.77f, 0.8f));
     private static readonly Material _lens = new("Scope Lens", new Color(0.2f, 0.45f, 0.6f), MaterialLook.Glow);
-    private static readonly Material _sleeve = new("Sleeve", new Color(0.22f, 0.27f, 0.2f));
-    private static readonly Material _glove = new("Glove", new Color(0.12f, 0.11f, 0.1f));
+    private static readonly Material _sleeve = new("Sleeve", new Color(0.36f, 0.44f, 0.32f));
+    private static readonly Material _glove = new("Glove", new Color(0.26f, 0.23f, 0.2f));
     private static readonly Material _olive = new("Grenade Olive", new Color(0.25f, 0.32f, 0.2f));
 
     /// <summary>The pieces of a built model the weapon needs.</summary>

@@ -3,6 +3,7 @@ using Slowshot.Game.Content.Records;
 using Slowshot.Game.Content.Scenes;
 using Slowshot.Game.Content.Scenes.Environments;
 using Slowshot.Game.Content.Scenes.Modes;
+using Slowshot.Game.Content.Scenes.Menus;
 
 namespace Slowshot.Game.Content;
 
@@ -10,7 +11,7 @@ namespace Slowshot.Game.Content;
 public static class GameScenes
 {
     /// <summary>The scene the game opens with when none is asked for.</summary>
-    public const string FirstScene = DemoScene.Name;
+    public const string FirstScene = SplashScene.Name;
 
     /// <summary>
     /// Every scene of the game. Scenes that hand records around (the menus, the missions) share the
@@ -23,6 +24,8 @@ public static class GameScenes
         var catalogue = new SceneCatalogue();
         catalogue.Add(DemoScene.Name, DemoScene.Build);
         catalogue.Add(ShowroomScene.Name, ShowroomScene.Build);
+        catalogue.Add(SplashScene.Name, scene => SplashScene.Build(scene, records));
+        catalogue.Add(MainMenueScene.Name, scene => MainMenueScene.Build(scene, records));
         catalogue.Add(WareHouseDayScene.Name, scene => WareHouseDayScene.Build(scene, selection));
         catalogue.Add(HangarScene.Name, scene => HangarScene.Build(scene, selection));
         catalogue.Add(RuinedCityScene.Name, scene => RuinedCityScene.Build(scene, selection));

@@ -1,17 +1,43 @@
 namespace Slowshot.Game.Profile;
 
-/// <summary>Wishes a mission leaves for the menu scene; they live as long as the process.</summary>
+/// <summary>
+/// Wishes a mission leaves for the menu scene; they survive scene changes and last as long as the
+/// game runs. Each running game (one per thread: the window's, or a test's) has its own set, so
+/// games played side by side in tests never see each other's wishes.
+/// </summary>
 public static class GameUtils
 {
-    public static bool openSpecialScreenRequest;
-    public static MenueScreenType specialScreeToOpen = MenueScreenType.UnKnown;
-    public static ShopScreenType prioritzeShopPanel = ShopScreenType.Gold;
+    [ThreadStatic] private static Flags? _flags;
 
-    /// <summary>Back to the values of a fresh process (tests, a new game session).</summary>
-    public static void Reset()
+    public static bool openSpecialScreenRequest
     {
-        openSpecialScreenRequest = false;
-        specialScreeToOpen = MenueScreenType.UnKnown;
-        prioritzeShopPanel = ShopScreenType.Gold;
+        get => Current.OpenRequest;
+        set => Current.OpenRequest = value;
+    }
+
+    public static MenueScreenType specialScreeToOpen
+    {
+        get => Current.Screen;
+        set => Current.Screen = value;
+    }
+
+    public static ShopScreenType prioritzeShopPanel
+    {
+        get => Current.ShopTab;
+        set => Current.ShopTab = value;
+    }
+
+    private static Flags Current => _flags ??= new Flags();
+
+    /// <summary>Back to the values of a fresh start (tests, a new game session).</summary>
+    public static void Reset() => _flags = new Flags();
+
+    private sealed class Flags
+    {
+        public bool OpenRequest { get; set; }
+
+        public MenueScreenType Screen { get; set; } = MenueScreenType.UnKnown;
+
+        public ShopScreenType ShopTab { get; set; } = ShopScreenType.Gold;
     }
 }

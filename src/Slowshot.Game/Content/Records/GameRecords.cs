@@ -2,6 +2,7 @@ using System.Text.Json;
 using Slowshot.Game.Enums;
 using Slowshot.Game.Profile;
 using Slowshot.FirstPerson;
+using Slowshot.Game.Monetisation;
 using Slowshot.Game.Platform.Ads;
 
 namespace Slowshot.Game.Content.Records;
@@ -17,10 +18,14 @@ public sealed partial class GameRecords
     public const string WalletFile = "wallet.json";
     public const string SelectionFile = "selection.json";
     public const string AdsFile = "ads.json";
+    public const string GoldBundlesFile = "goldbundles.json";
+    public const string DiamondBundlesFile = "diamondbundles.json";
 
-    private GameRecords(List<LevelDataFile> levels, List<CustomGunsDetail> guns, PlayerWallet wallet, MenueSelectionStats selection, AdsSettings ads)
+    private GameRecords(List<LevelDataFile> levels, List<CustomGunsDetail> guns, PlayerWallet wallet, MenueSelectionStats selection, AdsSettings ads, Bundles bundles)
     {
         Ads = ads;
+        GoldBundles = bundles.Gold;
+        DiamondBundles = bundles.Diamond;
         Levels = levels;
         Guns = guns;
         Wallet = wallet;
@@ -40,6 +45,12 @@ public sealed partial class GameRecords
 
     /// <summary>Advert identifiers and how the stand-in networks behave.</summary>
     public AdsSettings Ads { get; }
+
+    /// <summary>The shop's coin bundles in file order.</summary>
+    public IReadOnlyList<GoldBundle> GoldBundles { get; }
+
+    /// <summary>The shop's diamond bundles in file order.</summary>
+    public IReadOnlyList<DiamondBundle> DiamondBundles { get; }
 
     /// <summary>The folder the game's record files ship in, next to the executable.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "records");
@@ -103,13 +114,18 @@ public sealed partial class GameRecords
         var walletDoc = Open(folder, WalletFile);
         var selectionDoc = Open(folder, SelectionFile);
         var adsDoc = Open(folder, AdsFile);
+        var goldDoc = Open(folder, GoldBundlesFile);
+        var diamondDoc = Open(folder, DiamondBundlesFile);
 
         var guns = ReadGuns(gunsDoc);
         var levels = ReadLevels(levelsDoc);
         var wallet = ReadWallet(walletDoc);
         var selection = ReadSelection(selectionDoc, levels, guns);
         var ads = ReadAds(adsDoc);
-        var records = new GameRecords(levels, guns, wallet, selection, ads);
+        var bundles = new Bundles(
+            ReadBundles(goldDoc, static (CoinsBundleType type, int amount) => new GoldBundle { bundleType = type, rewardedGold = amount }),
+            ReadBundles(diamondDoc, static (DiamondBundleType type, int amount) => new DiamondBundle { bundleType = type, rewardedGold = amount }));
+        var records = new GameRecords(levels, guns, wallet, selection, ads, bundles);
         records.Economy = ReadEconomy(folder, levels, guns);
         return records;
     }
@@ -329,6 +345,25 @@ public sealed partial class GameRecords
         return a;
     }
 
+    /// <summary>A bundle file: a list "bundles" of records named by their bundle type, each granting a positive amount.</summary>
+    private static List<TBundle> ReadBundles<TType, TBundle>((string File, JsonElement Root) doc, Func<TType, int, TBundle> make)
+        where TType : struct, Enum
+    {
+        var bundles = new List<TBundle>();
+        foreach (var (_, r) in Records(doc, "bundles", "bundleType"))
+        {
+            var type = r.Enum("bundleType", default(TType));
+            var amount = r.Int("rewardedGold", 0);
+            r.RejectUnknownFields();
+            if (amount <= 0)
+            {
+                throw r.Error("rewardedGold", "a bundle must grant more than 0");
+            }
+            bundles.Add(make(type, amount));
+        }
+        return bundles;
+    }
+
     private static MenueSelectionStats ReadSelection((string File, JsonElement Root) doc, List<LevelDataFile> levels, List<CustomGunsDetail> guns)
     {
         var (file, root) = doc;
@@ -347,4 +382,6 @@ public sealed partial class GameRecords
         r.RejectUnknownFields();
         return s;
     }
+
+    private readonly record struct Bundles(List<GoldBundle> Gold, List<DiamondBundle> Diamond);
 }

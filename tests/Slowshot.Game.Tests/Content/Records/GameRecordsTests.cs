@@ -53,6 +53,9 @@ public sealed class GameRecordsTests : IDisposable
     [InlineData("levels.json", "{ \"levels\": [ { \"id\": \"a\", \"levelNo\": \"one\" } ] }", "record 'a', field 'levelNo': expected a whole number")]
     [InlineData("selection.json", "{ \"selectedLevel\": \"campaign-1\", \"selectedGun\": \"Bazooka\" }", "record 'selection', field 'selectedGun': there is no gun 'Bazooka'")]
     [InlineData("guns.json", "{ \"guns\": [ { \"weaponName\": \"G36\" }, { \"weaponName\": \"G36\" } ] }", "field 'weaponName': 'G36' is used by two records")]
+    [InlineData("goldbundles.json", null, "is missing")]
+    [InlineData("goldbundles.json", "{ \"bundles\": [ { \"bundleType\": \"goldbundle1\", \"rewardedGold\": 0 } ] }", "record 'goldbundle1', field 'rewardedGold': a bundle must grant more than 0")]
+    [InlineData("diamondbundles.json", "{ \"bundles\": [ { \"bundleType\": \"diamondbundle9\", \"rewardedGold\": 5 } ] }", "field 'bundleType': \"diamondbundle9\" is not one of")]
     public void BadRecordFile_StopsWithOneLineNamingFileRecordAndField(string file, string? content, string expected)
     {
         var path = Path.Combine(_dir, file);

@@ -1,0 +1,68 @@
+using Slowshot.Engine;
+using Slowshot.Engine.UI;
+using Slowshot.Game.Profile;
+
+namespace Slowshot.Game.Menus;
+
+/// <summary>
+/// The zombie campaign's entry button: locked behind the first win of a given level (or an explicit
+/// unlock). A click opens the zombie level selection when it is open, or the lock notice when not.
+/// </summary>
+public sealed class ZombieMode : Component
+{
+    public string modeName = "zombieMode";
+    public LevelDataFile? dependentLevel;
+    public GameObject? lockInfo;
+    public GameObject? lockPanel;
+
+    private Button? _registeredOn;
+
+    protected override void OnEnable()
+    {
+        SetUpLockStatus();
+        var button = GetComponent<Button>();
+        if (button is not null && button != _registeredOn)
+        {
+            button.OnClick.AddListener(OnModeClicked);
+            _registeredOn = button;
+        }
+    }
+
+    /// <summary>Shows the lock badge while the mode is locked.</summary>
+    public void SetUpLockStatus()
+    {
+        if (lockInfo is null)
+        {
+            return;
+        }
+        if (dependentLevel is not null && dependentLevel.HasAlreadyPlayed())
+        {
+            lockInfo.SetActive(false);
+        }
+        else
+        {
+            lockInfo.SetActive(PlayerPrefs.GetInt(modeName) != 1);
+        }
+    }
+
+    public bool IsModeUnLocked() => (dependentLevel is not null && dependentLevel.HasAlreadyPlayed()) || PlayerPrefs.GetInt(modeName) == 1;
+
+    /// <summary>Opens the mode for good.</summary>
+    public void UnlockMode()
+    {
+        PlayerPrefs.SetInt(modeName, 1);
+        SetUpLockStatus();
+    }
+
+    public void OnModeClicked()
+    {
+        if (IsModeUnLocked())
+        {
+            MenueScreensController_tz.instance?.OpenNewScreen(MenueScreenType.LevelSelectionScreenZombie);
+        }
+        else
+        {
+            lockPanel?.SetActive(true);
+        }
+    }
+}

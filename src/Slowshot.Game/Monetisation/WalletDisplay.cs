@@ -1,8 +1,11 @@
+using Slowshot.Game.Menus;
+
 namespace Slowshot.Game.Monetisation;
 
 /// <summary>
 /// Tells whatever shows the balances that they changed: offers, rewards and packs call it after paying
-/// or crediting, so the coin and diamond texts on screen never lag behind the profile.
+/// or crediting, so the coin and diamond texts on screen never lag behind the profile: the main
+/// menu's balances when a main menu is running, and any other display listening.
 /// </summary>
 public static class WalletDisplay
 {
@@ -16,5 +19,9 @@ public static class WalletDisplay
         remove => _changed -= value;
     }
 
-    public static void Refresh() => _changed?.Invoke();
+    public static void Refresh()
+    {
+        MainMenueController.instance?.UpdateEconomics();
+        _changed?.Invoke();
+    }
 }

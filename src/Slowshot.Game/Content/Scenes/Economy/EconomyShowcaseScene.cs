@@ -52,9 +52,7 @@ public static class EconomyShowcaseScene
         var packs = Ui.CreateRectTopLeft("Gift Packs", body.Transform, 0f, 0f, 1200f, 440f);
         ItemBundlePanel.Build(packs.Transform, records);
         var free = Ui.CreateRectTopLeft("Free Stuff", body.Transform, 0f, 0f, 1200f, 440f);
-        DailyRewardPanel.Build(free.Transform, records);
-        var gunArea = Ui.CreateRectTopLeft("Free Gun Area", free.Transform, 880f, 0f, FreeGunPanel.Width, FreeGunPanel.Height);
-        FreeGunPanel.Build(gunArea.Transform, records);
+        FreeStuffPage.Build(free.Transform, records);
         packs.GameObject.SetActive(false);
 
         var tabs = Ui.CreateRectTopLeft("Tabs", root, 40f, 110f, 900f, 60f);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Slowshot.Engine;
 using Slowshot.Engine.UI;
 using Slowshot.Game.Content.Records;
+using Slowshot.Game.Content.Scenes.Economy;
 using Slowshot.Game.Enums;
 using Slowshot.Game.Menus;
 using Slowshot.Game.Mission;
@@ -66,6 +67,7 @@ public static class MainMenueScene
         LevelScreens.Build(zombie, records, ModesTypes.CampaignZombie, "ZOMBIE CAMPAIGN", "Hold the line against the dead");
         ArmouryScreen.Build(armoury, records, loading);
         ShopScreens.Build(shop, records);
+        OfferPanels.Build(records);
 
         // The scene opens on the main screen; the stack shows the others on request.
         foreach (var screen in stack.availableScreens)

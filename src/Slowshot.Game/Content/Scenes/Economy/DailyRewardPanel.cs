@@ -23,6 +23,8 @@ public static class DailyRewardPanel
     {
         var area = Ui.CreateRectTopLeft("Daily Rewards", parent, 0f, 0f, Width, Height);
         var t = area.Transform;
+        // Built hidden so every component wakes with its fields set, wherever the builder is called.
+        area.GameObject.SetActive(false);
         EconomyUi.Label("Title", t, 0f, 0f, Width, 40f, "DAILY REWARDS", 32, EconomyUi.Ink);
         EconomyUi.Label("Subtitle", t, 0f, 40f, Width, 26f, "Claim once a day. Miss a day and the week starts again at day 1.", 18, EconomyUi.Muted);
 
@@ -85,6 +87,7 @@ public static class DailyRewardPanel
             rewards[^1].onGrandReward.AddListener(() => grandPanel.SetActive(true));
             view.grandBanner = grandPanel;
         }
+        area.GameObject.SetActive(true);
         return calendar;
     }
 

@@ -21,6 +21,8 @@ public static class FreeGunPanel
         gun ??= records.Economy.FreeGun;
         var card = EconomyUi.PanelAt("Free Gun", parent, 0f, 0f, Width, Height, EconomyUi.Card, 0.08f);
         var t = card.Transform;
+        // Built hidden so every component wakes with its fields set, wherever the builder is called.
+        card.GameObject.SetActive(false);
         EconomyUi.Label("Title", t, 0f, 12f, Width, 34f, "FREE GUN", 28, EconomyUi.Ink, TextAnchor.MiddleCenter);
         var modelRect = Ui.CreateRectTopLeft("Model", t, 30f, 48f, 260f, 130f);
         Ui.AddImage(modelRect, Color.White, EconomyUi.Rifle(new Color(0.75f, 0.8f, 0.9f))).RaycastTarget = false;
@@ -56,6 +58,7 @@ public static class FreeGunPanel
             gun?.PurchaseGun();
             view.Refresh();
         });
+        card.GameObject.SetActive(true);
         return counter;
     }
 }

@@ -22,6 +22,8 @@ public static class ItemBundlePanel
     {
         var area = Ui.CreateRectTopLeft("Item Packs", parent, 0f, 0f, Width, Height);
         var t = area.Transform;
+        // Built hidden so every component wakes with its fields set, wherever the builder is called.
+        area.GameObject.SetActive(false);
         EconomyUi.Label("Title", t, 0f, 0f, Width, 40f, "ITEM PACKS", 32, EconomyUi.Ink);
         EconomyUi.Label("Subtitle", t, 0f, 40f, Width, 26f, "Grenades and medkits for coins; they join your kit at every mission start.", 18, EconomyUi.Muted);
 
@@ -57,6 +59,7 @@ public static class ItemBundlePanel
 
         var stock = area.GameObject.AddComponent<ItemStockView>();
         stock.label = EconomyUi.Label("Stock", t, 0f, 384f, Width, 32f, string.Empty, 20, EconomyUi.Muted, TextAnchor.MiddleCenter);
+        area.GameObject.SetActive(true);
         return bundles;
     }
 }

@@ -31,6 +31,7 @@ public static class GameScenes
         catalogue.Add(RuinedCityScene.Name, scene => RuinedCityScene.Build(scene, selection));
         catalogue.Add(CampaignModeScene.Name, scene => CampaignModeScene.Build(scene, records));
         catalogue.Add(ArenaScene.Name, ArenaScene.Build);
+        catalogue.Add(OptionsScene.Name, OptionsScene.Build);
         catalogue.Add(Scenes.Economy.EconomyShowcaseScene.Name, scene => Scenes.Economy.EconomyShowcaseScene.Build(scene, records));
         return catalogue;
     }

@@ -1,0 +1,173 @@
+using System.Collections;
+using System.Numerics;
+using Slowshot.Engine;
+using Slowshot.Game.Mission;
+
+namespace Slowshot.Game.Combat;
+
+/// <summary>
+/// A scripted gun (a mounted gun, a shooter placed in the scene): once started it fires pooled
+/// bullets along its muzzle's forward in timed bursts with the enemy gun's spread, each with a muzzle
+/// particle and a pooled shot sound, and stops after a random number of burst sequences. It does not
+/// aim by itself. All its waits are in game time.
+/// </summary>
+public sealed class AIFireBrain : Component
+{
+    public float burstWait;
+    public float fireRate = 0.1f;
+    public float Error = 1f;
+    public float _additionalError = 0.1f;
+    public float _errorMultiplier = 0.1f;
+    public int minBurstSequences = 1;
+    public int maxBursetSequences = 2;
+    public float FireTime = 5f;
+    public float burstEndwait = 2f;
+    public float bulletForce = 300f;
+    public float reloadTime = 1f;
+    public Transform? rayDirection;
+    public bool isContinuousFiring;
+    public Vector3 aimOffset;
+    public ParticleBurst? shootParticle;
+    public AudioSource? shootSound;
+    public bool isFiringNow;
+    public ImpactsPoolManager? impactsSpawnnerManager;
+    public Coroutine? burstSequencesRoutine;
+    public bool executingFireSequence;
+
+    /// <summary>
+    /// The damage each of its bullets deals. Pooled bullets are shared by every shooter of the scene,
+    /// so the brain sets its own rather than fire with whatever the copy's last shooter left in it.
+    /// </summary>
+    public float bodyHitdamage = 5f;
+
+    private readonly WaitForSeconds?[] _waits = new WaitForSeconds?[3];
+
+    /// <summary>Bullets fired since the brain was made.</summary>
+    public int BulletsFired { get; private set; }
+
+    /// <summary>Starts firing: the burst sequences run from now.</summary>
+    public void StartFiring()
+    {
+        isFiringNow = true;
+        burstSequencesRoutine = StartCoroutine(FireSequences());
+    }
+
+    /// <summary>Stops the running sequences. The routine's handle is kept, so nothing restarts them by itself.</summary>
+    public void ExitSequences()
+    {
+        if (burstSequencesRoutine is not null)
+        {
+            StopCoroutine(burstSequencesRoutine);
+            executingFireSequence = false;
+        }
+    }
+
+    /// <summary>Scene bindings may name it; the brain's firing is started by <see cref="StartFiring"/> alone, so it leaves everything as it is.</summary>
+    public void DelayedFiringSequence()
+    {
+    }
+
+    protected override void Start() => impactsSpawnnerManager = ImpactsPoolManager.instance;
+
+    protected override void Update()
+    {
+        if (executingFireSequence && burstSequencesRoutine is null)
+        {
+            burstSequencesRoutine = StartCoroutine(FireSequences());
+        }
+    }
+
+    private IEnumerator FireSequences()
+    {
+        var fireTime = 0f;
+        var sequences = GameRandom.Range(minBurstSequences, maxBursetSequences);
+        var current = 1;
+        while (true)
+        {
+            if (sequences < current)
+            {
+                isFiringNow = false;
+                executingFireSequence = false;
+                yield break;
+            }
+            executingFireSequence = true;
+            yield return Wait(0, burstWait);
+            while (fireTime <= FireTime)
+            {
+                yield return Wait(1, fireRate);
+                FireOneBullet();
+                fireTime += fireRate;
+                PlayShotEffects();
+            }
+            if (!isContinuousFiring)
+            {
+                yield break;
+            }
+            if (current < sequences)
+            {
+                yield return Wait(2, burstEndwait);
+            }
+            fireTime = 0f;
+            current++;
+        }
+    }
+
+    private void FireOneBullet()
+    {
+        var pools = impactsSpawnnerManager ?? ImpactsPoolManager.instance;
+        var muzzle = rayDirection ?? Transform;
+        var bullet = pools?.GetPrefab((int)ImpactObjects.SpawnBullet);
+        if (bullet is null)
+        {
+            return;
+        }
+        if (bullet.GetComponent<Projectile>() is { } projectile)
+        {
+            projectile.damageSender = muzzle.GameObject;
+            projectile.Speed = bulletForce;
+            projectile.bodyHitdamage = bodyHitdamage;
+        }
+        bullet.Transform.SetPositionAndRotation(muzzle.Position, Mathf.LookRotation(calculateRaycastDirection(muzzle)));
+        bullet.Transform.Rotate(aimOffset);
+        bullet.SetActive(true);
+        if (bullet.GetComponent<Projectile>() is { } flying)
+        {
+            flying.Distance = 500f;
+            flying.Direction = bullet.Transform.Forward;
+        }
+        BulletsFired++;
+    }
+
+    private void PlayShotEffects()
+    {
+        shootParticle?.Play();
+        var pools = impactsSpawnnerManager ?? ImpactsPoolManager.instance;
+        var emitter = pools?.GetPrefab((int)ImpactObjects.AudioSources);
+        if (emitter is null)
+        {
+            return;
+        }
+        emitter.SetActive(true);
+        emitter.Transform.Position = Transform.Position;
+        if (emitter.GetComponent<AudioSource>() is { } source)
+        {
+            source.Clip = shootSound?.Clip;
+            source.Play();
+        }
+    }
+
+    private Vector3 calculateRaycastDirection(Transform muzzle) =>
+        BulletSpread.Calculate(muzzle.Forward, Error, _additionalError, _errorMultiplier);
+
+    /// <summary>A wait of game seconds, reused while the length stays the same.</summary>
+    private WaitForSeconds Wait(int slot, float seconds)
+    {
+        var wait = _waits[slot];
+        if (wait is null || wait.Seconds != seconds)
+        {
+            wait = new WaitForSeconds(seconds);
+            _waits[slot] = wait;
+        }
+        return wait;
+    }
+}

@@ -32,6 +32,8 @@ public static class GameScenes
         catalogue.Add(CampaignModeScene.Name, scene => CampaignModeScene.Build(scene, records));
         catalogue.Add(ArenaScene.Name, ArenaScene.Build);
         Scenes.Modes.BotMatchScenes.AddTo(catalogue, records);
+        catalogue.Add(OptionsScene.Name, OptionsScene.Build);
+        catalogue.Add(Scenes.Economy.EconomyShowcaseScene.Name, scene => Scenes.Economy.EconomyShowcaseScene.Build(scene, records));
         return catalogue;
     }
 }

@@ -3,6 +3,7 @@ using Slowshot.Engine;
 using Slowshot.Engine.UI;
 using Slowshot.Game.Combat;
 using Slowshot.Game.Content.Records;
+using Slowshot.Game.Content.Scenes.Economy;
 using Slowshot.Game.Enums;
 using Slowshot.Game.Menus;
 using Slowshot.Game.Mission;
@@ -69,6 +70,7 @@ public static class MainMenueScene
         ArmouryScreen.Build(armoury, records, loading);
         ShopScreens.Build(shop, records);
         MultiplayerLobbyUi.Build(lobby.Transform, stats, records.FindLevel(ModesTypes.Multiplayer, 1), static () => MenueScreensController_tz.instance?.OpenLastScreen());
+        OfferPanels.Build(records);
 
         // The scene opens on the main screen; the stack shows the others on request.
         foreach (var screen in stack.availableScreens)

@@ -50,6 +50,7 @@ public static class GameCommandLine
         private readonly Option<float?> _seconds = new("--seconds") { Description = "Stop after S seconds of play.", HelpName = "S" };
         private readonly Option<int?> _seed = new("--seed") { Description = "Seed of the random generator, for a run that replays exactly.", HelpName = "N" };
         private readonly Option<string?> _profile = new("--profile") { Description = "Profile database to use instead of the per-user one.", HelpName = "PATH" };
+        private readonly Option<string?> _settings = new("--settings") { Description = "Settings file to use instead of the per-user one.", HelpName = "PATH" };
         private readonly Option<string?> _log = new("--log") { Description = "Write the full log to PATH, or to standard output with '-'.", HelpName = "PATH|-" };
         private readonly Option<string?> _scene = new("--scene") { Description = "Open this scene first (for example Demo).", HelpName = "NAME" };
         private readonly Option<bool> _offline = new("--offline") { Description = "Behave as if the network cannot be reached." };
@@ -62,7 +63,7 @@ public static class GameCommandLine
 
         public RootCommand CreateRoot() => new("Slowshot: a single-player first-person shooter with slow-motion sniper kills.")
         {
-            _headless, _frames, _seconds, _seed, _profile, _log, _scene, _offline, _screenshot, _width, _height, _fullscreen, _autoplay, _level,
+            _headless, _frames, _seconds, _seed, _profile, _settings, _log, _scene, _offline, _screenshot, _width, _height, _fullscreen, _autoplay, _level,
         };
 
         public (LaunchOptions? Options, IReadOnlyList<string> Errors) Read(ParseResult r)
@@ -93,6 +94,11 @@ public static class GameCommandLine
             {
                 errors.Add("--screenshot needs a file path.");
             }
+            var settingsPath = r.GetValue(_settings);
+            if (settingsPath is not null && string.IsNullOrWhiteSpace(settingsPath))
+            {
+                errors.Add("--settings needs a file path.");
+            }
             LevelChoice? level = null;
             if (r.GetValue(_level) is { } levelText)
             {
@@ -119,6 +125,7 @@ public static class GameCommandLine
                 Frames = frames,
                 Seconds = seconds,
                 ProfilePath = r.GetValue(_profile),
+                SettingsPath = settingsPath,
                 LogPath = r.GetValue(_log),
                 Scene = r.GetValue(_scene),
                 Offline = r.GetValue(_offline),

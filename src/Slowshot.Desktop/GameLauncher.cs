@@ -4,6 +4,7 @@ using Slowshot.FirstPerson;
 using Slowshot.Game.Content;
 using Slowshot.Game.Content.Records;
 using Slowshot.Game.Profile;
+using Slowshot.Game.Settings;
 
 namespace Slowshot.Desktop;
 
@@ -80,6 +81,7 @@ public static class GameLauncher
 
         using var host = new HeadlessHost(new WorldOptions { Seed = options.Seed, Catalogue = catalogue, Preferences = store });
         ConfigureServices(host.World.Application, options);
+        GameSettingsController.Install(host.World, new SettingsStore(SettingsPathOf(options)));
         if (options.Autoplay)
         {
             PilotAutoplay.AttachOnSceneLoads(host.World);
@@ -113,8 +115,8 @@ public static class GameLauncher
     /// <summary>Opens the window and plays on real time until a limit, a quit, the window closing or Ctrl+C.</summary>
     private static int RunWindowed(LaunchOptions options, SceneCatalogue catalogue, string sceneName, IPreferenceStore store, string profilePath)
     {
-        var settings = new WindowSettings { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen };
-        using var window = GameWindow.Open(settings, out var problem);
+        var windowSettings = new WindowSettings { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen };
+        using var window = GameWindow.Open(windowSettings, out var problem);
         if (window is null)
         {
             Console.Error.WriteLine(problem);
@@ -122,6 +124,13 @@ public static class GameLauncher
         }
         using var world = new World(new WorldOptions { Seed = options.Seed, Catalogue = catalogue, Preferences = store });
         ConfigureServices(world.Application, options);
+        var settings = GameSettingsController.Install(world, new SettingsStore(SettingsPathOf(options)));
+        if (options.Width != LaunchOptions.DefaultWidth || options.Height != LaunchOptions.DefaultHeight || options.Fullscreen)
+        {
+            // A size or full screen asked for on the command line holds for this run and is not saved.
+            var s = settings.Current;
+            world.Application.Display = new DisplayRequest(options.Fullscreen ? WindowMode.Fullscreen : WindowMode.Windowed, options.Width, options.Height, s.vsync, s.frameCap);
+        }
         if (options.Autoplay)
         {
             PilotAutoplay.AttachOnSceneLoads(world);
@@ -141,6 +150,8 @@ public static class GameLauncher
         Log.Info($"Slowshot stopped after {host.Frames} frames ({host.Seconds:0.##} s)");
         return code;
     }
+
+    private static string SettingsPathOf(LaunchOptions options) => options.SettingsPath ?? SettingsPaths.DefaultSettingsPath();
 
     private static void ConfigureServices(ApplicationServices services, LaunchOptions options)
     {

@@ -20,6 +20,9 @@ public sealed record LaunchOptions
     /// <summary>The profile database; the per-user default when null.</summary>
     public string? ProfilePath { get; init; }
 
+    /// <summary>The settings file; the per-user default when null.</summary>
+    public string? SettingsPath { get; init; }
+
     /// <summary>"-" for standard output, else a file to append the log to.</summary>
     public string? LogPath { get; init; }
 

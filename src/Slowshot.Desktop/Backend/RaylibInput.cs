@@ -45,9 +45,13 @@ public sealed class RaylibInput : IFrameInput
 
     public void Poll(World world)
     {
-        ScreenState.For(world).SetSize(GetScreenWidth(), GetScreenHeight());
+        var screen = ScreenState.For(world);
+        screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        var monitor = GetCurrentMonitor();
+        screen.SetMonitorSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
         var state = InputState.For(world);
         var focused = IsWindowFocused();
+        world.Application.SetFocus(focused);
         if (!focused)
         {
             if (_focused)

@@ -38,6 +38,7 @@ public sealed class WindowHost : IDisposable
     private readonly IAudioDevice? _audio;
     private readonly RenderWorld _renderWorld;
     private int _appliedFrameRate = int.MinValue;
+    private DisplayRequest? _appliedDisplay;
     private bool _showFps;
     private string _statsText = string.Empty;
     private RenderStats _statsShown;
@@ -141,11 +142,18 @@ public sealed class WindowHost : IDisposable
         DrawText(_statsText, x, 34, 10, Raylib_cs.Color.RayWhite);
     }
 
-    /// <summary>Follows what the game asked of the platform: frame rate and cursor lock.</summary>
+    /// <summary>Follows what the game asked of the platform: the window, frame rate and cursor lock.</summary>
     private void ApplyServices(bool uncapped)
     {
         var services = _world.Application;
-        var wanted = uncapped ? 0 : services.TargetFrameRate;
+        if (services.Display is { } display && display != _appliedDisplay)
+        {
+            _appliedDisplay = display;
+            ApplyDisplay(display);
+        }
+        // The player's frame cap, when set, wins over the game's own target.
+        var cap = services.Display?.FrameCap ?? 0;
+        var wanted = uncapped ? 0 : cap > 0 ? cap : services.TargetFrameRate;
         if (wanted != _appliedFrameRate)
         {
             _appliedFrameRate = wanted;
@@ -153,13 +161,70 @@ public sealed class WindowHost : IDisposable
             var fps = wanted > 0 ? wanted : wanted == 0 ? 0 : Math.Max(GetMonitorRefreshRate(GetCurrentMonitor()), 0);
             SetTargetFPS(fps);
         }
-        if (services.CursorLocked && !IsCursorHidden())
+        // A window without the focus never holds the cursor.
+        var lockCursor = services.CursorLocked && IsWindowFocused();
+        if (lockCursor && !IsCursorHidden())
         {
             DisableCursor();
         }
-        else if (!services.CursorLocked && IsCursorHidden())
+        else if (!lockCursor && IsCursorHidden())
         {
             EnableCursor();
         }
+    }
+
+    /// <summary>Switches window mode, size and vertical sync; each call changes only what differs.</summary>
+    private static void ApplyDisplay(DisplayRequest display)
+    {
+        if (display.VSync != IsWindowState(ConfigFlags.VSyncHint))
+        {
+            if (display.VSync)
+            {
+                SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+        // Leave the other full-screen kind first: the two cannot be on together.
+        if (display.Mode != WindowMode.Fullscreen && IsWindowFullscreen())
+        {
+            ToggleFullscreen();
+        }
+        if (display.Mode != WindowMode.Borderless && IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            ToggleBorderlessWindowed();
+        }
+        var width = Math.Max(320, display.Width);
+        var height = Math.Max(240, display.Height);
+        switch (display.Mode)
+        {
+            case WindowMode.Windowed:
+                if (GetScreenWidth() != width || GetScreenHeight() != height)
+                {
+                    SetWindowSize(width, height);
+                }
+                break;
+            case WindowMode.Fullscreen:
+                if (!IsWindowFullscreen())
+                {
+                    // The window's size becomes the monitor's video mode.
+                    SetWindowSize(width, height);
+                    ToggleFullscreen();
+                }
+                else if (GetScreenWidth() != width || GetScreenHeight() != height)
+                {
+                    SetWindowSize(width, height);
+                }
+                break;
+            case WindowMode.Borderless:
+                if (!IsWindowState(ConfigFlags.BorderlessWindowMode))
+                {
+                    ToggleBorderlessWindowed();
+                }
+                break;
+        }
+        Log.Info($"Window: {display.Mode} {GetScreenWidth()}x{GetScreenHeight()}, vsync {(display.VSync ? "on" : "off")}, frame cap {(display.FrameCap > 0 ? display.FrameCap.ToString(System.Globalization.CultureInfo.InvariantCulture) : "the game's")}");
     }
 }

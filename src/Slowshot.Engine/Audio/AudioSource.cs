@@ -2,6 +2,14 @@ using System.Numerics;
 
 namespace Slowshot.Engine;
 
+/// <summary>The groups of sounds the player sets a volume for.</summary>
+public enum AudioChannel
+{
+    /// <summary>Shots, impacts, footsteps, interface clicks: everything that is not music.</summary>
+    Effects = 0,
+    Music = 1,
+}
+
 /// <summary>
 /// Plays sounds from its object's position: one main clip (<see cref="Play"/>, optionally looping) and
 /// any number of overlapping one-shots. It is playing for the clip's length divided by its pitch, on
@@ -30,6 +38,9 @@ public sealed class AudioSource : Component
         get => _pitch;
         set => _pitch = float.IsFinite(value) ? Mathf.Clamp(value, -3f, 3f) : 1f;
     }
+
+    /// <summary>Which volume setting the source answers to besides the master volume.</summary>
+    public AudioChannel Channel { get; set; } = AudioChannel.Effects;
 
     /// <summary>Whether the main clip starts over when it ends.</summary>
     public bool Loop { get; set; }

@@ -15,6 +15,8 @@ public sealed class AudioSystem
     private readonly List<Voice> _voices = new();
     private readonly List<AudioListener> _listeners = new();
     private float _masterVolume = 1f;
+    private float _musicVolume = 1f;
+    private float _effectsVolume = 1f;
 
     private AudioSystem(World world)
     {
@@ -37,6 +39,20 @@ public sealed class AudioSystem
     {
         get => _masterVolume;
         set => _masterVolume = float.IsNaN(value) ? 0f : Mathf.Clamp01(value);
+    }
+
+    /// <summary>Volume of the sources on <see cref="AudioChannel.Music"/>, under the master volume; clamped to 0–1.</summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set => _musicVolume = float.IsNaN(value) ? 0f : Mathf.Clamp01(value);
+    }
+
+    /// <summary>Volume of the sources on <see cref="AudioChannel.Effects"/>, under the master volume; clamped to 0–1.</summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set => _effectsVolume = float.IsNaN(value) ? 0f : Mathf.Clamp01(value);
     }
 
     /// <summary>Voices playing now (one-shots included).</summary>
@@ -175,7 +191,8 @@ public sealed class AudioSystem
 
     private AudioVoiceSettings SettingsFor(AudioSource source, float volumeScale, bool loop)
     {
-        var volume = source.Mute ? 0f : source.Volume * volumeScale * _masterVolume;
+        var channel = source.Channel == AudioChannel.Music ? _musicVolume : _effectsVolume;
+        var volume = source.Mute ? 0f : source.Volume * volumeScale * _masterVolume * channel;
         var pan = 0f;
         var listener = Listener;
         if (listener is not null && source.SpatialBlend > 0f)

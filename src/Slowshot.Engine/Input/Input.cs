@@ -8,6 +8,9 @@ public static class Input
     /// <summary>The running world's input state, for feeding it by hand.</summary>
     public static InputState State => InputState.For(World.Current);
 
+    /// <summary>The running world's action bindings: read gameplay input through these, not through keys.</summary>
+    public static InputBindings Actions => InputBindings.For(World.Current);
+
     public static bool GetKey(KeyCode key) => State.GetKey(key);
 
     public static bool GetKeyDown(KeyCode key) => State.GetKeyDown(key);

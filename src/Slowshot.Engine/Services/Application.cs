@@ -8,6 +8,22 @@ public enum NetworkReachability
     ReachableViaLocalAreaNetwork = 2,
 }
 
+/// <summary>How the game's window sits on the desktop.</summary>
+public enum WindowMode
+{
+    Windowed = 0,
+
+    /// <summary>The monitor switched to the game's resolution.</summary>
+    Fullscreen = 1,
+
+    /// <summary>A window without a frame covering the whole monitor at its own resolution.</summary>
+    Borderless = 2,
+}
+
+/// <summary>What the player chose for the window: mode, windowed size, vertical sync and a frame cap.</summary>
+/// <param name="FrameCap">Frames per second at most; 0 leaves the game's own target frame rate in charge.</param>
+public readonly record struct DisplayRequest(WindowMode Mode, int Width, int Height, bool VSync, int FrameCap);
+
 /// <summary>Asks whether the network can be reached; the desktop probes for real, tests answer as told.</summary>
 public interface IReachabilityProbe
 {
@@ -42,6 +58,15 @@ public sealed class ApplicationServices
 
     public bool CursorVisible { get; set; } = true;
 
+    /// <summary>The window the player asked for; a windowed host follows it at the start of the next frame.</summary>
+    public DisplayRequest? Display { get; set; }
+
+    /// <summary>Whether the game's window has the keyboard focus; hosts without a window always have it.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Raised when the window gains (true) or loses (false) the focus.</summary>
+    public event Action<bool>? FocusChanged;
+
     /// <summary>How many times the game asked the device to vibrate.</summary>
     public int VibrationCount { get; private set; }
 
@@ -61,6 +86,17 @@ public sealed class ApplicationServices
         ReachabilityOverride ?? ReachabilityProbe?.Probe() ?? NetworkReachability.NotReachable;
 
     public void Quit() => QuitRequested = true;
+
+    /// <summary>The host reports the window's focus; listeners hear only real changes.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (focused == HasFocus)
+        {
+            return;
+        }
+        HasFocus = focused;
+        FocusChanged?.Invoke(focused);
+    }
 
     public void OpenUrl(string url)
     {

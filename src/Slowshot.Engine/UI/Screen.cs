@@ -9,9 +9,24 @@ public sealed class ScreenState
     /// <summary>The screen of a world, 1280×720 until a backend says otherwise.</summary>
     public static ScreenState For(World world) => WorldSlot<ScreenState>.Get(world, static _ => new ScreenState());
 
+    /// <summary>Pixels of the monitor the window is on (what a borderless window or the largest resolution can be).</summary>
+    public int MonitorWidth { get; private set; } = 1920;
+
+    public int MonitorHeight { get; private set; } = 1080;
+
     public int Width => _width;
 
     public int Height => _height;
+
+    /// <summary>Sets the monitor's size; a backend that cannot tell leaves it alone.</summary>
+    public void SetMonitorSize(int width, int height)
+    {
+        if (width > 0 && height > 0)
+        {
+            MonitorWidth = width;
+            MonitorHeight = height;
+        }
+    }
 
     /// <summary>Sets the window size; sizes below one pixel are taken as one.</summary>
     public void SetSize(int width, int height)

@@ -45,6 +45,9 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
 
     public bool IsPressed => _pressed;
 
+    /// <summary>Picked by gamepad navigation: it shows as highlighted and the submit button presses it.</summary>
+    public bool IsSelected { get; internal set; }
+
     public SelectionState State
     {
         get
@@ -57,7 +60,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
             {
                 return SelectionState.Pressed;
             }
-            return _hovered ? SelectionState.Highlighted : SelectionState.Normal;
+            return _hovered || IsSelected ? SelectionState.Highlighted : SelectionState.Normal;
         }
     }
 
@@ -91,6 +94,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     {
         _hovered = false;
         _pressed = false;
+        IsSelected = false;
     }
 }
 

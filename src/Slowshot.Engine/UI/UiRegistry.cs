@@ -23,6 +23,9 @@ public sealed class UiRegistry
     /// <summary>Measures texts for best fit; the desktop puts its font here, headless runs estimate.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
 
+    /// <summary>How many <see cref="ModalPanel"/>s are active.</summary>
+    public int OpenModalPanels { get; internal set; }
+
     /// <summary>The event system that handles the pointer, if one is enabled.</summary>
     public UiEventSystem? EventSystem { get; internal set; }
 

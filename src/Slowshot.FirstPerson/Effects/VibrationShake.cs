@@ -12,9 +12,17 @@ public sealed class VibrationShake : Component
     private Vector3 _offset;
     private float _remaining;
     private uint _noise = 0x9E3779B9u;
+    private float _intensity = 1f;
 
     /// <summary>Whether a vibration shakes the view at all.</summary>
     public bool ShakeEnabled { get; set; } = true;
+
+    /// <summary>Share of <see cref="Strength"/> a shake uses, 0 to 1; at 0 nothing shakes.</summary>
+    public float Intensity
+    {
+        get => _intensity;
+        set => _intensity = float.IsFinite(value) ? Mathf.Clamp01(value) : 1f;
+    }
 
     /// <summary>Seconds of real time a shake lasts.</summary>
     public float Duration { get; set; } = 0.25f;
@@ -36,7 +44,7 @@ public sealed class VibrationShake : Component
     /// <summary>Starts a shake now, as a vibration does.</summary>
     public void Shake()
     {
-        if (ShakeEnabled)
+        if (ShakeEnabled && _intensity > 0f)
         {
             _remaining = Duration;
         }
@@ -51,14 +59,14 @@ public sealed class VibrationShake : Component
         // Real time: a shake during a slow-motion kill still ends at once.
         _remaining -= Time.UnscaledDeltaTime;
         var local = Transform.LocalPosition - _offset;
-        if (_remaining <= 0f || !ShakeEnabled)
+        if (_remaining <= 0f || !ShakeEnabled || _intensity <= 0f)
         {
             _remaining = 0f;
             _offset = Vector3.Zero;
         }
         else
         {
-            var k = Strength * (_remaining / Duration);
+            var k = Strength * _intensity * (_remaining / Duration);
             _offset = new Vector3(NextNoise() * k, NextNoise() * k, 0f);
         }
         Transform.LocalPosition = local + _offset;

@@ -18,8 +18,9 @@ public enum PilotMode
 
 /// <summary>
 /// Plays the player for the autoplay mode and the end-to-end tests, through the same input model the
-/// keyboard, mouse and touch use: every frame it feeds keys, mouse buttons and mouse movement, which
-/// the player's components read in the next frame. It looks for a living enemy in line of sight,
+/// keyboard, mouse and touch use: every frame it presses whatever the bindings have on the actions it
+/// wants (keys, mouse buttons or pad buttons) and moves the mouse to look, and the player's components
+/// read them in the next frame, so a rebinding moves the pilot's fingers too. It looks for a living enemy in line of sight,
 /// turns to it smoothly, scopes in with the sniper rifle, fires when the scope rests on the target,
 /// reloads when the clip runs dry, asks for healing when low, crouches into cover when hurt and walks
 /// between the spawn and cover points when nothing is in sight. Its choices draw on the world's seeded
@@ -29,6 +30,7 @@ public sealed class Pilot : Component
 {
     private readonly bool[] _heldKeys = new bool[(int)KeyCode.Count];
     private readonly bool[] _heldButtons = new bool[3];
+    private readonly bool[] _heldPad = new bool[(int)GamepadButton.Count];
     private FirstPersonPlayer? _player;
     private EnemyAI? _target;
     private int _patrolIndex = -1;
@@ -38,6 +40,7 @@ public sealed class Pilot : Component
     private float _scanYaw;
     private float _settledSince = float.PositiveInfinity;
     private bool _fireHeld;
+    private bool _fireWished;
 
     /// <summary>The player flown; the player on this object when unset.</summary>
     public FirstPersonPlayer? Player
@@ -160,7 +163,7 @@ public sealed class Pilot : Component
         var wanted = sniper is not null && (sniper.BulletsLeft > 0 || sniper.Ammo > 0) ? weapons.FirstWeaponIndex : weapons.BackupWeaponIndex;
         if (weapons.CurrentIndex != wanted && !weapons.IsSwitching)
         {
-            Hold(wanted == weapons.FirstWeaponIndex ? KeyCode.Alpha1 : KeyCode.Alpha2);
+            Hold(wanted == weapons.FirstWeaponIndex ? GameAction.Weapon1 : GameAction.Weapon2);
         }
 
         if (weapon is not null && weapon.UsesAmmo && weapon.BulletsPerClip > 0 && weapon.State == WeaponState.Ready)
@@ -169,7 +172,7 @@ public sealed class Pilot : Component
             var topUp = _target is null && weapon.BulletsLeft < weapon.BulletsPerClip && weapon.Ammo > 0;
             if (empty || topUp)
             {
-                Hold(KeyCode.R);
+                Hold(GameAction.Reload);
             }
         }
 
@@ -193,7 +196,7 @@ public sealed class Pilot : Component
         var scoped = weapon is not null && weapon.CanZoom;
         if (scoped && error < ScopeTolerance && weapon!.State is WeaponState.Ready)
         {
-            _heldButtons[(int)MouseButton.Right] = true;
+            Hold(GameAction.Scope);
         }
         var ready = weapon is not null && weapon.State == WeaponState.Ready && weapon.HasRoundReady && (!scoped || player.FullyZoomed);
         if (ready && error < FireTolerance)
@@ -204,7 +207,8 @@ public sealed class Pilot : Component
             }
             if (now - _settledSince >= SettleSeconds && weapon!.CanFireNow && !_fireHeld)
             {
-                _heldButtons[(int)MouseButton.Left] = true;
+                Hold(GameAction.Fire);
+                _fireWished = true;
                 ShotsFired++;
             }
         }
@@ -240,7 +244,7 @@ public sealed class Pilot : Component
         var error = TurnTowards(player, flat);
         if (walk && error < 30f)
         {
-            Hold(KeyCode.W);
+            Hold(GameAction.MoveForward);
         }
     }
 
@@ -276,7 +280,9 @@ public sealed class Pilot : Component
         var perPixel = input.MouseSensitivity * look.Sensitivity * look.SensitivityScale;
         if (perPixel > 1e-6f)
         {
-            input.AddMouseDelta(new Vector2(stepYaw / perPixel, stepPitch / perPixel));
+            // Looking down is the mouse moving down, unless the player has the look inverted.
+            var pitchSign = Input.Actions.InvertLookY ? -1f : 1f;
+            input.AddMouseDelta(new Vector2(stepYaw / perPixel, pitchSign * stepPitch / perPixel));
         }
         return Mathf.Angle(forward, d);
     }
@@ -331,18 +337,39 @@ public sealed class Pilot : Component
         {
             return;
         }
-        Hold(movement.Stance == Stance.Prone ? KeyCode.Z : KeyCode.C);
+        Hold(movement.Stance == Stance.Prone ? GameAction.Prone : GameAction.Crouch);
     }
 
-    private void Hold(KeyCode key) => _heldKeys[(int)key] = true;
+    /// <summary>Presses the first input bound to the action that a pilot can press (a key, a mouse or a pad button).</summary>
+    private void Hold(GameAction action)
+    {
+        var bindings = Input.Actions;
+        for (var s = BindingSlot.Primary; s <= BindingSlot.Gamepad; s++)
+        {
+            var b = bindings.Get(action, s);
+            switch (b.Kind)
+            {
+                case BindingKind.Key:
+                    _heldKeys[b.Code] = true;
+                    return;
+                case BindingKind.MouseButton:
+                    _heldButtons[b.Code] = true;
+                    return;
+                case BindingKind.GamepadButton:
+                    _heldPad[b.Code] = true;
+                    return;
+            }
+        }
+    }
 
     private void ClearWishes()
     {
         // A fire press lasts one frame, so every shot is a fresh press for a single-fire gun.
-        _fireHeld = _heldButtons[(int)MouseButton.Left];
+        _fireHeld = _fireWished;
+        _fireWished = false;
         Array.Clear(_heldKeys);
-        _heldButtons[(int)MouseButton.Left] = false;
-        _heldButtons[(int)MouseButton.Right] = false;
+        Array.Clear(_heldButtons);
+        Array.Clear(_heldPad);
     }
 
     /// <summary>Feeds this frame's wishes: held keys stay down, the rest come up.</summary>
@@ -357,12 +384,17 @@ public sealed class Pilot : Component
         {
             input.SetMouseButton(b, _heldButtons[b]);
         }
+        for (var b = 0; b < _heldPad.Length; b++)
+        {
+            input.SetGamepadButton((GamepadButton)b, _heldPad[b]);
+        }
     }
 
     private void ReleaseAll()
     {
         Array.Clear(_heldKeys);
         Array.Clear(_heldButtons);
+        Array.Clear(_heldPad);
         if (GameObject.World is { } world && World.HasCurrent)
         {
             var input = InputState.For(world);
@@ -373,6 +405,10 @@ public sealed class Pilot : Component
             for (var b = 0; b < _heldButtons.Length; b++)
             {
                 input.SetMouseButton(b, false);
+            }
+            for (var b = 0; b < _heldPad.Length; b++)
+            {
+                input.SetGamepadButton((GamepadButton)b, false);
             }
         }
     }

@@ -17,6 +17,8 @@ public class FirstPersonPlayer : Component, IDamageReceiver
     private PlayerTarget? _target;
     private AudioSource? _audio;
     private bool _wantsZoom;
+    private bool _cursorFreedByPlayer;
+    private bool _holdsCursor;
 
     /// <summary>
     /// Runs every frame as the first step of the player's Update, before the zoom handling. The game
@@ -53,6 +55,13 @@ public class FirstPersonPlayer : Component, IDamageReceiver
 
     /// <summary>True once the view has narrowed to within a degree of the weapon's zoomed field of view.</summary>
     public bool FullyZoomed => Zoomed && MainCamera is not null && Weapons?.Current is { } w && MathF.Abs(MainCamera.FieldOfView - w.ZoomFieldOfView) < 1f;
+
+    /// <summary>
+    /// Whether the player holds the cursor for mouse look while playing. It lets go while a
+    /// <see cref="Slowshot.Engine.UI.ModalPanel"/> is open, after the pause action (until the next click
+    /// on the game) and once the player is dead. Off for the phone layout, where the mouse is a finger.
+    /// </summary>
+    public bool LocksCursor { get; set; }
 
     /// <summary>The field of view when not zoomed.</summary>
     public float DefaultFieldOfView { get; set; } = 65f;
@@ -162,9 +171,41 @@ public class FirstPersonPlayer : Component, IDamageReceiver
         FrameStarting?.Invoke(this);
         if (InputEnabled)
         {
-            _wantsZoom = Input.GetButton("Fire2");
+            _wantsZoom = Input.Actions.IsHeld(GameAction.Scope);
         }
         UpdateZoom();
+        UpdateCursor();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_holdsCursor)
+        {
+            _holdsCursor = false;
+            GameObject.World.Application.CursorLocked = false;
+        }
+    }
+
+    private void UpdateCursor()
+    {
+        var world = GameObject.World;
+        var panels = Slowshot.Engine.UI.UiRegistry.For(world).OpenModalPanels > 0;
+        if (_holdsCursor && Input.Actions.IsPressed(GameAction.Pause))
+        {
+            _cursorFreedByPlayer = true;
+        }
+        else if (_cursorFreedByPlayer && !panels && Input.GetMouseButtonDown((int)MouseButton.Left) &&
+            Slowshot.Engine.UI.UiEventSystem.Current?.IsAnyPointerOverUi() != true)
+        {
+            // A click on the game itself takes the cursor back.
+            _cursorFreedByPlayer = false;
+        }
+        var hold = LocksCursor && !IsDead && InputEnabled && !panels && !_cursorFreedByPlayer && world.Application.HasFocus;
+        if (hold != _holdsCursor)
+        {
+            _holdsCursor = hold;
+            world.Application.CursorLocked = hold;
+        }
     }
 
     protected override void LateUpdate() => FrameFinished?.Invoke(this);

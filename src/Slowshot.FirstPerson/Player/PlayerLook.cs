@@ -8,8 +8,8 @@ namespace Slowshot.FirstPerson;
 /// </summary>
 /// <remarks>
 /// The yaw turns <see cref="YawPivot"/> about the vertical axis relative to the body, whose own
-/// rotation is left alone; the pitch tips <see cref="PitchPivot"/> (the main camera). Mouse and the
-/// gamepad's right stick come through the "Mouse X"/"Mouse Y" axes; a finger dragged on the right half
+/// rotation is left alone; the pitch tips <see cref="PitchPivot"/> (the main camera). Mouse, keys and
+/// the gamepad's right stick come through the look actions of the bindings; a finger dragged on the right half
 /// of the screen turns the view as well.
 /// </remarks>
 public class PlayerLook : Component
@@ -59,8 +59,9 @@ public class PlayerLook : Component
         if (InputEnabled)
         {
             var scale = Sensitivity * SensitivityScale;
-            var yaw = Input.GetAxis("Mouse X") * scale;
-            var pitch = -Input.GetAxis("Mouse Y") * scale;
+            var look = Input.Actions.LookDelta;
+            var yaw = look.X * scale;
+            var pitch = -look.Y * scale;
             var touches = Input.TouchCount;
             var half = Screen.Width * 0.5f;
             for (var i = 0; i < touches; i++)

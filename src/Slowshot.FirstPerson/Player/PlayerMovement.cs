@@ -171,15 +171,16 @@ public class PlayerMovement : Component
         var lean = 0f;
         if (InputEnabled)
         {
-            wish = new Vector2(Input.GetAxis("Horizontal"), Input.GetAxis("Vertical"));
-            sprint = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
-            jump = Input.GetButtonDown("Jump");
-            lean = (Input.GetKey(KeyCode.E) ? 1f : 0f) - (Input.GetKey(KeyCode.Q) ? 1f : 0f);
-            if (Input.GetKeyDown(KeyCode.C))
+            var actions = Input.Actions;
+            wish = actions.MoveVector;
+            sprint = actions.IsHeld(GameAction.Sprint);
+            jump = actions.IsPressed(GameAction.Jump);
+            lean = (actions.IsHeld(GameAction.LeanRight) ? 1f : 0f) - (actions.IsHeld(GameAction.LeanLeft) ? 1f : 0f);
+            if (actions.IsPressed(GameAction.Crouch))
             {
                 SetStance(Stance == Stance.Crouched ? Stance.Standing : Stance.Crouched);
             }
-            if (Input.GetKeyDown(KeyCode.Z))
+            if (actions.IsPressed(GameAction.Prone))
             {
                 SetStance(Stance == Stance.Prone ? Stance.Standing : Stance.Prone);
             }

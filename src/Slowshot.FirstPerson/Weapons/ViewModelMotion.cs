@@ -19,12 +19,20 @@ public sealed class ViewModelMotion : Component
     private float _reloadLength = 1f;
     private float _lastYaw;
     private float _lastPitch;
+    private float _bobScale = 1f;
 
     public Weapon? Weapon { get; set; }
 
     public float SwayAmount { get; set; } = 0.004f;
 
     public float BobAmount { get; set; } = 0.012f;
+
+    /// <summary>Share of the bob the player wants, 0 (the model stays still while walking) to 1.</summary>
+    public float BobScale
+    {
+        get => _bobScale;
+        set => _bobScale = float.IsFinite(value) ? Mathf.Clamp01(value) : 1f;
+    }
 
     /// <summary>Metres the model jumps back at a shot.</summary>
     public float KickDistance { get; set; } = 0.04f;
@@ -69,7 +77,7 @@ public sealed class ViewModelMotion : Component
         }
         var speed = owner?.Movement?.GroundSpeed ?? 0f;
         _bobPhase += speed * dt * 6f;
-        var bobK = MathF.Min(1f, speed / 4f) * BobAmount;
+        var bobK = MathF.Min(1f, speed / 4f) * BobAmount * _bobScale;
         var bob = new Vector3(MathF.Sin(_bobPhase) * bobK, MathF.Abs(MathF.Cos(_bobPhase)) * bobK, 0f);
         _kick = MathF.Max(0f, _kick - (dt * 12f));
         var wantLowered = Weapon?.State is WeaponState.Lowering or WeaponState.Holstered ? 1f : 0f;

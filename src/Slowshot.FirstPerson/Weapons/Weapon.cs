@@ -378,12 +378,13 @@ public abstract class Weapon : Component
         {
             return;
         }
-        var wantsFire = Automatic ? Input.GetButton("Fire1") : Input.GetButtonDown("Fire1");
+        var actions = Input.Actions;
+        var wantsFire = Automatic ? actions.IsHeld(GameAction.Fire) : actions.IsPressed(GameAction.Fire);
         if (wantsFire)
         {
             TryFire();
         }
-        if (Input.GetKeyDown(KeyCode.R))
+        if (actions.IsPressed(GameAction.Reload))
         {
             StartReload();
         }

@@ -198,28 +198,28 @@ public class WeaponList : Component
         {
             return;
         }
-        if (Input.GetKeyDown(KeyCode.Alpha1))
+        var actions = Input.Actions;
+        if (actions.IsPressed(GameAction.Weapon1))
         {
             StartSwitch(FirstWeaponIndex);
         }
-        else if (Input.GetKeyDown(KeyCode.Alpha2))
+        else if (actions.IsPressed(GameAction.Weapon2))
         {
             SelectBackupWeapon();
         }
-        else if (Input.GetKeyDown(KeyCode.Alpha3))
+        else if (actions.IsPressed(GameAction.Weapon3))
         {
             SelectKnife();
         }
-        var wheel = Input.MouseScrollDelta.Y;
-        if (wheel > 0.1f)
+        if (actions.IsPressed(GameAction.PreviousWeapon))
         {
             Cycle(-1);
         }
-        else if (wheel < -0.1f)
+        else if (actions.IsPressed(GameAction.NextWeapon))
         {
             Cycle(1);
         }
-        if (Input.GetKeyDown(KeyCode.G))
+        if (actions.IsPressed(GameAction.Grenade))
         {
             ThrowGrenade();
         }

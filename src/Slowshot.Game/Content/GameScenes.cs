@@ -34,6 +34,9 @@ public static class GameScenes
         catalogue.Add(SniperModeScene.Name, scene => SniperModeScene.Build(scene, records));
         catalogue.Add(CoverShooterModeScene.Name, scene => CoverShooterModeScene.Build(scene, records));
         catalogue.Add(ArenaScene.Name, ArenaScene.Build);
+        Scenes.Modes.BotMatchScenes.AddTo(catalogue, records);
+        catalogue.Add(OptionsScene.Name, OptionsScene.Build);
+        catalogue.Add(Scenes.Economy.EconomyShowcaseScene.Name, scene => Scenes.Economy.EconomyShowcaseScene.Build(scene, records));
         return catalogue;
     }
 }

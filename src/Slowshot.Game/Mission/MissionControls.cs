@@ -4,8 +4,8 @@ using Slowshot.FirstPerson;
 namespace Slowshot.Game.Mission;
 
 /// <summary>
-/// The mission's desktop controls and cursor: Esc opens and closes the pause panel, H uses a medkit, T
-/// flips auto-aim. The cursor is locked for mouse look in play and free whenever a panel is up (or
+/// The mission's desktop controls and cursor: the pause action (Esc) opens and closes the pause panel,
+/// the medkit action (H) uses a medkit, the auto-aim action (T) flips auto-aim, as the bindings say. The cursor is locked for mouse look in play and free whenever a panel is up (or
 /// while Alt is held, to click the HUD's buttons); while it is free the player takes no input. A pilot
 /// flying the player is sent round the environment's player starts and uses the medkit when hurt.
 /// </summary>
@@ -29,7 +29,7 @@ public sealed class MissionControls : Component
         {
             return;
         }
-        if (Input.GetKeyDown(KeyCode.Escape))
+        if (Input.Actions.IsPressed(GameAction.Pause))
         {
             if (hud.IsPaused)
             {
@@ -44,11 +44,11 @@ public sealed class MissionControls : Component
         {
             return;
         }
-        if (Input.GetKeyDown(KeyCode.H) && medication is not null)
+        if (Input.Actions.IsPressed(GameAction.Medkit) && medication is not null)
         {
             medication.UseMedicKit();
         }
-        if (Input.GetKeyDown(KeyCode.T) && autoShoot is not null)
+        if (Input.Actions.IsPressed(GameAction.AutoAim) && autoShoot is not null)
         {
             autoShoot.ChangeState();
         }

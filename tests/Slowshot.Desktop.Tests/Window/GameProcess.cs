@@ -24,6 +24,8 @@ internal static class GameProcess
         {
             start.ArgumentList.Add(a);
         }
+        // A child never reads or writes the real settings: its config home is a fresh folder.
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "slowshot-test-config-" + Guid.NewGuid().ToString("N"));
         if (environment is not null)
         {
             foreach (var (key, value) in environment)

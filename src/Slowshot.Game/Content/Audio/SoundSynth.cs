@@ -89,6 +89,31 @@ public static class SoundSynth
     });
 
     /// <summary>Every sound of the game, made once.</summary>
+    /// <summary>
+    /// Eight seconds of quiet menu music that loops: a pad on four chords (A minor, F, C, G, two
+    /// seconds each) under a plucked arpeggio of eighth notes.
+    /// </summary>
+    public static AudioClip MenuTheme() => Make("MenuTheme", 8f, 61, static (_, t, _) =>
+    {
+        var chord = (int)(t / 2f) % 4;
+        var (a, b, c) = chord switch
+        {
+            0 => (220f, 261.63f, 329.63f),
+            1 => (174.61f, 220f, 261.63f),
+            2 => (196f, 261.63f, 329.63f),
+            _ => (196f, 246.94f, 293.66f),
+        };
+        var inChord = t % 2f;
+        // Each chord swells in and out over its two seconds, so the loop point is soft.
+        var swell = MathF.Sin(MathF.PI * inChord / 2f);
+        var pad = (MathF.Sin(Tau * a * t) + MathF.Sin(Tau * b * t) + MathF.Sin(Tau * c * t)) * 0.18f * (0.4f + (0.6f * swell));
+        var step = (int)(t / 0.25f);
+        var note = (step % 4) switch { 0 => a, 1 => b, 2 => c, _ => b } * 2f;
+        var sinceNote = t - (step * 0.25f);
+        var pluck = MathF.Sin(Tau * note * t) * Env(sinceNote, 9f) * 0.35f;
+        return pad + pluck;
+    });
+
     public static SoundLibrary CreateLibrary() => new();
 
     private const float Tau = MathF.PI * 2f;
@@ -199,7 +224,8 @@ public sealed class SoundLibrary
         Reload = SoundSynth.Reload();
         Footstep = SoundSynth.Footstep();
         Groan = SoundSynth.Groan();
-        All = new[] { RifleShot, PistolShot, SniperShot, ImpactConcrete, ImpactMetal, ImpactWood, ImpactFlesh, Tick, Click, Whoosh, Reload, Footstep, Groan };
+        MenuTheme = SoundSynth.MenuTheme();
+        All = new[] { RifleShot, PistolShot, SniperShot, ImpactConcrete, ImpactMetal, ImpactWood, ImpactFlesh, Tick, Click, Whoosh, Reload, Footstep, Groan, MenuTheme };
     }
 
     public AudioClip RifleShot { get; }
@@ -227,6 +253,9 @@ public sealed class SoundLibrary
     public AudioClip Footstep { get; }
 
     public AudioClip Groan { get; }
+
+    /// <summary>The menus' music, played on the music channel.</summary>
+    public AudioClip MenuTheme { get; }
 
     public IReadOnlyList<AudioClip> All { get; }
 

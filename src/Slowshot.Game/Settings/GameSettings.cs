@@ -1,0 +1,111 @@
+using Slowshot.Engine;
+
+namespace Slowshot.Game.Settings;
+
+/// <summary>
+/// The player's options, kept apart from the profile: controls, view, sound, window and the key
+/// bindings. Every value is kept inside its range by <see cref="Clamp"/>; the defaults are what the
+/// game plays like before anyone opens the options.
+/// </summary>
+public sealed class GameSettings
+{
+    public const float MinSensitivity = 0.1f;
+    public const float MaxSensitivity = 5f;
+    public const float MinFieldOfView = 50f;
+    public const float MaxFieldOfView = 100f;
+    public const float MaxDeadzone = 0.9f;
+
+    /// <summary>The frame caps offered; 0 leaves the game's own target frame rate in charge.</summary>
+    public static readonly int[] FrameCaps = { 0, 30, 60, 120, 144, 240 };
+
+    /// <summary>Window sizes offered in windowed and fullscreen modes (those larger than the monitor are hidden).</summary>
+    public static readonly (int Width, int Height)[] Resolutions =
+    {
+        (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160),
+    };
+
+    /// <summary>Multiplies the mouse's look speed.</summary>
+    public float mouseSensitivity = 1f;
+
+    public bool invertY;
+
+    /// <summary>Degrees, across the height of the view, when not zoomed.</summary>
+    public float fieldOfView = 65f;
+
+    public float masterVolume = 1f;
+
+    public float musicVolume = 0.7f;
+
+    public float effectsVolume = 1f;
+
+    public WindowMode windowMode = WindowMode.Windowed;
+
+    public int windowWidth = 1280;
+
+    public int windowHeight = 720;
+
+    public bool vsync = true;
+
+    /// <summary>Frames per second at most; 0 is the game's own target.</summary>
+    public int frameCap;
+
+    /// <summary>Share of the full camera shake, 0 (none) to 1.</summary>
+    public float cameraShake = 1f;
+
+    /// <summary>Share of the full view bob while walking, 0 (none) to 1.</summary>
+    public float viewBob = 1f;
+
+    /// <summary>The phone's on-screen controls, played with the mouse as a finger; off gives mouse look with a held cursor.</summary>
+    public bool touchControls;
+
+    /// <summary>How far a stick must move before it reads anything.</summary>
+    public float gamepadDeadzone = 0.2f;
+
+    /// <summary>Per action: primary, secondary and gamepad binding.</summary>
+    public InputBinding[,] bindings = DefaultBindings();
+
+    public static InputBinding[,] DefaultBindings()
+    {
+        var table = new InputBinding[(int)GameAction.Count, 3];
+        for (var a = 0; a < (int)GameAction.Count; a++)
+        {
+            for (var s = 0; s < 3; s++)
+            {
+                table[a, s] = InputBindings.DefaultFor((GameAction)a, (BindingSlot)s);
+            }
+        }
+        return table;
+    }
+
+    /// <summary>Brings every value into its range (a hand-edited file, an old file).</summary>
+    public void Clamp()
+    {
+        mouseSensitivity = Range(mouseSensitivity, MinSensitivity, MaxSensitivity, 1f);
+        fieldOfView = Range(fieldOfView, MinFieldOfView, MaxFieldOfView, 65f);
+        masterVolume = Range(masterVolume, 0f, 1f, 1f);
+        musicVolume = Range(musicVolume, 0f, 1f, 0.7f);
+        effectsVolume = Range(effectsVolume, 0f, 1f, 1f);
+        cameraShake = Range(cameraShake, 0f, 1f, 1f);
+        viewBob = Range(viewBob, 0f, 1f, 1f);
+        gamepadDeadzone = Range(gamepadDeadzone, 0f, MaxDeadzone, 0.2f);
+        windowWidth = Math.Clamp(windowWidth, 320, 16384);
+        windowHeight = Math.Clamp(windowHeight, 240, 16384);
+        if (!Enum.IsDefined(windowMode))
+        {
+            windowMode = WindowMode.Windowed;
+        }
+        if (Array.IndexOf(FrameCaps, frameCap) < 0)
+        {
+            frameCap = 0;
+        }
+    }
+
+    public GameSettings Clone()
+    {
+        var copy = (GameSettings)MemberwiseClone();
+        copy.bindings = (InputBinding[,])bindings.Clone();
+        return copy;
+    }
+
+    private static float Range(float v, float min, float max, float fallback) => float.IsFinite(v) ? Math.Clamp(v, min, max) : fallback;
+}

@@ -1,0 +1,199 @@
+using Slowshot.Engine;
+using Slowshot.Engine.UI;
+using Slowshot.FirstPerson;
+
+namespace Slowshot.Game.Settings;
+
+/// <summary>
+/// Holds the player's settings for the whole run and pushes each one to where it acts, at once: the
+/// mouse and stick response and the bindings to the input, the volumes to the audio, the window to the
+/// host, and field of view, view bob, camera shake and cursor hold to the player of every scene as it
+/// opens. Every change is saved straight away. One per world, kept across scene loads.
+/// </summary>
+public sealed class GameSettingsController : Component
+{
+    /// <summary>"Mouse X"/"Mouse Y" per pixel at a sensitivity of 1.</summary>
+    public const float BaseMouseSensitivity = 0.1f;
+
+    [ThreadStatic]
+    public static GameSettingsController? instance;
+
+    private GameSettings _settings = new();
+    private bool _applyingBindings;
+
+    /// <summary>The file the settings are saved to; null keeps them for this run only.</summary>
+    public SettingsStore? Store { get; private set; }
+
+    /// <summary>A copy of the settings in force (change them with <see cref="Change"/>).</summary>
+    public GameSettings Current => _settings.Clone();
+
+    /// <summary>Raised after every change has been applied (an open options screen shows the new values).</summary>
+    public event Action? Changed;
+
+    /// <summary>Loads the settings from the store (or takes the defaults), applies them and keeps them for the run.</summary>
+    public static GameSettingsController Install(World world, SettingsStore? store)
+    {
+        world.MakeCurrent();
+        var go = new GameObject("Settings");
+        EngineObject.DontDestroyOnLoad(go);
+        var controller = go.AddComponent<GameSettingsController>();
+        controller.Store = store;
+        controller._settings = store?.Load() ?? new GameSettings();
+        controller.ApplyAll();
+        return controller;
+    }
+
+    /// <summary>Edits the settings, applies them and saves the whole file.</summary>
+    public void Change(Action<GameSettings> edit)
+    {
+        ArgumentNullException.ThrowIfNull(edit);
+        edit(_settings);
+        _settings.Clamp();
+        ApplyAll();
+        Save();
+        Changed?.Invoke();
+    }
+
+    /// <summary>Binds an input to an action, or says why not (already bound elsewhere, wrong kind of input for the slot).</summary>
+    public bool TryRebind(GameAction action, BindingSlot slot, InputBinding binding, out string? problem)
+    {
+        var bindings = InputBindings.For(GameObject.World);
+        if (!bindings.TrySet(action, slot, binding, out problem))
+        {
+            return false;
+        }
+        // The bindings' change event has copied the table and saved it.
+        return true;
+    }
+
+    /// <summary>Puts every action back on its shipped keys and buttons.</summary>
+    public void RestoreDefaultBindings() => InputBindings.For(GameObject.World).RestoreDefaults();
+
+    protected override void Awake()
+    {
+        if (instance is not null && instance != this)
+        {
+            Log.Warning("A second settings controller replaces the first.");
+        }
+        instance = this;
+        var world = GameObject.World;
+        world.Scenes.SceneLoaded += OnSceneLoaded;
+        world.Application.FocusChanged += OnFocusChanged;
+        InputBindings.For(world).Changed += OnBindingsChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        var world = GameObject.World;
+        world.Scenes.SceneLoaded -= OnSceneLoaded;
+        world.Application.FocusChanged -= OnFocusChanged;
+        InputBindings.For(world).Changed -= OnBindingsChanged;
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode) => ApplyToScene(scene);
+
+    /// <summary>A mission in play pauses when the window loses the focus (its panel frees the cursor).</summary>
+    private static void OnFocusChanged(bool focused)
+    {
+        if (!focused && Mission.GamePlayUIController.instance is { IsPaused: false, IsMissionOver: false } hud)
+        {
+            hud.ShowPausePanel(true);
+        }
+    }
+
+    private void OnBindingsChanged()
+    {
+        if (_applyingBindings)
+        {
+            return;
+        }
+        var bindings = InputBindings.For(GameObject.World);
+        for (var a = 0; a < (int)GameAction.Count; a++)
+        {
+            for (var s = 0; s < 3; s++)
+            {
+                _settings.bindings[a, s] = bindings.Get((GameAction)a, (BindingSlot)s);
+            }
+        }
+        Save();
+        Changed?.Invoke();
+    }
+
+    private void Save() => Store?.Save(_settings);
+
+    private void ApplyAll()
+    {
+        var world = GameObject.World;
+        var s = _settings;
+        var input = InputState.For(world);
+        input.MouseSensitivity = BaseMouseSensitivity * s.mouseSensitivity;
+        input.GamepadDeadzone = s.gamepadDeadzone;
+
+        var bindings = InputBindings.For(world);
+        bindings.InvertLookY = s.invertY;
+        var table = new InputBinding[(int)GameAction.Count * 3];
+        for (var a = 0; a < (int)GameAction.Count; a++)
+        {
+            for (var slot = 0; slot < 3; slot++)
+            {
+                table[(a * 3) + slot] = s.bindings[a, slot];
+            }
+        }
+        _applyingBindings = true;
+        try
+        {
+            if (!bindings.TryReplaceAll(table, out var problem))
+            {
+                // The store checks the same rules, so only a hand-built table gets here.
+                Log.Warning($"Settings: the saved bindings are not used ({problem}); the current ones stay.");
+            }
+        }
+        finally
+        {
+            _applyingBindings = false;
+        }
+
+        var audio = AudioSystem.For(world);
+        audio.MasterVolume = s.masterVolume;
+        audio.MusicVolume = s.musicVolume;
+        audio.EffectsVolume = s.effectsVolume;
+
+        world.Application.Display = new DisplayRequest(s.windowMode, s.windowWidth, s.windowHeight, s.vsync, s.frameCap);
+
+        var scenes = world.Scenes;
+        for (var i = 0; i < scenes.SceneCount; i++)
+        {
+            ApplyToScene(scenes.GetSceneAt(i));
+        }
+    }
+
+    /// <summary>Field of view, cursor hold, view bob and camera shake of the players in a scene, their inactive weapons included.</summary>
+    private void ApplyToScene(Scene scene)
+    {
+        var s = _settings;
+        var roots = scene.GetRootGameObjects();
+        for (var r = 0; r < roots.Count; r++)
+        {
+            var root = roots[r];
+            // A mission's controls hold and free the cursor themselves.
+            var missionOwnsCursor = root.GetComponentsInChildren<Mission.MissionControls>(includeInactive: true).Count > 0;
+            foreach (var player in root.GetComponentsInChildren<FirstPersonPlayer>(includeInactive: true))
+            {
+                player.DefaultFieldOfView = s.fieldOfView;
+                player.LocksCursor = !s.touchControls && !missionOwnsCursor;
+            }
+            foreach (var motion in root.GetComponentsInChildren<ViewModelMotion>(includeInactive: true))
+            {
+                motion.BobScale = s.viewBob;
+            }
+            foreach (var shake in root.GetComponentsInChildren<VibrationShake>(includeInactive: true))
+            {
+                shake.Intensity = s.cameraShake;
+            }
+        }
+    }
+}

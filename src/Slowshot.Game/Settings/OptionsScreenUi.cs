@@ -1,0 +1,207 @@
+using System.Globalization;
+using Slowshot.Engine;
+using Slowshot.Engine.UI;
+
+namespace Slowshot.Game.Settings;
+
+/// <summary>
+/// Builds the options screen under a parent (a menu screen, a pause panel, the Options scene): controls,
+/// view, sound, display and gamepad, each row changing the setting at once, a way into the key
+/// bindings, and Back. The screen follows the settings while it is open, whoever changes them.
+/// </summary>
+public static class OptionsScreenUi
+{
+    /// <summary>Builds the options screen and its bindings screen (hidden until asked for).</summary>
+    /// <param name="onBack">What Back does (close the screen, go back a menu); the screen hides itself when null.</param>
+    public static OptionsScreen Build(Transform parent, GameSettingsController controller, Action? onBack = null)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        ArgumentNullException.ThrowIfNull(controller);
+        var root = SettingsUiKit.CreateScreen("Options", parent, "Options", out var panel);
+        var screen = root.GameObject.AddComponent<OptionsScreen>();
+        var scroll = SettingsUiKit.CreateList(panel, 70f, 86f);
+        var content = scroll.Content!.Transform;
+        var refreshers = new List<Action<GameSettings>>();
+
+        SettingsUiKit.CreateHeading(content, "Controls");
+        AddSlider(content, refreshers, controller, "Mouse sensitivity", GameSettings.MinSensitivity, GameSettings.MaxSensitivity, false,
+            v => v.ToString("0.00", CultureInfo.InvariantCulture) + "x", s => s.mouseSensitivity, (s, v) => s.mouseSensitivity = v);
+        AddToggle(content, refreshers, controller, "Invert look up and down", s => s.invertY, (s, v) => s.invertY = v);
+        AddToggle(content, refreshers, controller, "On-screen touch controls (mouse as a finger)", s => s.touchControls, (s, v) => s.touchControls = v);
+
+        SettingsUiKit.CreateHeading(content, "View");
+        AddSlider(content, refreshers, controller, "Field of view", GameSettings.MinFieldOfView, GameSettings.MaxFieldOfView, true,
+            v => v.ToString("0", CultureInfo.InvariantCulture) + "°", s => s.fieldOfView, (s, v) => s.fieldOfView = v);
+        AddSlider(content, refreshers, controller, "Camera shake", 0f, 1f, false, SettingsUiKit.Percent, s => s.cameraShake, (s, v) => s.cameraShake = v);
+        AddSlider(content, refreshers, controller, "View bob", 0f, 1f, false, SettingsUiKit.Percent, s => s.viewBob, (s, v) => s.viewBob = v);
+
+        SettingsUiKit.CreateHeading(content, "Sound");
+        AddSlider(content, refreshers, controller, "Master volume", 0f, 1f, false, SettingsUiKit.Percent, s => s.masterVolume, (s, v) => s.masterVolume = v);
+        AddSlider(content, refreshers, controller, "Music volume", 0f, 1f, false, SettingsUiKit.Percent, s => s.musicVolume, (s, v) => s.musicVolume = v);
+        AddSlider(content, refreshers, controller, "Effects volume", 0f, 1f, false, SettingsUiKit.Percent, s => s.effectsVolume, (s, v) => s.effectsVolume = v);
+
+        SettingsUiKit.CreateHeading(content, "Display");
+        AddChoice(content, refreshers, controller, "Window mode", 3, s => (int)s.windowMode, (s, i) => s.windowMode = (WindowMode)i, i => ((WindowMode)i) switch
+        {
+            WindowMode.Fullscreen => "Fullscreen",
+            WindowMode.Borderless => "Borderless",
+            _ => "Windowed",
+        });
+        var resolutions = ResolutionsFor(ScreenState.For(controller.GameObject.World));
+        AddChoice(content, refreshers, controller, "Resolution", resolutions.Length, s => NearestResolution(resolutions, s.windowWidth, s.windowHeight),
+            (s, i) => (s.windowWidth, s.windowHeight) = resolutions[i],
+            i => string.Create(CultureInfo.InvariantCulture, $"{resolutions[i].Width} × {resolutions[i].Height}"));
+        AddToggle(content, refreshers, controller, "Vertical sync", s => s.vsync, (s, v) => s.vsync = v);
+        AddChoice(content, refreshers, controller, "Frame cap", GameSettings.FrameCaps.Length, s => Math.Max(0, Array.IndexOf(GameSettings.FrameCaps, s.frameCap)),
+            (s, i) => s.frameCap = GameSettings.FrameCaps[i],
+            i => GameSettings.FrameCaps[i] == 0 ? "Game's own" : GameSettings.FrameCaps[i].ToString(CultureInfo.InvariantCulture) + " fps");
+
+        SettingsUiKit.CreateHeading(content, "Gamepad");
+        AddSlider(content, refreshers, controller, "Stick deadzone", 0f, GameSettings.MaxDeadzone, false, SettingsUiKit.Percent, s => s.gamepadDeadzone, (s, v) => s.gamepadDeadzone = v);
+
+        var bindings = BindingsScreenUi.Build(parent, controller, () =>
+        {
+            root.GameObject.SetActive(true);
+        });
+        bindings.GameObject.SetActive(false);
+
+        var back = SettingsUiKit.CreateFooterButton(panel, "Back", "Back", 24f, 180f, Color.FromBytes(255, 176, 58), Color.FromBytes(214, 110, 20));
+        back.OnClick.AddListener(() =>
+        {
+            if (onBack is not null)
+            {
+                onBack();
+            }
+            else
+            {
+                root.GameObject.SetActive(false);
+            }
+        });
+        var keys = SettingsUiKit.CreateFooterButton(panel, "KeyBindings", "Key bindings", 220f, 220f, Color.FromBytes(90, 150, 255), Color.FromBytes(40, 80, 190));
+        keys.OnClick.AddListener(() =>
+        {
+            bindings.GameObject.SetActive(true);
+            root.GameObject.SetActive(false);
+        });
+        var navigator = root.GameObject.AddComponent<GamepadNavigator>();
+        navigator.Cancel = back;
+
+        screen.Initialise(controller, refreshers, bindings, back);
+        return screen;
+    }
+
+    /// <summary>The offered sizes that fit the monitor; the smallest is always offered.</summary>
+    internal static (int Width, int Height)[] ResolutionsFor(ScreenState screen)
+    {
+        var fit = new List<(int, int)>();
+        foreach (var r in GameSettings.Resolutions)
+        {
+            if ((r.Width <= screen.MonitorWidth && r.Height <= screen.MonitorHeight) || fit.Count == 0)
+            {
+                fit.Add(r);
+            }
+        }
+        return fit.ToArray();
+    }
+
+    private static int NearestResolution((int Width, int Height)[] list, int width, int height)
+    {
+        var best = 0;
+        var bestDistance = long.MaxValue;
+        for (var i = 0; i < list.Length; i++)
+        {
+            long dw = list[i].Width - width;
+            long dh = list[i].Height - height;
+            var d = (dw * dw) + (dh * dh);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = i;
+            }
+        }
+        return best;
+    }
+
+    private static void AddSlider(Transform content, List<Action<GameSettings>> refreshers, GameSettingsController controller, string label,
+        float min, float max, bool whole, Func<float, string> format, Func<GameSettings, float> get, Action<GameSettings, float> set)
+    {
+        var slider = SettingsUiKit.CreateSlider(content, label, min, max, whole, format, out var valueText);
+        var start = get(controller.Current);
+        slider.Value = start;
+        valueText.Value = format(start);
+        slider.OnValueChanged.AddListener(v =>
+        {
+            valueText.Value = format(v);
+            controller.Change(s => set(s, v));
+        });
+        refreshers.Add(s =>
+        {
+            slider.Value = get(s);
+            valueText.Value = format(get(s));
+        });
+    }
+
+    private static void AddToggle(Transform content, List<Action<GameSettings>> refreshers, GameSettingsController controller, string label,
+        Func<GameSettings, bool> get, Action<GameSettings, bool> set)
+    {
+        var toggle = SettingsUiKit.CreateToggle(content, label);
+        toggle.SetIsOnWithoutNotify(get(controller.Current));
+        toggle.OnValueChanged.AddListener(v => controller.Change(s => set(s, v)));
+        refreshers.Add(s => toggle.SetIsOnWithoutNotify(get(s)));
+    }
+
+    private static void AddChoice(Transform content, List<Action<GameSettings>> refreshers, GameSettingsController controller, string label, int count,
+        Func<GameSettings, int> get, Action<GameSettings, int> set, Func<int, string> text)
+    {
+        var (back, next, value) = SettingsUiKit.CreateChoice(content, label);
+        value.Value = text(get(controller.Current));
+        back.OnClick.AddListener(() => controller.Change(s => set(s, (get(s) + count - 1) % count)));
+        next.OnClick.AddListener(() => controller.Change(s => set(s, (get(s) + 1) % count)));
+        refreshers.Add(s => value.Value = text(get(s)));
+    }
+}
+
+/// <summary>The options screen's root: keeps its rows showing the settings in force while it is open.</summary>
+public sealed class OptionsScreen : Component
+{
+    private GameSettingsController? _controller;
+    private IReadOnlyList<Action<GameSettings>> _refreshers = Array.Empty<Action<GameSettings>>();
+
+    /// <summary>The bindings screen opened from this one.</summary>
+    public BindingsScreen? Bindings { get; private set; }
+
+    public Button? BackButton { get; private set; }
+
+    internal void Initialise(GameSettingsController controller, IReadOnlyList<Action<GameSettings>> refreshers, BindingsScreen bindings, Button back)
+    {
+        _controller = controller;
+        _refreshers = refreshers;
+        Bindings = bindings;
+        BackButton = back;
+        _controller.Changed += Refresh;
+    }
+
+    /// <summary>Shows the settings in force on every row.</summary>
+    public void Refresh()
+    {
+        if (_controller is null)
+        {
+            return;
+        }
+        var s = _controller.Current;
+        for (var i = 0; i < _refreshers.Count; i++)
+        {
+            _refreshers[i](s);
+        }
+    }
+
+    protected override void OnEnable() => Refresh();
+
+    protected override void OnDestroy()
+    {
+        if (_controller is not null)
+        {
+            _controller.Changed -= Refresh;
+        }
+    }
+}

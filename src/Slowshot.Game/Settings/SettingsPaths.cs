@@ -1,0 +1,31 @@
+using Slowshot.Engine;
+
+namespace Slowshot.Game.Settings;
+
+/// <summary>Where the settings file lives.</summary>
+public static class SettingsPaths
+{
+    public const string SettingsFileName = "settings.json";
+
+    /// <summary>
+    /// <c>$XDG_CONFIG_HOME/slowshot/settings.json</c>, or <c>~/.config/slowshot/settings.json</c> when
+    /// XDG_CONFIG_HOME is unset, empty or not an absolute path.
+    /// </summary>
+    public static string DefaultSettingsPath() => DefaultSettingsPath(Environment.GetEnvironmentVariable);
+
+    public static string DefaultSettingsPath(Func<string, string?> getEnvironmentVariable)
+    {
+        ArgumentNullException.ThrowIfNull(getEnvironmentVariable);
+        var configHome = getEnvironmentVariable("XDG_CONFIG_HOME");
+        if (string.IsNullOrEmpty(configHome) || !Path.IsPathFullyQualified(configHome))
+        {
+            var home = getEnvironmentVariable("HOME");
+            if (string.IsNullOrEmpty(home))
+            {
+                home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            }
+            configHome = Path.Combine(home, ".config");
+        }
+        return Path.Combine(configHome, ProfilePaths.GameFolderName, SettingsFileName);
+    }
+}

@@ -33,6 +33,7 @@ public static class GameScenes
         catalogue.Add(ZombieModeScene.Name, scene => ZombieModeScene.Build(scene, records));
         catalogue.Add(SniperModeScene.Name, scene => SniperModeScene.Build(scene, records));
         catalogue.Add(CoverShooterModeScene.Name, scene => CoverShooterModeScene.Build(scene, records));
+        catalogue.Add(ResultsPreviewScene.Name, scene => ResultsPreviewScene.Build(scene, records));
         catalogue.Add(ArenaScene.Name, ArenaScene.Build);
         Scenes.Modes.BotMatchScenes.AddTo(catalogue, records);
         catalogue.Add(OptionsScene.Name, OptionsScene.Build);

@@ -3,7 +3,10 @@ using Slowshot.Engine;
 
 namespace Slowshot.FirstPerson;
 
-/// <summary>How a soldier looks: uniform and kit colours, build, and the gun carried.</summary>
+/// <summary>
+/// How a soldier looks: uniform and kit colours, build, and the gun carried. An unarmed look has empty
+/// hands: no gun is drawn, and the muzzle point stays at the right hand.
+/// </summary>
 public sealed record CharacterLook(
     string Name,
     Color Uniform,
@@ -14,7 +17,8 @@ public sealed record CharacterLook(
     Color Gun,
     Color Accent,
     float Bulk,
-    bool HeavyGun);
+    bool HeavyGun,
+    bool Unarmed = false);
 
 /// <summary>The looks the framework's characters come in.</summary>
 public static class CharacterLooks
@@ -157,11 +161,19 @@ public static class CharacterBuilder
         var rightArm = Arm(parts, "RightArm", rightShoulder, b, uniform, skin);
         var gun = parts.Joint("Gun", new Vector3(0f, -0.3f, 0.04f), rightArm);
         var length = look.HeavyGun ? 0.95f : 0.8f;
-        parts.PartUnder(gun, "Body", PrimitiveMesh.Cube, new Vector3(0f, -0.12f, 0.02f), new Vector3(0.07f, 0.42f, 0.1f), gunMetal);
-        parts.PartUnder(gun, "Stock", PrimitiveMesh.Cube, new Vector3(0f, 0.16f, -0.01f), new Vector3(0.06f, 0.2f, 0.12f), gunMetal);
-        parts.PartUnder(gun, "Magazine", PrimitiveMesh.Cube, new Vector3(0f, -0.1f, -0.1f), new Vector3(0.05f, 0.08f, look.HeavyGun ? 0.2f : 0.14f), gunMetal);
-        parts.PartUnder(gun, "Barrel", PrimitiveMesh.Cylinder, new Vector3(0f, -0.33f - (length * 0.25f), 0.03f), new Vector3(look.HeavyGun ? 0.05f : 0.035f, length * 0.25f, look.HeavyGun ? 0.05f : 0.035f), gunMetal);
-        var muzzle = parts.Joint("Muzzle", new Vector3(0f, -0.33f - (length * 0.5f), 0.03f), gun);
+        Transform muzzle;
+        if (look.Unarmed)
+        {
+            muzzle = parts.Joint("Muzzle", Vector3.Zero, gun);
+        }
+        else
+        {
+            parts.PartUnder(gun, "Body", PrimitiveMesh.Cube, new Vector3(0f, -0.12f, 0.02f), new Vector3(0.07f, 0.42f, 0.1f), gunMetal);
+            parts.PartUnder(gun, "Stock", PrimitiveMesh.Cube, new Vector3(0f, 0.16f, -0.01f), new Vector3(0.06f, 0.2f, 0.12f), gunMetal);
+            parts.PartUnder(gun, "Magazine", PrimitiveMesh.Cube, new Vector3(0f, -0.1f, -0.1f), new Vector3(0.05f, 0.08f, look.HeavyGun ? 0.2f : 0.14f), gunMetal);
+            parts.PartUnder(gun, "Barrel", PrimitiveMesh.Cylinder, new Vector3(0f, -0.33f - (length * 0.25f), 0.03f), new Vector3(look.HeavyGun ? 0.05f : 0.035f, length * 0.25f, look.HeavyGun ? 0.05f : 0.035f), gunMetal);
+            muzzle = parts.Joint("Muzzle", new Vector3(0f, -0.33f - (length * 0.5f), 0.03f), gun);
+        }
 
         // Legs hang from the hips.
         var leftHip = parts.Joint("LeftHip", new Vector3(-0.11f * b, 0.92f, 0f), hips);

@@ -144,6 +144,16 @@ public class EnemyAI : Component
     /// <summary>How far off its facing, in degrees, the target may be for it to attack.</summary>
     public float AttackAngle { get; set; } = 20f;
 
+    /// <summary>
+    /// How near, in metres along the ground, the target must still be when the blow falls for the
+    /// attack to call its weapon. Unlimited for a gun; a melee attacker sets its arm's reach, so a
+    /// swing at a target that stepped back in the wind-up misses.
+    /// </summary>
+    public float AttackReach { get; set; } = float.PositiveInfinity;
+
+    /// <summary>Attacks whose blow fell with the target out of <see cref="AttackReach"/>.</summary>
+    public int MissedAttacks { get; private set; }
+
     /// <summary>The gun its attacks fire; found on its own object when not set.</summary>
     public IEnemyWeapon? Weapon { get; set; }
 
@@ -329,11 +339,27 @@ public class EnemyAI : Component
         Animator?.SetInteger(EnemyAnimState.Parameter, EnemyAnimState.Attack);
         Animator?.SetTrigger(EnemyAnimState.AttackTrigger);
         yield return Wait(0, ShootDelay);
-        (Weapon ??= GetComponent<IEnemyWeapon>())?.Fire();
+        if (TargetWithinReach())
+        {
+            (Weapon ??= GetComponent<IEnemyWeapon>())?.Fire();
+        }
+        else
+        {
+            MissedAttacks++;
+        }
         yield return Wait(1, ShootDelay + GameRandom.Range(ShotDuration, ShotDuration + 0.75f));
         Animator?.SetInteger(EnemyAnimState.Parameter, EnemyAnimState.Idle);
         IsAttacking = false;
         _attack = null;
+    }
+
+    private bool TargetWithinReach()
+    {
+        if (float.IsPositiveInfinity(AttackReach))
+        {
+            return true;
+        }
+        return Target is { } target && FlatDistance(target.Position, Transform.Position) <= AttackReach;
     }
 
     /// <summary>A wait of game seconds, reused while the length stays the same.</summary>

@@ -24,11 +24,14 @@ public static class EnemyTemplates
     public static Prefab Create(EnemyKind kind, int faction = Factions.Enemy, bool withDefaultGun = true) =>
         new($"{kind}", root => Build(root, kind, faction, withDefaultGun));
 
-    /// <summary>Builds an enemy into an empty root; returns its brain.</summary>
-    public static EnemyAI Build(GameObject root, EnemyKind kind, int faction = Factions.Enemy, bool withDefaultGun = true)
+    /// <summary>
+    /// Builds an enemy into an empty root; returns its brain. <paramref name="look"/> dresses it in a
+    /// look of the caller's (a game's own kind of enemy); by default the kind's and side's look.
+    /// </summary>
+    public static EnemyAI Build(GameObject root, EnemyKind kind, int faction = Factions.Enemy, bool withDefaultGun = true, CharacterLook? look = null)
     {
         var heavy = kind == EnemyKind.Heavy;
-        var look = faction == Factions.Player ? CharacterLooks.Companion : heavy ? CharacterLooks.Heavy : CharacterLooks.Rifleman;
+        look ??= faction == Factions.Player ? CharacterLooks.Companion : heavy ? CharacterLooks.Heavy : CharacterLooks.Rifleman;
         root.Layer = 2;
         var capsule = root.AddComponent<CharacterController>();
         capsule.Radius = heavy ? 0.4f : 0.34f;

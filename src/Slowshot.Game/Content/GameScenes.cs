@@ -30,10 +30,15 @@ public static class GameScenes
         catalogue.Add(HangarScene.Name, scene => HangarScene.Build(scene, selection));
         catalogue.Add(RuinedCityScene.Name, scene => RuinedCityScene.Build(scene, selection));
         catalogue.Add(CampaignModeScene.Name, scene => CampaignModeScene.Build(scene, records));
+        catalogue.Add(ZombieModeScene.Name, scene => ZombieModeScene.Build(scene, records));
+        catalogue.Add(SniperModeScene.Name, scene => SniperModeScene.Build(scene, records));
+        catalogue.Add(CoverShooterModeScene.Name, scene => CoverShooterModeScene.Build(scene, records));
         catalogue.Add(ResultsPreviewScene.Name, scene => ResultsPreviewScene.Build(scene, records));
         catalogue.Add(ArenaScene.Name, ArenaScene.Build);
         catalogue.Add(BulletTimeShowcaseScene.Name, BulletTimeShowcaseScene.Build);
+        Scenes.Modes.BotMatchScenes.AddTo(catalogue, records);
         catalogue.Add(OptionsScene.Name, OptionsScene.Build);
+        catalogue.Add(Scenes.Economy.EconomyShowcaseScene.Name, scene => Scenes.Economy.EconomyShowcaseScene.Build(scene, records));
         return catalogue;
     }
 }

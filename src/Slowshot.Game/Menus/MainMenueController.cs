@@ -1,5 +1,6 @@
 using Slowshot.Engine;
 using Slowshot.Engine.UI;
+using Slowshot.Game.Monetisation;
 using Slowshot.Game.Profile;
 
 namespace Slowshot.Game.Menus;
@@ -32,6 +33,7 @@ public sealed class MainMenueController : Component
     {
         Application.CursorLocked = false;
         Application.TargetFrameRate = 60;
+        OfferPanelsController_B.instance?.ShowOffer();
     }
 
     /// <summary>Shows the stored balances; called again after every purchase, bundle and offer.</summary>

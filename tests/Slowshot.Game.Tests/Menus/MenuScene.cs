@@ -46,6 +46,11 @@ public sealed class MenuScene : IDisposable
     {
         Host.LoadScene("MainMenue");
         Host.RunFrames(30);
+        // The menu pops up the next offer at start; close it, as the player would, to reach the menu.
+        foreach (var offer in Slowshot.Game.Monetisation.OfferPanelsController_B.instance?.offers ?? [])
+        {
+            offer.CloseOffer();
+        }
         return this;
     }
 

@@ -24,11 +24,11 @@ public sealed class ShopTests
     {
         using var menu = OpenShop();
         var panel = Panel(menu);
-        Assert.Equal(new[] { true, false }, panel.shopScreens.Select(s => s.GameObject.ActiveSelf));
-        Assert.Equal(new[] { panel.selectionSprite, panel.deselectionSprite }, panel.selectionButtons.Select(b => b.GetComponent<Image>()!.Sprite));
+        Assert.Equal(new[] { true, false, false, false }, panel.shopScreens.Select(s => s.GameObject.ActiveSelf));
+        Assert.Equal(new[] { panel.selectionSprite, panel.deselectionSprite, panel.deselectionSprite, panel.deselectionSprite }, panel.selectionButtons.Select(b => b.GetComponent<Image>()!.Sprite));
         menu.Press("DIAMONDS", MenueScreenType.ShopScreen);
-        Assert.Equal(new[] { false, true }, panel.shopScreens.Select(s => s.GameObject.ActiveSelf));
-        Assert.Equal(new[] { panel.deselectionSprite, panel.selectionSprite }, panel.selectionButtons.Select(b => b.GetComponent<Image>()!.Sprite));
+        Assert.Equal(new[] { false, true, false, false }, panel.shopScreens.Select(s => s.GameObject.ActiveSelf));
+        Assert.Equal(new[] { panel.deselectionSprite, panel.selectionSprite, panel.deselectionSprite, panel.deselectionSprite }, panel.selectionButtons.Select(b => b.GetComponent<Image>()!.Sprite));
     }
 
     [Fact]

@@ -11,7 +11,7 @@ namespace Slowshot.Game.Content.Records;
 /// Every asset record the game shares between scenes: levels, guns, the wallet and the menu hand-over,
 /// loaded once at start from the record files and living for the process.
 /// </summary>
-public sealed class GameRecords
+public sealed partial class GameRecords
 {
     public const string LevelsFile = "levels.json";
     public const string GunsFile = "guns.json";
@@ -125,7 +125,9 @@ public sealed class GameRecords
         var bundles = new Bundles(
             ReadBundles(goldDoc, static (CoinsBundleType type, int amount) => new GoldBundle { bundleType = type, rewardedGold = amount }),
             ReadBundles(diamondDoc, static (DiamondBundleType type, int amount) => new DiamondBundle { bundleType = type, rewardedGold = amount }));
-        return new GameRecords(levels, guns, wallet, selection, ads, bundles);
+        var records = new GameRecords(levels, guns, wallet, selection, ads, bundles);
+        records.Economy = ReadEconomy(folder, levels, guns);
+        return records;
     }
 
     /// <summary>Loads the records, answering a problem as one line instead of failing.</summary>

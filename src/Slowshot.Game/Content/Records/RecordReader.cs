@@ -146,6 +146,29 @@ internal sealed class RecordReader
         return v.GetString();
     }
 
+    /// <summary>A list of texts; absent reads as empty.</summary>
+    public List<string> StringList(string field)
+    {
+        var list = new List<string>();
+        if (!TryGet(field, out var v) || v.ValueKind == JsonValueKind.Null)
+        {
+            return list;
+        }
+        if (v.ValueKind != JsonValueKind.Array)
+        {
+            throw Error(field, $"expected a list of texts, found {Show(v)}");
+        }
+        foreach (var item in v.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.String)
+            {
+                throw Error(field, $"expected a list of texts, found {Show(item)} in it");
+            }
+            list.Add(item.GetString()!);
+        }
+        return list;
+    }
+
     /// <summary>An enumerator given by its declared name, letter for letter.</summary>
     public T Enum<T>(string field, T fallback)
         where T : struct, Enum

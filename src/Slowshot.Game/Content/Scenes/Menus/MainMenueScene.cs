@@ -1,7 +1,9 @@
 using System.Numerics;
 using Slowshot.Engine;
 using Slowshot.Engine.UI;
+using Slowshot.Game.Combat;
 using Slowshot.Game.Content.Records;
+using Slowshot.Game.Content.Scenes.Economy;
 using Slowshot.Game.Enums;
 using Slowshot.Game.Menus;
 using Slowshot.Game.Mission;
@@ -40,6 +42,7 @@ public static class MainMenueScene
         var zombie = NewScreen(screensRoot.Transform, "Zombie Levels", MenueScreenType.LevelSelectionScreenZombie, background: true);
         var armoury = NewScreen(screensRoot.Transform, "Armoury", MenueScreenType.WeaponSelectionScreen, background: false);
         var shop = NewScreen(screensRoot.Transform, "Shop", MenueScreenType.ShopScreen, background: true);
+        var lobby = NewScreen(screensRoot.Transform, "Multiplayer Lobby", MenueScreenType.MultiplayerMatchMakingScreen, background: false);
 
         // The balances stay in view on every screen.
         var topBar = Ui.CreateRectTopLeft("Top Bar", root, 860f, 22f, 400f, 48f);
@@ -56,7 +59,7 @@ public static class MainMenueScene
 
         var stackObject = new GameObject("Screen Stack", root);
         var stack = stackObject.AddComponent<MenueScreensController_tz>();
-        stack.availableScreens = new[] { main, campaign, zombie, armoury, shop };
+        stack.availableScreens = new[] { main, campaign, zombie, armoury, shop, lobby };
         stack.defaultScreen = main;
         stack.exitScreen = exitPanel;
         stack.closablePanels = new[] { lockPanel, loading };
@@ -66,6 +69,8 @@ public static class MainMenueScene
         LevelScreens.Build(zombie, records, ModesTypes.CampaignZombie, "ZOMBIE CAMPAIGN", "Hold the line against the dead");
         ArmouryScreen.Build(armoury, records, loading);
         ShopScreens.Build(shop, records);
+        MultiplayerLobbyUi.Build(lobby.Transform, stats, records.FindLevel(ModesTypes.Multiplayer, 1), static () => MenueScreensController_tz.instance?.OpenLastScreen());
+        OfferPanels.Build(records);
 
         // The scene opens on the main screen; the stack shows the others on request.
         foreach (var screen in stack.availableScreens)

@@ -41,6 +41,8 @@ internal static class MainScreen
         zombie.lockPanel = lockPanel;
 
         var side = Ui.CreateRectTopLeft("Side Buttons", t, 900f, 250f, 330f, 380f);
+        var teamMatch = MenuUi.ButtonAt("Multiplayer", side.Transform, 0f, -92f, 330f, 76f, "TEAM MATCH", MenuUi.Blue, 28);
+        teamMatch.OnClick.AddListener(static () => MenueScreensController_tz.instance?.OpenNewScreen(MenueScreenType.MultiplayerMatchMakingScreen));
         var armoury = MenuUi.ButtonAt("Armoury", side.Transform, 0f, 0f, 330f, 76f, "ARMOURY", MenuUi.Orange, 28);
         armoury.OnClick.AddListener(static () => MenueScreensController_tz.instance?.OpenNewScreen(MenueScreenType.WeaponSelectionScreen));
         var shop = MenuUi.ButtonAt("Shop", side.Transform, 0f, 92f, 330f, 76f, "SHOP", MenuUi.Purple, 28);

@@ -2,20 +2,21 @@ using System.Numerics;
 using Slowshot.Engine;
 using Slowshot.Engine.UI;
 using Slowshot.Game.Content.Records;
+using Slowshot.Game.Content.Scenes.Economy;
 using Slowshot.Game.Menus;
 using Slowshot.Game.Monetisation;
 using Slowshot.Game.Profile;
 
 namespace Slowshot.Game.Content.Scenes.Menus;
 
-/// <summary>The shop: a tab of coin bundles and a tab of diamond bundles, with their tab buttons.</summary>
+/// <summary>The shop: tabs of coin bundles, diamond bundles, item packs and free stuff, with their tab buttons.</summary>
 internal static class ShopScreens
 {
     public static void Build(MenueScreen_tz screen, GameRecords records)
     {
         var t = screen.Transform;
         var header = MenuUi.Header(t, "SHOP", "Top up your coins and diamonds");
-        var tabsRow = Ui.CreateRectTopLeft("Tabs", t, 40f, 120f, 600f, 60f);
+        var tabsRow = Ui.CreateRectTopLeft("Tabs", t, 40f, 120f, 1000f, 60f);
         var body = Ui.CreateRectTopLeft("Tab Pages", t, 40f, 196f, 1200f, 420f);
 
         var selected = TabSprite(new Color(1f, 0.72f, 0.25f), new Color(0.45f, 0.26f, 0.06f));
@@ -40,13 +41,20 @@ internal static class ShopScreens
             get.OnClick.AddListener(ui.PurchaseBundle);
         }
 
+        var packs = Page<ShopScreen>(body.Transform, "Gift Packs", ShopScreenType.GiftPacks, records.Wallet);
+        ItemBundlePanel.Build(packs.Transform, records);
+        var free = Page<ShopScreen>(body.Transform, "Free Stuff", ShopScreenType.FreeStuff, records.Wallet);
+        FreeStuffPage.Build(free.Transform, records);
+
         var panel = screen.GameObject.AddComponent<ShopPanelController>();
         panel.selectionSprite = selected;
         panel.deselectionSprite = unselected;
-        panel.shopScreens = new ShopScreen[] { gold, diamonds };
+        panel.shopScreens = new ShopScreen[] { gold, diamonds, packs, free };
         var goldTab = Tab(tabsRow.Transform, 0f, "GOLD  金币", unselected, panel, gold);
         var diamondTab = Tab(tabsRow.Transform, 250f, "DIAMONDS", unselected, panel, diamonds);
-        panel.selectionButtons = new[] { goldTab, diamondTab };
+        var packsTab = Tab(tabsRow.Transform, 500f, "GIFT PACKS", unselected, panel, packs);
+        var freeTab = Tab(tabsRow.Transform, 750f, "FREE STUFF", unselected, panel, free);
+        panel.selectionButtons = new[] { goldTab, diamondTab, packsTab, freeTab };
 
         MenuUi.Slides(screen, new Vector2(-50f, 0f), header);
         MenuUi.Slides(screen, new Vector2(0f, -40f), body);

@@ -34,6 +34,27 @@ public sealed class MissionKitOptions
 
     /// <summary>Seconds of game time before the player is placed again and turned to face the start's way.</summary>
     public float PlacementDelay { get; init; } = 0.1f;
+
+    /// <summary>The enemy templates a wave draws from (a mode's own armed enemies); when unset, the framework's of <see cref="EnemyKinds"/>.</summary>
+    public Prefab[]? EnemyTemplates { get; init; }
+
+    /// <summary>Picks where the player may start from the environment's markers; the player starts when unset or when it picks none.</summary>
+    public Func<EnvironmentMarkers, Transform[]>? PlayerStarts { get; init; }
+
+    /// <summary>Picks where enemies come in from the environment's markers; the enemy spawns when unset or when it picks none.</summary>
+    public Func<EnvironmentMarkers, Transform[]>? EnemySpawns { get; init; }
+
+    /// <summary>The index in the player's weapon list of the weapon drawn first (the sniper rifle by default).</summary>
+    public int FirstWeaponIndex { get; init; } = PlayerFactory.SniperIndex;
+
+    /// <summary>The bounds (lower included, upper excluded unless equal) of the distance from which a spawned enemy stops and attacks.</summary>
+    public int MinShootRange { get; init; } = 10;
+
+    /// <inheritdoc cref="MinShootRange"/>
+    public int MaxShootRange { get; init; } = 10;
+
+    /// <summary>Makes the mission's impact pool (the game's guns bring their own pool templates); the kit's own pools when unset.</summary>
+    public Func<FirstPersonPlayer, ImpactsPoolManager>? Pools { get; init; }
 }
 
 /// <summary>
@@ -80,9 +101,11 @@ public sealed class MissionKit
             return null;
         }
 
-        var start = markers.playerSpawnPoints[0];
+        var starts = Pick(options.PlayerStarts, markers, markers.playerSpawnPoints);
+        var start = starts[0];
         var player = PlayerFactory.Create(start.Position, start.EulerAngles.Y, new PlayerFactoryOptions { GunType = options.GunType });
-        PlacePlayer(player, markers, options.PlacementDelay);
+        player.Weapons!.FirstWeaponIndex = options.FirstWeaponIndex;
+        PlacePlayer(player, starts, options.PlacementDelay);
 
         var director = new GameObject("Game Manager").AddComponent<GameManagerController>();
         director.canPlaySlowmoBullet = options.CanPlaySlowmoBullet;
@@ -93,7 +116,7 @@ public sealed class MissionKit
         var panels = MissionPanels.Build(hud.Hud, selection, wallet, options.RatingLink);
         hud.PauseButton.OnClick.AddListener(() => hud.Hud.ShowPausePanel(true));
 
-        var pools = ImpactPools.Build(player, options.EnemyBulletTemplate);
+        var pools = options.Pools?.Invoke(player) ?? ImpactPools.Build(player, options.EnemyBulletTemplate);
         var waves = BuildWaves(selection, markers, player, options, hud);
 
         player.Died.AddListener(hud.Hud.MissionFailed);
@@ -108,7 +131,7 @@ public sealed class MissionKit
         controls.fpsPlayer = player;
         controls.medication = hud.Medication;
         controls.autoShoot = hud.AutoShoot;
-        controls.pilotPatrolPoints = markers.playerSpawnPoints;
+        controls.pilotPatrolPoints = starts;
 
         return new MissionKit
         {
@@ -123,16 +146,19 @@ public sealed class MissionKit
         };
     }
 
-    private static void PlacePlayer(FirstPersonPlayer player, EnvironmentMarkers markers, float delay)
+    private static Transform[] Pick(Func<EnvironmentMarkers, Transform[]>? pick, EnvironmentMarkers markers, Transform[] fallback) =>
+        pick?.Invoke(markers) is { Length: > 0 } picked ? picked : fallback;
+
+    private static void PlacePlayer(FirstPersonPlayer player, Transform[] starts, float delay)
     {
         var level = new GameObject("Level Start");
         var placement = level.AddComponent<CampaignLevelController>();
         placement.fpsPlayer = player.GameObject;
-        placement.playerSpawnPosition = markers.playerSpawnPoints;
+        placement.playerSpawnPosition = starts;
         var again = level.AddComponent<PlayerPositinUpdater>();
         again.updateDelay = delay;
         again.fpsPlayer = player.Transform;
-        again.randomSpawnPoints = markers.playerSpawnPoints;
+        again.randomSpawnPoints = starts;
         again.useYTransform = true;
         again.playeRotationControl = player.Look;
     }
@@ -153,12 +179,16 @@ public sealed class MissionKit
             routes[i] = route;
         }
 
-        var templates = new Prefab[options.EnemyKinds.Length];
-        for (var i = 0; i < templates.Length; i++)
+        var templates = options.EnemyTemplates;
+        if (templates is not { Length: > 0 })
         {
-            templates[i] = EnemyTemplates.Create(options.EnemyKinds[i], withDefaultGun: options.EnemiesWithDefaultGun);
+            templates = new Prefab[options.EnemyKinds.Length];
+            for (var i = 0; i < templates.Length; i++)
+            {
+                templates[i] = EnemyTemplates.Create(options.EnemyKinds[i], withDefaultGun: options.EnemiesWithDefaultGun);
+            }
         }
-        var spawns = markers.enemySpawnPoints;
+        var spawns = Pick(options.EnemySpawns, markers, markers.enemySpawnPoints);
         var wavePreset = new Prefab("Enemy Wave", root =>
         {
             var wave = root.AddComponent<EnemyWave>();
@@ -166,6 +196,8 @@ public sealed class MissionKit
             wave.NPCPrefab = templates;
             wave.enemyWaypoinGroups = routes;
             wave.enemySpawnPoints = new List<Transform>(spawns);
+            wave.minShootRange = options.MinShootRange;
+            wave.maxShootRaange = options.MaxShootRange;
             root.SetActive(false);
         });
 

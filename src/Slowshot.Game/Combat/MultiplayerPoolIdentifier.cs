@@ -1,0 +1,57 @@
+using Slowshot.Engine;
+
+namespace Slowshot.Game.Combat;
+
+/// <summary>
+/// Rides on each bot of the match: tells its pool when the bot dies, leaves the body for 3 s, and
+/// removes the bot when the match ends while it still stands.
+/// </summary>
+public sealed class MultiplayerPoolIdentifier : Component
+{
+    /// <summary>Seconds a body lies before it is removed.</summary>
+    public const float BodySeconds = 3f;
+
+    private MultiplayerUI? _director;
+
+    public MultiplayerPool? referencePool;
+
+    protected override void Start()
+    {
+        _director = MultiplayerUI.instance;
+        if (_director is not null)
+        {
+            _director.onMultiplayerSequenceComplete += DestroySelf;
+        }
+    }
+
+    protected override void OnDestroy() => Unsubscribe();
+
+    /// <summary>The bot died (bound to its death event list).</summary>
+    public void OnNpcDeath()
+    {
+        if (referencePool is not null && referencePool.IsActiveAndEnabled)
+        {
+            referencePool.OnNpcDeath();
+        }
+        Unsubscribe();
+        Invoke(nameof(DestroySelf), BodySeconds);
+    }
+
+    /// <summary>Removes the bot from the scene.</summary>
+    public void DestroySelf()
+    {
+        if (!GameObject.IsDestroyed)
+        {
+            Destroy(GameObject);
+        }
+    }
+
+    private void Unsubscribe()
+    {
+        if (_director is not null)
+        {
+            _director.onMultiplayerSequenceComplete -= DestroySelf;
+            _director = null;
+        }
+    }
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Slowshot.Engine;
+using Slowshot.Engine.UI;
+using Slowshot.FirstPerson;
+using Slowshot.Game.Combat;
+using Slowshot.Game.Content.Audio;
+using Slowshot.Game.Content.Scenes.Environments;
+using Slowshot.Game.Profile;
+using RouteGroup = Slowshot.FirstPerson.WaypointGroup;
+
+namespace Slowshot.Game.Content.Scenes.Modes;
+
+/// <summary>
+/// The bot match, added on top of an environment: the player on team A with four bot companions,
+/// five bots on team B, each side's pool spawning at the environment's markers (team A at the player
+/// starts, team B at the enemy spawns) and walking its routes; the match director with its HUD. The
+/// pools start with the match, when the start countdown is over.
+/// </summary>
+public static class MultiplayerModeScene
+{
+    public const string Name = "Multiplayer";
+
+    /// <summary>The scene a finished match leaves for: the menu, on its main screen.</summary>
+    public const string LeaveScene = Menus.MainMenueScene.Name;
+
+    public const int CompanionCount = 4;
+    public const int OpponentCount = 5;
+
+    public static void Build(Scene scene, MenueSelectionStats? selection)
+    {
+        _ = scene;
+        var markers = EnvironmentMarkers.Find();
+        if (markers is null)
+        {
+            Log.Error("The Multiplayer scene needs an environment with markers under it; the match has nowhere to play.");
+        }
+        var playerStarts = markers?.playerSpawnPoints ?? Array.Empty<Transform>();
+        var enemySpawns = markers?.enemySpawnPoints ?? Array.Empty<Transform>();
+        var routes = Routes(markers);
+
+        var start = playerStarts.Length > 0 ? playerStarts[0] : null;
+        var player = PlayerFactory.Create(start?.Position ?? Vector3.Zero, start?.EulerAngles.Y ?? 0f);
+
+        // The bots' guns draw their tracers, flashes and impacts from the scene's pool.
+        CombatPools.Create(player.GetComponent<CharacterController>());
+
+        var match = new GameObject("Match");
+        var ticks = match.AddComponent<AudioSource>();
+        var hud = MultiplayerHud.Build(out var director, match, ticks);
+        director.counterSfx = SoundLibrary.Shared.Tick;
+
+        // Team A's bots take the player starts after the player's own; team B's the enemy spawns.
+        var companionStarts = playerStarts.Length > 1 ? playerStarts[1..] : playerStarts;
+        var companions = Pool("Team A Pool", Group.Companion, Factions.Player, CompanionCount, companionStarts, routes, director);
+        var opponents = Pool("Team B Pool", Group.Npc, Factions.Enemy, OpponentCount, enemySpawns, routes, director);
+        companions.totalDeathsTxt = hud.TeamADeaths;
+        opponents.totalDeathsTxt = hud.TeamBDeaths;
+        director.multiplayerPools = new[] { companions.GameObject, opponents.GameObject };
+
+        director.onMultiplayerSequenceEnd.AddListener(() =>
+        {
+            director.matchStarting?.SetActive(false);
+            companions.GameObject.SetActive(true);
+            opponents.GameObject.SetActive(true);
+        });
+
+        player.Died.AddListener(companions.PlayerDied);
+        player.Died.AddListener(director.ExecuteRespawnSequence);
+        var respawns = 0;
+        director.onRespawnSequence.AddListener(() =>
+        {
+            // Back at one of team A's starts, in turn, at full health.
+            if (playerStarts.Length > 0)
+            {
+                var at = playerStarts[respawns++ % playerStarts.Length];
+                player.Transform.SetPositionAndRotation(at.Position, at.Rotation);
+                if (player.Look is { } look)
+                {
+                    look.HorizontalAngle = 0f;
+                }
+            }
+            player.ResetPlayer();
+        });
+        director.onMultiplayerSequenceComplete += () =>
+        {
+            // The end panel takes the pointer; the player stops fighting.
+            player.InputEnabled = false;
+            Application.CursorLocked = false;
+            Application.CursorVisible = true;
+        };
+        hud.PlayAgain.OnClick.AddListener(() =>
+        {
+            if (selection?.selectedLevel is { } level)
+            {
+                SceneManager.LoadScene(EnumText.Of(level.environment), LoadSceneMode.Single);
+            }
+        });
+        hud.Leave.OnClick.AddListener(() => SceneManager.LoadScene(LeaveScene, LoadSceneMode.Single));
+    }
+
+    /// <summary>The environment's routes as the framework's waypoint groups, one object each.</summary>
+    private static RouteGroup[] Routes(EnvironmentMarkers? markers)
+    {
+        var source = markers?.waypointGroups ?? Array.Empty<Content.Scenes.Environments.WaypointGroup>();
+        var routes = new RouteGroup[source.Length];
+        for (var i = 0; i < source.Length; i++)
+        {
+            var group = new GameObject($"Route {source[i].name}").AddComponent<RouteGroup>();
+            foreach (var point in source[i].points)
+            {
+                group.AddPoint(point.Position);
+            }
+            routes[i] = group;
+        }
+        return routes;
+    }
+
+    private static MultiplayerPool Pool(string name, Group side, int faction, int count, Transform[] spawns, RouteGroup[] routes, MultiplayerUI director)
+    {
+        var go = new GameObject(name);
+        var pool = go.AddComponent<MultiplayerPool>();
+        pool.groupName = side;
+        pool.gizmoColor = side == Group.Companion ? MultiplayerLobbyUi.TeamAColor : MultiplayerLobbyUi.TeamBColor;
+        pool.initialStream = count;
+        pool.randomSpawnPonints = spawns;
+        pool.wayPointGroups = routes;
+        pool.multiplayerManager = director;
+        pool.sourceNPC = new Prefab(side == Group.Companion ? "Companion" : "Opponent", root =>
+        {
+            CombatEnemies.Build(root, EnemyKind.Rifleman, faction);
+            var ai = root.GetComponent<EnemyAI>()!;
+            var id = root.AddComponent<MultiplayerPoolIdentifier>();
+            id.referencePool = pool;
+            ai.Receiver?.OnDeath.AddListener(id.OnNpcDeath);
+            root.SetActive(false);
+        });
+        // The pool waits for the match to begin: its first frame spawns the opening characters.
+        go.SetActive(false);
+        return pool;
+    }
+}

@@ -1,0 +1,87 @@
+using Slowshot.Engine;
+using Slowshot.Game.Profile;
+
+namespace Slowshot.Game.Monetisation;
+
+/// <summary>
+/// One day's reward of the daily-reward calendar: grenades, medkits, guns, coins and diamonds, and an
+/// event list for the grand reward. The calendar calls <see cref="ExecuteReward"/> when the day is claimed.
+/// </summary>
+public sealed class DailyRewardCustom : Component
+{
+    public const string GrenadesKey = "PreviousGernades";
+    public const string MedkitsKey = "PreviousMedics";
+
+    /// <summary>What a grenade or medkit count starts from the first time a daily reward adds to it.</summary>
+    public const int StartingStock = 2;
+
+    public int rewardedID;
+    public bool isGold;
+    public int rewardedGold;
+    public bool isDiamond;
+    public int rewardedDiamond;
+    public bool isGrenade;
+    public int rewardedGrenades;
+    public bool isMedicKit;
+    public int rewardedMedicKits;
+    public bool isWeapon;
+    public CustomGunsDetail[] rewardedGuns = Array.Empty<CustomGunsDetail>();
+    public MenueSelectionStats? menuStats;
+    public PlayerWallet? playerWallet;
+
+    /// <summary>Invoked after every executed reward.</summary>
+    public EventList onGrandReward = new();
+
+    public void ExecuteReward()
+    {
+        Log.Info("Reward with ID [" + rewardedID + "] executed");
+        if (isGrenade)
+        {
+            AddToStock(GrenadesKey, rewardedGrenades);
+        }
+        if (isMedicKit)
+        {
+            AddToStock(MedkitsKey, rewardedMedicKits);
+        }
+        if (isWeapon)
+        {
+            foreach (var gun in rewardedGuns)
+            {
+                gun?.PurchaseGun();
+            }
+        }
+        if (isGold || isDiamond)
+        {
+            CreditWallet();
+        }
+        onGrandReward.Invoke();
+    }
+
+    private static void AddToStock(string key, int amount)
+    {
+        if (!PlayerPrefs.HasKey(key))
+        {
+            PlayerPrefs.SetInt(key, StartingStock);
+        }
+        PlayerPrefs.SetInt(key, PlayerPrefs.GetInt(key) + amount);
+    }
+
+    // The calendar shows the coins and diamonds as part of the day's reward, so they are paid.
+    private void CreditWallet()
+    {
+        if (playerWallet is null)
+        {
+            Log.Warning("Reward with ID [" + rewardedID + "] has no wallet: its coins and diamonds cannot be credited");
+            return;
+        }
+        if (isGold)
+        {
+            playerWallet.AddCoins(rewardedGold);
+        }
+        if (isDiamond)
+        {
+            playerWallet.AddCash(rewardedDiamond);
+        }
+        WalletDisplay.Refresh();
+    }
+}

@@ -1,0 +1,74 @@
+using System.Globalization;
+using Slowshot.Engine;
+using Slowshot.Engine.UI;
+using Slowshot.Game.Profile;
+
+namespace Slowshot.Game.Monetisation;
+
+/// <summary>A shop button that sells a pack of grenades or medkits for coins.</summary>
+public sealed class ItemBundle : Component
+{
+    public int requiredGold;
+    public PlayerWallet? playerWallet;
+    public bool isGernade;
+    public int purchasedGerandes;
+    public bool isMedicKit;
+    public int purchasedMedics;
+    public Text? rewardTxt;
+    public Text? price;
+
+    protected override void Start()
+    {
+        GetComponent<Button>()?.OnClick.AddListener(BuyPack);
+        if (isMedicKit)
+        {
+            SetLabels("+" + purchasedMedics + " 药品");
+        }
+        if (isGernade)
+        {
+            SetLabels("+" + purchasedGerandes + " 手榴弹");
+        }
+    }
+
+    public void BuyPack()
+    {
+        if (!isGernade && !isMedicKit)
+        {
+            // Paying for an empty pack would take coins for nothing.
+            Log.Warning("Item pack of " + requiredGold + " coins holds neither grenades nor medkits; nothing was bought");
+            return;
+        }
+        if (playerWallet is null)
+        {
+            Log.Warning("Item pack has no wallet; nothing was bought");
+            return;
+        }
+        if (playerWallet.GetCoins() < requiredGold)
+        {
+            Log.Error("Not enough Gold");
+            return;
+        }
+        playerWallet.BuyItemFromCoins(requiredGold);
+        if (isGernade)
+        {
+            PlayerPrefs.SetInt(DailyRewardCustom.GrenadesKey, PlayerPrefs.GetInt(DailyRewardCustom.GrenadesKey) + purchasedGerandes);
+        }
+        if (isMedicKit)
+        {
+            PlayerPrefs.SetInt(DailyRewardCustom.MedkitsKey, PlayerPrefs.GetInt(DailyRewardCustom.MedkitsKey) + purchasedMedics);
+        }
+        WalletDisplay.Refresh();
+    }
+
+    private void SetLabels(string reward)
+    {
+        if (rewardTxt is not null)
+        {
+            rewardTxt.Value = reward;
+        }
+        if (price is not null)
+        {
+            price.Value = requiredGold.ToString(CultureInfo.InvariantCulture) + "  金币";
+        }
+    }
+}

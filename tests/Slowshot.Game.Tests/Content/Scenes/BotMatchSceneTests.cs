@@ -1,0 +1,170 @@
+using System.Numerics;
+using Slowshot.Engine;
+using Slowshot.FirstPerson;
+using Slowshot.Game.Combat;
+using Slowshot.Game.Content;
+using Slowshot.Game.Content.Records;
+using Slowshot.Game.Content.Scenes;
+using Slowshot.Engine.UI;
+using Slowshot.Game.Content.Scenes.Environments;
+using Slowshot.Game.Content.Scenes.Menus;
+using Slowshot.Game.Menus;
+using Slowshot.Game.Content.Scenes.Modes;
+using Slowshot.Game.Enums;
+using Slowshot.Game.Profile;
+
+namespace Slowshot.Game.Tests.Content.Scenes;
+
+public sealed class BotMatchSceneTests : IDisposable
+{
+    private readonly GameRecords _records = GameRecords.Load(GameRecords.DefaultFolder);
+    private readonly CaptureLogSink _log = new();
+    private readonly HeadlessHost _host;
+
+    public BotMatchSceneTests()
+    {
+        Log.AddSink(_log);
+        _host = new HeadlessHost(new WorldOptions { Seed = 8, Catalogue = GameScenes.CreateCatalogue(_records) });
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveSink(_log);
+        _host.Dispose();
+    }
+
+    private string[] OpenScenes() => Enumerable.Range(0, SceneManager.SceneCount).Select(i => SceneManager.GetSceneAt(i).Name).ToArray();
+
+    private static List<EnemyAI> Bots(int faction) => EngineObject.FindObjectsByType<EnemyAI>().Where(a => a.IsAlive && a.Faction == faction).ToList();
+
+    private void StartMatch(string environment)
+    {
+        // The shipped match level plays the ruined city; the same mode plays any environment.
+        _records.Selection.selectedLevel = new LevelDataFile { modeType = ModesTypes.Multiplayer, environment = Enum.Parse<EnvironmenName>(environment), UID = "MP" };
+        _host.LoadScene(environment);
+        _host.RunFrames(3);
+    }
+
+    [Fact]
+    public void MenusTeamMatchButton_OpensTheLobby_WhichOpensTheMatchLevelsEnvironmentWithTheMultiplayerSceneOnTop()
+    {
+        _host.LoadScene(MainMenueScene.Name);
+        _host.RunFrames(2);
+        var button = GameObject.Find("Multiplayer")!.GetComponent<Button>()!;
+        Assert.Null(EngineObject.FindFirstObjectByType<MultiplayerMatchMaking>());
+        button.OnClick.Invoke();
+        _host.Step();
+        var lobby = EngineObject.FindFirstObjectByType<MultiplayerMatchMaking>();
+        Assert.NotNull(lobby);
+        Assert.Equal(MenueScreenType.MultiplayerMatchMakingScreen, lobby.GetComponentInParent<MenueScreen_tz>()!.screenType);
+        Assert.True(_host.RunUntil(() => SceneManager.GetSceneByName("Multiplayer") is not null, 3000));
+        var level = _records.FindLevel(ModesTypes.Multiplayer, 1)!;
+        Assert.Same(level, _records.Selection.selectedLevel);
+        Assert.Equal(new[] { EnumText.Of(level.environment), "Multiplayer" }, OpenScenes());
+        Assert.Equal(1, _log.Count("Done EveryThing"));
+    }
+
+    [Fact]
+    public void BackingOutOfTheLobby_ReturnsToTheMainScreen_AndNoMatchStarts()
+    {
+        _host.LoadScene(MainMenueScene.Name);
+        _host.RunFrames(2);
+        GameObject.Find("Multiplayer")!.GetComponent<Button>()!.OnClick.Invoke();
+        _host.RunUntil(() => _log.Contains("Done EveryThing"), 3000);
+        var lobby = EngineObject.FindFirstObjectByType<MultiplayerMatchMaking>()!;
+        lobby.GetComponentsInChildren<Button>().Single(b => b.Name == "Back").OnClick.Invoke();
+        _host.RunSeconds(4f);
+        Assert.Equal(new[] { MainMenueScene.Name }, OpenScenes());
+        Assert.True(GameObject.Find("Main Screen")!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("RuinedCity")]
+    [InlineData("Hangar")]
+    [InlineData("WareHouseDay")]
+    public void Match_PutsThePlayerAndFourCompanionsAgainstFive_AtTheEnvironmentsMarkers_WhenTheCountdownEnds(string environment)
+    {
+        StartMatch(environment);
+        Assert.Equal(new[] { environment, "Multiplayer" }, OpenScenes());
+        var markers = EnvironmentMarkers.Find()!;
+        var player = EngineObject.FindFirstObjectByType<FirstPersonPlayer>()!;
+        Assert.True(Vector3.Distance(markers.playerSpawnPoints[0].Position, player.Transform.Position) < 0.5f);
+        Assert.Empty(Bots(Factions.Player));
+        Assert.Empty(Bots(Factions.Enemy));
+
+        var ended = false;
+        MultiplayerUI.instance!.onMultiplayerSequenceEnd.AddListener(() => ended = true);
+        Assert.True(_host.RunUntil(() => ended, 1000));
+        _host.Step();
+        Assert.False(MultiplayerUI.instance.matchStarting!.ActiveSelf);
+        var companions = Bots(Factions.Player);
+        var opponents = Bots(Factions.Enemy);
+        Assert.Equal(4, companions.Count);
+        Assert.Equal(5, opponents.Count);
+        Assert.All(companions, b => Assert.Contains(markers.playerSpawnPoints[1..], p => Vector3.Distance(p.Position, b.Transform.Position) < 1f));
+        Assert.All(opponents, b => Assert.Contains(markers.enemySpawnPoints, p => Vector3.Distance(p.Position, b.Transform.Position) < 1f));
+        var routes = markers.waypointGroups.Select(g => g.points[0].Position).ToList();
+        Assert.All(companions.Concat(opponents), b => Assert.Contains(routes, r => Vector3.Distance(r, b.Waypoints!.GetPoint(0)) < 0.01f));
+        Assert.All(companions.Concat(opponents), b => Assert.NotNull(b.GetComponent<MultiplayerPoolIdentifier>()));
+    }
+
+    [Fact]
+    public void PlayerDeath_CountsForTeamA_AndTheRespawnBringsThePlayerBackAtFullHealth()
+    {
+        StartMatch("RuinedCity");
+        var player = EngineObject.FindFirstObjectByType<FirstPersonPlayer>()!;
+        var director = MultiplayerUI.instance!;
+        _host.RunSeconds(9f);
+        var markers = EnvironmentMarkers.Find()!;
+        player.Transform.Position = markers.enemySpawnPoints[0].Position;
+        player.ApplyDamage(1000f, null, false);
+        Assert.True(player.IsDead);
+        Assert.Equal("1", director.teamAKIlls!.Value);
+
+        _host.RunSeconds(7.9f);
+        Assert.True(player.IsDead);
+        Assert.True(director.respawnPanel!.ActiveSelf);
+        Assert.True(_host.RunUntil(() => !player.IsDead, 30));
+        Assert.Equal(player.MaximumHitPoints, player.HitPoints);
+        Assert.False(director.respawnPanel.ActiveSelf);
+        Assert.Contains(markers.playerSpawnPoints, p => Vector3.Distance(p.Position, player.Transform.Position) < 0.5f);
+    }
+
+    [Fact]
+    public void TheSideThatDiesTwentyTimes_LosesTheMatch_AndEveryBotLeavesWithTheEndPanel()
+    {
+        StartMatch("RuinedCity");
+        var director = MultiplayerUI.instance!;
+        _host.RunSeconds(9f);
+        // Team B goes down twenty times, as fast as it comes back.
+        _host.RunUntil(() =>
+        {
+            foreach (var bot in Bots(Factions.Enemy))
+            {
+                bot.Receiver!.ApplyDamage(new DamageInfo(1000f, null, false, bot.Transform.Position, Vector3.UnitZ, true));
+            }
+            return director.gameEnded;
+        }, 20000);
+        Assert.Equal("20", director.teamBKills!.Value);
+        Assert.True(_host.RunUntil(() => director.victoryPanel!.ActiveSelf, 600));
+        Assert.True(director.victoryTxt!.ActiveSelf);
+        Assert.Equal(1, _log.Count("Team A wins"));
+        _host.Step();
+        Assert.Empty(Bots(Factions.Player));
+        Assert.Empty(Bots(Factions.Enemy));
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void LeftToThemselves_TheTwoSidesMeetOnTheRoutes_AndShootEachOtherDown()
+    {
+        StartMatch("RuinedCity");
+        var director = MultiplayerUI.instance!;
+        var player = EngineObject.FindFirstObjectByType<FirstPersonPlayer>()!;
+        // The player keeps out of it, far behind team A's start.
+        player.Transform.Position = new Vector3(-70f, 0f, -20f);
+        player.InputEnabled = false;
+        var fought = _host.RunUntil(() => director.teamAKIlls!.Value != "0" && director.teamBKills!.Value != "0", 60 * 240, 1f / 30f);
+        Assert.True(fought, $"after {Time.GameTime:0} s: team A down {director.teamAKIlls!.Value}, team B down {director.teamBKills!.Value}");
+    }
+}

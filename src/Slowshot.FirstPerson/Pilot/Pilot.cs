@@ -33,6 +33,8 @@ public sealed class Pilot : Component
     private readonly bool[] _heldPad = new bool[(int)GamepadButton.Count];
     private FirstPersonPlayer? _player;
     private EnemyAI? _target;
+    private Vector3 _progressFrom;
+    private float _progressCheckAt;
     private int _patrolIndex = -1;
     private float _nextScan;
     private float _coverUntil;
@@ -98,6 +100,15 @@ public sealed class Pilot : Component
     public int HealRequests { get; private set; }
 
     public int CoverCount { get; private set; }
+
+    /// <summary>How many times the pilot found itself stuck and picked another point.</summary>
+    public int StuckCount { get; private set; }
+
+    /// <summary>Seconds of walking between progress checks.</summary>
+    public const float StuckSeconds = 3f;
+
+    /// <summary>Moving less than this between two checks counts as stuck, in metres.</summary>
+    public const float StuckDistance = 0.75f;
 
     /// <summary>Adds a pilot to a player's object (or returns the one already there).</summary>
     public static Pilot AttachTo(FirstPersonPlayer player)
@@ -245,7 +256,31 @@ public sealed class Pilot : Component
         if (walk && error < 30f)
         {
             Hold(GameAction.MoveForward);
+            CheckProgress(player);
         }
+    }
+
+    /// <summary>
+    /// A pilot walking into a wall or a crate gets nowhere: when it has barely moved for a few
+    /// seconds it hops and heads for another point, so it never stands still for the rest of a run.
+    /// </summary>
+    private void CheckProgress(FirstPersonPlayer player)
+    {
+        var now = Time.GameTime;
+        var here = player.Transform.Position;
+        if (now < _progressCheckAt)
+        {
+            return;
+        }
+        if (_progressCheckAt > 0f && Vector3.DistanceSquared(here, _progressFrom) < StuckDistance * StuckDistance && PatrolPoints.Length > 1)
+        {
+            var next = GameRandom.Range(0, PatrolPoints.Length);
+            _patrolIndex = next == _patrolIndex ? (next + 1) % PatrolPoints.Length : next;
+            Hold(GameAction.Jump);
+            StuckCount++;
+        }
+        _progressFrom = here;
+        _progressCheckAt = now + StuckSeconds;
     }
 
     /// <summary>Feeds mouse movement that turns the view part of the way towards a direction; returns the angle left, in degrees.</summary>

@@ -40,6 +40,25 @@ public class PilotTests
     }
 
     [Fact]
+    public void APilotWalkingIntoAWall_PicksAnotherPoint_AndGetsThere()
+    {
+        using var scene = new PlayerScene(seed: 4);
+        var wall = new GameObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 2f, 4f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(30f, 4f, 0.5f);
+        var blocked = new GameObject("Behind the wall").Transform;
+        blocked.Position = new Vector3(0f, 0f, 12f);
+        // The open point is where the player starts, so the pilot sets off for the blocked one first.
+        var open = new GameObject("Where the player starts").Transform;
+        open.Position = scene.Player.Transform.Position with { Y = 0f };
+        var pilot = FirstPerson.Pilot.AttachTo(scene.Player);
+        pilot.PatrolPoints = new[] { blocked, open };
+        Assert.True(
+            scene.Host.RunUntil(() => pilot.StuckCount >= 1 && Vector3.Distance(scene.Player.Transform.Position with { Y = 0f }, open.Position) < 1.5f, 60 * 20),
+            $"the pilot is still at {scene.Player.Transform.Position} after {pilot.StuckCount} stuck checks");
+    }
+
+    [Fact]
     public void WhenLowAndHurt_ThePilotAsksForHealing_AndCrouchesIntoCover()
     {
         using var scene = new PlayerScene(seed: 5);

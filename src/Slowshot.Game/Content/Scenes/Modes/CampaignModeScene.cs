@@ -1,5 +1,7 @@
 using Slowshot.Engine;
 using Slowshot.Game.BulletTime;
+using Slowshot.FirstPerson;
+using Slowshot.Game.Combat;
 using Slowshot.Game.Content.Records;
 
 namespace Slowshot.Game.Content.Scenes.Modes;
@@ -15,7 +17,13 @@ public static class CampaignModeScene
     public static void Build(Scene scene, GameRecords records)
     {
         _ = scene;
-        var kit = MissionKit.Build(records.Selection, records.Wallet, new MissionKitOptions { CanPlaySlowmoBullet = true });
+        // Soldiers carry the game's guns: riflemen fire hit-scan shots, heavies pooled bullets in bursts.
+        var kit = MissionKit.Build(records.Selection, records.Wallet, new MissionKitOptions
+        {
+            CanPlaySlowmoBullet = true,
+            EnemyTemplates = new[] { CombatEnemies.Create(EnemyKind.Rifleman), CombatEnemies.Create(EnemyKind.Heavy) },
+            Pools = player => CombatPools.Create(player.GetComponent<CharacterController>()),
+        });
         if (kit is not null)
         {
             BulletTimeKit.Attach(kit.Player);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Slowshot.Engine;
 using Slowshot.FirstPerson;
+using Slowshot.Game.BulletTime;
 using Slowshot.Game.Combat;
 using Slowshot.Game.Content;
 using Slowshot.Game.Content.Records;
@@ -293,5 +294,45 @@ public sealed class BotMatchSceneTests : IDisposable
         var home = player.Transform.Position;
         _host.RunSeconds(20f, 1f / 30f);
         Assert.True(Vector3.Distance(home, player.Transform.Position) > 5f, $"the pilot stayed within {Vector3.Distance(home, player.Transform.Position):0.0} m of its start");
+    }
+
+    [Fact]
+    public void PlayersKillingSniperShot_IsReplayed_AndTheMatchEndWaitsForTheReplayToEaseTimeBack()
+    {
+        StartMatch("RuinedCity");
+        RunToTheFight();
+        var player = Player();
+        var gun = (Gun)player.Weapons!.Current!;
+        Assert.Equal(WeaponType.Sniper, gun.Type);
+        gun.BaseSpread = 0f;
+        gun.Damage = 1000;
+        var bot = Bots(Factions.Enemy)[0];
+        bot.Transform.Position = player.Transform.Position + (player.Transform.Forward * 8f);
+        _host.Step();
+        var part = bot.GetComponentsInChildren<BodyPartReceiver>()[0];
+        var eye = player.EyePosition;
+        var to = Vector3.Normalize(part.GetComponent<Collider>()!.Bounds.Center - eye);
+        // The look's yaw is taken from the body's.
+        player.Look!.HorizontalAngle = (MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg) - player.Transform.EulerAngles.Y;
+        player.Look.VerticalAngle = -MathF.Asin(to.Y) * Mathf.Rad2Deg;
+        player.Look.ApplyPose();
+        Assert.True(gun.TryFire());
+        var replay = gun.GameObject.GetComponent<BulletTimeWeapon>()!;
+        Assert.True(replay.IsFlying);
+        Assert.True(bot.IsAlive);
+
+        // Decided mid-flight: no new replay, and the end's slow-down waits its turn.
+        var director = MultiplayerUI.instance!;
+        director.GameEnded(teamA: false);
+        Assert.False(GameManagerController.instance!.canPlaySlowmoBullet);
+        _host.Step();
+        Assert.True(Time.TimeScale < MultiplayerUI.EndTimeScale);
+        Assert.True(_host.RunUntil(() => !replay.inBulletMode, 60 * 20));
+        Assert.False(bot.IsAlive);
+        _host.Step();
+        Assert.Equal(MultiplayerUI.EndTimeScale, Time.TimeScale);
+        Assert.False(director.victoryPanel!.ActiveSelf);
+        Assert.True(_host.RunUntil(() => director.victoryPanel.ActiveSelf, 300));
+        Assert.Equal(1f, Time.TimeScale);
     }
 }

@@ -56,6 +56,7 @@ public static class MultiplayerModeScene
         var hud = MultiplayerHud.Build(out var director, match, ticks);
         director.counterSfx = SoundLibrary.Shared.Tick;
         PlayerHud(player, director, selection, playerStarts, markers);
+        KillReplays(player, director);
 
         // Team A's bots take the player starts after the player's own; team B's the enemy spawns.
         var companionStarts = playerStarts.Length > 1 ? playerStarts[1..] : playerStarts;
@@ -135,6 +136,40 @@ public static class MultiplayerModeScene
         controls.medication = mission.Medication;
         controls.autoShoot = mission.AutoShoot;
         controls.pilotPatrolPoints = PilotPoints(playerStarts, markers);
+    }
+
+    /// <summary>
+    /// The player's killing sniper shots are replayed in bullet time until the match is decided. The
+    /// replay and the match's end both drive the time scale, so they take turns: no replay starts once
+    /// the match is decided, and the end's slow-down waits for a replay still running to ease time back.
+    /// </summary>
+    private static void KillReplays(FirstPersonPlayer player, MultiplayerUI director)
+    {
+        var manager = new GameObject("Game Manager").AddComponent<GameManagerController>();
+        manager.canPlaySlowmoBullet = true;
+        manager.mainCamera = player.MainCamera;
+        manager.weaponCamera = player.WeaponCamera;
+        BulletTimeKit.Attach(player);
+        var replays = new List<BulletTimeWeapon>();
+        foreach (var weapon in player.Weapons?.Weapons ?? (IReadOnlyList<Weapon>)Array.Empty<Weapon>())
+        {
+            if (weapon.GameObject.GetComponent<BulletTimeWeapon>() is { } replay)
+            {
+                replays.Add(replay);
+            }
+        }
+        director.onGameDecided.AddListener(() => manager.canPlaySlowmoBullet = false);
+        director.timeScaleTaken = () =>
+        {
+            foreach (var replay in replays)
+            {
+                if (!replay.IsDestroyed && replay.inBulletMode)
+                {
+                    return true;
+                }
+            }
+            return false;
+        };
     }
 
     /// <summary>Team A's starts, then every point of every route: the pilot walks from home into the fight.</summary>

@@ -29,11 +29,14 @@ public static class MissionHud
         public required KillEffectController KillNotices { get; init; }
         public required MedicationController Medication { get; init; }
         public required AutoShootController AutoShoot { get; init; }
-        public required Text EnemiesLeft { get; init; }
+
+        /// <summary>The enemies-left counter; none on a HUD built without it.</summary>
+        public required Text? EnemiesLeft { get; init; }
         public required Button PauseButton { get; init; }
     }
 
-    public static Parts Build(FirstPersonPlayer player, float medkitHealthGain)
+    /// <summary>Builds the HUD; <paramref name="enemiesCounter"/> false leaves the top centre to a mode's own counters.</summary>
+    public static Parts Build(FirstPersonPlayer player, float medkitHealthGain, bool enemiesCounter = true)
     {
         var canvas = Ui.CreateCanvas("Gameplay HUD", SortOrder);
         var hudObject = canvas.GameObject;
@@ -44,7 +47,7 @@ public static class MissionHud
         hud.mainGameplyHud = group;
 
         hud.healthBarImage = HealthBar(root);
-        var enemiesLeft = EnemiesCounter(root);
+        var enemiesLeft = enemiesCounter ? EnemiesCounter(root) : null;
         var pause = PauseButton(root);
         var crossHair = CrossHair(root, hud);
         var notices = KillNotices(root);

@@ -36,12 +36,8 @@ public static class MissionPanels
         var pause = PausePanel(canvas, hud, exit);
         var lose = LosePanel(canvas, exit);
         var (win, results) = WinPanel(canvas, selection, wallet, ratingLink);
-        // Made last, so it draws over every panel.
-        var loading = Screen(canvas, "Loading Screen", new Color(0f, 0f, 0f, 1f));
-        var label = Ui.CreateRect("Label", loading.Transform, new Vector2(0.5f, 0.5f), new Vector2(600f, 80f));
-        Ui.AddText(label, "LOADING...", 40, Color.White, TextAnchor.MiddleCenter);
+        var loading = LoadingScreen(canvas, exit);
         results.loadingScreen = loading.GameObject;
-        exit.LoadingScreen = loading.GameObject;
 
         hud.pausePanel = pause.GameObject;
         hud.loosePanel = lose.GameObject;
@@ -51,6 +47,32 @@ public static class MissionPanels
             panel.GameObject.SetActive(false);
         }
         return new Parts { Pause = pause.GameObject, Lose = lose.GameObject, Win = win.GameObject, Loading = loading.GameObject, Results = results };
+    }
+
+    /// <summary>
+    /// Only the pause panel and the loading screen, for a mode that ends its own way: resume, restart
+    /// the level, or go home. Returns the pause panel, hidden.
+    /// </summary>
+    public static GameObject BuildPause(GamePlayUIController hud, MenueSelectionStats? selection)
+    {
+        var canvas = Ui.CreateCanvas("Pause Panels", SortOrder);
+        var exit = new Exit(selection);
+        var pause = PausePanel(canvas, hud, exit);
+        var loading = LoadingScreen(canvas, exit);
+        hud.pausePanel = pause.GameObject;
+        pause.GameObject.SetActive(false);
+        loading.GameObject.SetActive(false);
+        return pause.GameObject;
+    }
+
+    /// <summary>Made after the other panels, so it draws over every one of them.</summary>
+    private static RectTransform LoadingScreen(Canvas canvas, Exit exit)
+    {
+        var loading = Screen(canvas, "Loading Screen", new Color(0f, 0f, 0f, 1f));
+        var label = Ui.CreateRect("Label", loading.Transform, new Vector2(0.5f, 0.5f), new Vector2(600f, 80f));
+        Ui.AddText(label, "LOADING...", 40, Color.White, TextAnchor.MiddleCenter);
+        exit.LoadingScreen = loading.GameObject;
+        return loading;
     }
 
     private static RectTransform PausePanel(Canvas canvas, GamePlayUIController hud, Exit exit)
@@ -80,7 +102,7 @@ public static class MissionPanels
     }
 
     /// <summary>Out of a pause or a lost mission: normal speed, the loading screen, then the scene.</summary>
-    private sealed class Exit(MenueSelectionStats selection)
+    private sealed class Exit(MenueSelectionStats? selection)
     {
         public GameObject? LoadingScreen { get; set; }
 
@@ -88,7 +110,7 @@ public static class MissionPanels
         {
             MissionNavigation.ResetTime();
             LoadingScreen?.SetActive(true);
-            MissionNavigation.Restart(selection.selectedLevel);
+            MissionNavigation.Restart(selection?.selectedLevel);
         }
 
         public void Home()

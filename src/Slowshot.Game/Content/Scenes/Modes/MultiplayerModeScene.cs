@@ -2,9 +2,11 @@ using System.Numerics;
 using Slowshot.Engine;
 using Slowshot.Engine.UI;
 using Slowshot.FirstPerson;
+using Slowshot.Game.BulletTime;
 using Slowshot.Game.Combat;
 using Slowshot.Game.Content.Audio;
 using Slowshot.Game.Content.Scenes.Environments;
+using Slowshot.Game.Mission;
 using Slowshot.Game.Profile;
 using RouteGroup = Slowshot.FirstPerson.WaypointGroup;
 
@@ -14,7 +16,8 @@ namespace Slowshot.Game.Content.Scenes.Modes;
 /// The bot match, added on top of an environment: the player on team A with four bot companions,
 /// five bots on team B, each side's pool spawning at the environment's markers (team A at the player
 /// starts, team B at the enemy spawns) and walking its routes; the match director with its HUD. The
-/// pools start with the match, when the start countdown is over.
+/// pools start with the match, when the start countdown is over. Over the match's own HUD the player
+/// has the mission's: health, crosshair and hit marker, kill notices, the medkit, and the pause panel.
 /// </summary>
 public static class MultiplayerModeScene
 {
@@ -25,6 +28,9 @@ public static class MultiplayerModeScene
 
     public const int CompanionCount = 4;
     public const int OpponentCount = 5;
+
+    /// <summary>Hit points one medkit gives back, as in a mission.</summary>
+    public const float MedkitHealthGain = 35f;
 
     public static void Build(Scene scene, MenueSelectionStats? selection)
     {
@@ -39,7 +45,8 @@ public static class MultiplayerModeScene
         var routes = Routes(markers);
 
         var start = playerStarts.Length > 0 ? playerStarts[0] : null;
-        var player = PlayerFactory.Create(start?.Position ?? Vector3.Zero, start?.EulerAngles.Y ?? 0f);
+        // The game's gun pulses the crosshair and shows the reload ring.
+        var player = PlayerFactory.Create(start?.Position ?? Vector3.Zero, start?.EulerAngles.Y ?? 0f, new PlayerFactoryOptions { GunType = typeof(PlayerGun) });
 
         // The bots' guns draw their tracers, flashes and impacts from the scene's pool.
         CombatPools.Create(player.GetComponent<CharacterController>());
@@ -48,6 +55,8 @@ public static class MultiplayerModeScene
         var ticks = match.AddComponent<AudioSource>();
         var hud = MultiplayerHud.Build(out var director, match, ticks);
         director.counterSfx = SoundLibrary.Shared.Tick;
+        PlayerHud(player, director, selection, playerStarts, markers);
+        KillReplays(player, director);
 
         // Team A's bots take the player starts after the player's own; team B's the enemy spawns.
         var companionStarts = playerStarts.Length > 1 ? playerStarts[1..] : playerStarts;
@@ -96,6 +105,82 @@ public static class MultiplayerModeScene
             }
         });
         hud.Leave.OnClick.AddListener(() => SceneManager.LoadScene(LeaveScene, LoadSceneMode.Single));
+    }
+
+    /// <summary>
+    /// The mission's HUD pieces and controls over the match: the match's end panel counts as the
+    /// mission's end (Esc no longer pauses, the cursor is free), pausing stops the director's real-time
+    /// countdowns, and the pilot is sent round team A's starts and the routes, towards the fight.
+    /// </summary>
+    private static void PlayerHud(FirstPersonPlayer player, MultiplayerUI director, MenueSelectionStats? selection, Transform[] playerStarts, EnvironmentMarkers? markers)
+    {
+        var mission = MissionHud.Build(player, MedkitHealthGain, enemiesCounter: false);
+        MissionPanels.BuildPause(mission.Hud, selection);
+        mission.Hud.winGamePanel = director.victoryPanel;
+        mission.PauseButton.OnClick.AddListener(() =>
+        {
+            if (!mission.Hud.IsMissionOver)
+            {
+                mission.Hud.ShowPausePanel(true);
+            }
+        });
+        director.pauseHud = mission.Hud;
+
+        var bindings = new GameObject("Match Bindings");
+        var hooks = bindings.AddComponent<FrameworkHooks>();
+        hooks.fpsPlayer = player;
+        hooks.crossHair = mission.CrossHair;
+        var controls = bindings.AddComponent<MissionControls>();
+        controls.hud = mission.Hud;
+        controls.fpsPlayer = player;
+        controls.medication = mission.Medication;
+        controls.autoShoot = mission.AutoShoot;
+        controls.pilotPatrolPoints = PilotPoints(playerStarts, markers);
+    }
+
+    /// <summary>
+    /// The player's killing sniper shots are replayed in bullet time until the match is decided. The
+    /// replay and the match's end both drive the time scale, so they take turns: no replay starts once
+    /// the match is decided, and the end's slow-down waits for a replay still running to ease time back.
+    /// </summary>
+    private static void KillReplays(FirstPersonPlayer player, MultiplayerUI director)
+    {
+        var manager = new GameObject("Game Manager").AddComponent<GameManagerController>();
+        manager.canPlaySlowmoBullet = true;
+        manager.mainCamera = player.MainCamera;
+        manager.weaponCamera = player.WeaponCamera;
+        BulletTimeKit.Attach(player);
+        var replays = new List<BulletTimeWeapon>();
+        foreach (var weapon in player.Weapons?.Weapons ?? (IReadOnlyList<Weapon>)Array.Empty<Weapon>())
+        {
+            if (weapon.GameObject.GetComponent<BulletTimeWeapon>() is { } replay)
+            {
+                replays.Add(replay);
+            }
+        }
+        director.onGameDecided.AddListener(() => manager.canPlaySlowmoBullet = false);
+        director.timeScaleTaken = () =>
+        {
+            foreach (var replay in replays)
+            {
+                if (!replay.IsDestroyed && replay.inBulletMode)
+                {
+                    return true;
+                }
+            }
+            return false;
+        };
+    }
+
+    /// <summary>Team A's starts, then every point of every route: the pilot walks from home into the fight.</summary>
+    public static Transform[] PilotPoints(Transform[] playerStarts, EnvironmentMarkers? markers)
+    {
+        var points = new List<Transform>(playerStarts);
+        foreach (var route in markers?.waypointGroups ?? Array.Empty<Content.Scenes.Environments.WaypointGroup>())
+        {
+            points.AddRange(route.points);
+        }
+        return points.ToArray();
     }
 
     /// <summary>The environment's routes as the framework's waypoint groups, one object each.</summary>

@@ -97,7 +97,7 @@ public static class ArenaScene
         Solid("Middle wall", new Vector3(0f, 1.25f, 5.5f), new Vector3(5f, 2.5f, 0.6f), _wall, "Stone");
         Crate("Crate stack D", new Vector3(-11f, 0f, 9f), 2);
         Crate("Crate E", new Vector3(11.5f, 0f, 10f), 1);
-        Solid("North-east wall stub", new Vector3(9f, 1.25f, 13f), new Vector3(0.6f, 2.5f, 4f), _wall, "Stone");
+        Solid("North-east wall end", new Vector3(9f, 1.25f, 13f), new Vector3(0.6f, 2.5f, 4f), _wall, "Stone");
     }
 
     private static void Props()

@@ -2,34 +2,30 @@ using System.Numerics;
 using Slowshot.Engine;
 using Slowshot.Engine.UI;
 using Slowshot.Game.Content.Audio;
+using Slowshot.Game.Content.Scenes.Menus;
 
 namespace Slowshot.Game.Content.Scenes.Economy;
 
-/// <summary>The economy panels' palette, drawn icons and small builders (the menus' night-blue look).</summary>
+/// <summary>The economy panels' palette, drawn icons and small builders: the menus' look, plus the economy's own pieces.</summary>
 internal static class EconomyUi
 {
-    public static readonly Color Ink = new(0.93f, 0.95f, 1f);
-    public static readonly Color Muted = new(0.62f, 0.68f, 0.8f);
-    public static readonly Color Gold = new(1f, 0.8f, 0.25f);
-    public static readonly Color Cyan = new(0.35f, 0.9f, 1f);
+    public static readonly Color Ink = MenuUi.Ink;
+    public static readonly Color Muted = MenuUi.Muted;
+    public static readonly Color Gold = MenuUi.Gold;
+    public static readonly Color Cyan = MenuUi.Cyan;
     public static readonly Color Green = new(0.45f, 0.92f, 0.5f);
     public static readonly Color Card = new(0.13f, 0.17f, 0.27f, 0.97f);
     public static readonly Color CardDark = new(0.08f, 0.11f, 0.18f, 0.97f);
     public static readonly Color Backdrop = new(0.02f, 0.03f, 0.06f, 0.8f);
 
-    public static readonly (Color Top, Color Bottom) OrangeButton = (new Color(1f, 0.62f, 0.2f), new Color(0.86f, 0.3f, 0.08f));
-    public static readonly (Color Top, Color Bottom) GreenButton = (new Color(0.35f, 0.85f, 0.45f), new Color(0.1f, 0.52f, 0.24f));
-    public static readonly (Color Top, Color Bottom) BlueButton = (new Color(0.32f, 0.6f, 1f), new Color(0.13f, 0.3f, 0.78f));
-    public static readonly (Color Top, Color Bottom) SlateButton = (new Color(0.3f, 0.35f, 0.46f), new Color(0.17f, 0.2f, 0.28f));
+    public static readonly (Color Top, Color Bottom) OrangeButton = MenuUi.Orange;
+    public static readonly (Color Top, Color Bottom) GreenButton = MenuUi.Green;
+    public static readonly (Color Top, Color Bottom) BlueButton = MenuUi.Blue;
+    public static readonly (Color Top, Color Bottom) SlateButton = MenuUi.Slate;
 
     private static readonly UiRect _whole = new(0f, 0f, 1f, 1f);
 
-    public static RectTransform Fill(string name, Transform parent)
-    {
-        var rect = Ui.CreateRect(name, parent, Vector2.Zero, Vector2.Zero);
-        rect.Stretch();
-        return rect;
-    }
+    public static RectTransform Fill(string name, Transform parent) => MenuUi.Fill(name, parent);
 
     public static RectTransform PanelAt(string name, Transform parent, float x, float y, float w, float h, Color color, float roundness = 0.08f)
     {
@@ -38,11 +34,8 @@ internal static class EconomyUi
         return rect;
     }
 
-    public static Text Label(string name, Transform parent, float x, float y, float w, float h, string value, int size, Color color, TextAnchor align = TextAnchor.MiddleLeft)
-    {
-        var rect = Ui.CreateRectTopLeft(name, parent, x, y, w, h);
-        return Ui.AddText(rect, value, size, color, align);
-    }
+    public static Text Label(string name, Transform parent, float x, float y, float w, float h, string value, int size, Color color, TextAnchor align = TextAnchor.MiddleLeft) =>
+        MenuUi.Label(name, parent, x, y, w, h, value, size, color, align);
 
     public static Image Icon(string name, Transform parent, float x, float y, float size, Sprite sprite)
     {
@@ -69,11 +62,7 @@ internal static class EconomyUi
 
     // ---- Drawn icons ---------------------------------------------------------------------------
 
-    public static Sprite Diamond() => new(
-        "Diamond",
-        new SpriteShape(ShapeKind.Rectangle, new UiRect(0.18f, 0.18f, 0.64f, 0.64f), new Color(0.1f, 0.55f, 0.85f)) { Rotation = 45f },
-        new SpriteShape(ShapeKind.Rectangle, new UiRect(0.3f, 0.3f, 0.4f, 0.4f), new Color(0.55f, 0.95f, 1f)) { Rotation = 45f },
-        new SpriteShape(ShapeKind.Rectangle, new UiRect(0.38f, 0.3f, 0.12f, 0.12f), Color.White) { Rotation = 45f });
+    public static Sprite Diamond() => MenuUi.Diamond();
 
     /// <summary>A rifle seen from the side: stock, body, magazine, barrel and scope.</summary>
     public static Sprite Rifle(Color body) => new(
@@ -104,10 +93,7 @@ internal static class EconomyUi
         new SpriteShape(ShapeKind.Ellipse, new UiRect(0.37f, 0.56f, 0.12f, 0.14f), new Color(0.08f, 0.3f, 0.1f)),
         new SpriteShape(ShapeKind.Rectangle, new UiRect(0.405f, 0.66f, 0.05f, 0.14f), new Color(0.08f, 0.3f, 0.1f)));
 
-    public static Sprite Check(Color color) => new(
-        "Check",
-        new SpriteShape(ShapeKind.RoundedRectangle, new UiRect(0.12f, 0.52f, 0.36f, 0.14f), color) { Rotation = 45f, Roundness = 1f },
-        new SpriteShape(ShapeKind.RoundedRectangle, new UiRect(0.3f, 0.42f, 0.62f, 0.14f), color) { Rotation = -50f, Roundness = 1f });
+    public static Sprite Check(Color color) => MenuUi.Check(color);
 
     /// <summary>A play triangle in a disc: watch a video.</summary>
     public static Sprite Play() => new(

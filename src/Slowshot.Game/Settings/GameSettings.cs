@@ -58,6 +58,9 @@ public sealed class GameSettings
     /// <summary>The phone's on-screen controls, played with the mouse as a finger; off gives mouse look with a held cursor.</summary>
     public bool touchControls;
 
+    /// <summary>Killing sniper shots replayed as a slow-motion bullet (where the mission allows it); off lands every hit at once.</summary>
+    public bool killReplay = true;
+
     /// <summary>How far a stick must move before it reads anything.</summary>
     public float gamepadDeadzone = 0.2f;
 

@@ -6,9 +6,9 @@ namespace Slowshot.Game.Settings;
 
 /// <summary>
 /// Holds the player's settings for the whole run and pushes each one to where it acts, at once: the
-/// mouse and stick response and the bindings to the input, the volumes to the audio, the window to the
-/// host, and field of view, view bob, camera shake and cursor hold to the player of every scene as it
-/// opens. Every change is saved straight away. One per world, kept across scene loads.
+/// mouse and stick response and the bindings to the input, the volumes to the audio, the kill replay
+/// switch to the bullet-time weapons, the window to the host, and field of view, view bob, camera shake
+/// and cursor hold to the player of every scene as it opens. Every change is saved straight away. One per world, kept across scene loads.
 /// </summary>
 public sealed class GameSettingsController : Component
 {
@@ -91,6 +91,8 @@ public sealed class GameSettingsController : Component
         if (instance == this)
         {
             instance = null;
+            // The switch is per thread: the next world on it starts with replays on again.
+            BulletTime.BulletTimeWeapon.playKillReplays = true;
         }
     }
 
@@ -161,6 +163,9 @@ public sealed class GameSettingsController : Component
         audio.MasterVolume = s.masterVolume;
         audio.MusicVolume = s.musicVolume;
         audio.EffectsVolume = s.effectsVolume;
+
+        // The mission still decides whether it replays at all (its director's canPlaySlowmoBullet).
+        BulletTime.BulletTimeWeapon.playKillReplays = s.killReplay;
 
         world.Application.Display = new DisplayRequest(s.windowMode, s.windowWidth, s.windowHeight, s.vsync, s.frameCap);
 

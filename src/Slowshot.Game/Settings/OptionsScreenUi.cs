@@ -33,6 +33,7 @@ public static class OptionsScreenUi
         AddSlider(content, refreshers, controller, "Field of view", GameSettings.MinFieldOfView, GameSettings.MaxFieldOfView, true,
             v => v.ToString("0", CultureInfo.InvariantCulture) + "°", s => s.fieldOfView, (s, v) => s.fieldOfView = v);
         AddSlider(content, refreshers, controller, "Camera shake", 0f, 1f, false, SettingsUiKit.Percent, s => s.cameraShake, (s, v) => s.cameraShake = v);
+        AddToggle(content, refreshers, controller, "Slow-motion replay of killing sniper shots", s => s.killReplay, (s, v) => s.killReplay = v);
         AddSlider(content, refreshers, controller, "View bob", 0f, 1f, false, SettingsUiKit.Percent, s => s.viewBob, (s, v) => s.viewBob = v);
 
         SettingsUiKit.CreateHeading(content, "Sound");

@@ -107,6 +107,7 @@ public sealed class SettingsStore
             w.WriteNumber("cameraShake", s.cameraShake);
             w.WriteNumber("viewBob", s.viewBob);
             w.WriteBoolean("touchControls", s.touchControls);
+            w.WriteBoolean("killReplay", s.killReplay);
             w.WriteNumber("gamepadDeadzone", s.gamepadDeadzone);
             w.WriteStartObject("bindings");
             for (var a = 0; a < (int)GameAction.Count; a++)
@@ -171,6 +172,7 @@ public sealed class SettingsStore
                 ReadFloat(root, "cameraShake", ref s.cameraShake);
                 ReadFloat(root, "viewBob", ref s.viewBob);
                 ReadBool(root, "touchControls", ref s.touchControls);
+                ReadBool(root, "killReplay", ref s.killReplay);
                 ReadFloat(root, "gamepadDeadzone", ref s.gamepadDeadzone);
                 if (root.TryGetProperty("bindings", out var bindings))
                 {

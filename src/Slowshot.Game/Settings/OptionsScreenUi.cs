@@ -182,6 +182,28 @@ public sealed class OptionsScreen : Component
         _controller.Changed += Refresh;
     }
 
+    /// <summary>
+    /// The back key (Esc, the pad's back) for a host: steps out of the bindings screen, or presses Back;
+    /// false when neither screen is up. A bindings screen waiting for an input keeps the key for itself.
+    /// </summary>
+    public bool GoBack()
+    {
+        if (Bindings is { } bindings && bindings.GameObject.ActiveInHierarchy)
+        {
+            if (!bindings.HoldsInput)
+            {
+                bindings.BackButton?.Press();
+            }
+            return true;
+        }
+        if (GameObject.ActiveInHierarchy && BackButton is { } back)
+        {
+            back.Press();
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>Shows the settings in force on every row.</summary>
     public void Refresh()
     {

@@ -68,6 +68,27 @@ public sealed class CrossHairController : Component
         }
     }
 
+    /// <summary>
+    /// The player's crosshair look: its resting colour at an opacity (the flesh colour keeps its hue
+    /// and takes the same opacity), and a size that scales the crosshair and the hit marker, spread and
+    /// pulse included. Shown at once.
+    /// </summary>
+    public void ApplyLook(Color color, float size, float opacity)
+    {
+        defaultColor = color.WithAlpha(color.A * opacity);
+        fleshColor = fleshColor.WithAlpha(opacity);
+        var scale = Vector3.One * size;
+        if (exapandableRoot is not null)
+        {
+            exapandableRoot.Transform.LocalScale = scale;
+        }
+        if (hitMarker is not null)
+        {
+            hitMarker.Transform.LocalScale = scale;
+        }
+        ChangeColor(defaultColor);
+    }
+
     /// <summary>Recolours every part of the crosshair.</summary>
     public void ChangeColor(Color colorToChange)
     {

@@ -8,7 +8,7 @@ namespace Slowshot.Game.Settings;
 /// Holds the player's settings for the whole run and pushes each one to where it acts, at once: the
 /// mouse and stick response and the bindings to the input, the volumes to the audio, the kill replay
 /// switch to the bullet-time weapons, the window to the host, and field of view, view bob, camera shake
-/// and cursor hold to the player of every scene as it opens. Every change is saved straight away. One per world, kept across scene loads.
+/// and cursor hold to the player and the crosshair look to the HUD of every scene as it opens. Every change is saved straight away. One per world, kept across scene loads.
 /// </summary>
 public sealed class GameSettingsController : Component
 {
@@ -176,7 +176,7 @@ public sealed class GameSettingsController : Component
         }
     }
 
-    /// <summary>Field of view, cursor hold, view bob and camera shake of the players in a scene, their inactive weapons included.</summary>
+    /// <summary>Field of view, cursor hold, view bob and camera shake of the players in a scene (their inactive weapons included), and its crosshair's look.</summary>
     private void ApplyToScene(Scene scene)
     {
         var s = _settings;
@@ -198,6 +198,10 @@ public sealed class GameSettingsController : Component
             foreach (var shake in root.GetComponentsInChildren<VibrationShake>(includeInactive: true))
             {
                 shake.Intensity = s.cameraShake;
+            }
+            foreach (var crossHair in root.GetComponentsInChildren<Mission.CrossHairController>(includeInactive: true))
+            {
+                crossHair.ApplyLook(GameSettings.ColourOf(s.crosshairColour), s.crosshairSize, s.crosshairOpacity);
             }
         }
     }

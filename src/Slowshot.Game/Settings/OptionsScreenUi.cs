@@ -36,6 +36,13 @@ public static class OptionsScreenUi
         AddToggle(content, refreshers, controller, "Slow-motion replay of killing sniper shots", s => s.killReplay, (s, v) => s.killReplay = v);
         AddSlider(content, refreshers, controller, "View bob", 0f, 1f, false, SettingsUiKit.Percent, s => s.viewBob, (s, v) => s.viewBob = v);
 
+        AddChoice(content, refreshers, controller, "Crosshair colour", Enum.GetValues<CrosshairColour>().Length, s => (int)s.crosshairColour,
+            (s, i) => s.crosshairColour = (CrosshairColour)i, i => ((CrosshairColour)i).ToString());
+        AddSlider(content, refreshers, controller, "Crosshair size", GameSettings.MinCrosshairSize, GameSettings.MaxCrosshairSize, false,
+            v => v.ToString("0.00", CultureInfo.InvariantCulture) + "x", s => s.crosshairSize, (s, v) => s.crosshairSize = v);
+        AddSlider(content, refreshers, controller, "Crosshair opacity", GameSettings.MinCrosshairOpacity, 1f, false, SettingsUiKit.Percent,
+            s => s.crosshairOpacity, (s, v) => s.crosshairOpacity = v);
+
         SettingsUiKit.CreateHeading(content, "Sound");
         AddSlider(content, refreshers, controller, "Master volume", 0f, 1f, false, SettingsUiKit.Percent, s => s.masterVolume, (s, v) => s.masterVolume = v);
         AddSlider(content, refreshers, controller, "Music volume", 0f, 1f, false, SettingsUiKit.Percent, s => s.musicVolume, (s, v) => s.musicVolume = v);

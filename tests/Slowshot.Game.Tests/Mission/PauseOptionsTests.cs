@@ -1,41 +1,19 @@
 using Slowshot.Engine;
 using Slowshot.Engine.UI;
-using Slowshot.Game.Content;
-using Slowshot.Game.Content.Records;
-using Slowshot.Game.Enums;
 using Slowshot.Game.Mission;
-using Slowshot.Game.Profile;
 using Slowshot.Game.Settings;
 
 namespace Slowshot.Game.Tests.Mission;
 
 public sealed class PauseOptionsTests : IDisposable
 {
-    private readonly CaptureLogSink _log = new();
-    private readonly HeadlessHost _host;
+    private readonly CampaignScene _mission = new();
 
-    public PauseOptionsTests()
-    {
-        GameUtils.Reset();
-        var records = GameRecords.Load(GameRecords.DefaultFolder);
-        var level = records.FindLevel(ModesTypes.Campaign, 1)!;
-        records.Selection.selectedLevel = level;
-        Log.AddSink(_log);
-        _host = new HeadlessHost(new WorldOptions { Seed = 5, Catalogue = GameScenes.CreateCatalogue(records) });
-        _host.World.Application.ReachabilityOverride = NetworkReachability.NotReachable;
-        _host.LoadScene(EnumText.Of(level.environment));
-        Assert.True(_host.RunUntil(() => GamePlayUIController.instance is not null, 10));
-        _host.RunFrames(10);
-    }
+    private HeadlessHost Host => _mission.Host;
 
-    private GamePlayUIController Hud => GamePlayUIController.instance!;
+    private GamePlayUIController Hud => _mission.Hud;
 
-    public void Dispose()
-    {
-        Log.RemoveSink(_log);
-        _host.Dispose();
-        GameUtils.Reset();
-    }
+    public void Dispose() => _mission.Dispose();
 
     private Button PauseButton(string name) =>
         Hud.pausePanel!.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.Name == name && b.Transform.Parent!.GameObject == Hud.pauseMenu);
@@ -43,9 +21,9 @@ public sealed class PauseOptionsTests : IDisposable
     private void PressPause()
     {
         Input.State.SetKey(KeyCode.Escape, true);
-        _host.Step();
+        Host.Step();
         Input.State.SetKey(KeyCode.Escape, false);
-        _host.Step();
+        Host.Step();
     }
 
     [Fact]
@@ -57,7 +35,7 @@ public sealed class PauseOptionsTests : IDisposable
         var gameTime = Time.GameTime;
 
         PauseButton("Options").Press();
-        _host.RunFrames(5);
+        Host.RunFrames(5);
         var options = Hud.PauseOptions!;
         Assert.True(Hud.IsInPauseOptions);
         Assert.True(options.GameObject.ActiveInHierarchy);
@@ -67,12 +45,12 @@ public sealed class PauseOptionsTests : IDisposable
 
         // A change made over the pause takes effect at once, and time still does not move.
         options.GetComponentsInChildren<Toggle>().First(t => t.Transform.Parent!.Name.StartsWith("Slow-motion replay", StringComparison.Ordinal)).IsOn = false;
-        _host.RunFrames(5);
+        Host.RunFrames(5);
         Assert.False(GameSettingsController.instance!.Current.killReplay);
         Assert.Equal(0f, Time.TimeScale);
 
         options.BackButton!.Press();
-        _host.Step();
+        Host.Step();
         Assert.False(Hud.IsInPauseOptions);
         Assert.True(Hud.pauseMenu.ActiveSelf);
         Assert.True(Hud.IsPaused);
@@ -85,9 +63,9 @@ public sealed class PauseOptionsTests : IDisposable
     {
         PressPause();
         PauseButton("Options").Press();
-        _host.Step();
+        Host.Step();
         MenuSceneFind(Hud.PauseOptions!.GameObject, "KeyBindings").Press();
-        _host.Step();
+        Host.Step();
         Assert.True(Hud.PauseOptions.Bindings!.GameObject.ActiveInHierarchy);
 
         PressPause();

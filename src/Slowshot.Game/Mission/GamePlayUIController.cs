@@ -36,6 +36,9 @@ public sealed class GamePlayUIController : Component
     /// <summary>The pause panel's own buttons, hidden while the options are open over the pause.</summary>
     public GameObject? pauseMenu;
 
+    /// <summary>The on-screen buttons (medkit, auto-aim, pause): shown with the touch controls on, hidden for keyboard-only play.</summary>
+    public CanvasGroup[] touchButtons = Array.Empty<CanvasGroup>();
+
     private OptionsScreen? _pauseOptions;
     private Coroutine? _fade;
     private Coroutine? _reloadCountdown;
@@ -48,6 +51,9 @@ public sealed class GamePlayUIController : Component
 
     /// <summary>The options opened from the pause panel, once they have been opened.</summary>
     public OptionsScreen? PauseOptions => _pauseOptions;
+
+    /// <summary>False while the on-screen buttons are hidden (keyboard only).</summary>
+    public bool TouchButtonsShown { get; private set; } = true;
 
     /// <summary>True once the lose or the win panel is up: the mission is over.</summary>
     public bool IsMissionOver => (loosePanel is not null && loosePanel.ActiveSelf) || (winGamePanel is not null && winGamePanel.ActiveSelf);
@@ -114,6 +120,24 @@ public sealed class GamePlayUIController : Component
 
     /// <summary>The pause or back key while paused: steps back out of the options; false when they are not open.</summary>
     public bool BackFromPauseOptions() => IsInPauseOptions && _pauseOptions!.GoBack();
+
+    /// <summary>
+    /// Shows (true) or hides the on-screen buttons. Hidden ones are neither drawn nor clicked, but stay
+    /// active: the medkit and auto-aim behind them still answer their keys.
+    /// </summary>
+    public void ShowTouchButtons(bool status)
+    {
+        TouchButtonsShown = status;
+        for (var i = 0; i < touchButtons.Length; i++)
+        {
+            if (touchButtons[i] is { } group)
+            {
+                group.Alpha = status ? 1f : 0f;
+                group.Interactable = status;
+                group.BlocksRaycasts = status;
+            }
+        }
+    }
 
     /// <summary>The player has died: the lose panel follows after five seconds of game time.</summary>
     public void MissionFailed() => Invoke(nameof(DelayedLoosePanel), LoosePanelDelay);

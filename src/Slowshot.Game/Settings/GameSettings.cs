@@ -59,7 +59,11 @@ public sealed class GameSettings
     /// <summary>Share of the full view bob while walking, 0 (none) to 1.</summary>
     public float viewBob = 1f;
 
-    /// <summary>The phone's on-screen controls, played with the mouse as a finger; off gives mouse look with a held cursor.</summary>
+    /// <summary>
+    /// The phone's on-screen controls, played with the mouse as a finger: the mission HUD shows its
+    /// medkit, auto-aim and pause buttons. Off is keyboard only (the buttons are hidden) and, outside a
+    /// mission, mouse look with a held cursor.
+    /// </summary>
     public bool touchControls;
 
     /// <summary>Killing sniper shots replayed as a slow-motion bullet (where the mission allows it); off lands every hit at once.</summary>

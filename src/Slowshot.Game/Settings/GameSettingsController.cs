@@ -8,7 +8,8 @@ namespace Slowshot.Game.Settings;
 /// Holds the player's settings for the whole run and pushes each one to where it acts, at once: the
 /// mouse and stick response and the bindings to the input, the volumes to the audio, the kill replay
 /// switch to the bullet-time weapons, the window to the host, and field of view, view bob, camera shake
-/// and cursor hold to the player and the crosshair look to the HUD of every scene as it opens. Every change is saved straight away. One per world, kept across scene loads.
+/// and cursor hold to the player and the on-screen buttons and crosshair look to the HUD of every scene
+/// as it opens. Every change is saved straight away. One per world, kept across scene loads.
 /// </summary>
 public sealed class GameSettingsController : Component
 {
@@ -176,7 +177,7 @@ public sealed class GameSettingsController : Component
         }
     }
 
-    /// <summary>Field of view, cursor hold, view bob and camera shake of the players in a scene (their inactive weapons included), and its crosshair's look.</summary>
+    /// <summary>Field of view, cursor hold, view bob and camera shake of the players in a scene (their inactive weapons included), and its HUD's on-screen buttons and crosshair look.</summary>
     private void ApplyToScene(Scene scene)
     {
         var s = _settings;
@@ -198,6 +199,10 @@ public sealed class GameSettingsController : Component
             foreach (var shake in root.GetComponentsInChildren<VibrationShake>(includeInactive: true))
             {
                 shake.Intensity = s.cameraShake;
+            }
+            foreach (var hud in root.GetComponentsInChildren<Mission.GamePlayUIController>(includeInactive: true))
+            {
+                hud.ShowTouchButtons(s.touchControls);
             }
             foreach (var crossHair in root.GetComponentsInChildren<Mission.CrossHairController>(includeInactive: true))
             {

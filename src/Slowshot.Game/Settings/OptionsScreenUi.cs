@@ -27,7 +27,7 @@ public static class OptionsScreenUi
         AddSlider(content, refreshers, controller, "Mouse sensitivity", GameSettings.MinSensitivity, GameSettings.MaxSensitivity, false,
             v => v.ToString("0.00", CultureInfo.InvariantCulture) + "x", s => s.mouseSensitivity, (s, v) => s.mouseSensitivity = v);
         AddToggle(content, refreshers, controller, "Invert look up and down", s => s.invertY, (s, v) => s.invertY = v);
-        AddToggle(content, refreshers, controller, "On-screen touch controls (mouse as a finger)", s => s.touchControls, (s, v) => s.touchControls = v);
+        AddToggle(content, refreshers, controller, "On-screen buttons (off: keyboard only)", s => s.touchControls, (s, v) => s.touchControls = v);
 
         SettingsUiKit.CreateHeading(content, "View");
         AddSlider(content, refreshers, controller, "Field of view", GameSettings.MinFieldOfView, GameSettings.MaxFieldOfView, true,

@@ -10,7 +10,7 @@ namespace Slowshot.Game.Content.Scenes.Modes;
 /// Builds the in-play HUD on the 1280×720 reference canvas, which scales with the window: the health
 /// bar (top left), the enemies-left counter (top centre), the pause button (top right), the crosshair
 /// with its hit marker, reload ring and kill notices (centre), and the medkit button and auto-aim
-/// toggle (bottom right, above the ammunition).
+/// toggle (bottom right, above the ammunition). The three buttons show only with the touch controls on.
 /// </summary>
 public static class MissionHud
 {
@@ -50,6 +50,12 @@ public static class MissionHud
         var notices = KillNotices(root);
         var medication = MedkitButton(root, player, medkitHealthGain);
         var autoShoot = AutoAimToggle(root);
+        hud.touchButtons = new[]
+        {
+            pause.GameObject.AddComponent<CanvasGroup>(),
+            medication.GameObject.AddComponent<CanvasGroup>(),
+            autoShoot.GameObject.AddComponent<CanvasGroup>(),
+        };
 
         return new Parts
         {

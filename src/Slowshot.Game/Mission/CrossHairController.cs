@@ -69,14 +69,13 @@ public sealed class CrossHairController : Component
     }
 
     /// <summary>
-    /// The player's crosshair look: its resting colour at an opacity (the flesh colour keeps its hue
-    /// and takes the same opacity), and a size that scales the crosshair and the hit marker, spread and
-    /// pulse included. Shown at once.
+    /// The player's crosshair look: its resting colour and its colour over a body, both at an opacity,
+    /// and a size that scales the crosshair and the hit marker, spread and pulse included. Shown at once.
     /// </summary>
-    public void ApplyLook(Color color, float size, float opacity)
+    public void ApplyLook(Color color, Color bodyColor, float size, float opacity)
     {
         defaultColor = color.WithAlpha(color.A * opacity);
-        fleshColor = fleshColor.WithAlpha(opacity);
+        fleshColor = bodyColor.WithAlpha(bodyColor.A * opacity);
         var scale = Vector3.One * size;
         if (exapandableRoot is not null)
         {

@@ -78,6 +78,9 @@ public sealed class GameSettings
     /// <summary>Opacity of the crosshair, 0.2 to 1.</summary>
     public float crosshairOpacity = 0.95f;
 
+    /// <summary>Blue against orange for the teams, kill notices, crosshair over a body and damage arrows, in place of blue against red.</summary>
+    public bool colourSafePalette;
+
     /// <summary>How far a stick must move before it reads anything.</summary>
     public float gamepadDeadzone = 0.2f;
 

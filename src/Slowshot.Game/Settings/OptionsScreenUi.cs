@@ -43,6 +43,8 @@ public static class OptionsScreenUi
         AddSlider(content, refreshers, controller, "Crosshair opacity", GameSettings.MinCrosshairOpacity, 1f, false, SettingsUiKit.Percent,
             s => s.crosshairOpacity, (s, v) => s.crosshairOpacity = v);
 
+        AddToggle(content, refreshers, controller, "Colour-blind-safe colours (blue and orange)", s => s.colourSafePalette, (s, v) => s.colourSafePalette = v);
+
         SettingsUiKit.CreateHeading(content, "Sound");
         AddSlider(content, refreshers, controller, "Master volume", 0f, 1f, false, SettingsUiKit.Percent, s => s.masterVolume, (s, v) => s.masterVolume = v);
         AddSlider(content, refreshers, controller, "Music volume", 0f, 1f, false, SettingsUiKit.Percent, s => s.musicVolume, (s, v) => s.musicVolume = v);

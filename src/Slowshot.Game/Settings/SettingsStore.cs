@@ -111,6 +111,7 @@ public sealed class SettingsStore
             w.WriteString("crosshairColour", s.crosshairColour.ToString());
             w.WriteNumber("crosshairSize", s.crosshairSize);
             w.WriteNumber("crosshairOpacity", s.crosshairOpacity);
+            w.WriteBoolean("colourSafePalette", s.colourSafePalette);
             w.WriteNumber("gamepadDeadzone", s.gamepadDeadzone);
             w.WriteStartObject("bindings");
             for (var a = 0; a < (int)GameAction.Count; a++)
@@ -179,6 +180,7 @@ public sealed class SettingsStore
                 ReadEnum(root, "crosshairColour", ref s.crosshairColour);
                 ReadFloat(root, "crosshairSize", ref s.crosshairSize);
                 ReadFloat(root, "crosshairOpacity", ref s.crosshairOpacity);
+                ReadBool(root, "colourSafePalette", ref s.colourSafePalette);
                 ReadFloat(root, "gamepadDeadzone", ref s.gamepadDeadzone);
                 if (root.TryGetProperty("bindings", out var bindings))
                 {

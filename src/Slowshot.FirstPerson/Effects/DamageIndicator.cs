@@ -8,9 +8,9 @@ namespace Slowshot.FirstPerson;
 public readonly record struct DamageReport(float Amount, GameObject? Sender);
 
 /// <summary>
-/// The HUD's damage facility: a damage event carrying the amount and the sender, and red arrows on a
-/// ring around the crosshair that point towards whoever hit the player and fade out. One arrow per
-/// sender; a new hit from the same sender refreshes its arrow.
+/// The HUD's damage facility: a damage event carrying the amount and the sender, and arrows (red unless
+/// <see cref="ArrowColor"/> says otherwise) on a ring around the crosshair that point towards whoever
+/// hit the player and fade out. One arrow per sender; a new hit from the same sender refreshes its arrow.
 /// </summary>
 public sealed class DamageIndicator : Component
 {
@@ -19,6 +19,7 @@ public sealed class DamageIndicator : Component
     private static Sprite[]? _arrowSprites;
 
     private Arrow[] _arrows = Array.Empty<Arrow>();
+    private Color _arrowColor = new(0.9f, 0.1f, 0.1f);
 
     /// <summary>Raised for every damage report, after the arrow is updated.</summary>
     public EventList<DamageReport> Damaged { get; } = new();
@@ -31,6 +32,20 @@ public sealed class DamageIndicator : Component
 
     /// <summary>Distance of the arrows from the screen centre, in canvas units.</summary>
     public float RingRadius { get; set; } = 140f;
+
+    /// <summary>The arrows' colour (their opacity is the fade's); changing it recolours the arrows showing now.</summary>
+    public Color ArrowColor
+    {
+        get => _arrowColor;
+        set
+        {
+            _arrowColor = value;
+            for (var i = 0; i < _arrows.Length; i++)
+            {
+                _arrows[i].Image.Color = value.WithAlpha(_arrows[i].Alpha);
+            }
+        }
+    }
 
     /// <summary>Arrows that can show at once; the faintest is reused beyond that.</summary>
     public int ArrowCount { get; set; } = 4;
@@ -71,7 +86,7 @@ public sealed class DamageIndicator : Component
         for (var i = 0; i < _arrows.Length; i++)
         {
             var rect = Ui.CreateRect($"Arrow {i}", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(48f, 48f));
-            var image = Ui.AddImage(rect, new Color(0.9f, 0.1f, 0.1f, 0f), _arrowSprites[0]);
+            var image = Ui.AddImage(rect, _arrowColor.WithAlpha(0f), _arrowSprites[0]);
             image.RaycastTarget = false;
             _arrows[i] = new Arrow { Rect = rect, Image = image };
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Slowshot.Engine;
 using Slowshot.Engine.UI;
 using Slowshot.Game.Profile;
+using Slowshot.Game.Settings;
 
 namespace Slowshot.Game.Combat;
 
@@ -38,8 +39,8 @@ public static class MultiplayerLobbyUi
         var subtitle = Ui.CreateRect("Subtitle", root.Transform, new Vector2(0.5f, 1f), new Vector2(800f, 32f), new Vector2(0f, -98f));
         Ui.AddText(subtitle, "Finding players…", 24, new Color(0.7f, 0.75f, 0.85f), TextAnchor.MiddleCenter);
 
-        var (aImages, aNames) = Team(root, "Team A", TeamAColor, -250f);
-        var (bImages, bNames) = Team(root, "Team B", TeamBColor, 250f);
+        var (aImages, aNames) = Team(root, "Team A", PaletteRole.Friendly, -250f);
+        var (bImages, bNames) = Team(root, "Team B", PaletteRole.Enemy, 250f);
         lobby.teamAImages = aImages;
         lobby.teamANames = aNames;
         lobby.teamBImages = bImages;
@@ -60,13 +61,14 @@ public static class MultiplayerLobbyUi
         return root;
     }
 
-    private static (Image[] Images, Text[] Names) Team(RectTransform root, string title, Color color, float x)
+    private static (Image[] Images, Text[] Names) Team(RectTransform root, string title, PaletteRole team, float x)
     {
+        var color = ColourPalette.Current.Of(team);
         var height = 64f + (SlotHeight * MultiplayerMatchMaking.TeamSize) + 16f;
         var panel = Ui.CreateRect(title, root.Transform, new Vector2(0.5f, 0.5f), new Vector2(TeamWidth, height), new Vector2(x, -30f));
         Ui.AddImage(panel, new Color(0.11f, 0.12f, 0.16f), Sprite.RoundedRect(0.05f));
         var header = Ui.CreateRectTopLeft("Header", panel.Transform, 0f, 0f, TeamWidth, 52f);
-        Ui.AddImage(header, color, Sprite.RoundedRect(0.3f));
+        PaletteTint.Add(Ui.AddImage(header, color, Sprite.RoundedRect(0.3f)), team);
         Ui.CreateLabel("Label", header.Transform, title.ToUpperInvariant(), 28, Color.White, TextAnchor.MiddleCenter);
 
         var images = new Image[MultiplayerMatchMaking.TeamSize];
@@ -80,6 +82,8 @@ public static class MultiplayerLobbyUi
             Ui.AddImage(frame, new Color(0.22f, 0.23f, 0.28f), Sprite.RoundedRect(0.2f));
             var portrait = Ui.CreateRectTopLeft("Portrait", slot.Transform, 6f, 5f, 64f, 64f);
             images[k] = Ui.AddImage(portrait, Color.White, LobbyRoster.Portrait(color, k));
+            var look = k;
+            PaletteTint.Add(images[k], team, c => LobbyRoster.Portrait(c, look));
             portrait.GameObject.SetActive(false);
             var nameRect = Ui.CreateRectTopLeft("Name", slot.Transform, 86f, 0f, TeamWidth - 130f, SlotHeight - 10f);
             names[k] = Ui.AddText(nameRect, string.Empty, 26, Color.White);

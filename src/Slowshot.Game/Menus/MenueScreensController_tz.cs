@@ -23,6 +23,9 @@ public sealed class MenueScreensController_tz : Component
     /// <summary>Pop-up panels that Esc closes before it goes back a screen (the exit panel always counts).</summary>
     public GameObject[] closablePanels = Array.Empty<GameObject>();
 
+    /// <summary>The options screen, whose bindings screen Esc leaves before the options themselves.</summary>
+    public Settings.OptionsScreen? optionsScreen;
+
     protected override void Awake()
     {
         Time.TimeScale = 1f;
@@ -59,6 +62,10 @@ public sealed class MenueScreensController_tz : Component
             return;
         }
         if (CloseTopPanel())
+        {
+            return;
+        }
+        if (optionsScreen is not null && optionsScreen.GoBack())
         {
             return;
         }

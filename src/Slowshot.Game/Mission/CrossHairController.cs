@@ -68,6 +68,26 @@ public sealed class CrossHairController : Component
         }
     }
 
+    /// <summary>
+    /// The player's crosshair look: its resting colour and its colour over a body, both at an opacity,
+    /// and a size that scales the crosshair and the hit marker, spread and pulse included. Shown at once.
+    /// </summary>
+    public void ApplyLook(Color color, Color bodyColor, float size, float opacity)
+    {
+        defaultColor = color.WithAlpha(color.A * opacity);
+        fleshColor = bodyColor.WithAlpha(bodyColor.A * opacity);
+        var scale = Vector3.One * size;
+        if (exapandableRoot is not null)
+        {
+            exapandableRoot.Transform.LocalScale = scale;
+        }
+        if (hitMarker is not null)
+        {
+            hitMarker.Transform.LocalScale = scale;
+        }
+        ChangeColor(defaultColor);
+    }
+
     /// <summary>Recolours every part of the crosshair.</summary>
     public void ChangeColor(Color colorToChange)
     {

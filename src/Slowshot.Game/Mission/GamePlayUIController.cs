@@ -2,12 +2,13 @@ using System.Collections;
 using Slowshot.Engine;
 using Slowshot.Engine.UI;
 using Slowshot.Game.Monetisation;
+using Slowshot.Game.Settings;
 
 namespace Slowshot.Game.Mission;
 
 /// <summary>
 /// The mission's heads-up display: the health bar, the fade of the whole HUD, the pause panel (which
-/// stops game time), the reload countdown, and the lose and win panels shown a fixed time of game time
+/// stops game time) and the options opened from it, the reload countdown, and the lose and win panels shown a fixed time of game time
 /// after the mission is lost or won.
 /// </summary>
 public sealed class GamePlayUIController : Component
@@ -32,11 +33,27 @@ public sealed class GamePlayUIController : Component
     public GameObject? pausePanel;
     public GameObject? loosePanel;
 
+    /// <summary>The pause panel's own buttons, hidden while the options are open over the pause.</summary>
+    public GameObject? pauseMenu;
+
+    /// <summary>The on-screen buttons (medkit, auto-aim, pause): shown with the touch controls on, hidden for keyboard-only play.</summary>
+    public CanvasGroup[] touchButtons = Array.Empty<CanvasGroup>();
+
+    private OptionsScreen? _pauseOptions;
     private Coroutine? _fade;
     private Coroutine? _reloadCountdown;
 
     /// <summary>True while the pause panel holds the game.</summary>
     public bool IsPaused => pausePanel is not null && pausePanel.ActiveSelf;
+
+    /// <summary>True while the options (or their key bindings) are open over the pause panel.</summary>
+    public bool IsInPauseOptions => _pauseOptions is not null && (_pauseOptions.GameObject.ActiveInHierarchy || (_pauseOptions.Bindings?.GameObject.ActiveInHierarchy ?? false));
+
+    /// <summary>The options opened from the pause panel, once they have been opened.</summary>
+    public OptionsScreen? PauseOptions => _pauseOptions;
+
+    /// <summary>False while the on-screen buttons are hidden (keyboard only).</summary>
+    public bool TouchButtonsShown { get; private set; } = true;
 
     /// <summary>True once the lose or the win panel is up: the mission is over.</summary>
     public bool IsMissionOver => (loosePanel is not null && loosePanel.ActiveSelf) || (winGamePanel is not null && winGamePanel.ActiveSelf);
@@ -59,9 +76,66 @@ public sealed class GamePlayUIController : Component
                 Log.Warning("No advert manager is running, so the pause shows no advert.");
             }
         }
+        if (!status)
+        {
+            // A later pause opens on its own buttons again.
+            CloseOptionsScreens();
+        }
         if (pausePanel is not null)
         {
             pausePanel.SetActive(status);
+        }
+    }
+
+    /// <summary>
+    /// Opens (true) the options over the pause panel, in place of its buttons, or closes them (false)
+    /// back to the buttons. Game time stays stopped either way. The screen is built the first time it
+    /// is asked for, with the run's settings (or settings kept for this run only, for a mission opened
+    /// without them).
+    /// </summary>
+    public void ShowPauseOptions(bool status)
+    {
+        if (pausePanel is null || (status && !IsPaused))
+        {
+            return;
+        }
+        if (status && _pauseOptions is null)
+        {
+            var settings = GameSettingsController.instance ?? GameSettingsController.Install(GameObject.World, store: null);
+            _pauseOptions = OptionsScreenUi.Build(pausePanel.Transform, settings, () => ShowPauseOptions(false));
+        }
+        if (status)
+        {
+            _pauseOptions!.GameObject.SetActive(true);
+        }
+        else
+        {
+            CloseOptionsScreens();
+        }
+        if (pauseMenu is not null)
+        {
+            pauseMenu.SetActive(!status);
+        }
+    }
+
+    /// <summary>The pause or back key while paused: steps back out of the options; false when they are not open.</summary>
+    public bool BackFromPauseOptions() => IsInPauseOptions && _pauseOptions!.GoBack();
+
+    /// <summary>
+    /// Shows (true) or hides the on-screen buttons. Hidden ones are neither drawn nor clicked, but stay
+    /// active: the medkit and auto-aim behind them still answer their keys.
+    /// </summary>
+    public void ShowTouchButtons(bool status)
+    {
+        TouchButtonsShown = status;
+        for (var i = 0; i < touchButtons.Length; i++)
+        {
+            if (touchButtons[i] is { } group)
+            {
+                group.Alpha = status ? 1f : 0f;
+                group.Interactable = status;
+                group.BlocksRaycasts = status;
+            }
         }
     }
 
@@ -132,6 +206,20 @@ public sealed class GamePlayUIController : Component
     }
 
     /// <summary>A new fade replaces one still running, so the last one asked for decides where the HUD ends.</summary>
+    private void CloseOptionsScreens()
+    {
+        if (_pauseOptions is null)
+        {
+            return;
+        }
+        _pauseOptions.GameObject.SetActive(false);
+        _pauseOptions.Bindings?.GameObject.SetActive(false);
+        if (pauseMenu is not null)
+        {
+            pauseMenu.SetActive(true);
+        }
+    }
+
     private void StartFade(IEnumerator routine)
     {
         if (_fade is not null)

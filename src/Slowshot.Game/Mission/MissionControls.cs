@@ -4,10 +4,12 @@ using Slowshot.FirstPerson;
 namespace Slowshot.Game.Mission;
 
 /// <summary>
-/// The mission's desktop controls and cursor: the pause action (Esc) opens and closes the pause panel,
-/// the medkit action (H) uses a medkit, the auto-aim action (T) flips auto-aim, as the bindings say. The cursor is locked for mouse look in play and free whenever a panel is up (or
-/// while Alt is held, to click the HUD's buttons); while it is free the player takes no input. A pilot
-/// flying the player is sent round the environment's player starts and uses the medkit when hurt.
+/// The mission's desktop controls and cursor: the pause action (Esc) opens and closes the pause panel
+/// (and steps back out of the options opened over it), the medkit action (H) uses a medkit, the
+/// auto-aim action (T) flips auto-aim, as the bindings say. The cursor is locked for mouse look in play
+/// and free whenever a panel is up (or while Alt is held, to click the HUD's buttons); while it is free
+/// the player takes no input. A pilot flying the player is sent round the environment's player starts
+/// and uses the medkit when hurt.
 /// </summary>
 public sealed class MissionControls : Component
 {
@@ -33,7 +35,11 @@ public sealed class MissionControls : Component
         {
             if (hud.IsPaused)
             {
-                hud.ShowPausePanel(false);
+                // Out of the options first, back to the pause panel; from there, back to play.
+                if (!hud.BackFromPauseOptions())
+                {
+                    hud.ShowPausePanel(false);
+                }
             }
             else if (!hud.IsMissionOver)
             {

@@ -77,6 +77,7 @@ public sealed class BindingsScreen : Component
     private Text? _message;
     private bool _capturing;
     private int _captureStartFrame;
+    private int _inputReadFrame = -1;
 
     /// <summary>The action and place waiting for an input, while <see cref="IsCapturing"/>.</summary>
     public GameAction CaptureAction { get; private set; }
@@ -84,6 +85,12 @@ public sealed class BindingsScreen : Component
     public BindingSlot CaptureSlot { get; private set; }
 
     public bool IsCapturing => _capturing;
+
+    /// <summary>
+    /// True while waiting for an input and in the frame a wait ended: Esc or a pad button then belongs
+    /// to the capture, not to whoever else reads the back or pause action in that frame.
+    /// </summary>
+    public bool HoldsInput => _capturing || _inputReadFrame == GameObject.World.Time.FrameCount;
 
     /// <summary>The line under the list: what to press, or why a binding was refused.</summary>
     public string Message => _message?.Value ?? string.Empty;
@@ -148,6 +155,7 @@ public sealed class BindingsScreen : Component
         {
             return;
         }
+        _inputReadFrame = GameObject.World.Time.FrameCount;
         var input = InputState.For(GameObject.World);
         if (input.GetKeyDown(KeyCode.Escape))
         {

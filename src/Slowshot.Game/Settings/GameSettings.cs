@@ -1,4 +1,5 @@
 using Slowshot.Engine;
+using Slowshot.Engine.UI;
 
 namespace Slowshot.Game.Settings;
 
@@ -14,6 +15,9 @@ public sealed class GameSettings
     public const float MinFieldOfView = 50f;
     public const float MaxFieldOfView = 100f;
     public const float MaxDeadzone = 0.9f;
+    public const float MinCrosshairSize = 0.5f;
+    public const float MaxCrosshairSize = 2.5f;
+    public const float MinCrosshairOpacity = 0.2f;
 
     /// <summary>The frame caps offered; 0 leaves the game's own target frame rate in charge.</summary>
     public static readonly int[] FrameCaps = { 0, 30, 60, 120, 144, 240 };
@@ -55,8 +59,27 @@ public sealed class GameSettings
     /// <summary>Share of the full view bob while walking, 0 (none) to 1.</summary>
     public float viewBob = 1f;
 
-    /// <summary>The phone's on-screen controls, played with the mouse as a finger; off gives mouse look with a held cursor.</summary>
+    /// <summary>
+    /// The phone's on-screen controls, played with the mouse as a finger: the mission HUD shows its
+    /// medkit, auto-aim and pause buttons. Off is keyboard only (the buttons are hidden) and, outside a
+    /// mission, mouse look with a held cursor.
+    /// </summary>
     public bool touchControls;
+
+    /// <summary>Killing sniper shots replayed as a slow-motion bullet (where the mission allows it); off lands every hit at once.</summary>
+    public bool killReplay = true;
+
+    /// <summary>The crosshair's colour while it does not rest on a body (over a body it turns red whatever this is).</summary>
+    public CrosshairColour crosshairColour = CrosshairColour.White;
+
+    /// <summary>Multiplies the crosshair's and hit marker's size.</summary>
+    public float crosshairSize = 1f;
+
+    /// <summary>Opacity of the crosshair, 0.2 to 1.</summary>
+    public float crosshairOpacity = 0.95f;
+
+    /// <summary>Blue against orange for the teams, kill notices, crosshair over a body and damage arrows, in place of blue against red.</summary>
+    public bool colourSafePalette;
 
     /// <summary>How far a stick must move before it reads anything.</summary>
     public float gamepadDeadzone = 0.2f;
@@ -88,6 +111,12 @@ public sealed class GameSettings
         cameraShake = Range(cameraShake, 0f, 1f, 1f);
         viewBob = Range(viewBob, 0f, 1f, 1f);
         gamepadDeadzone = Range(gamepadDeadzone, 0f, MaxDeadzone, 0.2f);
+        crosshairSize = Range(crosshairSize, MinCrosshairSize, MaxCrosshairSize, 1f);
+        crosshairOpacity = Range(crosshairOpacity, MinCrosshairOpacity, 1f, 0.95f);
+        if (!Enum.IsDefined(crosshairColour))
+        {
+            crosshairColour = CrosshairColour.White;
+        }
         windowWidth = Math.Clamp(windowWidth, 320, 16384);
         windowHeight = Math.Clamp(windowHeight, 240, 16384);
         if (!Enum.IsDefined(windowMode))
@@ -107,5 +136,25 @@ public sealed class GameSettings
         return copy;
     }
 
+    /// <summary>The colour a crosshair choice is drawn in (opaque; the opacity setting comes on top).</summary>
+    public static Color ColourOf(CrosshairColour colour) => colour switch
+    {
+        CrosshairColour.Green => Color.FromBytes(80, 255, 120),
+        CrosshairColour.Yellow => Color.FromBytes(255, 230, 60),
+        CrosshairColour.Cyan => Color.FromBytes(70, 230, 255),
+        CrosshairColour.Magenta => Color.FromBytes(255, 90, 230),
+        _ => Color.White,
+    };
+
     private static float Range(float v, float min, float max, float fallback) => float.IsFinite(v) ? Math.Clamp(v, min, max) : fallback;
+}
+
+/// <summary>The crosshair colours offered; none is the red a crosshair turns over a body.</summary>
+public enum CrosshairColour
+{
+    White = 0,
+    Green = 1,
+    Yellow = 2,
+    Cyan = 3,
+    Magenta = 4,
 }

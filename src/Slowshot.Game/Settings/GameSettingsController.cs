@@ -6,9 +6,10 @@ namespace Slowshot.Game.Settings;
 
 /// <summary>
 /// Holds the player's settings for the whole run and pushes each one to where it acts, at once: the
-/// mouse and stick response and the bindings to the input, the volumes to the audio, the window to the
-/// host, and field of view, view bob, camera shake and cursor hold to the player of every scene as it
-/// opens. Every change is saved straight away. One per world, kept across scene loads.
+/// mouse and stick response and the bindings to the input, the volumes to the audio, the kill replay
+/// switch to the bullet-time weapons, the colour set to the interface, the window to the host, and
+/// field of view, view bob, camera shake and cursor hold to the player and the on-screen buttons and
+/// crosshair look to the HUD of every scene as it opens. Every change is saved straight away. One per world, kept across scene loads.
 /// </summary>
 public sealed class GameSettingsController : Component
 {
@@ -91,6 +92,9 @@ public sealed class GameSettingsController : Component
         if (instance == this)
         {
             instance = null;
+            // The switch is per thread: the next world on it starts with replays on again.
+            BulletTime.BulletTimeWeapon.playKillReplays = true;
+            ColourPalette.Use(false);
         }
     }
 
@@ -162,6 +166,10 @@ public sealed class GameSettingsController : Component
         audio.MusicVolume = s.musicVolume;
         audio.EffectsVolume = s.effectsVolume;
 
+        // The mission still decides whether it replays at all (its director's canPlaySlowmoBullet).
+        BulletTime.BulletTimeWeapon.playKillReplays = s.killReplay;
+        ColourPalette.Use(s.colourSafePalette);
+
         world.Application.Display = new DisplayRequest(s.windowMode, s.windowWidth, s.windowHeight, s.vsync, s.frameCap);
 
         var scenes = world.Scenes;
@@ -171,10 +179,15 @@ public sealed class GameSettingsController : Component
         }
     }
 
-    /// <summary>Field of view, cursor hold, view bob and camera shake of the players in a scene, their inactive weapons included.</summary>
+    /// <summary>
+    /// Field of view, cursor hold, view bob and camera shake of the players in a scene (their inactive
+    /// weapons included); its HUD's on-screen buttons and crosshair look; and the colour set of its
+    /// damage arrows, team colours and kill notices.
+    /// </summary>
     private void ApplyToScene(Scene scene)
     {
         var s = _settings;
+        var palette = ColourPalette.Current;
         var roots = scene.GetRootGameObjects();
         for (var r = 0; r < roots.Count; r++)
         {
@@ -193,6 +206,22 @@ public sealed class GameSettingsController : Component
             foreach (var shake in root.GetComponentsInChildren<VibrationShake>(includeInactive: true))
             {
                 shake.Intensity = s.cameraShake;
+            }
+            foreach (var hud in root.GetComponentsInChildren<Mission.GamePlayUIController>(includeInactive: true))
+            {
+                hud.ShowTouchButtons(s.touchControls);
+            }
+            foreach (var crossHair in root.GetComponentsInChildren<Mission.CrossHairController>(includeInactive: true))
+            {
+                crossHair.ApplyLook(GameSettings.ColourOf(s.crosshairColour), palette.EnemyUnderCrosshair, s.crosshairSize, s.crosshairOpacity);
+            }
+            foreach (var indicator in root.GetComponentsInChildren<DamageIndicator>(includeInactive: true))
+            {
+                indicator.ArrowColor = palette.DamageArrow;
+            }
+            foreach (var tint in root.GetComponentsInChildren<PaletteTint>(includeInactive: true))
+            {
+                tint.Apply(palette);
             }
         }
     }

@@ -27,13 +27,23 @@ public static class OptionsScreenUi
         AddSlider(content, refreshers, controller, "Mouse sensitivity", GameSettings.MinSensitivity, GameSettings.MaxSensitivity, false,
             v => v.ToString("0.00", CultureInfo.InvariantCulture) + "x", s => s.mouseSensitivity, (s, v) => s.mouseSensitivity = v);
         AddToggle(content, refreshers, controller, "Invert look up and down", s => s.invertY, (s, v) => s.invertY = v);
-        AddToggle(content, refreshers, controller, "On-screen touch controls (mouse as a finger)", s => s.touchControls, (s, v) => s.touchControls = v);
+        AddToggle(content, refreshers, controller, "On-screen buttons (off: keyboard only)", s => s.touchControls, (s, v) => s.touchControls = v);
 
         SettingsUiKit.CreateHeading(content, "View");
         AddSlider(content, refreshers, controller, "Field of view", GameSettings.MinFieldOfView, GameSettings.MaxFieldOfView, true,
             v => v.ToString("0", CultureInfo.InvariantCulture) + "°", s => s.fieldOfView, (s, v) => s.fieldOfView = v);
         AddSlider(content, refreshers, controller, "Camera shake", 0f, 1f, false, SettingsUiKit.Percent, s => s.cameraShake, (s, v) => s.cameraShake = v);
+        AddToggle(content, refreshers, controller, "Slow-motion replay of killing sniper shots", s => s.killReplay, (s, v) => s.killReplay = v);
         AddSlider(content, refreshers, controller, "View bob", 0f, 1f, false, SettingsUiKit.Percent, s => s.viewBob, (s, v) => s.viewBob = v);
+
+        AddChoice(content, refreshers, controller, "Crosshair colour", Enum.GetValues<CrosshairColour>().Length, s => (int)s.crosshairColour,
+            (s, i) => s.crosshairColour = (CrosshairColour)i, i => ((CrosshairColour)i).ToString());
+        AddSlider(content, refreshers, controller, "Crosshair size", GameSettings.MinCrosshairSize, GameSettings.MaxCrosshairSize, false,
+            v => v.ToString("0.00", CultureInfo.InvariantCulture) + "x", s => s.crosshairSize, (s, v) => s.crosshairSize = v);
+        AddSlider(content, refreshers, controller, "Crosshair opacity", GameSettings.MinCrosshairOpacity, 1f, false, SettingsUiKit.Percent,
+            s => s.crosshairOpacity, (s, v) => s.crosshairOpacity = v);
+
+        AddToggle(content, refreshers, controller, "Colour-blind-safe colours (blue and orange)", s => s.colourSafePalette, (s, v) => s.colourSafePalette = v);
 
         SettingsUiKit.CreateHeading(content, "Sound");
         AddSlider(content, refreshers, controller, "Master volume", 0f, 1f, false, SettingsUiKit.Percent, s => s.masterVolume, (s, v) => s.masterVolume = v);
@@ -179,6 +189,28 @@ public sealed class OptionsScreen : Component
         Bindings = bindings;
         BackButton = back;
         _controller.Changed += Refresh;
+    }
+
+    /// <summary>
+    /// The back key (Esc, the pad's back) for a host: steps out of the bindings screen, or presses Back;
+    /// false when neither screen is up. A bindings screen waiting for an input keeps the key for itself.
+    /// </summary>
+    public bool GoBack()
+    {
+        if (Bindings is { } bindings && bindings.GameObject.ActiveInHierarchy)
+        {
+            if (!bindings.HoldsInput)
+            {
+                bindings.BackButton?.Press();
+            }
+            return true;
+        }
+        if (GameObject.ActiveInHierarchy && BackButton is { } back)
+        {
+            back.Press();
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Shows the settings in force on every row.</summary>

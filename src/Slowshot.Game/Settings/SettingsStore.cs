@@ -12,7 +12,7 @@ namespace Slowshot.Game.Settings;
 /// </summary>
 /// <remarks>
 /// The file is one JSON object: the option names of <see cref="GameSettings"/> with numbers, true/false
-/// and the window mode by name, and "bindings", an object from action name to its three bindings
+/// and the window mode and crosshair colour by name, and "bindings", an object from action name to its three bindings
 /// (primary, secondary, gamepad) as text, for example <c>"Fire": ["Mouse:Left", "None", "Pad:RightTrigger"]</c>.
 /// Options missing from the file keep their defaults.
 /// </remarks>
@@ -107,6 +107,11 @@ public sealed class SettingsStore
             w.WriteNumber("cameraShake", s.cameraShake);
             w.WriteNumber("viewBob", s.viewBob);
             w.WriteBoolean("touchControls", s.touchControls);
+            w.WriteBoolean("killReplay", s.killReplay);
+            w.WriteString("crosshairColour", s.crosshairColour.ToString());
+            w.WriteNumber("crosshairSize", s.crosshairSize);
+            w.WriteNumber("crosshairOpacity", s.crosshairOpacity);
+            w.WriteBoolean("colourSafePalette", s.colourSafePalette);
             w.WriteNumber("gamepadDeadzone", s.gamepadDeadzone);
             w.WriteStartObject("bindings");
             for (var a = 0; a < (int)GameAction.Count; a++)
@@ -171,6 +176,11 @@ public sealed class SettingsStore
                 ReadFloat(root, "cameraShake", ref s.cameraShake);
                 ReadFloat(root, "viewBob", ref s.viewBob);
                 ReadBool(root, "touchControls", ref s.touchControls);
+                ReadBool(root, "killReplay", ref s.killReplay);
+                ReadEnum(root, "crosshairColour", ref s.crosshairColour);
+                ReadFloat(root, "crosshairSize", ref s.crosshairSize);
+                ReadFloat(root, "crosshairOpacity", ref s.crosshairOpacity);
+                ReadBool(root, "colourSafePalette", ref s.colourSafePalette);
                 ReadFloat(root, "gamepadDeadzone", ref s.gamepadDeadzone);
                 if (root.TryGetProperty("bindings", out var bindings))
                 {
@@ -265,6 +275,21 @@ public sealed class SettingsStore
         if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out var v))
         {
             throw new FormatException($"{name} must be a whole number");
+        }
+        value = v;
+    }
+
+    private static void ReadEnum<T>(JsonElement root, string name, ref T value)
+        where T : struct, Enum
+    {
+        if (!root.TryGetProperty(name, out var e))
+        {
+            return;
+        }
+        if (e.ValueKind != JsonValueKind.String || e.GetString() is not { Length: > 0 } text || char.IsDigit(text[0]) || text[0] == '-'
+            || !Enum.TryParse<T>(text, false, out var v) || !Enum.IsDefined(v))
+        {
+            throw new FormatException($"{name} must be one of {string.Join(", ", Enum.GetNames<T>())}");
         }
         value = v;
     }

@@ -6,8 +6,8 @@ using Slowshot.Game.Settings;
 namespace Slowshot.Game.Content.Scenes;
 
 /// <summary>
-/// The options screen on its own, over the menu music: the way to look at it and try every setting
-/// until the main menu and the pause panel host it. Uses the run's settings controller, or one that
+/// The options screen on its own, over the menu music: a quick way to look at it and try every setting
+/// without going through the main menu or a mission's pause panel, which host the same screen. Uses the run's settings controller, or one that
 /// keeps its changes for this run only when the game was started without one.
 /// </summary>
 public static class OptionsScene

@@ -2,19 +2,22 @@ using System.Numerics;
 using Slowshot.Engine;
 using Slowshot.Engine.UI;
 using Slowshot.Game.Combat;
+using Slowshot.Game.Content.Audio;
 using Slowshot.Game.Content.Records;
 using Slowshot.Game.Content.Scenes.Economy;
 using Slowshot.Game.Enums;
 using Slowshot.Game.Menus;
 using Slowshot.Game.Mission;
 using Slowshot.Game.Profile;
+using Slowshot.Game.Settings;
 
 namespace Slowshot.Game.Content.Scenes.Menus;
 
 /// <summary>
 /// The menu scene: the main screen with the balances and the modes, the campaign and zombie level
-/// strips, the armoury with its 3D showroom, and the shop, under one screen stack; the exit panel, the
-/// zombie lock notice and the loading screen sit above them. Laid out on the 1280×720 canvas.
+/// strips, the armoury with its 3D showroom, the shop, the team-match lobby and the options, under one
+/// screen stack, over the menu theme; the exit panel, the zombie lock notice and the loading screen sit
+/// above them. Laid out on the 1280×720 canvas.
 /// </summary>
 public static class MainMenueScene
 {
@@ -33,6 +36,7 @@ public static class MainMenueScene
         var wallet = records.Wallet;
 
         BuildSoundRing();
+        BuildMusic();
         var canvas = Ui.CreateCanvas("MainMenue Canvas");
         var root = canvas.Transform;
 
@@ -43,6 +47,7 @@ public static class MainMenueScene
         var armoury = NewScreen(screensRoot.Transform, "Armoury", MenueScreenType.WeaponSelectionScreen, background: false);
         var shop = NewScreen(screensRoot.Transform, "Shop", MenueScreenType.ShopScreen, background: true);
         var lobby = NewScreen(screensRoot.Transform, "Multiplayer Lobby", MenueScreenType.MultiplayerMatchMakingScreen, background: false);
+        var options = NewScreen(screensRoot.Transform, "Options", MenueScreenType.OptionsScreen, background: true);
 
         // The balances stay in view on every screen.
         var topBar = Ui.CreateRectTopLeft("Top Bar", root, 860f, 22f, 400f, 48f);
@@ -59,7 +64,7 @@ public static class MainMenueScene
 
         var stackObject = new GameObject("Screen Stack", root);
         var stack = stackObject.AddComponent<MenueScreensController_tz>();
-        stack.availableScreens = new[] { main, campaign, zombie, armoury, shop, lobby };
+        stack.availableScreens = new[] { main, campaign, zombie, armoury, shop, lobby, options };
         stack.defaultScreen = main;
         stack.exitScreen = exitPanel;
         stack.closablePanels = new[] { lockPanel, loading };
@@ -71,12 +76,25 @@ public static class MainMenueScene
         ShopScreens.Build(shop, records);
         MultiplayerLobbyUi.Build(lobby.Transform, stats, records.FindLevel(ModesTypes.Multiplayer, 1), static () => MenueScreensController_tz.instance?.OpenLastScreen());
         OfferPanels.Build(records);
+        // A run started without settings (a test, a scene opened alone) keeps its changes for this run only.
+        var settings = GameSettingsController.instance ?? GameSettingsController.Install(World.Current, store: null);
+        stack.optionsScreen = OptionsScreenUi.Build(options.Transform, settings, static () => MenueScreensController_tz.instance?.OpenLastScreen());
 
         // The scene opens on the main screen; the stack shows the others on request.
         foreach (var screen in stack.availableScreens)
         {
             screen.GameObject.SetActive(screen == main);
         }
+    }
+
+    /// <summary>The menu theme, on the music channel so the music volume setting turns it up and down.</summary>
+    private static void BuildMusic()
+    {
+        var music = new GameObject("Music").AddComponent<AudioSource>();
+        music.Clip = SoundLibrary.Shared.MenuTheme;
+        music.Channel = AudioChannel.Music;
+        music.Loop = true;
+        music.PlayOnAwake = true;
     }
 
     private static void BuildSoundRing()

@@ -8,7 +8,7 @@ using Slowshot.Game.Profile;
 
 namespace Slowshot.Game.Content.Scenes.Menus;
 
-/// <summary>The main screen: title, the campaign and zombie mode cards, and the armoury, shop, remove-adverts and quit buttons.</summary>
+/// <summary>The main screen: title, the campaign and zombie mode cards, and the team match, armoury, shop, remove-adverts, options and quit buttons.</summary>
 internal static class MainScreen
 {
     public static void Build(MenueScreen_tz screen, MainMenueController menu, GameRecords records, GameObject lockPanel)
@@ -55,7 +55,9 @@ internal static class MainScreen
             removeLabel.Value = "ADS OFF FROM NEXT START";
             removeLabel.FontSize = 20;
         });
-        var quit = MenuUi.ButtonAt("Quit", side.Transform, 0f, 276f, 330f, 76f, "QUIT", MenuUi.Red, 24);
+        var options = MenuUi.ButtonAt("Options", side.Transform, 0f, 276f, 160f, 76f, "OPTIONS", MenuUi.Blue, 24);
+        options.OnClick.AddListener(static () => MenueScreensController_tz.instance?.OpenNewScreen(MenueScreenType.OptionsScreen));
+        var quit = MenuUi.ButtonAt("Quit", side.Transform, 170f, 276f, 160f, 76f, "QUIT", MenuUi.Red, 24);
         quit.OnClick.AddListener(static () => MenueScreensController_tz.instance?.OpenLastScreen());
 
         MenuUi.Label("Keys", t, 64f, 664f, 700f, 30f, "Mouse: choose  ·  Esc: back", 18, MenuUi.Muted);

@@ -3,6 +3,7 @@ using Slowshot.Engine;
 using Slowshot.Engine.UI;
 using Slowshot.FirstPerson;
 using Slowshot.Game.Mission;
+using Slowshot.Game.Settings;
 
 namespace Slowshot.Game.Content.Scenes.Modes;
 
@@ -10,7 +11,7 @@ namespace Slowshot.Game.Content.Scenes.Modes;
 /// Builds the in-play HUD on the 1280×720 reference canvas, which scales with the window: the health
 /// bar (top left), the enemies-left counter (top centre), the pause button (top right), the crosshair
 /// with its hit marker, reload ring and kill notices (centre), and the medkit button and auto-aim
-/// toggle (bottom right, above the ammunition).
+/// toggle (bottom right, above the ammunition). The three buttons show only with the touch controls on.
 /// </summary>
 public static class MissionHud
 {
@@ -53,6 +54,12 @@ public static class MissionHud
         var notices = KillNotices(root);
         var medication = MedkitButton(root, player, medkitHealthGain);
         var autoShoot = AutoAimToggle(root);
+        hud.touchButtons = new[]
+        {
+            pause.GameObject.AddComponent<CanvasGroup>(),
+            medication.GameObject.AddComponent<CanvasGroup>(),
+            autoShoot.GameObject.AddComponent<CanvasGroup>(),
+        };
 
         return new Parts
         {
@@ -140,7 +147,7 @@ public static class MissionHud
         controller.crossHairComponent = new[] { spread, dot };
         controller.crossHairImgComponents = images.ToArray();
         controller.defaultColor = _crosshair;
-        controller.fleshColor = new Color(1f, 0.25f, 0.2f);
+        controller.fleshColor = ColourPalette.Current.EnemyUnderCrosshair;
         controller.centreReticleScale = 0.6f;
         controller.animationSpeed = 12f;
         controller.reticleScale = 24f;
@@ -165,7 +172,9 @@ public static class MissionHud
             var rect = Ui.CreateRect($"Kill Notice {i}", column.Transform, new Vector2(0.5f, 0.5f), new Vector2(280f, 44f));
             var group = rect.GameObject.AddComponent<CanvasGroup>();
             group.BlocksRaycasts = false;
-            Ui.AddImage(rect, new Color(0.55f, 0.08f, 0.06f, 0.8f), Sprite.RoundedRect(0.5f)).RaycastTarget = false;
+            var backing = Ui.AddImage(rect, ColourPalette.Current.KillNotice, Sprite.RoundedRect(0.5f));
+            backing.RaycastTarget = false;
+            PaletteTint.Add(backing, PaletteRole.KillNotice);
             var skull = Ui.CreateRectTopLeft("Mark", rect.Transform, 12f, 8f, 28f, 28f);
             Ui.AddImage(skull, Color.White, Sprite.Cross(0.22f)).RaycastTarget = false;
             var label = Ui.CreateRectTopLeft("Label", rect.Transform, 48f, 0f, 220f, 44f);

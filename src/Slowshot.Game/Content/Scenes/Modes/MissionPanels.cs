@@ -78,14 +78,17 @@ public static class MissionPanels
     private static RectTransform PausePanel(Canvas canvas, GamePlayUIController hud, Exit exit)
     {
         var screen = Screen(canvas, "Pause Panel", new Color(0f, 0f, 0f, 0.6f));
-        var box = Box(screen, 440f, 380f);
+        var box = Box(screen, 440f, 460f);
         Title(box, "PAUSED", Color.White);
         var resume = Button(box, "Resume", 120f, new Color(0.3f, 0.75f, 0.4f), new Color(0.12f, 0.45f, 0.2f));
         resume.OnClick.AddListener(() => hud.ShowPausePanel(false));
         var restart = Button(box, "Restart", 200f, new Color(0.35f, 0.6f, 1f), new Color(0.12f, 0.3f, 0.75f));
         restart.OnClick.AddListener(exit.Restart);
-        var home = Button(box, "Home", 280f, new Color(0.55f, 0.58f, 0.66f), new Color(0.3f, 0.32f, 0.4f));
+        var options = Button(box, "Options", 280f, new Color(1f, 0.69f, 0.23f), new Color(0.84f, 0.43f, 0.08f));
+        options.OnClick.AddListener(() => hud.ShowPauseOptions(true));
+        var home = Button(box, "Home", 360f, new Color(0.55f, 0.58f, 0.66f), new Color(0.3f, 0.32f, 0.4f));
         home.OnClick.AddListener(exit.Home);
+        hud.pauseMenu = box.GameObject;
         return screen;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Slowshot.Engine;
 using Slowshot.Engine.UI;
 using Slowshot.Game.Combat;
+using Slowshot.Game.Settings;
 
 namespace Slowshot.Game.Content.Scenes.Modes;
 
@@ -27,8 +28,8 @@ public static class MultiplayerHud
         var canvas = Ui.CreateCanvas("Match HUD", sortOrder: 5);
         var root = canvas.Transform;
 
-        director.teamAKIlls = Counter(root, "Team A", MultiplayerLobbyUi.TeamAColor, -92f);
-        director.teamBKills = Counter(root, "Team B", MultiplayerLobbyUi.TeamBColor, 92f);
+        director.teamAKIlls = Counter(root, "Team A", PaletteRole.Friendly, -92f);
+        director.teamBKills = Counter(root, "Team B", PaletteRole.Enemy, 92f);
         var caption = Ui.CreateRect("Counter Caption", root, new Vector2(0.5f, 1f), new Vector2(400f, 24f), new Vector2(0f, -104f));
         Ui.AddText(caption, "losses · a side that loses 20 loses the match", 16, _muted, TextAnchor.MiddleCenter);
 
@@ -49,12 +50,12 @@ public static class MultiplayerHud
         return EndPanel(director, root, canvas);
     }
 
-    private static Text Counter(Transform root, string team, Color color, float x)
+    private static Text Counter(Transform root, string team, PaletteRole side, float x)
     {
         var box = Ui.CreateRect($"{team} Counter", root, new Vector2(0.5f, 1f), new Vector2(168f, 80f), new Vector2(x, -16f), new Vector2(0.5f, 1f));
         Ui.AddImage(box, _panel, Sprite.RoundedRect(0.2f));
         var header = Ui.CreateRectTopLeft("Header", box.Transform, 0f, 0f, 168f, 26f);
-        Ui.AddImage(header, color, Sprite.RoundedRect(0.5f));
+        PaletteTint.Add(Ui.AddImage(header, ColourPalette.Current.Of(side), Sprite.RoundedRect(0.5f)), side);
         Ui.CreateLabel("Label", header.Transform, team.ToUpperInvariant(), 18, Color.White, TextAnchor.MiddleCenter);
         return Ui.AddText(Ui.CreateRectTopLeft("Count", box.Transform, 0f, 26f, 168f, 54f), "0", 40, Color.White, TextAnchor.MiddleCenter);
     }
@@ -70,8 +71,8 @@ public static class MultiplayerHud
         director.victoryTxt = Result(card, "Victory", "VICTORY", "Team A wins", _gold);
         director.defeatTxt = Result(card, "Defeat", "DEFEAT", "Team B wins", _defeat);
 
-        var teamA = Summary(card, "Team A", MultiplayerLobbyUi.TeamAColor, 176f);
-        var teamB = Summary(card, "Team B", MultiplayerLobbyUi.TeamBColor, 212f);
+        var teamA = Summary(card, "Team A", PaletteRole.Friendly, 176f);
+        var teamB = Summary(card, "Team B", PaletteRole.Enemy, 212f);
 
         var again = Ui.CreateButton(Ui.CreateRectTopLeft("Play Again", card.Transform, 40f, 290f, 220f, 60f), "Play again", new Color(0.35f, 0.75f, 0.4f), new Color(0.15f, 0.5f, 0.2f), 26);
         var leave = Ui.CreateButton(Ui.CreateRectTopLeft("Leave", card.Transform, 300f, 290f, 220f, 60f), "Leave", new Color(0.45f, 0.48f, 0.58f), new Color(0.22f, 0.24f, 0.3f), 26);
@@ -90,9 +91,10 @@ public static class MultiplayerHud
     }
 
     /// <summary>One line of the end summary: the team and how many times it went down.</summary>
-    private static Text Summary(RectTransform card, string team, Color color, float y)
+    private static Text Summary(RectTransform card, string team, PaletteRole side, float y)
     {
-        Ui.AddText(Ui.CreateRectTopLeft($"{team} Label", card.Transform, 120f, y, 220f, 32f), $"{team} down", 24, color, TextAnchor.MiddleLeft);
+        var label = Ui.AddText(Ui.CreateRectTopLeft($"{team} Label", card.Transform, 120f, y, 220f, 32f), $"{team} down", 24, ColourPalette.Current.Of(side), TextAnchor.MiddleLeft);
+        PaletteTint.Add(label, side);
         return Ui.AddText(Ui.CreateRectTopLeft($"{team} Deaths", card.Transform, 340f, y, 100f, 32f), "0", 24, Color.White, TextAnchor.MiddleRight);
     }
 }

@@ -1,0 +1,105 @@
+using Slowshot.Engine;
+using Slowshot.Engine.UI;
+using Slowshot.Game.Settings;
+using Slowshot.Game.Profile;
+
+namespace Slowshot.Game.Tests.Menus;
+
+[Collection(MenuCollection.Name)]
+public sealed class OptionsMenuTests
+{
+    private const MenueScreenType Main = MenueScreenType.GameplayScreen;
+    private const MenueScreenType Options = MenueScreenType.OptionsScreen;
+
+    /// <summary>Remembers each voice's settings, so a test can hear how loud the menu plays.</summary>
+    private sealed class VolumeBackend : IAudioBackend
+    {
+        public Dictionary<int, (AudioClip Clip, AudioVoiceSettings Settings)> Voices { get; } = new();
+
+        public int Start(AudioClip clip, in AudioVoiceSettings settings)
+        {
+            var id = Voices.Count + 1;
+            Voices[id] = (clip, settings);
+            return id;
+        }
+
+        public void Update(int voice, in AudioVoiceSettings settings) => Voices[voice] = (Voices[voice].Clip, settings);
+
+        public void Stop(int voice) => Voices.Remove(voice);
+
+        public void Restart(int voice)
+        {
+        }
+    }
+
+    [Fact]
+    public void TheOptionsButton_OpensTheOptionsScreen_AndBackOrEscReturnsToTheMainScreen()
+    {
+        using var menu = new MenuScene().Open();
+        menu.Press("Options", Main);
+        menu.Settle();
+        Assert.Equal(new[] { Options }, menu.Shown());
+        Assert.Equal(new[] { Main, Options }, menu.StackFromBottom());
+        var screen = menu.Screen(Options).GetComponentInChildren<OptionsScreen>()!;
+        Assert.True(screen.GameObject.ActiveInHierarchy);
+
+        screen.BackButton!.Press();
+        menu.Settle();
+        Assert.Equal(new[] { Main }, menu.Shown());
+
+        menu.Press("Options", Main);
+        menu.PressEscape();
+        Assert.Equal(new[] { Main }, menu.Shown());
+        Assert.Equal(new[] { Main }, menu.StackFromBottom());
+        Assert.False(menu.Stack.exitScreen!.ActiveSelf);
+    }
+
+    [Fact]
+    public void EscOnTheKeyBindings_CancelsAWaitFirst_ThenReturnsToTheOptions_ThenToTheMainScreen()
+    {
+        using var menu = new MenuScene().Open();
+        menu.Press("Options", Main);
+        var screen = menu.Screen(Options).GetComponentInChildren<OptionsScreen>()!;
+        MenuScene.Find<Button>(screen.GameObject, "KeyBindings").Press();
+        menu.Settle(2);
+        var bindings = screen.Bindings!;
+        Assert.True(bindings.GameObject.ActiveInHierarchy);
+        bindings.BeginCapture(GameAction.Jump, BindingSlot.Primary);
+        menu.Settle(2);
+
+        menu.PressEscape();
+        Assert.False(bindings.IsCapturing);
+        Assert.True(bindings.GameObject.ActiveInHierarchy);
+        Assert.Equal(InputBinding.OfKey(KeyCode.Space), Input.Actions.Get(GameAction.Jump, BindingSlot.Primary));
+
+        menu.PressEscape();
+        Assert.False(bindings.GameObject.ActiveInHierarchy);
+        Assert.True(screen.GameObject.ActiveInHierarchy);
+        Assert.Equal(new[] { Options }, menu.Shown());
+
+        menu.PressEscape();
+        Assert.Equal(new[] { Main }, menu.Shown());
+    }
+
+    [Fact]
+    public void TheMenuTheme_PlaysOnTheMusicChannel_AndTheMusicVolumeTurnsItDown()
+    {
+        var backend = new VolumeBackend();
+        using var menu = new MenuScene(beforeLoad: () => AudioSystem.For(World.Current).Backend = backend).Open();
+        var theme = Slowshot.Game.Content.Audio.SoundLibrary.Shared.MenuTheme;
+        var voice = Assert.Single(backend.Voices, v => v.Value.Clip == theme).Key;
+        var music = EngineObject.FindObjectsByType<AudioSource>().Single(s => s.Clip == theme);
+        Assert.Equal(AudioChannel.Music, music.Channel);
+        Assert.True(music.IsPlaying);
+        var before = backend.Voices[voice].Settings.Volume;
+        Assert.True(before > 0f);
+
+        GameSettingsController.instance!.Change(s => s.musicVolume = 0.25f);
+        menu.Settle(2);
+        var expected = before / 0.7f * 0.25f;
+        Assert.Equal(expected, backend.Voices[voice].Settings.Volume, 4);
+        GameSettingsController.instance.Change(s => s.musicVolume = 0f);
+        menu.Settle(2);
+        Assert.Equal(0f, backend.Voices[voice].Settings.Volume);
+    }
+}

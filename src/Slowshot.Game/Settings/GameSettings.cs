@@ -60,11 +60,11 @@ public sealed class GameSettings
     public float viewBob = 1f;
 
     /// <summary>
-    /// The phone's on-screen controls, played with the mouse as a finger: the mission HUD shows its
-    /// medkit, auto-aim and pause buttons. Off is keyboard only (the buttons are hidden) and, outside a
-    /// mission, mouse look with a held cursor.
+    /// The phone's on-screen controls: the mission HUD shows its medkit, auto-aim and pause buttons
+    /// (clickable while Alt frees the cursor; they also show the medkit count and the auto-aim state).
+    /// Off is keyboard only: the buttons are hidden and H, T and Esc still work.
     /// </summary>
-    public bool touchControls;
+    public bool touchControls = true;
 
     /// <summary>Killing sniper shots replayed as a slow-motion bullet (where the mission allows it); off lands every hit at once.</summary>
     public bool killReplay = true;

@@ -197,7 +197,7 @@ public sealed class GameSettingsController : Component
             foreach (var player in root.GetComponentsInChildren<FirstPersonPlayer>(includeInactive: true))
             {
                 player.DefaultFieldOfView = s.fieldOfView;
-                player.LocksCursor = !s.touchControls && !missionOwnsCursor;
+                player.LocksCursor = !missionOwnsCursor;
             }
             foreach (var motion in root.GetComponentsInChildren<ViewModelMotion>(includeInactive: true))
             {

@@ -32,9 +32,11 @@ public sealed class TouchControlsSettingTests
         var controller = GameSettingsController.Install(mission.Host.World, store: null);
         var hud = mission.Hud;
         Assert.Equal(3, hud.touchButtons.Length);
-        Assert.False(controller.Current.touchControls);
+        Assert.True(controller.Current.touchControls);
+        Assert.True(hud.TouchButtonsShown);
+        controller.Change(s => s.touchControls = false);
 
-        // Off (the default): not drawn, not clickable; the pause key still pauses.
+        // Off: not drawn, not clickable; the pause key still pauses.
         Assert.False(hud.TouchButtonsShown);
         foreach (var group in hud.touchButtons)
         {

@@ -305,11 +305,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         var lights = world.Lights;
         for (var i = 0; i < lights.Count; i++)
         {
+            // Lights light every layer: a camera's culling mask says what it draws, not what is lit, so
+            // the weapon camera (which draws only the held weapon) still has the sun and the lamps.
             var light = lights[i];
-            if (!cam.DrawsLayer(light.GameObject.Layer))
-            {
-                continue;
-            }
             var rgb = LitShader.Rgb(light.Color) * light.Intensity;
             if (light.Type == LightType.Directional)
             {

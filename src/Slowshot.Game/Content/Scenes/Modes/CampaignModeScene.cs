@@ -1,5 +1,4 @@
 using Slowshot.Engine;
-using Slowshot.Game.BulletTime;
 using Slowshot.FirstPerson;
 using Slowshot.Game.Combat;
 using Slowshot.Game.Content.Records;
@@ -26,7 +25,7 @@ public static class CampaignModeScene
         });
         if (kit is not null)
         {
-            BulletTimeKit.Attach(kit.Player);
+            kit.AttachBulletTime();
         }
     }
 }

@@ -1,3 +1,4 @@
+using Slowshot.Game.BulletTime;
 using System.Numerics;
 using Slowshot.Engine;
 using Slowshot.FirstPerson;
@@ -87,6 +88,19 @@ public sealed class MissionKit
     public required MissionControls Controls { get; init; }
 
     /// <summary>Builds the mission, or says why it cannot and builds nothing (no environment is open).</summary>
+    /// <summary>
+    /// Adds the kill replay to this mission: a killing sniper shot flies as a slow-motion bullet, with
+    /// the HUD taken off the screen while the bullet camera has it.
+    /// </summary>
+    public SlowMoBulletController AttachBulletTime()
+    {
+        var slowMo = BulletTimeKit.Attach(Player);
+        var hider = slowMo.GameObject.AddComponent<ReplayHudHider>();
+        hider.slowMo = slowMo;
+        hider.hud = Hud.Hud.mainGameplyHud;
+        return slowMo;
+    }
+
     public static MissionKit? Build(MenueSelectionStats selection, PlayerWallet wallet, MissionKitOptions options)
     {
         var markers = EnvironmentMarkers.Find();

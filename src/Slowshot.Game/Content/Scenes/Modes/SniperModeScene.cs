@@ -1,7 +1,6 @@
 using System.Numerics;
 using Slowshot.Engine;
 using Slowshot.FirstPerson;
-using Slowshot.Game.BulletTime;
 using Slowshot.Game.Combat;
 using Slowshot.Game.Content.Records;
 using Slowshot.Game.Content.Scenes.Environments;
@@ -42,7 +41,7 @@ public static class SniperModeScene
         });
         if (kit is not null)
         {
-            BulletTimeKit.Attach(kit.Player);
+            kit.AttachBulletTime();
         }
     }
 

@@ -1,5 +1,4 @@
 using Slowshot.Engine;
-using Slowshot.Game.BulletTime;
 using Slowshot.Game.Combat;
 using Slowshot.Game.Content.Records;
 
@@ -28,7 +27,7 @@ public static class ZombieModeScene
         });
         if (kit is not null)
         {
-            BulletTimeKit.Attach(kit.Player);
+            kit.AttachBulletTime();
         }
     }
 }

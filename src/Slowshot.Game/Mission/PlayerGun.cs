@@ -1,4 +1,5 @@
 using Slowshot.FirstPerson;
+using Slowshot.Game.Profile;
 
 namespace Slowshot.Game.Mission;
 
@@ -8,6 +9,16 @@ namespace Slowshot.Game.Mission;
 /// </summary>
 public sealed class PlayerGun : Gun
 {
+    /// <summary>The armoury gun this weapon stands for in the mission (may be empty).</summary>
+    public CustomGunsDetail? weaponAssetFile
+    {
+        get => AssetRecord as CustomGunsDetail;
+        set => AssetRecord = value;
+    }
+
+    /// <summary>Shows the ammunition count on the weapon's ammunition text, when it has one.</summary>
+    public void UpdateAmmo() => UpdateAmmoText();
+
     protected override void OnFireOneShotStarting()
     {
         if (CrossHairController.instance is { } crossHair)

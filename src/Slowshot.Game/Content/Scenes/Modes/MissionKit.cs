@@ -45,8 +45,12 @@ public sealed class MissionKitOptions
     /// <summary>Picks where enemies come in from the environment's markers; the enemy spawns when unset or when it picks none.</summary>
     public Func<EnvironmentMarkers, Transform[]>? EnemySpawns { get; init; }
 
-    /// <summary>The index in the player's weapon list of the weapon drawn first (the sniper rifle by default).</summary>
-    public int FirstWeaponIndex { get; init; } = PlayerFactory.SniperIndex;
+    /// <summary>
+    /// The weapon of the player's list that stands for the gun equipped in the armoury, and so is drawn
+    /// first; by default the weapon of the gun's own kind (the sniper rifle for a scoped gun, the assault
+    /// rifle otherwise, the pistol for the pistol).
+    /// </summary>
+    public int? FirstWeaponIndex { get; init; }
 
     /// <summary>The bounds (lower included, upper excluded unless equal) of the distance from which a spawned enemy stops and attacks.</summary>
     public int MinShootRange { get; init; } = 10;
@@ -101,6 +105,32 @@ public sealed class MissionKit
         return slowMo;
     }
 
+    /// <summary>
+    /// Says which armoury gun each of the player's weapons stands for: the equipped gun's slot (by its
+    /// kind, or the mode's choice) carries the equipped record, so the list draws it first.
+    /// </summary>
+    private static void AssignGunRecords(FirstPersonPlayer player, MenueSelectionStats selection, int? modeSlot)
+    {
+        if (player.Weapons is not PlayerWeaponList list)
+        {
+            return;
+        }
+        list.menueStats = selection;
+        var gun = selection.selectedGun;
+        var slot = modeSlot ?? gun switch
+        {
+            { weaponName: WeaponName.M1911 } => PlayerFactory.PistolIndex,
+            { weaponType: WeaponType.Sniper } => PlayerFactory.SniperIndex,
+            null => PlayerFactory.SniperIndex,
+            _ => PlayerFactory.AssaultIndex,
+        };
+        if (slot >= 0 && slot < list.Weapons.Count && list.Weapons[slot] is PlayerGun playerGun)
+        {
+            playerGun.weaponAssetFile = gun;
+        }
+        list.FirstWeaponIndex = slot;
+    }
+
     public static MissionKit? Build(MenueSelectionStats selection, PlayerWallet wallet, MissionKitOptions options)
     {
         var markers = EnvironmentMarkers.Find();
@@ -117,8 +147,8 @@ public sealed class MissionKit
 
         var starts = Pick(options.PlayerStarts, markers, markers.playerSpawnPoints);
         var start = starts[0];
-        var player = PlayerFactory.Create(start.Position, start.EulerAngles.Y, new PlayerFactoryOptions { GunType = options.GunType });
-        player.Weapons!.FirstWeaponIndex = options.FirstWeaponIndex;
+        var player = PlayerFactory.Create(start.Position, start.EulerAngles.Y, new PlayerFactoryOptions { GunType = options.GunType, WeaponListType = typeof(PlayerWeaponList) });
+        AssignGunRecords(player, selection, options.FirstWeaponIndex);
         PlacePlayer(player, starts, options.PlacementDelay);
 
         var director = new GameObject("Game Manager").AddComponent<GameManagerController>();

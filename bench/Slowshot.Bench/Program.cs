@@ -3,7 +3,8 @@ namespace Slowshot.Bench;
 /// <summary>
 /// Benchmarks that print figures and ratios. Run all headless ones with no arguments, or pick:
 /// --engine (frame cost and allocations of a busy scene), --physics (ray casts through the broad phase
-/// against testing every collider), --render (the showroom's frame time against a plain drawing loop;
+/// against testing every collider), --firefight (twenty enemies shooting with pooled bullets and
+/// impacts: allocations and cost per frame), --render (the showroom's frame time against a plain drawing loop;
 /// needs a display, so it only runs when asked for).
 /// </summary>
 internal static class Program
@@ -19,6 +20,10 @@ internal static class Program
         if (all || args.Contains("--physics"))
         {
             ok &= PhysicsBench.Run();
+        }
+        if (all || args.Contains("--firefight"))
+        {
+            ok &= FirefightBench.Run();
         }
         if (args.Contains("--render"))
         {

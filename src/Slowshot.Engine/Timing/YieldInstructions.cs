@@ -5,12 +5,15 @@ public abstract class YieldInstruction
 {
 }
 
-/// <summary>Waits a number of game seconds (scaled: it never ends while time is stopped).</summary>
+/// <summary>
+/// Waits a number of game seconds (scaled: it never ends while time is stopped). The length is read
+/// when the wait is yielded, so one instance can be reused with a new length for the next wait.
+/// </summary>
 public sealed class WaitForSeconds : YieldInstruction
 {
     public WaitForSeconds(float seconds) => Seconds = seconds;
 
-    public float Seconds { get; }
+    public float Seconds { get; set; }
 }
 
 /// <summary>Waits a number of real seconds, whatever the time scale.</summary>

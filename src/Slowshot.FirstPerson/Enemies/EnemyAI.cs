@@ -362,16 +362,12 @@ public class EnemyAI : Component
         return Target is { } target && FlatDistance(target.Position, Transform.Position) <= AttackReach;
     }
 
-    /// <summary>A wait of game seconds, reused while the length stays the same.</summary>
+    /// <summary>A wait of game seconds, one per slot, reused with each new length.</summary>
     private WaitForSeconds Wait(int slot, float seconds)
     {
-        var w = _waits[slot];
-        if (w is null || w.Seconds != seconds)
-        {
-            w = new WaitForSeconds(seconds);
-            _waits[slot] = w;
-        }
-        return w;
+        var wait = _waits[slot] ??= new WaitForSeconds(seconds);
+        wait.Seconds = seconds;
+        return wait;
     }
 
     // ---- Sight ------------------------------------------------------------------------------------

@@ -159,15 +159,11 @@ public sealed class AIFireBrain : Component
     private Vector3 calculateRaycastDirection(Transform muzzle) =>
         BulletSpread.Calculate(muzzle.Forward, Error, _additionalError, _errorMultiplier);
 
-    /// <summary>A wait of game seconds, reused while the length stays the same.</summary>
+    /// <summary>A wait of game seconds, one per slot, reused with each new length.</summary>
     private WaitForSeconds Wait(int slot, float seconds)
     {
-        var wait = _waits[slot];
-        if (wait is null || wait.Seconds != seconds)
-        {
-            wait = new WaitForSeconds(seconds);
-            _waits[slot] = wait;
-        }
+        var wait = _waits[slot] ??= new WaitForSeconds(seconds);
+        wait.Seconds = seconds;
         return wait;
     }
 }

@@ -26,6 +26,11 @@ public static class CampaignModeScene
         if (kit is not null)
         {
             kit.AttachBulletTime();
+            // From the third mission on, a gunner waits on a perch for the player to come near.
+            if (records.Selection.selectedLevel is { levelNo: >= 3 } && kit.Markers.sniperPerches.Length > 0)
+            {
+                RooftopGunner.Place(kit.Markers.sniperPerches[^1]);
+            }
         }
     }
 }

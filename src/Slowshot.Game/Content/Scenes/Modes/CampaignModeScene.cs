@@ -1,5 +1,4 @@
 using Slowshot.Engine;
-using Slowshot.FirstPerson;
 using Slowshot.Game.Combat;
 using Slowshot.Game.Content.Records;
 
@@ -16,12 +15,9 @@ public static class CampaignModeScene
     public static void Build(Scene scene, GameRecords records)
     {
         _ = scene;
-        // Soldiers carry the game's guns: riflemen fire hit-scan shots, heavies pooled bullets in bursts.
         var kit = MissionKit.Build(records.Selection, records.Wallet, new MissionKitOptions
         {
             CanPlaySlowmoBullet = true,
-            EnemyTemplates = new[] { CombatEnemies.Create(EnemyKind.Rifleman), CombatEnemies.Create(EnemyKind.Heavy) },
-            Pools = player => CombatPools.Create(player.GetComponent<CharacterController>()),
         });
         if (kit is not null)
         {

@@ -36,7 +36,6 @@ public static class CoverShooterModeScene
             EnemyTemplates = new[] { WithBurstBrain(EnemyKind.Rifleman), WithBurstBrain(EnemyKind.Heavy) },
             MinShootRange = MinShootRange,
             MaxShootRange = MaxShootRange,
-            Pools = player => CombatPools.Create(player.GetComponent<CharacterController>()),
         });
     }
 

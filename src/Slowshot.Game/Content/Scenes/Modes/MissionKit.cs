@@ -1,3 +1,4 @@
+using Slowshot.Game.Combat;
 using Slowshot.Game.BulletTime;
 using System.Numerics;
 using Slowshot.Engine;
@@ -18,17 +19,11 @@ public sealed class MissionKitOptions
     /// <summary>The enemy kinds a wave draws from.</summary>
     public EnemyKind[] EnemyKinds { get; init; } = { EnemyKind.Rifleman, EnemyKind.Heavy };
 
-    /// <summary>Whether the enemies carry the framework's own rifle (false when the mode arms them itself).</summary>
-    public bool EnemiesWithDefaultGun { get; init; } = true;
-
     /// <summary>The gun type of the player's firearms.</summary>
     public Type GunType { get; init; } = typeof(PlayerGun);
 
     /// <summary>Hit points one medkit gives back.</summary>
     public float MedkitHealthGain { get; init; } = 35f;
-
-    /// <summary>The pooled enemy round (the enemies' guns bring theirs); a glowing round with no flight of its own when unset.</summary>
-    public Prefab? EnemyBulletTemplate { get; init; }
 
     /// <summary>The store page the results screen's rating button opens.</summary>
     public string RatingLink { get; init; } = "https://slowshot.game/rate";
@@ -36,7 +31,7 @@ public sealed class MissionKitOptions
     /// <summary>Seconds of game time before the player is placed again and turned to face the start's way.</summary>
     public float PlacementDelay { get; init; } = 0.1f;
 
-    /// <summary>The enemy templates a wave draws from (a mode's own armed enemies); when unset, the framework's of <see cref="EnemyKinds"/>.</summary>
+    /// <summary>The enemy templates a wave draws from (a mode's own enemies); when unset, the game's armed soldiers of <see cref="EnemyKinds"/>.</summary>
     public Prefab[]? EnemyTemplates { get; init; }
 
     /// <summary>Picks where the player may start from the environment's markers; the player starts when unset or when it picks none.</summary>
@@ -58,7 +53,7 @@ public sealed class MissionKitOptions
     /// <inheritdoc cref="MinShootRange"/>
     public int MaxShootRange { get; init; } = 10;
 
-    /// <summary>Makes the mission's impact pool (the game's guns bring their own pool templates); the kit's own pools when unset.</summary>
+    /// <summary>Makes the mission's impact pool; the game's pool templates for every impact kind when unset.</summary>
     public Func<FirstPersonPlayer, ImpactsPoolManager>? Pools { get; init; }
 }
 
@@ -160,7 +155,7 @@ public sealed class MissionKit
         var panels = MissionPanels.Build(hud.Hud, selection, wallet, options.RatingLink);
         hud.PauseButton.OnClick.AddListener(() => hud.Hud.ShowPausePanel(true));
 
-        var pools = options.Pools?.Invoke(player) ?? ImpactPools.Build(player, options.EnemyBulletTemplate);
+        var pools = options.Pools?.Invoke(player) ?? CombatPools.Create(player.GetComponent<CharacterController>());
         var waves = BuildWaves(selection, markers, player, options, hud);
 
         player.Died.AddListener(hud.Hud.MissionFailed);
@@ -229,7 +224,7 @@ public sealed class MissionKit
             templates = new Prefab[options.EnemyKinds.Length];
             for (var i = 0; i < templates.Length; i++)
             {
-                templates[i] = EnemyTemplates.Create(options.EnemyKinds[i], withDefaultGun: options.EnemiesWithDefaultGun);
+                templates[i] = CombatEnemies.Create(options.EnemyKinds[i]);
             }
         }
         var spawns = Pick(options.EnemySpawns, markers, markers.enemySpawnPoints);

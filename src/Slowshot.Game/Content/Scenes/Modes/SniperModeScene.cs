@@ -37,7 +37,6 @@ public static class SniperModeScene
             EnemyTemplates = new[] { Patrolling(EnemyKind.Rifleman), Patrolling(EnemyKind.Heavy) },
             MinShootRange = MinShootRange,
             MaxShootRange = MaxShootRange,
-            Pools = player => CombatPools.Create(player.GetComponent<CharacterController>()),
         });
         if (kit is not null)
         {

@@ -23,7 +23,6 @@ public static class ZombieModeScene
             // Zombies stop to swing only when they are on top of the player.
             MinShootRange = ZombieEnemies.SwingRange,
             MaxShootRange = ZombieEnemies.SwingRange,
-            Pools = player => CombatPools.Create(player.GetComponent<CharacterController>()),
         });
         if (kit is not null)
         {

@@ -5,18 +5,9 @@ namespace Slowshot.Game.Tests.Content.Records;
 
 public sealed class EconomyRecordsTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "slowshot-economy-" + Guid.NewGuid().ToString("N"));
+    private readonly RecordsFolderCopy _copy = new();
 
-    public EconomyRecordsTests()
-    {
-        Directory.CreateDirectory(_dir);
-        foreach (var f in Directory.GetFiles(GameRecords.DefaultFolder))
-        {
-            File.Copy(f, Path.Combine(_dir, Path.GetFileName(f)));
-        }
-    }
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _copy.Dispose();
 
     [Fact]
     public void ShippedEconomy_OneOfferPerId_AWeekEndingInAGun_PacksOfBothKinds_AndAGunEarnedByVideos()
@@ -55,20 +46,7 @@ public sealed class EconomyRecordsTests : IDisposable
     [InlineData("freegun.json", "{ \"gun\": \"M1911\" }", "field 'gun': 'M1911' cannot be earned with videos")]
     public void BadEconomyFile_StopsWithOneLineNamingFileRecordAndField(string file, string? content, string expected)
     {
-        var path = Path.Combine(_dir, file);
-        if (content is null)
-        {
-            File.Delete(path);
-        }
-        else
-        {
-            File.WriteAllText(path, content);
-        }
-        var records = GameRecords.TryLoad(_dir, out var problem);
-        Assert.Null(records);
-        Assert.NotNull(problem);
-        Assert.Contains(path, problem, StringComparison.Ordinal);
-        Assert.Contains(expected, problem, StringComparison.Ordinal);
-        Assert.DoesNotContain('\n', problem);
+        var path = _copy.Replace(file, content);
+        _copy.AssertRefused(path, expected);
     }
 }

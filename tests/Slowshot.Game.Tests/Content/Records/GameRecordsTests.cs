@@ -7,18 +7,9 @@ namespace Slowshot.Game.Tests.Content.Records;
 
 public sealed class GameRecordsTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "slowshot-records-" + Guid.NewGuid().ToString("N"));
+    private readonly RecordsFolderCopy _copy = new();
 
-    public GameRecordsTests()
-    {
-        Directory.CreateDirectory(_dir);
-        foreach (var f in Directory.GetFiles(GameRecords.DefaultFolder))
-        {
-            File.Copy(f, Path.Combine(_dir, Path.GetFileName(f)));
-        }
-    }
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _copy.Dispose();
 
     [Fact]
     public void ShippedRecords_LoadAndHoldWhatTheGameNeeds()
@@ -58,20 +49,7 @@ public sealed class GameRecordsTests : IDisposable
     [InlineData("diamondbundles.json", "{ \"bundles\": [ { \"bundleType\": \"diamondbundle9\", \"rewardedGold\": 5 } ] }", "field 'bundleType': \"diamondbundle9\" is not one of")]
     public void BadRecordFile_StopsWithOneLineNamingFileRecordAndField(string file, string? content, string expected)
     {
-        var path = Path.Combine(_dir, file);
-        if (content is null)
-        {
-            File.Delete(path);
-        }
-        else
-        {
-            File.WriteAllText(path, content);
-        }
-        var records = GameRecords.TryLoad(_dir, out var problem);
-        Assert.Null(records);
-        Assert.NotNull(problem);
-        Assert.Contains(path, problem, StringComparison.Ordinal);
-        Assert.Contains(expected, problem, StringComparison.Ordinal);
-        Assert.DoesNotContain('\n', problem);
+        var path = _copy.Replace(file, content);
+        _copy.AssertRefused(path, expected);
     }
 }

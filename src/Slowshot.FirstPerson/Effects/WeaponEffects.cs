@@ -10,6 +10,29 @@ namespace Slowshot.FirstPerson;
 /// </summary>
 public sealed class WeaponEffects : Component
 {
+    /// <summary>
+    /// A gun's muzzle flash: a short, gravity-free cone of hot sparks under a muzzle, seeded so the
+    /// same shot looks the same every run.
+    /// </summary>
+    public static ParticleBurst CreateMuzzleFlash(Transform muzzle, string name, int particles, float lifetime, float speed, float startSize, uint seed, int layer = 0)
+    {
+        var flash = new GameObject(name, muzzle) { Layer = layer };
+        var burst = flash.AddComponent<ParticleBurst>();
+        burst.BurstCount = particles;
+        burst.MaxParticles = particles;
+        burst.Lifetime = lifetime;
+        burst.LifetimeSpread = lifetime * 0.4f;
+        burst.Speed = speed;
+        burst.ConeAngle = 25f;
+        burst.Gravity = Vector3.Zero;
+        burst.StartSize = startSize;
+        burst.EndSize = 0.01f;
+        burst.StartColor = new Color(1f, 0.9f, 0.5f);
+        burst.EndColor = new Color(1f, 0.5f, 0.1f, 0f);
+        burst.SetSeed(seed);
+        return burst;
+    }
+
     private const int SurfaceCount = 6;
     private const float TracerReach = 300f;
 

@@ -216,20 +216,7 @@ public static class PlayerFactory
         weapon.Motion = motion;
         if (weapon is Gun)
         {
-            var flash = new GameObject("Muzzle Flash", built.Muzzle) { Layer = WeaponViewLayer };
-            var burst = flash.AddComponent<ParticleBurst>();
-            burst.BurstCount = 10;
-            burst.MaxParticles = 12;
-            burst.Lifetime = 0.05f;
-            burst.LifetimeSpread = 0.02f;
-            burst.Speed = 2f;
-            burst.ConeAngle = 25f;
-            burst.Gravity = Vector3.Zero;
-            burst.StartSize = 0.05f;
-            burst.EndSize = 0.01f;
-            burst.StartColor = new Color(1f, 0.9f, 0.5f);
-            burst.EndColor = new Color(1f, 0.5f, 0.1f, 0f);
-            burst.SetSeed(3u);
+            var burst = WeaponEffects.CreateMuzzleFlash(built.Muzzle, "Muzzle Flash", particles: 10, lifetime: 0.05f, speed: 2f, startSize: 0.05f, seed: 3u, layer: WeaponViewLayer);
             weapon.MuzzleFlash = burst;
         }
     }

@@ -234,24 +234,8 @@ public static class BulletTimeKit
         return burst;
     }
 
-    private static ParticleBurst BuildMuzzleFlash(Transform parent)
-    {
-        var go = new GameObject("Replay Muzzle Flash", parent);
-        var burst = go.AddComponent<ParticleBurst>();
-        burst.MaxParticles = 16;
-        burst.BurstCount = 16;
-        burst.Lifetime = 0.08f;
-        burst.LifetimeSpread = 0.03f;
-        burst.Speed = 3f;
-        burst.ConeAngle = 25f;
-        burst.Gravity = Vector3.Zero;
-        burst.StartSize = 0.06f;
-        burst.EndSize = 0.01f;
-        burst.StartColor = new Color(1f, 0.9f, 0.5f);
-        burst.EndColor = new Color(1f, 0.5f, 0.1f, 0f);
-        burst.SetSeed(5u);
-        return burst;
-    }
+    private static ParticleBurst BuildMuzzleFlash(Transform parent) =>
+        WeaponEffects.CreateMuzzleFlash(parent, "Replay Muzzle Flash", particles: 16, lifetime: 0.08f, speed: 3f, startSize: 0.06f, seed: 5u);
 
     private static AudioSource Sound(Transform parent, string name, AudioClip clip, float volume, bool loop)
     {

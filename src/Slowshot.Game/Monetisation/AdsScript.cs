@@ -34,6 +34,29 @@ public sealed class AdsScript : Component, IVideoAdsInitializationListener, IVid
 
     private static bool AdsUnlocked => PlayerPrefs.GetInt("ADSUNLOCK") == 1;
 
+    /// <summary>
+    /// Makes the game's advert manager from the advert settings, unless one is already running (it
+    /// lives across scene loads). Its ad units are set before it wakes.
+    /// </summary>
+    public static AdsScript CreateOnce(AdsSettings settings)
+    {
+        if (FindFirstObjectByType<AdsScript>() is { } running)
+        {
+            return running;
+        }
+        AdNetworkRuntime.Current.Settings = settings;
+        var prefab = new Prefab("Advert Manager", go =>
+        {
+            var ads = go.AddComponent<AdsScript>();
+            ads.BannerAD_ID = settings.bannerAdUnit;
+            ads.BannerAD_ID2 = settings.bannerAdUnit2;
+            ads.Interstitial_ID = settings.interstitialAdUnit;
+            ads.Tarvo_AD_ID = settings.videoGameId;
+            ads.TestAD = settings.testMode;
+        });
+        return Instantiate(prefab).GetComponent<AdsScript>()!;
+    }
+
     protected override void Awake()
     {
         Time.TimeScale = 1f;

@@ -4,7 +4,6 @@ using Slowshot.Engine.UI;
 using Slowshot.Game.Content.Records;
 using Slowshot.Game.Menus;
 using Slowshot.Game.Monetisation;
-using Slowshot.Game.Platform.Ads;
 
 namespace Slowshot.Game.Content.Scenes.Menus;
 
@@ -19,17 +18,7 @@ public static class SplashScene
     public static void Build(Scene scene, GameRecords records)
     {
         _ = scene;
-        if (EngineObject.FindFirstObjectByType<AdsScript>() is null)
-        {
-            var settings = records.Ads;
-            AdNetworkRuntime.Current.Settings = settings;
-            var ads = new GameObject("Advert Manager").AddComponent<AdsScript>();
-            ads.BannerAD_ID = settings.bannerAdUnit;
-            ads.BannerAD_ID2 = settings.bannerAdUnit2;
-            ads.Interstitial_ID = settings.interstitialAdUnit;
-            ads.Tarvo_AD_ID = settings.videoGameId;
-            ads.TestAD = settings.testMode;
-        }
+        AdsScript.CreateOnce(records.Ads);
 
         var canvas = Ui.CreateCanvas("Splash Canvas");
         MenuUi.Background(canvas.Transform);

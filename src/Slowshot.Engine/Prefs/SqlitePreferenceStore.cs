@@ -485,15 +485,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             return new MemoryPreferenceStore(playerReason);
         }
         // immutable=1: no locks and no side files, which a read-only folder could not hold anyway.
-        var connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = new Uri(path).AbsoluteUri + "?immutable=1",
-            Mode = SqliteOpenMode.ReadOnly,
-            Cache = SqliteCacheMode.Private,
-            Pooling = false,
-            DefaultTimeout = BusyTimeoutSeconds,
-        }.ToString();
-        var connection = new SqliteConnection(connectionString);
+        var connection = Connect(new Uri(path).AbsoluteUri + "?immutable=1", SqliteOpenMode.ReadOnly);
         try
         {
             connection.Open();
@@ -525,18 +517,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         store = null;
         reason = string.Empty;
         skipped = [];
-        var connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Cache = SqliteCacheMode.Private,
-            // The store keeps its one connection for its life; a pooled handle would keep the file open
-            // after Dispose and stop a corrupt file from being moved aside.
-            Pooling = false,
-            DefaultTimeout = BusyTimeoutSeconds,
-        }.ToString();
-
-        var connection = new SqliteConnection(connectionString);
+        var connection = Connect(path, SqliteOpenMode.ReadWriteCreate);
         try
         {
             connection.Open();
@@ -627,6 +608,18 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             return Outcome.Failed;
         }
     }
+
+    private static SqliteConnection Connect(string dataSource, SqliteOpenMode mode) =>
+        new(new SqliteConnectionStringBuilder
+        {
+            DataSource = dataSource,
+            Mode = mode,
+            Cache = SqliteCacheMode.Private,
+            // The store keeps its one connection for its life; a pooled handle would keep the file open
+            // after Dispose and stop a corrupt file from being moved aside.
+            Pooling = false,
+            DefaultTimeout = BusyTimeoutSeconds,
+        }.ToString());
 
     private static void ApplyJournalSettings(SqliteConnection connection)
     {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Slowshot.ProfileWriter;
 
 namespace Slowshot.Game.Tests.Faults;
 
@@ -8,21 +9,7 @@ internal static class ChildProcess
     // Only a guard so a hung child fails the test instead of hanging the run; nothing waits on time.
     public static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(2);
 
-    public static Process StartWriter(params string[] args)
-    {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Slowshot.ProfileWriter.dll"));
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-        return Process.Start(start)!;
-    }
+    public static Process StartWriter(params string[] args) => Process.Start(WriterProcess.StartInfo(args))!;
 
     /// <summary>Runs the writer to its end; returns its exit code and everything it printed.</summary>
     public static async Task<(int ExitCode, List<string> Lines)> RunWriter(params string[] args)
@@ -45,16 +32,5 @@ internal static class ChildProcess
             }
         }
         return (child.ExitCode, lines);
-    }
-
-    private static string DotnetHost()
-    {
-        var self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet")
-        {
-            return self;
-        }
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        return string.IsNullOrEmpty(host) ? "dotnet" : host;
     }
 }

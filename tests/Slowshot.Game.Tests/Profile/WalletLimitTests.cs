@@ -17,26 +17,23 @@ public sealed class WalletLimitTests : IDisposable
     [InlineData(100, 250, 350)]
     [InlineData(-50, 20, -30)]
     [InlineData(int.MinValue + 5, -100, int.MinValue)]
-    public void Balances_stop_at_the_int_limits_instead_of_wrapping(int start, int amount, int expected)
+    [InlineData(int.MinValue + 10, 100, int.MinValue, true)]
+    [InlineData(500, int.MinValue, int.MaxValue, true)]
+    [InlineData(500, 200, 300, true)]
+    public void Balances_stop_at_the_int_limits_instead_of_wrapping(int start, int amount, int expected, bool spend = false)
     {
         PlayerPrefs.SetInt("Diamonds", start);
         PlayerPrefs.SetInt("Coins", start);
-        _wallet.AddCash(amount);
-        _wallet.AddCoins(amount);
-        Assert.Equal(expected, _wallet.GetDiamonds());
-        Assert.Equal(expected, _wallet.GetCoins());
-    }
-
-    [Theory]
-    [InlineData(int.MinValue + 10, 100, int.MinValue)]
-    [InlineData(500, int.MinValue, int.MaxValue)]
-    [InlineData(500, 200, 300)]
-    public void Spending_never_wraps_round_either(int start, int price, int expected)
-    {
-        PlayerPrefs.SetInt("Diamonds", start);
-        PlayerPrefs.SetInt("Coins", start);
-        _wallet.BuyItemFromDiamonds(price);
-        _wallet.BuyItemFromCoins(price);
+        if (spend)
+        {
+            _wallet.BuyItemFromDiamonds(amount);
+            _wallet.BuyItemFromCoins(amount);
+        }
+        else
+        {
+            _wallet.AddCash(amount);
+            _wallet.AddCoins(amount);
+        }
         Assert.Equal(expected, _wallet.GetDiamonds());
         Assert.Equal(expected, _wallet.GetCoins());
     }

@@ -15,8 +15,9 @@ namespace Slowshot.Game.BulletTime;
 /// <remarks>
 /// It sits on the weapon's own object, so its routines stop with the weapon; it plugs into the gun
 /// through <see cref="Gun.RayHitHandler"/> and <see cref="Weapon.AutoShootCheck"/>. Clocks: the flight
-/// and the 2-second hold run on real time, the ramp adds real frame time, and the routine's last wait
-/// (3 seconds) is game time.
+/// and the 2-second hold run on real time, the ramp adds real frame time (real time that stands still
+/// while the pause panel or an advert freezes the game), and the routine's last wait (3 seconds) is
+/// game time.
 /// </remarks>
 public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootCheck
 {
@@ -37,7 +38,9 @@ public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootChec
     [ThreadStatic]
     private static bool _killReplaysOff;
 
-    private readonly WaitForSecondsRealtime _holdWait = new(HoldSeconds);
+    // Real seconds that stand still while the pause panel or an advert freezes the game.
+    private readonly WaitForSecondsUnfrozen _holdWait = new(HoldSeconds);
+    private ClockHold? _recoveryHold;
     private readonly WaitForSeconds _afterRampWait = new(3f);
     private Weapon? _weapon;
     private Coroutine? _replay;
@@ -175,13 +178,14 @@ public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootChec
         _state = ReplayState.Recovering;
         ApplyHeldDamage();
         SetTimeScale(HoldTimeScale);
+        controller.ReleaseFlightHold();
         yield return _holdWait;
 
         var rampLength = RampSeconds;
         var ramp = Time.DeltaTime;
         while (!(ramp > 1f))
         {
-            ramp += Time.UnscaledDeltaTime / rampLength;
+            ramp += Time.UnfrozenDeltaTime / rampLength;
             SetTimeScale(ramp);
             yield return null;
         }
@@ -275,10 +279,10 @@ public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootChec
         : _weapon?.Muzzle is { } m ? m.Position
         : Transform.Position;
 
-    private static void SetTimeScale(float scale)
+    private void SetTimeScale(float scale)
     {
-        Time.TimeScale = scale;
-        Time.FixedDeltaTime = scale * PhysicsStepPerScale;
+        _recoveryHold ??= Time.Clock.CreateHold(this);
+        _recoveryHold.Set(scale, scale * PhysicsStepPerScale);
     }
 
     private void StartReplay(in RaycastHit hit, float damage, Vector3 direction, Vector3 attackerPos, Transform attacker)
@@ -314,7 +318,8 @@ public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootChec
 
     private void EndRecovery()
     {
-        SetTimeScale(1f);
+        // Normal speed for good, unless something else still holds the clock.
+        _recoveryHold?.Release(1f, PhysicsStepPerScale);
         inBulletMode = false;
         _state = ReplayState.Idle;
         _heldCollider = null;

@@ -365,7 +365,12 @@ public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootChec
 
     private void EndRecovery()
     {
-        // Normal speed for good, unless something else still holds the clock.
+        // Normal speed for good, unless something else still holds the clock; a flight cut short
+        // (skipped, or its weapon put away) lets go of its slow motion here too.
+        if (slowmoBulletReference is { IsDestroyed: false } controller)
+        {
+            controller.ReleaseFlightHold();
+        }
         _recoveryHold?.Release(1f, PhysicsStepPerScale);
         inBulletMode = false;
         _state = ReplayState.Idle;

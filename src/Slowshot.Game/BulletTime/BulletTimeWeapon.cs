@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Slowshot.Engine;
+using Slowshot.Engine.UI;
 using Slowshot.FirstPerson;
 using Slowshot.Game.Mission;
 
@@ -41,6 +42,8 @@ public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootChec
     private readonly WaitForSeconds _afterRampWait = new(3f);
     private Weapon? _weapon;
     private Coroutine? _replay;
+    private Coroutine? _flight;
+    private int _launchFrame = -1;
     private ReplayState _state;
     private Collider? _heldCollider;
     private float _heldDamage;
@@ -168,9 +171,13 @@ public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootChec
             _motionWasEnabled = motion.Enabled;
             motion.Enabled = false;
         }
+        _launchFrame = Time.FrameCount;
+        Input.Actions.ReplayFocus = true;
         var controller = slowmoBulletReference!;
         controller.Transform.Position = MuzzlePosition;
-        yield return StartCoroutine(controller.InstantiateBulletMotion(hit, this));
+        _flight = StartCoroutine(controller.InstantiateBulletMotion(hit, this));
+        yield return _flight;
+        _flight = null;
 
         _state = ReplayState.Recovering;
         ApplyHeldDamage();
@@ -188,6 +195,31 @@ public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootChec
         EndRecovery();
         yield return _afterRampWait;
         _replay = null;
+    }
+
+    /// <summary>
+    /// Ends the replay at once, as the skip binding does: a bullet still in the air lands now (the blood,
+    /// the impact, the player's cameras back, the held-back damage applied once), and the hold and the
+    /// climb are cut short, leaving normal speed as at the end of a full replay. False when no replay is
+    /// playing.
+    /// </summary>
+    public bool SkipReplay()
+    {
+        if (_state == ReplayState.Idle)
+        {
+            return false;
+        }
+        if (_state == ReplayState.Flying)
+        {
+            StopCoroutine(_flight);
+            _flight = null;
+            slowmoBulletReference?.LandNow();
+            ApplyHeldDamage();
+        }
+        StopCoroutine(_replay);
+        _replay = null;
+        EndRecovery();
+        return true;
     }
 
     /// <summary>The auto-shoot check: on every n-th frame, fires once when the view rests on an enemy's body part.</summary>
@@ -235,6 +267,19 @@ public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootChec
         if (_weapon is Gun gun)
         {
             gun.RayHitHandler = this;
+        }
+    }
+
+    protected override void Update()
+    {
+        // A press in the frame of the shot is the shot itself, not a skip; an open panel has the input.
+        if (_state == ReplayState.Idle || Time.FrameCount <= _launchFrame || UiRegistry.For(GameObject.World).OpenModalPanels > 0)
+        {
+            return;
+        }
+        if (Input.Actions.IsPressed(GameAction.SkipReplay))
+        {
+            SkipReplay();
         }
     }
 
@@ -287,7 +332,9 @@ public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootChec
         {
             // A new kill during the last one's recovery: the new replay takes the time scale over.
             StopCoroutine(_replay);
+            StopCoroutine(_flight);
             _replay = null;
+            _flight = null;
             RestoreMotion();
         }
         _replay = StartCoroutine(SlowBulletAnimation(hit, damage, direction, attackerPos, attacker, false, false));
@@ -317,6 +364,7 @@ public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootChec
         SetTimeScale(1f);
         inBulletMode = false;
         _state = ReplayState.Idle;
+        Input.Actions.ReplayFocus = false;
         _heldCollider = null;
         RestoreMotion();
     }

@@ -23,6 +23,7 @@ public sealed class SlowMoBulletController : Component
 
     private readonly WaitForSecondsRealtime _travelSoundWait = new(2f);
     private Vector3 _targetPosition;
+    private Transform? _hitObject;
     private float _spinStep;
     private Vector3 _originLocalPosition;
     private Quaternion _originLocalRotation;
@@ -97,7 +98,7 @@ public sealed class SlowMoBulletController : Component
         ActivateOtherCams(false);
         bulletMesh?.GameObject.SetActive(true);
         _targetPosition = hit.Point;
-        var hitObject = hit.Transform;
+        _hitObject = hit.Transform;
         weaponBehaviourComponent = weapon;
         moveFactor = bulletSpeed;
         Transform.Position = weapon.MuzzlePosition;
@@ -108,7 +109,7 @@ public sealed class SlowMoBulletController : Component
         {
             if (bulletInteracted)
             {
-                Arrive(hitObject);
+                Arrive(_hitObject);
                 yield return null;
                 yield break;
             }
@@ -163,6 +164,24 @@ public sealed class SlowMoBulletController : Component
         {
             bulletCam.Enabled = !activeState;
         }
+    }
+
+    /// <summary>
+    /// The bullet lands now (a skipped replay): it is put on the hit point and the arrival sequence runs
+    /// at once, as it would have when the bullet got there. Nothing happens when no bullet is flying.
+    /// </summary>
+    public void LandNow()
+    {
+        if (!IsFlying)
+        {
+            return;
+        }
+        if (bulletOrigin is not null)
+        {
+            bulletOrigin.Position = _targetPosition;
+        }
+        bulletInteracted = true;
+        Arrive(_hitObject);
     }
 
     /// <summary>Gives the view back to the player's cameras and hides the bullet model.</summary>

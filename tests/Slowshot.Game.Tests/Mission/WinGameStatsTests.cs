@@ -18,7 +18,6 @@ public sealed class WinGameStatsTests : MissionTestWorld
     public WinGameStatsTests()
         : base(seed: 14, Catalogue())
     {
-        GameUtils.Reset();
         Host.World.Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
     }
 

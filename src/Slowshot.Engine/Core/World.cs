@@ -323,6 +323,9 @@ public sealed class World : IDisposable
         t.FrameCount++;
         t.UnscaledDeltaTime = realDelta;
         t.UnscaledTime += realDelta;
+        t.Clock.DropHoldsOfDestroyed();
+        t.UnfrozenDeltaTime = t.Clock.IsFrozen ? 0f : realDelta;
+        t.UnfrozenTime += t.UnfrozenDeltaTime;
         var clamped = MathF.Min(realDelta, t.MaximumDeltaTime);
         t.DeltaTime = clamped * t.TimeScale;
         t.GameTime += t.DeltaTime;

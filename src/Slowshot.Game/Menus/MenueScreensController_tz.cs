@@ -28,7 +28,8 @@ public sealed class MenueScreensController_tz : Component
 
     protected override void Awake()
     {
-        Time.TimeScale = 1f;
+        // Normal speed, the physics step left as it is.
+        Time.Clock.Reset(1f);
         var ads = AdsScript.instance;
         if (ads is not null)
         {

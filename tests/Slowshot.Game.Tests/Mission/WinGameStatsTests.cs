@@ -193,8 +193,7 @@ public sealed class WinGameStatsTests : MissionTestWorld
     {
         var results = ShowResults(mode: mode);
         RunToTheButtons(results);
-        Time.TimeScale = 0.1f;
-        Time.FixedDeltaTime = 0.0022f;
+        Time.Clock.Reset(0.1f, 0.0022f);
         results.NextMission();
         Assert.True(results.loadingScreen!.ActiveSelf);
         Assert.Equal(1f, Time.TimeScale);
@@ -214,7 +213,7 @@ public sealed class WinGameStatsTests : MissionTestWorld
     {
         var results = ShowResults();
         RunToTheButtons(results);
-        Time.TimeScale = 0f;
+        Time.Clock.Reset(0f);
         if (home)
         {
             results.Home();

@@ -17,7 +17,7 @@ public static class GameCommandLine
             {
                 foreach (var p in problems)
                 {
-                    Console.Error.WriteLine(p);
+                    SafeConsole.Error.WriteLine(p);
                 }
                 return 2;
             }

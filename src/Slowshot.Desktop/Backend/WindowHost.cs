@@ -108,7 +108,6 @@ public sealed class WindowHost : IDisposable
             if (ending && options.ScreenshotPath is { } path && FrameCapture.Save(path) is { } problem)
             {
                 Log.Error(problem);
-                Console.Error.WriteLine(problem);
                 exitCode = 1;
             }
             EndDrawing();

@@ -18,7 +18,6 @@ public sealed class WinGameStatsTests : MissionTestWorld
     public WinGameStatsTests()
         : base(seed: 14, Catalogue())
     {
-        GameUtils.Reset();
         Host.World.Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
     }
 
@@ -197,8 +196,7 @@ public sealed class WinGameStatsTests : MissionTestWorld
     {
         var results = ShowResults(mode: mode);
         RunToTheButtons(results);
-        Time.TimeScale = 0.1f;
-        Time.FixedDeltaTime = 0.0022f;
+        Time.Clock.Reset(0.1f, 0.0022f);
         results.NextMission();
         Assert.True(results.loadingScreen!.ActiveSelf);
         Assert.Equal(1f, Time.TimeScale);
@@ -218,7 +216,7 @@ public sealed class WinGameStatsTests : MissionTestWorld
     {
         var results = ShowResults();
         RunToTheButtons(results);
-        Time.TimeScale = 0f;
+        Time.Clock.Reset(0f);
         if (home)
         {
             results.Home();

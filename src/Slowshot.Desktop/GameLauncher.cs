@@ -57,7 +57,7 @@ public static class GameLauncher
             return 2;
         }
 
-        if (options.Headless && options.ScreenshotPath is not null)
+        if (options.Headless && (options.ScreenshotPath is not null || options.ScreenshotToFolder))
         {
             logs.Refuse("--screenshot needs a window: leave out --headless (under a virtual display if there is no screen).");
             return 2;
@@ -151,8 +151,13 @@ public static class GameLauncher
         }
         using var stop = new StopSignal();
         using var host = new WindowHost(world, window, DesktopParts.Create(), lighting);
+        var screenshotPath = options.ScreenshotPath;
+        if (options.ScreenshotToFolder)
+        {
+            screenshotPath = FrameCapture.NextScreenshotPath(FrameCapture.Folder(UserFolders.Current), DateTime.Now);
+        }
         var code = host.Run(
-            new WindowRunOptions { Frames = options.Frames, Seconds = options.Seconds, ScreenshotPath = options.ScreenshotPath },
+            new WindowRunOptions { Frames = options.Frames, Seconds = options.Seconds, ScreenshotPath = screenshotPath },
             () => stop.Requested);
         Log.Info($"Slowshot stopped after {host.Frames} frames ({host.Seconds:0.##} s)");
         return code;

@@ -34,10 +34,6 @@ public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootChec
     /// <summary>Physics step per unit of time scale: 50 physics steps per real second at any speed.</summary>
     public const float PhysicsStepPerScale = 0.02f;
 
-    // Replays are on unless the player's settings turn them off; kept per thread as "off", like the
-    // other scene-wide switches, so every world's thread starts with replays on.
-    [ThreadStatic]
-    private static bool _killReplaysOff;
 
     // Real seconds that stand still while the pause panel or an advert freezes the game.
     private readonly WaitForSecondsUnfrozen _holdWait = new(HoldSeconds);
@@ -87,8 +83,8 @@ public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootChec
     /// </summary>
     public static bool playKillReplays
     {
-        get => !_killReplaysOff;
-        set => _killReplaysOff = !value;
+        get => Settings.PlaySwitches.Current.KillReplays;
+        set => Settings.PlaySwitches.Current.KillReplays = value;
     }
 
     /// <summary>The weapon this component serves (on the same object).</summary>

@@ -31,8 +31,11 @@ public sealed class MultiplayerUI : Component
     public delegate void OnMultiplayerGameEnd();
 
     /// <summary>The director of the running match (one per world).</summary>
-    [ThreadStatic]
-    public static MultiplayerUI? instance;
+    public static MultiplayerUI? instance
+    {
+        get => WorldServices.Current<MultiplayerUI>();
+        set => WorldServices.SetCurrent(value);
+    }
 
     private readonly WaitForSecondsUnfrozen _countdownSecond = new(1f);
     private readonly WaitForSecondsUnfrozen _endWait = new(EndRealSeconds);

@@ -23,8 +23,11 @@ public sealed class GamePlayUIController : Component
     public const float WinPanelDelay = 2f;
 
     /// <summary>The HUD of the running mission (one per world).</summary>
-    [ThreadStatic]
-    public static GamePlayUIController? instance;
+    public static GamePlayUIController? instance
+    {
+        get => WorldServices.Current<GamePlayUIController>();
+        set => WorldServices.SetCurrent(value);
+    }
 
     public Image? healthBarImage;
     public CanvasGroup? mainGameplyHud;

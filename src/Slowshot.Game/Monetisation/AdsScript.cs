@@ -14,8 +14,11 @@ public sealed class AdsScript : Component, IVideoAdsInitializationListener, IVid
     public const string RewardedPlacement = "Rewarded_Android";
 
     /// <summary>The manager of the running game (one per world, so each world's thread has its own).</summary>
-    [ThreadStatic]
-    public static AdsScript? instance;
+    public static AdsScript? instance
+    {
+        get => WorldServices.Current<AdsScript>();
+        set => WorldServices.SetCurrent(value);
+    }
 
     public DisplayBanner? bannerView;
     public DisplayBanner? bannerView2;

@@ -27,6 +27,31 @@ public class FiringTests
         Assert.Equal(200 - shotsInOneSecond, gun.BulletsLeft);
     }
 
+    [Theory]
+    [InlineData(30, 0.12f)]
+    [InlineData(45, 0.12f)]
+    [InlineData(60, 0.08f)]
+    [InlineData(144, 0.12f)]
+    [InlineData(45, 0.1f)]
+    public void HeldAutomaticFire_KeepsItsRate_AtAnyFrameRate(int hz, float fireRate)
+    {
+        using var scene = new PlayerScene();
+        var gun = (Gun)scene.Draw(PlayerFactory.AssaultIndex);
+        gun.Automatic = true;
+        gun.FireRate = fireRate;
+        gun.Ammo = 500;
+        gun.BulletsPerClip = 400;
+        gun.BulletsLeft = 400;
+        scene.Input.SetMouseButton(MouseButton.Left, true);
+        scene.Host.RunSeconds(6f, 1f / hz);
+        scene.Input.SetMouseButton(MouseButton.Left, false);
+        scene.Host.Step(1f / hz);
+
+        // Rounded up to whole frames, 0.12 s at 45 Hz would be 0.133 s: 45 shots instead of 50.
+        var expected = 6f / fireRate;
+        Assert.InRange(gun.ShotsFired, expected - 1.5f, expected + 1.5f);
+    }
+
     [Fact]
     public void SingleFire_PressesFasterThanTheFireRate_AreHeldBack()
     {

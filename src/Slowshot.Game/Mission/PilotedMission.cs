@@ -68,7 +68,6 @@ public static class PilotedMission
     public static MissionReport Play(ModesTypes mode, int level, int seed, int tickRate = 60, float? limitSeconds = null, string? recordsFolder = null)
     {
         var limit = limitSeconds ?? LimitFor(mode);
-        GameUtils.Reset();
         var records = GameRecords.TryLoad(recordsFolder ?? GameRecords.DefaultFolder, out var problem);
         if (records is null)
         {
@@ -118,7 +117,6 @@ public static class PilotedMission
         finally
         {
             Log.RemoveSink(log);
-            GameUtils.Reset();
         }
     }
 

@@ -12,8 +12,11 @@ namespace Slowshot.Game.Menus;
 public sealed class MenueScreensController_tz : Component
 {
     /// <summary>The screen stack of the running menu scene.</summary>
-    [ThreadStatic]
-    public static MenueScreensController_tz? instance;
+    public static MenueScreensController_tz? instance
+    {
+        get => WorldServices.Current<MenueScreensController_tz>();
+        set => WorldServices.SetCurrent(value);
+    }
 
     public MenueScreen_tz[] availableScreens = Array.Empty<MenueScreen_tz>();
     public Stack<MenueScreen_tz> screensStack = new();
@@ -28,7 +31,8 @@ public sealed class MenueScreensController_tz : Component
 
     protected override void Awake()
     {
-        Time.TimeScale = 1f;
+        // Normal speed, the physics step left as it is.
+        Time.Clock.Reset(1f);
         var ads = AdsScript.instance;
         if (ads is not null)
         {

@@ -14,8 +14,11 @@ public sealed class AdsScript : Component, IVideoAdsInitializationListener, IVid
     public const string RewardedPlacement = "Rewarded_Android";
 
     /// <summary>The manager of the running game (one per world, so each world's thread has its own).</summary>
-    [ThreadStatic]
-    public static AdsScript? instance;
+    public static AdsScript? instance
+    {
+        get => WorldServices.Current<AdsScript>();
+        set => WorldServices.SetCurrent(value);
+    }
 
     public DisplayBanner? bannerView;
     public DisplayBanner? bannerView2;
@@ -37,6 +40,8 @@ public sealed class AdsScript : Component, IVideoAdsInitializationListener, IVid
 
     /// <summary>Whether the forced adverts (banners, interstitials) are off in this run of the game.</summary>
     public static bool ForcedAdvertsOff => AdsUnlocked;
+
+    private ClockHold? _videoFreeze;
 
     private static bool AdsUnlocked => PlayerPrefs.GetInt("ADSUNLOCK") == 1;
 
@@ -65,7 +70,7 @@ public sealed class AdsScript : Component, IVideoAdsInitializationListener, IVid
 
     protected override void Awake()
     {
-        Time.TimeScale = 1f;
+        Time.Clock.Reset(1f);
         instance = this;
         if (TestAD)
         {
@@ -257,7 +262,8 @@ public sealed class AdsScript : Component, IVideoAdsInitializationListener, IVid
     public void OnVideoAdsShowStart(string placementId)
     {
         Log.Info("OnTarvoAdsShowStart");
-        Time.TimeScale = 0f;
+        _videoFreeze ??= Time.Clock.CreateHold(this, ClockHoldKind.Freeze);
+        _videoFreeze.Freeze();
         if (placementId == RewardedPlacement)
         {
             RewardedVideoStarted?.Invoke();
@@ -274,7 +280,9 @@ public sealed class AdsScript : Component, IVideoAdsInitializationListener, IVid
         {
             Log.Info("rewared Player");
         }
-        Time.TimeScale = 1f;
+        // Normal speed again, unless something else (the pause panel the advert came from) still
+        // freezes the game.
+        _videoFreeze?.Release(1f, null);
         if (rewarded)
         {
             if (state == VideoAdsShowCompletionState.Completed)

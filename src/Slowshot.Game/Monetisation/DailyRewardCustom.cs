@@ -98,7 +98,7 @@ public sealed class DailyRewardCustom : Component
         {
             PlayerPrefs.SetInt(key, StartingStock);
         }
-        PlayerPrefs.SetInt(key, PlayerPrefs.GetInt(key) + amount);
+        StoredCount.Add(key, amount);
     }
 
     // The calendar shows the coins and diamonds as part of the day's reward, so they are paid.

@@ -50,14 +50,19 @@ public sealed class ItemBundle : Component
             NoticeBoard.Post("Not enough coins: this pack costs " + requiredGold.ToString(CultureInfo.InvariantCulture) + ", you have " + playerWallet.GetCoins().ToString(CultureInfo.InvariantCulture) + ".", NoticeBoard.Refused);
             return;
         }
-        playerWallet.BuyItemFromCoins(requiredGold);
-        if (isGernade)
+        // The coins and the pack land together: a stop in between never takes the coins without the pack.
+        using (var batch = PlayerPrefs.BeginBatch())
         {
-            PlayerPrefs.SetInt(DailyRewardCustom.GrenadesKey, PlayerPrefs.GetInt(DailyRewardCustom.GrenadesKey) + purchasedGerandes);
-        }
-        if (isMedicKit)
-        {
-            PlayerPrefs.SetInt(DailyRewardCustom.MedkitsKey, PlayerPrefs.GetInt(DailyRewardCustom.MedkitsKey) + purchasedMedics);
+            playerWallet.BuyItemFromCoins(requiredGold);
+            if (isGernade)
+            {
+                StoredCount.Add(DailyRewardCustom.GrenadesKey, purchasedGerandes);
+            }
+            if (isMedicKit)
+            {
+                StoredCount.Add(DailyRewardCustom.MedkitsKey, purchasedMedics);
+            }
+            batch.Commit();
         }
         WalletDisplay.Refresh();
         var parts = new List<string>();

@@ -56,7 +56,7 @@ public class ReloadAndGrenadeTests
         using var scene = new PlayerScene();
         var gun = scene.Draw(PlayerFactory.AssaultIndex);
         gun.BulletsLeft = 0;
-        Time.TimeScale = 0.5f;
+        Time.Clock.Reset(0.5f);
         gun.StartReload();
         scene.Host.RunSeconds(gun.ReloadTime + 0.1f);
         Assert.True(gun.IsReloading);

@@ -79,10 +79,10 @@ public sealed class MedkitAndAutoAimTests : MissionTestWorld
         medkit.UseMedicKit();
         Assert.Equal("1", medkit.totalMedics.Value);
         RunGameSeconds(1.5f);
-        Time.TimeScale = 0f;
+        Time.Clock.Reset(0f);
         Host.RunSeconds(5f);
         Assert.False(button.Interactable);
-        Time.TimeScale = 1f;
+        Time.Clock.Reset(1f);
         RunGameSeconds(1.6f);
         Assert.True(button.Interactable);
         Assert.Equal(0f, medkit.fillerImage.FillAmount);

@@ -53,7 +53,7 @@ public sealed class AdsScriptTests : IDisposable
     [Fact]
     public void Creation_SetsUpBothNetworks_BannersAndTheInterstitial()
     {
-        Time.TimeScale = 0.3f;
+        Time.Clock.Reset(0.3f);
         var ads = CreateManager();
         Assert.Same(ads, AdsScript.instance);
         Assert.Equal(1f, Time.TimeScale);

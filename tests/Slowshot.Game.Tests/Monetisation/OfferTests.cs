@@ -161,11 +161,11 @@ public sealed class OfferTests : IDisposable
         _world.Host.RunSeconds(1.4f);
         Assert.True(shown.GameObject.ActiveSelf);
 
-        Time.TimeScale = 0f;
+        Time.Clock.Reset(0f);
         _world.Host.RunSeconds(5f);
         Assert.True(shown.GameObject.ActiveSelf);
 
-        Time.TimeScale = 1f;
+        Time.Clock.Reset(1f);
         _world.Host.RunSeconds(0.15f);
         Assert.False(shown.GameObject.ActiveSelf);
     }

@@ -103,13 +103,39 @@ public sealed class WinGameStats : Component
         Show(loadingScreen);
         MissionNavigation.ResetTime();
         GameUtils.openSpecialScreenRequest = true;
-        GameUtils.specialScreeToOpen = Level is { modeType: ModesTypes.Campaign } ? MenueScreenType.LevelSelectionScreenCampaign : MenueScreenType.LevelSelectionScreenZombie;
+        GameUtils.specialScreeToOpen = NextScreen(menueStats);
         if (AdsScript.instance is { } ads)
         {
             ads.ShowAdOnLevelCompleteOrPause();
         }
         Log.Info("Show Ad Here");
         MissionNavigation.OpenMenu();
+    }
+
+    /// <summary>
+    /// Where Next leads: the campaign and zombie campaign to their level selection; the sniper and cover
+    /// modes, which have no level selection, to the armoury with the mode's next level chosen, so the
+    /// player goes on within the mode.
+    /// </summary>
+    public static MenueScreenType NextScreen(MenueSelectionStats? stats)
+    {
+        var level = stats?.selectedLevel;
+        switch (level?.modeType)
+        {
+            case ModesTypes.Campaign:
+                return MenueScreenType.LevelSelectionScreenCampaign;
+            case ModesTypes.CampaignZombie:
+                return MenueScreenType.LevelSelectionScreenZombie;
+            case ModesTypes.SniperMode:
+            case ModesTypes.CoverShooterMode:
+                if (level.nextLevel is { } next && next.IsUnlocked())
+                {
+                    stats!.selectedLevel = next;
+                }
+                return MenueScreenType.WeaponSelectionScreen;
+            default:
+                return MenueScreenType.GameplayScreen;
+        }
     }
 
     /// <summary>The same mission again.</summary>

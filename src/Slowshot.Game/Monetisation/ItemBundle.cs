@@ -1,5 +1,6 @@
 using System.Globalization;
 using Slowshot.Engine;
+using Slowshot.Game.Menus;
 using Slowshot.Engine.UI;
 using Slowshot.Game.Profile;
 
@@ -46,6 +47,7 @@ public sealed class ItemBundle : Component
         if (playerWallet.GetCoins() < requiredGold)
         {
             Log.Error("Not enough Gold");
+            NoticeBoard.Post("Not enough coins: this pack costs " + requiredGold.ToString(CultureInfo.InvariantCulture) + ", you have " + playerWallet.GetCoins().ToString(CultureInfo.InvariantCulture) + ".", NoticeBoard.Refused);
             return;
         }
         // The coins and the pack land together: a stop in between never takes the coins without the pack.
@@ -63,6 +65,16 @@ public sealed class ItemBundle : Component
             batch.Commit();
         }
         WalletDisplay.Refresh();
+        var parts = new List<string>();
+        if (isGernade)
+        {
+            parts.Add(NoticeBoard.Plus(purchasedGerandes, "grenades"));
+        }
+        if (isMedicKit)
+        {
+            parts.Add(NoticeBoard.Plus(purchasedMedics, "medkits"));
+        }
+        NoticeBoard.Credited(parts);
     }
 
     private void SetLabels(string reward)

@@ -190,9 +190,10 @@ public sealed class WinGameStatsTests : MissionTestWorld
 
     [Theory]
     [InlineData(ModesTypes.Campaign, MenueScreenType.LevelSelectionScreenCampaign)]
-    [InlineData(ModesTypes.SniperMode, MenueScreenType.LevelSelectionScreenZombie)]
+    [InlineData(ModesTypes.SniperMode, MenueScreenType.WeaponSelectionScreen)]
+    [InlineData(ModesTypes.CoverShooterMode, MenueScreenType.WeaponSelectionScreen)]
     [InlineData(ModesTypes.CampaignZombie, MenueScreenType.LevelSelectionScreenZombie)]
-    public void NextMission_AsksTheMenuForTheLevelSelectionOfTheMode_AtNormalSpeed(ModesTypes mode, MenueScreenType screen)
+    public void NextMission_AsksTheMenuForTheNextStepOfTheMode_AtNormalSpeed(ModesTypes mode, MenueScreenType screen)
     {
         var results = ShowResults(mode: mode);
         RunToTheButtons(results);

@@ -31,6 +31,12 @@ public static class PlayerPrefs
 
     public static void DeleteAll() => Store.DeleteAll();
 
+    /// <summary>Starts a group of writes that reaches the disk together or not at all; see <see cref="IPreferenceStore.BeginBatch"/>.</summary>
+    public static PreferenceBatch BeginBatch() => Store.BeginBatch();
+
+    /// <summary>Null while progress is being saved; otherwise why not, in a few words for the player.</summary>
+    public static string? NotSavingReason => Store.NotSavingReason;
+
     /// <summary>Kept for callers written against engines that buffer writes; every write is already durable.</summary>
     public static void Save()
     {

@@ -122,6 +122,18 @@ public sealed class MenueScreensController_tz : Component
 
     private bool CloseTopPanel()
     {
+        // An offer pops up over everything else, so it is the first to go.
+        if (OfferPanelsController_B.instance is { } offers)
+        {
+            foreach (var offer in offers.offers)
+            {
+                if (offer is not null && offer.GameObject.ActiveInHierarchy)
+                {
+                    offer.CloseOffer();
+                    return true;
+                }
+            }
+        }
         if (exitScreen is not null && exitScreen.ActiveSelf)
         {
             exitScreen.SetActive(false);

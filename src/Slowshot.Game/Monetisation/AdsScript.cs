@@ -35,6 +35,12 @@ public sealed class AdsScript : Component, IVideoAdsInitializationListener, IVid
     /// <summary>Raised when a rewarded video ends without being watched to the end (skipped or failed).</summary>
     public event Action? RewardedVideoNotCompleted;
 
+    /// <summary>Raised when a rewarded video has loaded and starts playing.</summary>
+    public event Action? RewardedVideoStarted;
+
+    /// <summary>Whether the forced adverts (banners, interstitials) are off in this run of the game.</summary>
+    public static bool ForcedAdvertsOff => AdsUnlocked;
+
     private ClockHold? _videoFreeze;
 
     /// <summary>True while a full-screen advert (either network's) is on screen.</summary>
@@ -81,10 +87,12 @@ public sealed class AdsScript : Component, IVideoAdsInitializationListener, IVid
         {
             PlayerPrefs.SetInt("ADSUNLOCK", 1);
         }
+        // Removing adverts removes the forced ones (banners and interstitials); the rewarded videos the
+        // player asks for (a free gun, a doubled reward) still need the video network.
+        VideoAdNetwork.Initialize(Tarvo_AD_ID, TestAD, this);
         if (!AdsUnlocked)
         {
             DisplayAdNetwork.Initialize(static () => { });
-            VideoAdNetwork.Initialize(Tarvo_AD_ID, TestAD, this);
             LoadInterstitialAds();
             LoadBannerAD(AdSize.Banner, AdPosition.TopRight);
             LoadBannerAD2(AdSize.MediumRectangle, AdPosition.TopRight);
@@ -259,6 +267,10 @@ public sealed class AdsScript : Component, IVideoAdsInitializationListener, IVid
         Log.Info("OnTarvoAdsShowStart");
         _videoFreeze ??= Time.Clock.CreateHold(this, ClockHoldKind.Freeze);
         _videoFreeze.Freeze();
+        if (placementId == RewardedPlacement)
+        {
+            RewardedVideoStarted?.Invoke();
+        }
     }
 
     public void OnVideoAdsShowClick(string placementId) => Log.Info("OnTarvoAdsShowClick");

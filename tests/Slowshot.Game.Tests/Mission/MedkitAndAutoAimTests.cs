@@ -47,6 +47,21 @@ public sealed class MedkitAndAutoAimTests : MissionTestWorld
     }
 
     [Fact]
+    public void ADeadPlayer_CannotUseAKit_TheKitStaysAndNothingHeals()
+    {
+        var (medkit, player, button) = CreateMedkit();
+        player.ApplyDamage(player.HitPoints + 10f, null, false);
+        Assert.True(player.IsDead);
+        var hp = player.HitPoints;
+
+        button.Press();
+        medkit.UseMedicKit();
+        Assert.Equal(hp, player.HitPoints);
+        Assert.Equal(2, medkit.currentMedics);
+        Assert.Equal("2", medkit.totalMedics!.Value);
+    }
+
+    [Fact]
     public void EachUse_HealsAtOnceAboveTheMaximum_LocksForThreeGameSeconds_AndTheLastKitLocksForGood()
     {
         var (medkit, player, button) = CreateMedkit();

@@ -117,7 +117,7 @@ public sealed class OfferTests : IDisposable
         panel.ExecuteOffer();
 
         Assert.Equal(
-            new[] { "AUGA3_3", "Coins", "Diamonds", "MultiplayerCMLevel", "7ZMLevel", "RemoveAds", "specialoffer" },
+            new[] { "AUGA3_3", "Coins", "Diamonds", "MultiplayerCMLevel", "7ZMLevel", "zombieMode", "RemoveAds", "specialoffer" },
             _world.Store.Writes);
         Assert.Equal(5000, wallet.GetCoins());
         Assert.Equal(300, wallet.GetDiamonds());

@@ -454,22 +454,14 @@ public sealed class NavGraph
         {
             for (var a = 0; a < nodes; a++)
             {
-                var col = _column[a];
-                var x = col % Width;
-                var z = col / Width;
                 for (var k = pass * 4; k < (pass * 4) + 4; k++)
                 {
-                    if (_links[(a * 8) + k] >= 0)
+                    var column = UnlinkedColumn(a, k);
+                    if (column < 0)
                     {
                         continue;
                     }
-                    var nx = x + _stepX[k];
-                    var nz = z + _stepZ[k];
-                    if (nx < 0 || nz < 0 || nx >= Width || nz >= Depth)
-                    {
-                        continue;
-                    }
-                    var b = k < 4 ? StepTarget(physics, mask, a, (nz * Width) + nx, k, slope) : CornerTarget(a, k);
+                    var b = k < 4 ? StepTarget(physics, mask, a, column, slope) : CornerTarget(a, k);
                     var back = Opposite(k);
                     if (b < 0 || _links[(b * 8) + back] >= 0)
                     {
@@ -482,8 +474,21 @@ public sealed class NavGraph
         }
     }
 
+    /// <summary>The column a step in direction <paramref name="k"/> from a node leads to, when that step is not linked yet; else -1.</summary>
+    private int UnlinkedColumn(int node, int k)
+    {
+        if (_links[(node * 8) + k] >= 0)
+        {
+            return -1;
+        }
+        var col = _column[node];
+        var nx = (col % Width) + _stepX[k];
+        var nz = (col / Width) + _stepZ[k];
+        return nx < 0 || nz < 0 || nx >= Width || nz >= Depth ? -1 : (nz * Width) + nx;
+    }
+
     /// <summary>The surface in a side column that a walker on node <paramref name="a"/> reaches, or -1.</summary>
-    private int StepTarget(PhysicsWorld physics, int mask, int a, int column, int k, float slope)
+    private int StepTarget(PhysicsWorld physics, int mask, int a, int column, float slope)
     {
         var ya = _height[a];
         var best = -1;
@@ -522,7 +527,6 @@ public sealed class NavGraph
                 return best;
             }
         }
-        _ = k;
         return -1;
     }
 
@@ -562,23 +566,14 @@ public sealed class NavGraph
         _edge = new bool[nodes];
         for (var a = 0; a < nodes; a++)
         {
-            var col = _column[a];
-            var x = col % Width;
-            var z = col / Width;
             var ya = _height[a];
             for (var k = 0; k < 4 && !_edge[a]; k++)
             {
-                if (_links[(a * 8) + k] >= 0)
+                var c = UnlinkedColumn(a, k);
+                if (c < 0)
                 {
                     continue;
                 }
-                var nx = x + _stepX[k];
-                var nz = z + _stepZ[k];
-                if (nx < 0 || nz < 0 || nx >= Width || nz >= Depth)
-                {
-                    continue;
-                }
-                var c = (nz * Width) + nx;
                 var lower = false;
                 var level = false;
                 for (var i = _columnStart[c]; i < _columnStart[c + 1]; i++)

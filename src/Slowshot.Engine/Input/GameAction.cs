@@ -30,6 +30,12 @@ public enum GameAction
     AutoAim,
     Pause,
 
+    /// <summary>
+    /// Ends a kill replay at once. A replay action: it may share its inputs with the play actions, and
+    /// while a replay plays it takes those inputs from them (see <see cref="InputBindings.ReplayFocus"/>).
+    /// </summary>
+    SkipReplay,
+
     /// <summary>One past the last action; sizes the binding table.</summary>
     Count,
 }

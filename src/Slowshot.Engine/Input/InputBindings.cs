@@ -6,9 +6,11 @@ namespace Slowshot.Engine;
 /// The one place gameplay input is read through: each <see cref="GameAction"/> is bound to up to two
 /// keyboard-and-mouse inputs and one gamepad input, and the player's components ask for the action
 /// (<see cref="IsHeld"/>, <see cref="IsPressed"/>, <see cref="MoveVector"/>, <see cref="LookDelta"/>),
-/// never for a key, so a rebinding reaches every reader at once. An input is bound to one action only:
-/// a second binding of it is refused with a message. A finger on the screen also fires, as on a phone.
-/// One per world; the defaults are the desktop keys the game ships with.
+/// never for a key, so a rebinding reaches every reader at once. An input is bound to one action of a
+/// context only: a second binding of it is refused with a message. The replay's actions are a context of
+/// their own, so Space can both jump and skip a replay; while a replay plays (<see cref="ReplayFocus"/>)
+/// the inputs it shares go to it alone. A finger on the screen also fires, as on a phone. One per world;
+/// the defaults are the desktop keys the game ships with.
 /// </summary>
 public sealed class InputBindings
 {
@@ -24,6 +26,8 @@ public sealed class InputBindings
     private readonly InputBinding[] _bindings = (InputBinding[])_defaults.Clone();
     private readonly bool[] _analogHeld = new bool[(int)GameAction.Count * Slots];
     private readonly bool[] _analogWasHeld = new bool[(int)GameAction.Count * Slots];
+    private bool _replayFocus;
+    private int _focusReleasedFrame = -1;
 
     private InputBindings(World world)
     {
@@ -41,6 +45,31 @@ public sealed class InputBindings
 
     /// <summary>Looks up with the mouse or stick moved up looks down.</summary>
     public bool InvertLookY { get; set; }
+
+    /// <summary>
+    /// True while a kill replay plays: an input bound both to a replay action and to a play action reads
+    /// only for the replay's, so the click or Space that skips the replay does not also fire or jump.
+    /// Turned off, the replay keeps those inputs to the end of the frame, so a reader later in the frame
+    /// of the skip does not take the same press as its own.
+    /// </summary>
+    public bool ReplayFocus
+    {
+        get => _replayFocus;
+        set
+        {
+            if (_replayFocus && !value)
+            {
+                _focusReleasedFrame = _world.Time.FrameCount;
+            }
+            _replayFocus = value;
+        }
+    }
+
+    /// <summary>True for the actions that only mean something while a kill replay plays.</summary>
+    public static bool IsReplayAction(GameAction action) => action == GameAction.SkipReplay;
+
+    /// <summary>Whether two actions may be bound to the same input: only when one is a replay action and the other is not.</summary>
+    public static bool CanShareInputs(GameAction a, GameAction b) => IsReplayAction(a) != IsReplayAction(b);
 
     /// <summary>The binding an action ships with in a slot.</summary>
     public static InputBinding DefaultFor(GameAction action, BindingSlot slot) => _defaults[Index(action, slot)];
@@ -72,7 +101,7 @@ public sealed class InputBindings
                 problem = $"{binding.DisplayName} is on the gamepad: bind it in the gamepad column.";
                 return false;
             }
-            var holder = FindHolder(binding);
+            var holder = FindHolder(binding, action);
             if (holder >= 0 && holder != Index(action, slot))
             {
                 problem = $"{binding.DisplayName} is already bound to {DisplayName((GameAction)(holder / Slots))}. Clear it there first.";
@@ -118,7 +147,7 @@ public sealed class InputBindings
             }
             for (var j = i + 1; j < table.Length; j++)
             {
-                if (table[j] == b)
+                if (table[j] == b && !CanShareInputs((GameAction)(i / Slots), (GameAction)(j / Slots)))
                 {
                     problem = $"{b.DisplayName} is bound to both {DisplayName((GameAction)(i / Slots))} and {DisplayName((GameAction)(j / Slots))}.";
                     return false;
@@ -139,7 +168,7 @@ public sealed class InputBindings
     /// <summary>The action an input is bound to, if any.</summary>
     public bool TryFindAction(InputBinding binding, out GameAction action, out BindingSlot slot)
     {
-        var holder = binding.IsNone ? -1 : FindHolder(binding);
+        var holder = binding.IsNone ? -1 : FindHolder(binding, null);
         action = holder >= 0 ? (GameAction)(holder / Slots) : default;
         slot = holder >= 0 ? (BindingSlot)(holder % Slots) : default;
         return holder >= 0;
@@ -160,7 +189,7 @@ public sealed class InputBindings
         for (var s = 0; s < Slots; s++)
         {
             var i = (int)action * Slots + s;
-            if (Read(_bindings[i], i, 0))
+            if (Read(_bindings[i], i, 0) && !TakenByReplay(action, _bindings[i]))
             {
                 return true;
             }
@@ -174,7 +203,7 @@ public sealed class InputBindings
         for (var s = 0; s < Slots; s++)
         {
             var i = (int)action * Slots + s;
-            if (Read(_bindings[i], i, 1))
+            if (Read(_bindings[i], i, 1) && !TakenByReplay(action, _bindings[i]))
             {
                 return true;
             }
@@ -188,7 +217,7 @@ public sealed class InputBindings
         for (var s = 0; s < Slots; s++)
         {
             var i = (int)action * Slots + s;
-            if (Read(_bindings[i], i, 2))
+            if (Read(_bindings[i], i, 2) && !TakenByReplay(action, _bindings[i]))
             {
                 return true;
             }
@@ -203,6 +232,10 @@ public sealed class InputBindings
         for (var s = 0; s < Slots; s++)
         {
             var b = _bindings[(int)action * Slots + s];
+            if (TakenByReplay(action, b))
+            {
+                continue;
+            }
             var v = b.Kind == BindingKind.MouseMotion ? (MouseAmount(b.Code) > 0f ? 1f : 0f) : Amount(b);
             best = MathF.Max(best, v);
         }
@@ -258,16 +291,18 @@ public sealed class InputBindings
         GameAction.Medkit => "Medkit",
         GameAction.AutoAim => "Auto-aim on/off",
         GameAction.Pause => "Pause",
+        GameAction.SkipReplay => "Skip replay",
         _ => action.ToString(),
     };
 
     private static int Index(GameAction action, BindingSlot slot) => ((int)action * Slots) + (int)slot;
 
-    private int FindHolder(InputBinding binding)
+    /// <summary>Where an input is bound, among the actions that may not share it with <paramref name="with"/> (any action when null).</summary>
+    private int FindHolder(InputBinding binding, GameAction? with)
     {
         for (var i = 0; i < _bindings.Length; i++)
         {
-            if (_bindings[i] == binding)
+            if (_bindings[i] == binding && (with is not { } a || !CanShareInputs(a, (GameAction)(i / Slots))))
             {
                 return i;
             }
@@ -364,6 +399,17 @@ public sealed class InputBindings
         return total;
     }
 
+    /// <summary>True when a replay plays and a play action's input is also a replay action's.</summary>
+    private bool TakenByReplay(GameAction action, InputBinding b)
+    {
+        if ((!_replayFocus && _world.Time.FrameCount != _focusReleasedFrame) || b.IsNone || IsReplayAction(action))
+        {
+            return false;
+        }
+        var skip = (int)GameAction.SkipReplay * Slots;
+        return _bindings[skip] == b || _bindings[skip + 1] == b || _bindings[skip + 2] == b;
+    }
+
     private bool FirstTouch(int edge)
     {
         if (_input.TouchCount == 0)
@@ -427,6 +473,8 @@ public sealed class InputBindings
         Set(GameAction.Medkit, InputBinding.OfKey(KeyCode.H), none, InputBinding.OfPad(GamepadButton.DPadDown));
         Set(GameAction.AutoAim, InputBinding.OfKey(KeyCode.T), none, InputBinding.OfPad(GamepadButton.DPadUp));
         Set(GameAction.Pause, InputBinding.OfKey(KeyCode.Escape), none, InputBinding.OfPad(GamepadButton.Start));
+        // The replay's skip shares the jump's Space and pad button and the fire click.
+        Set(GameAction.SkipReplay, InputBinding.OfKey(KeyCode.Space), InputBinding.OfMouse(MouseButton.Left), InputBinding.OfPad(GamepadButton.South));
         return d;
     }
 }

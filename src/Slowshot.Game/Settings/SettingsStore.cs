@@ -243,7 +243,7 @@ public sealed class SettingsStore
                 {
                     for (var s2 = 0; s2 < 3; s2++)
                     {
-                        if ((a2 != a || s2 != s) && table[a2, s2] == b)
+                        if ((a2 != a || s2 != s) && table[a2, s2] == b && !InputBindings.CanShareInputs((GameAction)a, (GameAction)a2))
                         {
                             throw new FormatException($"bindings: {b} is bound to both {(GameAction)a} and {(GameAction)a2}");
                         }

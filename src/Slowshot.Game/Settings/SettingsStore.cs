@@ -113,6 +113,7 @@ public sealed class SettingsStore
             w.WriteNumber("crosshairOpacity", s.crosshairOpacity);
             w.WriteBoolean("colourSafePalette", s.colourSafePalette);
             w.WriteNumber("gamepadDeadzone", s.gamepadDeadzone);
+            w.WriteString("difficulty", s.difficulty.ToString());
             w.WriteStartObject("bindings");
             for (var a = 0; a < (int)GameAction.Count; a++)
             {
@@ -181,6 +182,7 @@ public sealed class SettingsStore
                 ReadFloat(root, "crosshairSize", ref s.crosshairSize);
                 ReadFloat(root, "crosshairOpacity", ref s.crosshairOpacity);
                 ReadBool(root, "colourSafePalette", ref s.colourSafePalette);
+                ReadEnum(root, "difficulty", ref s.difficulty);
                 ReadFloat(root, "gamepadDeadzone", ref s.gamepadDeadzone);
                 if (root.TryGetProperty("bindings", out var bindings))
                 {

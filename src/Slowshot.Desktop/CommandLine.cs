@@ -84,10 +84,11 @@ public static class GameCommandLine
         private readonly Option<bool> _autoplay = new("--autoplay") { Description = "A pilot plays the player (finds enemies, aims, fires, reloads, takes cover)." };
         private readonly Option<int> _tick = new("--tick") { Description = "Frames per second of the headless game clock (default 60).", HelpName = "HZ", DefaultValueFactory = _ => LaunchOptions.DefaultTickRate };
         private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Fill the screen instead of opening a window." };
+        private readonly Option<string?> _writeIcons = new("--write-icons") { Description = "Draw the game's icon at every size into an icon theme folder (DIR/SIZExSIZE/apps/slowshot.png) and exit.", HelpName = "DIR" };
 
         public RootCommand CreateRoot() => new("Slowshot: a single-player first-person shooter with slow-motion sniper kills.")
         {
-            _headless, _frames, _seconds, _seed, _profile, _settings, _log, _scene, _offline, _screenshot, _width, _height, _fullscreen, _autoplay, _level, _tick,
+            _headless, _frames, _seconds, _seed, _profile, _settings, _log, _scene, _offline, _screenshot, _width, _height, _fullscreen, _autoplay, _level, _tick, _writeIcons,
         };
 
         public (LaunchOptions? Options, IReadOnlyList<string> Errors) Read(ParseResult r)
@@ -123,6 +124,11 @@ public static class GameCommandLine
             if (screenshot is not null && string.IsNullOrWhiteSpace(screenshot))
             {
                 errors.Add("--screenshot needs a file path.");
+            }
+            var iconsFolder = r.GetValue(_writeIcons);
+            if (iconsFolder is not null && string.IsNullOrWhiteSpace(iconsFolder))
+            {
+                errors.Add("--write-icons needs a folder.");
             }
             var settingsPath = r.GetValue(_settings);
             if (settingsPath is not null && string.IsNullOrWhiteSpace(settingsPath))
@@ -167,6 +173,7 @@ public static class GameCommandLine
                 Fullscreen = r.GetValue(_fullscreen),
                 Autoplay = r.GetValue(_autoplay),
                 Level = level,
+                IconsFolder = iconsFolder,
             };
             return (r.GetValue(_seed) is { } seed ? options with { Seed = seed } : options, errors);
         }

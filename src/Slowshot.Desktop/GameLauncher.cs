@@ -13,6 +13,16 @@ public static class GameLauncher
 {
     public static int Run(LaunchOptions options)
     {
+        if (options.IconsFolder is { } iconsFolder)
+        {
+            if (IconPainter.WriteAll(iconsFolder) is { } iconProblem)
+            {
+                SafeConsole.Error.WriteLine(iconProblem);
+                return 1;
+            }
+            return 0;
+        }
+
         var folders = UserFolders.Current;
         using var logs = LogSetup.Open(options.LogPath, folders.Logs, static () => DateTime.Now, out var logProblem);
         if (logProblem is not null)

@@ -55,6 +55,9 @@ public sealed record LaunchOptions
     /// <summary>A pilot plays the player in every scene that has one.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>Draw the icon into this icon theme folder and exit, instead of playing.</summary>
+    public string? IconsFolder { get; init; }
+
     /// <summary>Start a mission directly: the mode's level of this number ("Campaign:1").</summary>
     public LevelChoice? Level { get; init; }
 }

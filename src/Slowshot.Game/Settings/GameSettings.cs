@@ -19,6 +19,14 @@ public sealed class GameSettings
     public const float MaxCrosshairSize = 2.5f;
     public const float MinCrosshairOpacity = 0.2f;
 
+    /// <summary>
+    /// The largest window a settings file may ask for (an 8K screen). Here, where the monitor is not known,
+    /// this is only a sane ceiling; the desktop host also holds the window to the monitor it is on.
+    /// </summary>
+    public const int MaxWindowWidth = 7680;
+
+    public const int MaxWindowHeight = 4320;
+
     /// <summary>The frame caps offered; 0 leaves the game's own target frame rate in charge.</summary>
     public static readonly int[] FrameCaps = { 0, 30, 60, 120, 144, 240 };
 
@@ -124,8 +132,8 @@ public sealed class GameSettings
         {
             difficulty = Combat.Difficulty.Normal;
         }
-        windowWidth = Math.Clamp(windowWidth, 320, 16384);
-        windowHeight = Math.Clamp(windowHeight, 240, 16384);
+        windowWidth = Math.Clamp(windowWidth, 320, MaxWindowWidth);
+        windowHeight = Math.Clamp(windowHeight, 240, MaxWindowHeight);
         if (!Enum.IsDefined(windowMode))
         {
             windowMode = WindowMode.Windowed;

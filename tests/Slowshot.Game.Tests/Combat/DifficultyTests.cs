@@ -4,6 +4,8 @@ using Slowshot.FirstPerson;
 using Slowshot.Game.Combat;
 using Slowshot.Game.Content.Records;
 using Slowshot.Game.Enums;
+using Slowshot.Game.Settings;
+using Slowshot.Game.Tests.Mission;
 
 namespace Slowshot.Game.Tests.Combat;
 
@@ -98,5 +100,36 @@ public sealed class DifficultyTests
         var near = HitShare(6f);
         var far = HitShare(40f);
         Assert.True(far < near * 0.5f, $"damage a shot at 6 m {near:0.00}, at 40 m {far:0.00}");
+    }
+
+    [Fact]
+    public void TheDifficultyOption_ChangesTheMissionsEnemiesAtOnce_AndIsSaved()
+    {
+        using var mission = new CampaignScene();
+        var controller = GameSettingsController.Install(mission.Host.World, store: null);
+        Assert.True(mission.Host.RunUntil(() => EngineObject.FindFirstObjectByType<NPCAttack>() is not null, 600), "no enemy came");
+        var gun = EngineObject.FindFirstObjectByType<NPCAttack>()!;
+        var level = CombatDifficulty.For(mission.Host.World).Level!;
+        var share = gun.GetComponent<EnemyDifficulty>()!.damageShare;
+        Assert.Equal(level.enemyDamage * share, gun.damage, 3);
+        Assert.True(gun.inaccuracyPerMetre > 0f);
+        var normalError = gun.inaccuracyPerMetre;
+
+        controller.Change(s => s.difficulty = Difficulty.Hard);
+        mission.Host.Step();
+        Assert.Equal(level.enemyDamage * share * CombatDifficulty.DamageScaleOf(Difficulty.Hard), gun.damage, 3);
+        Assert.True(gun.inaccuracyPerMetre < normalError);
+
+        controller.Change(s => s.difficulty = Difficulty.Easy);
+        mission.Host.Step();
+        Assert.True(gun.damage < level.enemyDamage * share);
+        Assert.True(gun.inaccuracyPerMetre > normalError);
+
+        Assert.Contains("\"difficulty\": \"Easy\"", SettingsStore.ToJson(controller.Current));
+        Assert.True(SettingsStore.TryParse(SettingsStore.ToJson(controller.Current), out var read, out _));
+        Assert.Equal(Difficulty.Easy, read.difficulty);
+        SettingsStore.TryParse("{ \"difficulty\": \"Impossible\" }", out var odd, out var problem);
+        Assert.Equal(Difficulty.Normal, odd.difficulty);
+        Assert.Contains("difficulty", problem);
     }
 }

@@ -89,6 +89,9 @@ public sealed class GameSettings
     /// <summary>Blue against orange for the teams, kill notices, crosshair over a body and damage arrows, in place of blue against red.</summary>
     public bool colourSafePalette;
 
+    /// <summary>How hard the enemies are: Easy lowers their damage and aim, Hard raises both (the level sets the rest).</summary>
+    public Combat.Difficulty difficulty = Combat.Difficulty.Normal;
+
     /// <summary>How far a stick must move before it reads anything.</summary>
     public float gamepadDeadzone = 0.2f;
 
@@ -124,6 +127,10 @@ public sealed class GameSettings
         if (!Enum.IsDefined(crosshairColour))
         {
             crosshairColour = CrosshairColour.White;
+        }
+        if (!Enum.IsDefined(difficulty))
+        {
+            difficulty = Combat.Difficulty.Normal;
         }
         windowWidth = Math.Clamp(windowWidth, 320, MaxWindowWidth);
         windowHeight = Math.Clamp(windowHeight, 240, MaxWindowHeight);

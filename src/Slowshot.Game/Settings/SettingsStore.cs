@@ -149,6 +149,7 @@ public sealed class SettingsStore
             w.WriteNumber("crosshairOpacity", s.crosshairOpacity);
             w.WriteBoolean("colourSafePalette", s.colourSafePalette);
             w.WriteNumber("gamepadDeadzone", s.gamepadDeadzone);
+            w.WriteString("difficulty", s.difficulty.ToString());
             w.WriteStartObject("bindings");
             for (var a = 0; a < (int)GameAction.Count; a++)
             {
@@ -214,6 +215,7 @@ public sealed class SettingsStore
             r.Float("crosshairSize", ref s.crosshairSize);
             r.Float("crosshairOpacity", ref s.crosshairOpacity);
             r.Bool("colourSafePalette", ref s.colourSafePalette);
+            r.Enum("difficulty", ref s.difficulty);
             r.Float("gamepadDeadzone", ref s.gamepadDeadzone);
             if (root.TryGetProperty("bindings", out var bindings))
             {

@@ -286,6 +286,9 @@ public sealed partial class GameRecords
                 goldReward = r.Int("goldReward", 20, 0, RecordReader.MaxAmount),
                 UID = r.String("UID", "CM"),
                 cameraFar = r.Float("cameraFar", 0f, 0f, float.MaxValue),
+                enemyAccuracy = r.Float("enemyAccuracy", Combat.EnemyDifficulty.DefaultAccuracy, 0f, 1f),
+                enemyDamage = r.Float("enemyDamage", Combat.EnemyDifficulty.DefaultDamage, Combat.EnemyDifficulty.MinDamage, Combat.EnemyDifficulty.MaxDamage),
+                enemyReaction = r.Float("enemyReaction", Combat.EnemyDifficulty.DefaultReaction, Combat.EnemyDifficulty.MinReaction, Combat.EnemyDifficulty.MaxReaction),
             };
             var next = r.OptionalString("nextLevel");
             if (next is not null)
@@ -308,7 +311,39 @@ public sealed partial class GameRecords
         {
             level.nextLevel = levels.Find(x => x.id == next) ?? throw reader.Error("nextLevel", $"there is no level '{next}'");
         }
+        CheckDifficultyRises(doc.File, levels);
         return levels;
+    }
+
+    /// <summary>
+    /// Within a mode the enemies only get harder as the level number rises: their accuracy and damage
+    /// never fall and their reaction time never grows from one level to the next.
+    /// </summary>
+    private static void CheckDifficultyRises(string file, List<LevelDataFile> levels)
+    {
+        foreach (var mode in levels.Select(l => l.modeType).Distinct())
+        {
+            LevelDataFile? before = null;
+            foreach (var l in levels.Where(x => x.modeType == mode).OrderBy(x => x.levelNo))
+            {
+                if (before is not null)
+                {
+                    Rises(file, l, before, "enemyAccuracy", l.enemyAccuracy, before.enemyAccuracy, up: true);
+                    Rises(file, l, before, "enemyDamage", l.enemyDamage, before.enemyDamage, up: true);
+                    Rises(file, l, before, "enemyReaction", l.enemyReaction, before.enemyReaction, up: false);
+                }
+                before = l;
+            }
+        }
+    }
+
+    private static void Rises(string file, LevelDataFile level, LevelDataFile before, string field, float value, float previous, bool up)
+    {
+        if (up ? value < previous : value > previous)
+        {
+            throw new RecordError(file, level.id, field, FormattableString.Invariant(
+                $"is {value}; allowed {(up ? "at least" : "at most")} {previous} (level {before.levelNo} of {EnumText.Of(level.modeType)}, '{before.id}'): enemies only get harder as the levels go on"));
+        }
     }
 
     private static PlayerWallet ReadWallet((string File, JsonElement Root) doc)

@@ -100,5 +100,6 @@ public static class CoverShooterModeScene
         var trigger = root.AddComponent<BurstBrainTrigger>();
         trigger.ai = ai;
         trigger.brain = brain;
+        root.GetComponent<EnemyDifficulty>()!.brain = brain;
     });
 }

@@ -7,6 +7,7 @@ using Slowshot.Game.Content;
 using Slowshot.Game.Content.Scenes;
 using static Raylib_cs.Raylib;
 using EMaterial = Slowshot.Engine.Material;
+using EMesh = Slowshot.Engine.Mesh;
 using RMaterial = Raylib_cs.Material;
 
 namespace Slowshot.Bench;
@@ -106,7 +107,7 @@ public static class RenderBench
     private sealed unsafe class PlainLoop : IDisposable
     {
         private readonly LitShader _shader;
-        private readonly PrimitiveMeshLibrary _meshes = new();
+        private readonly MeshUploads _meshes = new();
         private readonly RMaterial _material;
         private readonly List<CameraPass> _passes = new();
 
@@ -119,7 +120,7 @@ public static class RenderBench
             world.GetCamerasInDrawOrder(cameras);
             foreach (var cam in cameras)
             {
-                _passes.Add(CameraPass.Capture(cam, world, width, height, _meshes));
+                _passes.Add(CameraPass.Capture(cam, world, width, height));
             }
             foreach (var pass in _passes)
             {
@@ -208,10 +209,10 @@ public static class RenderBench
         {
             _shader.SetMaterialUniforms(g.Emission, g.Unlit);
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = g.Color;
-            DrawMeshInstanced(_meshes.Mesh(g.Mesh), _material, g.Transforms, count);
+            DrawMeshInstanced(_meshes.Get(g.Mesh), _material, g.Transforms, count);
         }
 
-        private sealed record Group(PrimitiveMesh Mesh, Raylib_cs.Color Color, Vector3 Emission, bool Unlit, Matrix4x4[] Transforms);
+        private sealed record Group(EMesh Mesh, Raylib_cs.Color Color, Vector3 Emission, bool Unlit, Matrix4x4[] Transforms);
 
         private sealed class CameraPass
         {
@@ -241,7 +242,7 @@ public static class RenderBench
 
             public int Shapes { get; private set; }
 
-            public static CameraPass Capture(Camera cam, RenderWorld world, int width, int height, PrimitiveMeshLibrary meshes)
+            public static CameraPass Capture(Camera cam, RenderWorld world, int width, int height)
             {
                 var t = cam.Transform;
                 var pass = new CameraPass
@@ -260,7 +261,7 @@ public static class RenderBench
                 };
                 pass.Look.CopyFrom(world.Look);
                 var frustum = cam.GetFrustum(width / (float)height);
-                var groups = new Dictionary<(PrimitiveMesh, EMaterial), List<Matrix4x4>>();
+                var groups = new Dictionary<(EMesh, EMaterial), List<Matrix4x4>>();
                 foreach (var r in world.Renderers)
                 {
                     if (!cam.DrawsLayer(r.GameObject.Layer) || !r.IsVisibleFrom(frustum))
@@ -268,15 +269,15 @@ public static class RenderBench
                         continue;
                     }
                     pass.Shapes++;
-                    var m = RaylibSpace.Matrix(meshes.Offset(r.Mesh) * r.Transform.LocalToWorldMatrix);
+                    var m = RaylibSpace.Matrix(r.Transform.LocalToWorldMatrix);
                     if (r.Material.IsTransparent)
                     {
-                        pass.Transparent.Add(MakeGroup(r.Mesh, r.Material, [m]));
+                        pass.Transparent.Add(MakeGroup(r.DrawnMesh, r.Material, [m]));
                         continue;
                     }
-                    if (!groups.TryGetValue((r.Mesh, r.Material), out var list))
+                    if (!groups.TryGetValue((r.DrawnMesh, r.Material), out var list))
                     {
-                        groups[(r.Mesh, r.Material)] = list = new List<Matrix4x4>();
+                        groups[(r.DrawnMesh, r.Material)] = list = new List<Matrix4x4>();
                     }
                     list.Add(m);
                 }
@@ -325,7 +326,7 @@ public static class RenderBench
                 return pass;
             }
 
-            private static Group MakeGroup(PrimitiveMesh mesh, EMaterial material, Matrix4x4[] transforms)
+            private static Group MakeGroup(EMesh mesh, EMaterial material, Matrix4x4[] transforms)
             {
                 var emission = material.Look == MaterialLook.Glow && material.Emission.R + material.Emission.G + material.Emission.B <= 0f
                     ? LitShader.Rgb(material.Color) * 0.9f

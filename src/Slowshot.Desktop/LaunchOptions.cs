@@ -35,6 +35,9 @@ public sealed record LaunchOptions
     /// <summary>Save the last frame of a windowed run here.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>--screenshot without a path: save the last frame in the screenshots folder, named by date and time.</summary>
+    public bool ScreenshotToFolder { get; init; }
+
     public int Width { get; init; } = DefaultWidth;
 
     public int Height { get; init; } = DefaultHeight;

@@ -4,9 +4,14 @@ using Slowshot.ProfileWriter;
 
 // Opens the profile given on the command line and makes the writer script's writes one by one,
 // printing "done N" after each write has returned. The crash test kills this process mid-run.
+// With "credit" first, wins a mission on the profile instead and kills itself at the n-th change.
+if (args.Length == 3 && args[0] == "credit" && int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out var killAt))
+{
+    return CreditRun.Run(args[1], killAt);
+}
 if (args.Length != 2 || !int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var count))
 {
-    Console.Error.WriteLine("usage: Slowshot.ProfileWriter <profile path> <write count>");
+    Console.Error.WriteLine("usage: Slowshot.ProfileWriter <profile path> <write count> | credit <profile path> <kill at change n>");
     return 64;
 }
 

@@ -19,10 +19,12 @@ public sealed class LitShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragPosition;
         out vec3 fragNormal;
+        out vec4 fragColor;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -31,6 +33,7 @@ public sealed class LitShader : IDisposable
             vec3 scale2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             fragNormal = m * (vertexNormal / max(scale2, vec3(1e-8)));
             fragPosition = world.xyz;
+            fragColor = vertexColor;
             gl_Position = mvp * world;
         }
         """;
@@ -39,6 +42,7 @@ public sealed class LitShader : IDisposable
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
+        in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 viewPos;
         uniform vec3 ambientColor;
@@ -50,12 +54,14 @@ public sealed class LitShader : IDisposable
         uniform float pointRange[8];
         uniform vec3 emission;
         uniform float unlit;
+        uniform vec3 rimColor;
+        uniform float rimPower;
         uniform vec3 fogColor;
         uniform float fogDensity;
         out vec4 finalColor;
         void main()
         {
-            vec3 base = colDiffuse.rgb;
+            vec3 base = colDiffuse.rgb * fragColor.rgb;
             vec3 color = base;
             if (unlit < 0.5)
             {
@@ -84,11 +90,16 @@ public sealed class LitShader : IDisposable
                     }
                 }
                 color = base * diffuse + shine;
+                if (rimPower > 0.0)
+                {
+                    // Light along the silhouette, so a figure reads against a background of its own tone.
+                    color += rimColor * pow(1.0 - max(dot(n, toEye), 0.0), rimPower);
+                }
             }
             color += emission;
             float distance = length(viewPos - fragPosition);
             float fog = clamp(exp(-pow(fogDensity * distance, 2.0)), 0.0, 1.0);
-            finalColor = vec4(mix(fogColor, color, fog), colDiffuse.a);
+            finalColor = vec4(mix(fogColor, color, fog), colDiffuse.a * fragColor.a);
         }
         """;
 
@@ -105,6 +116,8 @@ public sealed class LitShader : IDisposable
     private readonly int _pointRange;
     private readonly int _emission;
     private readonly int _unlit;
+    private readonly int _rimColor;
+    private readonly int _rimPower;
     private readonly int _fogColor;
     private readonly int _fogDensity;
     private bool _disposed;
@@ -122,6 +135,8 @@ public sealed class LitShader : IDisposable
         _pointRange = GetShaderLocation(shader, "pointRange");
         _emission = GetShaderLocation(shader, "emission");
         _unlit = GetShaderLocation(shader, "unlit");
+        _rimColor = GetShaderLocation(shader, "rimColor");
+        _rimPower = GetShaderLocation(shader, "rimPower");
         _fogColor = GetShaderLocation(shader, "fogColor");
         _fogDensity = GetShaderLocation(shader, "fogDensity");
         unsafe
@@ -176,11 +191,14 @@ public sealed class LitShader : IDisposable
         SetShaderValue(Shader, _fogDensity, look.FogDensity, ShaderUniformDataType.Float);
     }
 
-    /// <summary>Sets what a material adds: its emission and whether lighting applies.</summary>
-    public void SetMaterialUniforms(Vector3 emission, bool unlit)
+    /// <summary>Sets what a material adds: its emission, whether lighting applies, and its rim light (black for none).</summary>
+    public void SetMaterialUniforms(Vector3 emission, bool unlit, Vector3 rim = default, float rimPower = 3f)
     {
         SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        SetShaderValue(Shader, _rimColor, rim, ShaderUniformDataType.Vec3);
+        // A zero power tells the shader to skip the rim altogether.
+        SetShaderValue(Shader, _rimPower, rim == Vector3.Zero ? 0f : rimPower, ShaderUniformDataType.Float);
     }
 
     public void Dispose()

@@ -36,6 +36,7 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IAudioBackend
             return;
         }
         IsActive = true;
+        Log.Info("Sound: the default sound device is open.");
         AudioSystem.DeviceBackend = this;
     }
 

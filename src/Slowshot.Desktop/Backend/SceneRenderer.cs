@@ -4,6 +4,7 @@ using Slowshot.Engine;
 using static Raylib_cs.Raylib;
 using EColor = Slowshot.Engine.Color;
 using EMaterial = Slowshot.Engine.Material;
+using EMesh = Slowshot.Engine.Mesh;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
 
@@ -28,11 +29,11 @@ public struct RenderStats
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    private readonly PrimitiveMeshLibrary _meshes;
+    private readonly MeshUploads _meshes;
     private readonly LitShader? _lit;
     private readonly RMaterial _litMaterial;
     private readonly RMaterial _plainMaterial;
-    private readonly Dictionary<(PrimitiveMesh, EMaterial), Batch> _batchIndex = new();
+    private readonly Dictionary<(EMesh, EMaterial), Batch> _batchIndex = new();
     private readonly List<Batch> _batches = new();
     private readonly List<TransparentDraw> _transparent = new();
     private readonly List<Camera> _cameraOrder = new();
@@ -43,11 +44,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly TransparentFarFirst _farFirst = new();
     private bool _disposed;
     private int _frame;
+    private float _rimStrength = 1f;
 
     /// <summary>Loads meshes and the lighting shader (the built-in one unless told otherwise); the window must be open.</summary>
     public SceneRenderer(LitShaderSource? lighting = null)
     {
-        _meshes = new PrimitiveMeshLibrary();
+        _meshes = new MeshUploads();
         _lit = LitShader.TryLoad(out var problem, lighting);
         if (problem is not null)
         {
@@ -193,6 +195,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Projection = CameraProjection.Perspective,
         };
 
+        _rimStrength = world.Look.RimStrength;
         CollectBatches(cam, world, frustum, eyeGame, ref stats);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetClipPlanes(cam.NearClipPlane, Math.Max(cam.FarClipPlane, cam.NearClipPlane + 0.001f));
@@ -251,10 +254,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             stats.VisibleRenderers++;
-            var kind = r.Mesh;
+            var kind = r.DrawnMesh;
             var material = r.Material;
-            var pose = _meshes.Offset(kind) * r.Transform.LocalToWorldMatrix;
-            var transform = RaylibSpace.Matrix(pose);
+            var transform = RaylibSpace.Matrix(r.Transform.LocalToWorldMatrix);
             if (material.IsTransparent)
             {
                 _transparent.Add(new TransparentDraw(kind, material, transform, Vector3.DistanceSquared(r.Transform.Position, eye)));
@@ -270,9 +272,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawInstances(PrimitiveMesh kind, EMaterial material, Matrix4x4[] transforms, int count, ref RenderStats stats)
+    private void DrawInstances(EMesh kind, EMaterial material, Matrix4x4[] transforms, int count, ref RenderStats stats)
     {
-        ref readonly var mesh = ref _meshes.Mesh(kind);
+        ref readonly var mesh = ref _meshes.Get(kind);
         var color = material.Color;
         if (_lit is null)
         {
@@ -290,7 +292,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             MaterialLook.Glow => IsBlack(material.Emission) ? LitShader.Rgb(color) * 0.9f : LitShader.Rgb(material.Emission),
             _ => LitShader.Rgb(material.Emission),
         };
-        _lit.SetMaterialUniforms(emission, material.Look == MaterialLook.Unlit);
+        _lit.SetMaterialUniforms(emission, material.Look == MaterialLook.Unlit, LitShader.Rgb(material.RimColor) * _rimStrength, material.RimPower);
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(color);
         DrawMeshInstanced(mesh, _litMaterial, transforms, count);
         stats.DrawCalls++;
@@ -447,6 +449,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 _batches.RemoveAt(i);
             }
         }
+        _meshes.Sweep();
     }
 
     private static bool IsBlack(EColor c) => c.R <= 0f && c.G <= 0f && c.B <= 0f;
@@ -458,9 +461,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The solid renderers of one mesh and material seen by the camera this frame.</summary>
-    private sealed class Batch(PrimitiveMesh mesh, EMaterial material)
+    private sealed class Batch(EMesh mesh, EMaterial material)
     {
-        public PrimitiveMesh Mesh { get; } = mesh;
+        public EMesh Mesh { get; } = mesh;
 
         public EMaterial Material { get; } = material;
 
@@ -483,7 +486,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private readonly record struct TransparentDraw(PrimitiveMesh Mesh, EMaterial Material, Matrix4x4 Transform, float DistanceSquared);
+    private readonly record struct TransparentDraw(EMesh Mesh, EMaterial Material, Matrix4x4 Transform, float DistanceSquared);
 
     private sealed class TransparentFarFirst : IComparer<TransparentDraw>
     {

@@ -37,6 +37,20 @@ public sealed class Material
     /// <summary>Light the surface gives off by itself, added after lighting.</summary>
     public Color Emission { get; set; } = Color.Black;
 
+    /// <summary>
+    /// Light along the surface's silhouette, strongest where it turns away from the eye: makes a figure
+    /// stand out from a background of the same tone. Black (the default) is no rim; the scene look's
+    /// <see cref="SceneLookSettings.RimStrength"/> scales it.
+    /// </summary>
+    public Color RimColor { get; set; } = Color.Black;
+
+    /// <summary>How tight the rim hugs the silhouette: higher is a thinner edge. Kept within 0.5–16.</summary>
+    public float RimPower
+    {
+        get => field;
+        set => field = float.IsFinite(value) ? Mathf.Clamp(value, 0.5f, 16f) : field;
+    } = 3f;
+
     /// <summary>How the surface is drawn; a bullet can switch looks mid-flight.</summary>
     public MaterialLook Look { get; set; }
 
@@ -44,7 +58,7 @@ public sealed class Material
     public bool IsTransparent => Look == MaterialLook.Transparent;
 
     /// <summary>A copy with its own settings, for a renderer that needs to change alone.</summary>
-    public Material Clone() => new(Name, Color, Look) { Emission = Emission };
+    public Material Clone() => new(Name, Color, Look) { Emission = Emission, RimColor = RimColor, RimPower = RimPower };
 
     public override string ToString() => $"{Name} ({Look})";
 }

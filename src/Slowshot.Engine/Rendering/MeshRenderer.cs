@@ -35,13 +35,23 @@ public static class PrimitiveMeshes
     };
 }
 
-/// <summary>Draws a built-in shape with a material at its object's pose.</summary>
+/// <summary>
+/// Draws a mesh with a material at its object's pose: a built-in shape, or a generated mesh set in
+/// <see cref="SharedMesh"/>. Renderers sharing a mesh and a material are drawn together in one batch.
+/// </summary>
 public sealed class MeshRenderer : Component, IRegistrySlot
 {
     private static Material? _defaultMaterial;
     private int _registryIndex = -1;
 
+    /// <summary>The built-in shape drawn while <see cref="SharedMesh"/> is not set.</summary>
     public PrimitiveMesh Mesh { get; set; } = PrimitiveMesh.Cube;
+
+    /// <summary>A generated mesh (a character's part, a gun, merged level geometry) drawn instead of the built-in shape.</summary>
+    public Mesh? SharedMesh { get; set; }
+
+    /// <summary>What is drawn: <see cref="SharedMesh"/>, else the built-in shape's mesh.</summary>
+    public Mesh DrawnMesh => SharedMesh ?? Engine.Mesh.Primitive(Mesh);
 
     /// <summary>The material drawn with; a shared plain grey one until set.</summary>
     public Material Material
@@ -64,6 +74,10 @@ public sealed class MeshRenderer : Component, IRegistrySlot
     {
         var s = Transform.LossyScale;
         var largest = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        if (SharedMesh is { } mesh)
+        {
+            return (Transform.TransformPoint(mesh.BoundsCenter), mesh.BoundsRadius * largest);
+        }
         return (Transform.Position, PrimitiveMeshes.BoundingRadius(Mesh) * largest);
     }
 

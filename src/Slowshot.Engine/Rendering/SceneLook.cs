@@ -22,12 +22,20 @@ public sealed class SceneLookSettings
 
     public bool FogEnabled => _fogDensity > 0f;
 
+    /// <summary>Scales every material's rim light in this scene (0 turns rims off, 1 is as the materials say).</summary>
+    public float RimStrength
+    {
+        get => field;
+        set => field = float.IsFinite(value) ? MathF.Max(0f, value) : field;
+    } = 1f;
+
     public void CopyFrom(SceneLookSettings other)
     {
         SkyColor = other.SkyColor;
         AmbientColor = other.AmbientColor;
         FogColor = other.FogColor;
         FogDensity = other.FogDensity;
+        RimStrength = other.RimStrength;
     }
 }
 

@@ -44,6 +44,7 @@ internal enum WaitKind
     Nested = 3,
     Condition = 4,
     EndOfFrame = 5,
+    UnfrozenSeconds = 6,
 }
 
 /// <summary>
@@ -148,6 +149,7 @@ internal sealed class RoutineScheduler
                 WaitKind.NextFrame => true,
                 WaitKind.GameSeconds => time.GameTime >= co.WaitUntilTime,
                 WaitKind.RealSeconds => time.UnscaledTime >= co.WaitUntilTime,
+                WaitKind.UnfrozenSeconds => time.UnfrozenTime >= co.WaitUntilTime,
                 WaitKind.Condition => CheckCondition(co),
                 _ => false,
             };
@@ -236,6 +238,10 @@ internal sealed class RoutineScheduler
             case WaitForSecondsRealtime r:
                 co.Wait = WaitKind.RealSeconds;
                 co.WaitUntilTime = time.UnscaledTime + r.Seconds;
+                break;
+            case WaitForSecondsUnfrozen u:
+                co.Wait = WaitKind.UnfrozenSeconds;
+                co.WaitUntilTime = time.UnfrozenTime + u.Seconds;
                 break;
             case WaitUntil u:
                 co.Wait = WaitKind.Condition;

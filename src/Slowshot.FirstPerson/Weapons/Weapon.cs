@@ -208,7 +208,8 @@ public abstract class Weapon : Component
     /// <summary>Writes the ammunition to <see cref="AmmoText"/>, building a new string only when the numbers changed.</summary>
     public virtual void UpdateAmmoText()
     {
-        if (AmmoText is null)
+        // The readout is shared by the whole list: only the drawn weapon writes to it.
+        if (AmmoText is null || (List is { } list && list.Current != this))
         {
             return;
         }

@@ -17,7 +17,8 @@ public sealed class WaypointGroups
 /// Moves the bullet-time path camera: when its object becomes active it gives the bullet one of its
 /// looks at random, picks one of its camera paths, puts the camera at the path's start pose, glides
 /// it towards the waypoints and keeps it looking at the bullet. Everything runs on real time, so the
-/// camera moves at full speed while the world is nearly frozen.
+/// camera moves at full speed while the world is nearly frozen, and stops with it under the pause panel
+/// or an advert.
 /// </summary>
 public sealed class BulletCameraAnimation : Component
 {
@@ -64,7 +65,7 @@ public sealed class BulletCameraAnimation : Component
         DetachParent();
         while (beforeHitFinalPosition is not null && !(System.Numerics.Vector3.Distance(Transform.Position, beforeHitFinalPosition.Position) < 0.1f))
         {
-            Transform.Position = System.Numerics.Vector3.Lerp(Transform.Position, beforeHitFinalPosition.Position, Mathf.Clamp01(Time.UnscaledDeltaTime * 0.5f));
+            Transform.Position = System.Numerics.Vector3.Lerp(Transform.Position, beforeHitFinalPosition.Position, Mathf.Clamp01(Time.UnfrozenDeltaTime * 0.5f));
             yield return null;
         }
     }
@@ -105,7 +106,7 @@ public sealed class BulletCameraAnimation : Component
             if (waypoints.Length > 0)
             {
                 var target = waypoints[Mathf.Clamp(curretNode, 0, waypoints.Length - 1)].Position;
-                Transform.Position = System.Numerics.Vector3.Lerp(Transform.Position, target, Mathf.Clamp01(animSpeedd * Time.UnscaledDeltaTime));
+                Transform.Position = System.Numerics.Vector3.Lerp(Transform.Position, target, Mathf.Clamp01(animSpeedd * Time.UnfrozenDeltaTime));
                 if (System.Numerics.Vector3.Distance(Transform.Position, target) <= minStopDistance)
                 {
                     curretNode = Mathf.Clamp(curretNode + 1, 0, 1);

@@ -38,6 +38,7 @@ public static class GameScenes
         catalogue.Add(BulletTimeShowcaseScene.Name, BulletTimeShowcaseScene.Build);
         Scenes.Modes.BotMatchScenes.AddTo(catalogue, records);
         catalogue.Add(OptionsScene.Name, OptionsScene.Build);
+        catalogue.Add(PracticeRangeScene.Name, PracticeRangeScene.Build);
         catalogue.Add(Scenes.Economy.EconomyShowcaseScene.Name, scene => Scenes.Economy.EconomyShowcaseScene.Build(scene, records));
         return catalogue;
     }

@@ -23,8 +23,11 @@ public sealed class GamePlayUIController : Component
     public const float WinPanelDelay = 2f;
 
     /// <summary>The HUD of the running mission (one per world).</summary>
-    [ThreadStatic]
-    public static GamePlayUIController? instance;
+    public static GamePlayUIController? instance
+    {
+        get => WorldServices.Current<GamePlayUIController>();
+        set => WorldServices.SetCurrent(value);
+    }
 
     public Image? healthBarImage;
     public CanvasGroup? mainGameplyHud;
@@ -40,6 +43,7 @@ public sealed class GamePlayUIController : Component
     public CanvasGroup[] touchButtons = Array.Empty<CanvasGroup>();
 
     private OptionsScreen? _pauseOptions;
+    private ClockHold? _pauseHold;
     private Coroutine? _fade;
     private Coroutine? _reloadCountdown;
 
@@ -58,11 +62,22 @@ public sealed class GamePlayUIController : Component
     /// <summary>True once the lose or the win panel is up: the mission is over.</summary>
     public bool IsMissionOver => (loosePanel is not null && loosePanel.ActiveSelf) || (winGamePanel is not null && winGamePanel.ActiveSelf);
 
-    /// <summary>Pauses (true: game time and physics stop) or resumes at normal speed (false).</summary>
+    /// <summary>
+    /// Pauses (true: game time and physics stop, whatever else holds the clock) or resumes (false):
+    /// normal speed, or whatever slow-down the pause stopped, where it stood.
+    /// </summary>
     public void ShowPausePanel(bool status)
     {
-        Time.TimeScale = status ? 0f : 1f;
-        Time.FixedDeltaTime = Time.TimeScale * PhysicsStepPerTimeScale;
+        _pauseHold ??= Time.Clock.CreateHold(this, ClockHoldKind.Freeze);
+        if (status)
+        {
+            // Scale 0, so the physics step (scale x 0.02) is 0 too.
+            _pauseHold.Freeze(0f);
+        }
+        else
+        {
+            _pauseHold.Release(1f, PhysicsStepPerTimeScale);
+        }
         Log.Info(status ? "TruePause" : "FalsePause");
         if (status)
         {

@@ -16,8 +16,11 @@ public sealed class GameSettingsController : Component
     /// <summary>"Mouse X"/"Mouse Y" per pixel at a sensitivity of 1.</summary>
     public const float BaseMouseSensitivity = 0.1f;
 
-    [ThreadStatic]
-    public static GameSettingsController? instance;
+    public static GameSettingsController? instance
+    {
+        get => WorldServices.Current<GameSettingsController>();
+        set => WorldServices.SetCurrent(value);
+    }
 
     private GameSettings _settings = new();
     private bool _applyingBindings;

@@ -74,7 +74,7 @@ public sealed class RoutineTests : IDisposable
     [InlineData(0.1f, false, true)]
     public void GameTimeWait_FollowsTheTimeScale_RealTimeWaitDoesNot(float timeScale, bool gameDone, bool realDone)
     {
-        Time.TimeScale = timeScale;
+        Time.Clock.Reset(timeScale);
         _r.StartCoroutine(_r.WaitGame(1f));
         _r.StartCoroutine(_r.WaitReal(1f));
         _host.RunSeconds(1.1f);
@@ -146,13 +146,13 @@ public sealed class RoutineTests : IDisposable
     [Fact]
     public void DelayedCall_WaitsWhileTimeIsStopped_AndIsCancelledByDestroy()
     {
-        Time.TimeScale = 0f;
+        Time.Clock.Reset(0f);
         _r.Invoke(nameof(RoutineHost.Ping), 0.1f);
         _host.RunSeconds(1f);
         Assert.Empty(_r.events);
         Assert.True(_r.IsInvoking(nameof(RoutineHost.Ping)));
 
-        Time.TimeScale = 1f;
+        Time.Clock.Reset(1f);
         _host.RunSeconds(0.2f);
         Assert.Single(_r.events);
 

@@ -56,7 +56,7 @@ public sealed class MultiplayerUITests : IDisposable
         var ends = 0;
         Director.onMultiplayerSequenceStart.AddListener(() => starts++);
         Director.onMultiplayerSequenceEnd.AddListener(() => ends++);
-        Time.TimeScale = timeScale;
+        Time.Clock.Reset(timeScale);
 
         _match.Host.Step();
         Assert.Equal(1, starts);
@@ -145,7 +145,7 @@ public sealed class MultiplayerUITests : IDisposable
         _match.Host.Step();
         var respawned = 0;
         Director.onRespawnSequence.AddListener(() => respawned++);
-        Time.TimeScale = timeScale;
+        Time.Clock.Reset(timeScale);
         var begun = Time.UnscaledTime;
         Director.ExecuteRespawnSequence();
         var shown = new List<(string Value, float Game)>();

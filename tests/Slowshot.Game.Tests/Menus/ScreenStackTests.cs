@@ -18,7 +18,7 @@ public sealed class ScreenStackTests
     {
         using var menu = new MenuScene(beforeLoad: () =>
         {
-            Time.TimeScale = 0.1f;
+            Time.Clock.Reset(0.1f);
             Application.CursorLocked = true;
         }).Open();
         Assert.Equal(1f, Time.TimeScale);
@@ -112,7 +112,7 @@ public sealed class ScreenStackTests
     public void ScreenFade_RunsOnRealTime_EvenWithTheGameClockStopped()
     {
         using var menu = new MenuScene().Open();
-        Time.TimeScale = 0f;
+        Time.Clock.Reset(0f);
         menu.Stack.OpenNewScreen(Shop);
         var group = menu.Screen(Shop).GetComponent<CanvasGroup>()!;
         Assert.True(group.Alpha < 0.1f);

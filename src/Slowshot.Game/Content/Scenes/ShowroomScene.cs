@@ -137,6 +137,18 @@ public static class ShowroomScene
         crate.Transform.LocalScale = new Vector3(0.7f, 0.7f, 0.7f);
         var idle = crate.AddComponent<Animation>();
         idle.AddClip(AnimationClip.Idle(rise: 0.08f, seconds: 2f));
+
+        // A post made in code as one mesh with its own colours, edged by a rim light.
+        var post = new MeshBuilder()
+            .TaperedBox(new Vector3(0f, 0.15f, 0f), new Vector2(0.6f, 0.6f), new Vector2(0.4f, 0.4f), 0.3f, new Color(0.35f, 0.33f, 0.3f))
+            .Cylinder(new Vector3(0f, 0.75f, 0f), 0.12f, 0.9f, 12, new Color(0.75f, 0.72f, 0.65f))
+            .Sphere(new Vector3(0f, 1.35f, 0f), 0.22f, 8, 12, new Color(0.9f, 0.35f, 0.2f))
+            .Build("Generated Post");
+        var postObject = new GameObject("Generated Post", row.Transform);
+        postObject.Transform.Position = new Vector3(4.4f, 0f, 0.8f);
+        var postRenderer = postObject.AddComponent<MeshRenderer>();
+        postRenderer.SharedMesh = post;
+        postRenderer.Material = new Material("Generated Post", Color.White) { RimColor = new Color(0.5f, 0.6f, 0.8f), RimPower = 2.5f };
     }
 
     private static void BuildLooks()

@@ -57,11 +57,18 @@ public static class MainMenueScene
         menu.coinsTxt = MenuUi.Balance("Coins", topBar.Transform, 0f, Sprite.Coin(), MenuUi.Gold);
         menu.diamondsTxt = MenuUi.Balance("Diamonds", topBar.Transform, 206f, MenuUi.Diamond(), MenuUi.Cyan);
 
+        MenuUi.NoticeCanvas();
         var overlays = MenuUi.Fill("Overlays", root);
         var exitPanel = BuildExitPanel(overlays.Transform, menu);
         var lockPanel = BuildLockPanel(overlays.Transform, records);
         var loading = BuildLoadingScreen(overlays.Transform);
 
+        // No way round the zombie lock: a request for its levels while it is locked lands on the main screen.
+        if (GameUtils.openSpecialScreenRequest && GameUtils.specialScreeToOpen == MenueScreenType.LevelSelectionScreenZombie
+            && !ZombieMode.IsUnlocked(records.FindLevel(ModesTypes.Campaign, ZombieUnlockLevel)))
+        {
+            GameUtils.openSpecialScreenRequest = false;
+        }
         var stackObject = new GameObject("Screen Stack", root);
         var stack = stackObject.AddComponent<MenueScreensController_tz>();
         stack.availableScreens = new[] { main, campaign, zombie, armoury, shop, lobby, options };

@@ -124,7 +124,6 @@ public static class MultiplayerModeScene
                 mission.Hud.ShowPausePanel(true);
             }
         });
-        director.pauseHud = mission.Hud;
 
         var bindings = new GameObject("Match Bindings");
         var hooks = bindings.AddComponent<FrameworkHooks>();

@@ -50,6 +50,9 @@ public sealed class CharacterPose
     /// <summary>Which way the last hit turned the body: -1 to the left, 1 to the right.</summary>
     public float FlinchSide { get; internal set; }
 
+    /// <summary>Seconds since the last hit was shown (large when there has been none).</summary>
+    public float FlinchAge { get; internal set; } = float.PositiveInfinity;
+
     /// <summary>Hits shown since the character was made.</summary>
     public int HitsShown { get; internal set; }
 
@@ -70,6 +73,7 @@ public sealed class CharacterPose
         Flinch = 0f;
         FlinchSide = 0f;
         HitsShown = 0;
+        FlinchAge = float.PositiveInfinity;
         Seconds = 0f;
     }
 }

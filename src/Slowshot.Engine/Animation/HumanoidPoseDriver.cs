@@ -41,6 +41,9 @@ public sealed class HumanoidRig
 /// </summary>
 public sealed class HumanoidPoseDriver : IPoseDriver
 {
+    /// <summary>Seconds a hit's jolt takes to come on.</summary>
+    public const float FlinchRise = 0.09f;
+
     /// <summary>Metres the hips sink in a full crouch.</summary>
     public const float CrouchDrop = 0.33f;
 
@@ -89,6 +92,9 @@ public sealed class HumanoidPoseDriver : IPoseDriver
     /// <summary>Seconds for a hit's jolt to pass.</summary>
     public float FlinchSeconds { get; set; } = 0.35f;
 
+    /// <summary>How far the aim raises the arms: 1 brings a gun to the shoulder, less is a reach (an unarmed swipe).</summary>
+    public float AimArmScale { get; set; } = 1f;
+
     public HumanoidRig? Rig { get; set; }
 
     public void Drive(Animator animator, float deltaSeconds)
@@ -96,7 +102,10 @@ public sealed class HumanoidPoseDriver : IPoseDriver
         var pose = animator.Pose;
         var dt = MathF.Max(0f, deltaSeconds);
         pose.Seconds += dt;
-        pose.Flinch = Mathf.MoveTowards(pose.Flinch, 0f, dt / MathF.Max(FlinchSeconds, 1e-3f));
+        pose.FlinchAge += dt;
+        // The jolt comes on over a few frames and dies away, so a hit never snaps the body.
+        pose.Flinch = pose.FlinchAge < FlinchRise ? MathF.Max(pose.Flinch, pose.FlinchAge / FlinchRise)
+            : Mathf.MoveTowards(pose.Flinch, 0f, dt / MathF.Max(FlinchSeconds, 1e-3f));
         if (animator.GetBool(DeadParameter))
         {
             pose.SecondsDead += dt;
@@ -114,7 +123,7 @@ public sealed class HumanoidPoseDriver : IPoseDriver
             var speed = MathF.Max(0f, animator.GetFloat(SpeedParameter));
             pose.DeathFall = 0f;
             pose.SecondsDead = 0f;
-            pose.WalkWeight = Mathf.MoveTowards(pose.WalkWeight, Mathf.Clamp01(speed / MathF.Max(RunSpeed, 1e-3f)), dt * 5f);
+            pose.WalkWeight = Mathf.MoveTowards(pose.WalkWeight, Mathf.Clamp01(speed / MathF.Max(RunSpeed, 1e-3f)), dt * 3f);
             pose.WalkPhase = (pose.WalkPhase + (speed * StridePerMetre * dt)) % MathF.Tau;
             var aimTarget = animator.GetBool(AimParameter) ? 1f : 0f;
             pose.AimWeight = Mathf.MoveTowards(pose.AimWeight, aimTarget, dt / MathF.Max(AimSeconds, 1e-3f));
@@ -128,7 +137,7 @@ public sealed class HumanoidPoseDriver : IPoseDriver
             }
             if (animator.ConsumeTrigger(HitTrigger))
             {
-                pose.Flinch = 1f;
+                pose.FlinchAge = 0f;
                 pose.HitsShown++;
                 // Alternate sides, so two hits in a row read as two.
                 pose.FlinchSide = (pose.HitsShown & 1) == 0 ? -1f : 1f;
@@ -158,7 +167,7 @@ public sealed class HumanoidPoseDriver : IPoseDriver
     {
         var walk = pose.WalkWeight;
         var run = Mathf.Clamp01((walk - 0.55f) / 0.4f);
-        var aim = pose.AimWeight;
+        var aim = pose.AimWeight * AimArmScale;
         var kick = pose.FireKick;
         var crouch = pose.CrouchWeight;
         var flinch = pose.Flinch;

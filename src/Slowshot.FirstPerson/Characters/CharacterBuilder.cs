@@ -227,7 +227,10 @@ public static class CharacterBuilder
 
     private sealed class Palette(CharacterLook look)
     {
-        public Material Body { get; } = new($"{look.Name} body", Color.White) { RimColor = look.Rim, RimPower = 2.5f };
+        /// <summary>How much of the look's rim colour reaches the edge; the scene's rim strength scales it further.</summary>
+        private const float RimShare = 0.5f;
+
+        public Material Body { get; } = new($"{look.Name} body", Color.White) { RimColor = look.Rim * new Color(RimShare, RimShare, RimShare), RimPower = 3f };
 
         public Material? Eyes { get; } = look.EyeGlow.A > 0f
             ? new Material($"{look.Name} eyes", look.EyeGlow, MaterialLook.Glow) { Emission = look.EyeGlow }

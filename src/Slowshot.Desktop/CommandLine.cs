@@ -56,6 +56,11 @@ public static class GameCommandLine
         return flags.Read(result);
     }
 
+    /// <summary>Slowest and fastest headless clock: below 10 Hz a frame is longer than the engine takes at once.</summary>
+    public const int MinimumTickRate = 10;
+
+    public const int MaximumTickRate = 1000;
+
     private sealed class Flags
     {
         private readonly Option<bool> _headless = new("--headless") { Description = "Run without a window (tests, servers, benchmarks)." };
@@ -77,11 +82,13 @@ public static class GameCommandLine
         private readonly Option<int> _height = new("--height") { Description = "Window height in pixels.", HelpName = "PIXELS", DefaultValueFactory = _ => LaunchOptions.DefaultHeight };
         private readonly Option<string?> _level = new("--level") { Description = "Start a mission directly: the level N of a mode, for example Campaign:1.", HelpName = "MODE:N" };
         private readonly Option<bool> _autoplay = new("--autoplay") { Description = "A pilot plays the player (finds enemies, aims, fires, reloads, takes cover)." };
+        private readonly Option<int> _tick = new("--tick") { Description = "Frames per second of the headless game clock (default 60).", HelpName = "HZ", DefaultValueFactory = _ => LaunchOptions.DefaultTickRate };
         private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Fill the screen instead of opening a window." };
+        private readonly Option<string?> _writeIcons = new("--write-icons") { Description = "Draw the game's icon at every size into an icon theme folder (DIR/SIZExSIZE/apps/slowshot.png) and exit.", HelpName = "DIR" };
 
         public RootCommand CreateRoot() => new("Slowshot: a single-player first-person shooter with slow-motion sniper kills.")
         {
-            _headless, _frames, _seconds, _seed, _profile, _settings, _log, _scene, _offline, _screenshot, _width, _height, _fullscreen, _autoplay, _level,
+            _headless, _frames, _seconds, _seed, _profile, _settings, _log, _scene, _offline, _screenshot, _width, _height, _fullscreen, _autoplay, _level, _tick, _writeIcons,
         };
 
         public (LaunchOptions? Options, IReadOnlyList<string> Errors) Read(ParseResult r)
@@ -107,11 +114,21 @@ public static class GameCommandLine
             {
                 errors.Add("--height must be between 64 and 16384 pixels.");
             }
+            var tick = r.GetValue(_tick);
+            if (tick is < MinimumTickRate or > MaximumTickRate)
+            {
+                errors.Add($"--tick must be between {MinimumTickRate} and {MaximumTickRate} frames a second.");
+            }
             var screenshot = r.GetValue(_screenshot);
             var screenshotToFolder = r.GetResult(_screenshot) is not null && screenshot is null;
             if (screenshot is not null && string.IsNullOrWhiteSpace(screenshot))
             {
                 errors.Add("--screenshot needs a file path.");
+            }
+            var iconsFolder = r.GetValue(_writeIcons);
+            if (iconsFolder is not null && string.IsNullOrWhiteSpace(iconsFolder))
+            {
+                errors.Add("--write-icons needs a folder.");
             }
             var settingsPath = r.GetValue(_settings);
             if (settingsPath is not null && string.IsNullOrWhiteSpace(settingsPath))
@@ -141,6 +158,7 @@ public static class GameCommandLine
             var options = new LaunchOptions
             {
                 Headless = r.GetValue(_headless),
+                TickRate = tick,
                 Frames = frames,
                 Seconds = seconds,
                 ProfilePath = r.GetValue(_profile),
@@ -155,6 +173,7 @@ public static class GameCommandLine
                 Fullscreen = r.GetValue(_fullscreen),
                 Autoplay = r.GetValue(_autoplay),
                 Level = level,
+                IconsFolder = iconsFolder,
             };
             return (r.GetValue(_seed) is { } seed ? options with { Seed = seed } : options, errors);
         }

@@ -11,11 +11,18 @@ namespace Slowshot.Desktop;
 /// <summary>Sets up logging, the profile and the world from the launch options, then runs the game.</summary>
 public static class GameLauncher
 {
-    /// <summary>The frame length of a headless run: a steady 60 Hz game clock.</summary>
-    public const float HeadlessFrameSeconds = 1f / 60f;
-
     public static int Run(LaunchOptions options)
     {
+        if (options.IconsFolder is { } iconsFolder)
+        {
+            if (IconPainter.WriteAll(iconsFolder) is { } iconProblem)
+            {
+                SafeConsole.Error.WriteLine(iconProblem);
+                return 1;
+            }
+            return 0;
+        }
+
         var folders = UserFolders.Current;
         using var logs = LogSetup.Open(options.LogPath, folders.Logs, static () => DateTime.Now, out var logProblem);
         if (logProblem is not null)
@@ -91,7 +98,7 @@ public static class GameLauncher
             PilotAutoplay.AttachOnSceneLoads(host.World);
         }
         host.LoadScene(sceneName);
-        Log.Info($"Slowshot started headless: scene {sceneName}, seed {options.Seed}, profile {profilePath}{(options.Autoplay ? ", autoplay" : string.Empty)}");
+        Log.Info($"Slowshot started headless: scene {sceneName}, seed {options.Seed}, {options.TickRate} Hz, profile {profilePath}{(options.Autoplay ? ", autoplay" : string.Empty)}");
         using var stop = new StopSignal();
         var frames = RunHeadless(host, options, stop);
         Log.Info($"Slowshot stopped after {frames} frames ({host.World.Time.UnscaledTime:0.##} s of play)");
@@ -102,15 +109,16 @@ public static class GameLauncher
     internal static int RunHeadless(HeadlessHost host, LaunchOptions options, StopSignal stop)
     {
         var maxFrames = options.Frames ?? int.MaxValue;
+        var frameSeconds = options.FrameSeconds;
         if (options.Seconds is { } seconds)
         {
-            var bySeconds = (int)MathF.Ceiling((seconds / HeadlessFrameSeconds) - 1e-3f);
+            var bySeconds = (int)Math.Min(int.MaxValue, Math.Ceiling(((double)seconds * options.TickRate) - 1e-3));
             maxFrames = Math.Min(maxFrames, bySeconds);
         }
         var frames = 0;
         while (frames < maxFrames && !host.World.Application.QuitRequested && !stop.Requested)
         {
-            host.Step(HeadlessFrameSeconds);
+            host.Step(frameSeconds);
             frames++;
         }
         return frames;

@@ -71,8 +71,11 @@ public sealed class Pilot : Component
     /// <summary>Fastest turn of the view, degrees per second.</summary>
     public float TurnSpeed { get; set; } = 220f;
 
-    /// <summary>Share of the remaining angle turned per frame at most, for a smooth approach.</summary>
-    public float TurnSmoothing { get; set; } = 0.35f;
+    /// <summary>
+    /// Seconds in which the view closes half of the angle left to its aim point, for a smooth approach
+    /// that takes the same time at any frame rate.
+    /// </summary>
+    public float TurnHalfLife { get; set; } = 0.027f;
 
     /// <summary>The scope must rest within this many degrees of the aim point to fire.</summary>
     public float FireTolerance { get; set; } = 0.35f;
@@ -300,9 +303,11 @@ public sealed class Pilot : Component
         var havePitch = -MathF.Asin(Mathf.Clamp(forward.Y, -1f, 1f)) * Mathf.Rad2Deg;
         var dYaw = Mathf.DeltaAngle(haveYaw, wantYaw);
         var dPitch = wantPitch - havePitch;
-        var maxStep = TurnSpeed * Time.DeltaTime;
-        var stepYaw = Mathf.Clamp(dYaw * TurnSmoothing, -maxStep, maxStep);
-        var stepPitch = Mathf.Clamp(dPitch * TurnSmoothing, -maxStep, maxStep);
+        var dt = Time.DeltaTime;
+        var maxStep = TurnSpeed * dt;
+        var share = TurnHalfLife > 0f ? 1f - MathF.Pow(2f, -dt / TurnHalfLife) : 1f;
+        var stepYaw = Mathf.Clamp(dYaw * share, -maxStep, maxStep);
+        var stepPitch = Mathf.Clamp(dPitch * share, -maxStep, maxStep);
         if (MathF.Abs(dYaw) < 0.05f)
         {
             stepYaw = dYaw;

@@ -88,6 +88,12 @@ public static class CombatEnemies
             trigger.ai = ai;
             trigger.brain = brain;
         }
+        var difficulty = root.AddComponent<EnemyDifficulty>();
+        difficulty.gun = gun;
+        difficulty.ai = ai;
+        difficulty.brain = root.GetComponent<AIFireBrain>();
+        difficulty.damageShare = heavy ? 4f / 3f : 1f;
+        difficulty.reactionShare = heavy ? 4f / 3f : 1f;
         return gun;
     }
 }

@@ -101,5 +101,6 @@ public static class CoverShooterModeScene
         var trigger = root.AddComponent<BurstBrainTrigger>();
         trigger.ai = ai;
         trigger.brain = brain;
+        root.GetComponent<EnemyDifficulty>()!.brain = brain;
     });
 }

@@ -92,10 +92,8 @@ public static class MultiplayerModeScene
         });
         director.onMultiplayerSequenceComplete += () =>
         {
-            // The end panel takes the pointer; the player stops fighting.
+            // The end panel takes the pointer (the mission's controls see it up); the player stops fighting.
             player.InputEnabled = false;
-            Application.CursorLocked = false;
-            Application.CursorVisible = true;
         };
         hud.PlayAgain.OnClick.AddListener(() =>
         {

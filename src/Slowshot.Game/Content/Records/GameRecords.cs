@@ -277,7 +277,11 @@ public sealed partial class GameRecords
                 goldReward = r.Int("goldReward", 20),
                 UID = r.String("UID", "CM"),
                 cameraFar = r.Float("cameraFar", 0f),
+                enemyAccuracy = r.Float("enemyAccuracy", Combat.EnemyDifficulty.DefaultAccuracy),
+                enemyDamage = r.Float("enemyDamage", Combat.EnemyDifficulty.DefaultDamage),
+                enemyReaction = r.Float("enemyReaction", Combat.EnemyDifficulty.DefaultReaction),
             };
+            CheckDifficulty(l, r);
             var next = r.OptionalString("nextLevel");
             if (next is not null)
             {
@@ -290,7 +294,55 @@ public sealed partial class GameRecords
         {
             level.nextLevel = levels.Find(x => x.id == next) ?? throw reader.Error("nextLevel", $"there is no level '{next}'");
         }
+        CheckDifficultyRises(doc.File, levels);
         return levels;
+    }
+
+    /// <summary>The enemies' aim, damage and reaction time of a level must lie in their ranges.</summary>
+    private static void CheckDifficulty(LevelDataFile l, RecordReader r)
+    {
+        CheckRange(r, "enemyAccuracy", l.enemyAccuracy, 0f, 1f);
+        CheckRange(r, "enemyDamage", l.enemyDamage, Combat.EnemyDifficulty.MinDamage, Combat.EnemyDifficulty.MaxDamage);
+        CheckRange(r, "enemyReaction", l.enemyReaction, Combat.EnemyDifficulty.MinReaction, Combat.EnemyDifficulty.MaxReaction);
+    }
+
+    private static void CheckRange(RecordReader r, string field, float value, float min, float max)
+    {
+        if (value < min || value > max)
+        {
+            throw r.Error(field, FormattableString.Invariant($"is {value}; allowed {min} to {max}"));
+        }
+    }
+
+    /// <summary>
+    /// Within a mode the enemies only get harder as the level number rises: their accuracy and damage
+    /// never fall and their reaction time never grows from one level to the next.
+    /// </summary>
+    private static void CheckDifficultyRises(string file, List<LevelDataFile> levels)
+    {
+        foreach (var mode in levels.Select(l => l.modeType).Distinct())
+        {
+            LevelDataFile? before = null;
+            foreach (var l in levels.Where(x => x.modeType == mode).OrderBy(x => x.levelNo))
+            {
+                if (before is not null)
+                {
+                    Rises(file, l, before, "enemyAccuracy", l.enemyAccuracy, before.enemyAccuracy, up: true);
+                    Rises(file, l, before, "enemyDamage", l.enemyDamage, before.enemyDamage, up: true);
+                    Rises(file, l, before, "enemyReaction", l.enemyReaction, before.enemyReaction, up: false);
+                }
+                before = l;
+            }
+        }
+    }
+
+    private static void Rises(string file, LevelDataFile level, LevelDataFile before, string field, float value, float previous, bool up)
+    {
+        if (up ? value < previous : value > previous)
+        {
+            throw new RecordError(file, level.id, field, FormattableString.Invariant(
+                $"is {value}; allowed {(up ? "at least" : "at most")} {previous} (level {before.levelNo} of {EnumText.Of(level.modeType)}, '{before.id}'): enemies only get harder as the levels go on"));
+        }
     }
 
     private static PlayerWallet ReadWallet((string File, JsonElement Root) doc)

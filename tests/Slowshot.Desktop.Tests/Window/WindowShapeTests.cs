@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Slowshot.Engine;
 
 namespace Slowshot.Desktop.Tests;
@@ -30,10 +31,13 @@ public sealed class WindowShapeTests : IDisposable
         }
         store.Dispose();
 
+        // The window is never made larger than the monitor, so these run on an X screen of their own that is large enough.
+        using var screen = VirtualScreen.Start(2560, 1600);
         var shot = Path.Combine(_folder, $"menu-{width}x{height}.png");
         var run = await GameProcess.RunAsync(
             ["--scene", "MainMenue", "--frames", "40", "--offline", "--width", width.ToString(), "--height", height.ToString(),
-             "--screenshot", shot, "--profile", profile, "--settings", Path.Combine(_folder, "settings.json")]);
+             "--screenshot", shot, "--profile", profile, "--settings", Path.Combine(_folder, "settings.json")],
+            new Dictionary<string, string?> { ["DISPLAY"] = screen.Display, ["WAYLAND_DISPLAY"] = null });
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         var image = PngImage.Load(shot);
@@ -70,5 +74,53 @@ public sealed class WindowShapeTests : IDisposable
             }
         }
         return n;
+    }
+
+    /// <summary>A virtual X server with a screen of a given size, for as long as the test needs it.</summary>
+    private sealed class VirtualScreen : IDisposable
+    {
+        private readonly Process _server;
+
+        private VirtualScreen(Process server, string display)
+        {
+            _server = server;
+            Display = display;
+        }
+
+        public string Display { get; }
+
+        public static VirtualScreen Start(int width, int height)
+        {
+            // -displayfd: the server picks a free display number and writes it to the given descriptor (1, our pipe).
+            var start = new ProcessStartInfo("Xvfb")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
+            {
+                start.ArgumentList.Add(a);
+            }
+            var server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
+            _ = server.StandardError.ReadToEndAsync();
+            var line = server.StandardOutput.ReadLine();
+            if (line is null || !int.TryParse(line.Trim(), out var number))
+            {
+                server.Kill();
+                throw new InvalidOperationException("Xvfb did not say which display it took");
+            }
+            return new VirtualScreen(server, ":" + number.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        public void Dispose()
+        {
+            if (!_server.HasExited)
+            {
+                _server.Kill();
+                _server.WaitForExit();
+            }
+            _server.Dispose();
+        }
     }
 }

@@ -21,6 +21,15 @@ public sealed partial class GameRecords
     public const string GoldBundlesFile = "goldbundles.json";
     public const string DiamondBundlesFile = "diamondbundles.json";
 
+    /// <summary>The highest level number a record may give.</summary>
+    private const int MaxLevelNo = 9999;
+
+    /// <summary>The most kills, enemies in a wave, guns or videos a record may ask for.</summary>
+    private const int MaxCount = 10_000;
+
+    /// <summary>The highest gun stat (damage, ammo, clip size, stability and their upgrades).</summary>
+    private const int MaxStat = 1_000_000;
+
     private GameRecords(List<LevelDataFile> levels, List<CustomGunsDetail> guns, PlayerWallet wallet, MenueSelectionStats selection, AdsSettings ads, Bundles bundles)
     {
         Ads = ads;
@@ -214,40 +223,40 @@ public sealed partial class GameRecords
             var g = new CustomGunsDetail
             {
                 weaponName = r.Enum("weaponName", default(WeaponName)),
-                gunNo = r.Int("gunNo", 0),
+                gunNo = r.Int("gunNo", 0, 0, MaxCount),
                 weaponType = r.Enum("weaponType", default(WeaponType)),
-                watchVideos = r.Int("watchVideos", 0),
+                watchVideos = r.Int("watchVideos", 0, 0, MaxCount),
                 isFree = r.Bool("isFree", false),
-                weaponPrice = r.Int("weaponPrice", 0),
+                weaponPrice = r.Int("weaponPrice", 0, 0, RecordReader.MaxAmount),
                 weaponDisplayName = r.String("weaponDisplayName", string.Empty),
-                FOV = r.Float("FOV", 0f),
-                maxFOV = r.Float("maxFOV", 0f),
-                damage = r.Int("damage", 0),
-                maxdamage = r.Int("maxdamage", 0),
-                ammo = r.Int("ammo", 0),
-                maxAmmo = r.Int("maxAmmo", 0),
-                fireRate = r.Float("fireRate", 0f),
-                maxFireRate = r.Float("maxFireRate", 0f),
-                bulletsPerClip = r.Int("bulletsPerClip", 0),
-                maxBulletsPerClip = r.Int("maxBulletsPerClip", 0),
-                stability = r.Float("stability", 0f),
-                maxStabilityAmount = r.Float("maxStabilityAmount", 0f),
-                upatatedDamageAmount = r.Int("upatatedDamageAmount", 0),
-                updatedDamageCoins = r.Int("updatedDamageCoins", 0),
-                updatedFovAmount = r.Float("updatedFovAmount", 0f),
-                updatedFovCoins = r.Int("updatedFovCoins", 0),
-                updatedAmmoAmount = r.Int("updatedAmmoAmount", 0),
-                upatatedAmmoCoins = r.Int("upatatedAmmoCoins", 0),
-                upatedFireRateAmount = r.Float("upatedFireRateAmount", 0f),
-                upatedFireRateCoins = r.Int("upatedFireRateCoins", 0),
-                updateBulletsPerClipAmount = r.Int("updateBulletsPerClipAmount", 0),
-                updateBulletsPerClipCoins = r.Int("updateBulletsPerClipCoins", 0),
-                udpatedStablityAmount = r.Float("udpatedStablityAmount", 0f),
-                updatedStabilityCoins = r.Int("updatedStabilityCoins", 0),
-                maxFOVCapacity = r.Float("maxFOVCapacity", 3.5f),
-                maximumDamageCapacity = r.Int("maximumDamageCapacity", 850),
-                maximumStabilityCapacity = r.Float("maximumStabilityCapacity", 0.25f),
-                maximumBulletsPerClipCapacity = r.Int("maximumBulletsPerClipCapacity", 8),
+                FOV = r.Float("FOV", 45f, 1f, 179f),
+                maxFOV = r.Float("maxFOV", 0f, 0f, 179f),
+                damage = r.Int("damage", 0, 0, MaxStat),
+                maxdamage = r.Int("maxdamage", 0, 0, MaxStat),
+                ammo = r.Int("ammo", 0, 0, MaxStat),
+                maxAmmo = r.Int("maxAmmo", 0, 0, MaxStat),
+                fireRate = r.Float("fireRate", 0.1f, 0.01f, 60f),
+                maxFireRate = r.Float("maxFireRate", 0f, 0f, 60f),
+                bulletsPerClip = r.Int("bulletsPerClip", 1, 1, MaxStat),
+                maxBulletsPerClip = r.Int("maxBulletsPerClip", 0, 0, MaxStat),
+                stability = r.Float("stability", 0f, 0f, MaxStat),
+                maxStabilityAmount = r.Float("maxStabilityAmount", 0f, 0f, MaxStat),
+                upatatedDamageAmount = r.Int("upatatedDamageAmount", 0, 0, MaxStat),
+                updatedDamageCoins = r.Int("updatedDamageCoins", 0, 0, RecordReader.MaxAmount),
+                updatedFovAmount = r.Float("updatedFovAmount", 0f, 0f, 179f),
+                updatedFovCoins = r.Int("updatedFovCoins", 0, 0, RecordReader.MaxAmount),
+                updatedAmmoAmount = r.Int("updatedAmmoAmount", 0, 0, MaxStat),
+                upatatedAmmoCoins = r.Int("upatatedAmmoCoins", 0, 0, RecordReader.MaxAmount),
+                upatedFireRateAmount = r.Float("upatedFireRateAmount", 0f, 0f, 60f),
+                upatedFireRateCoins = r.Int("upatedFireRateCoins", 0, 0, RecordReader.MaxAmount),
+                updateBulletsPerClipAmount = r.Int("updateBulletsPerClipAmount", 0, 0, MaxStat),
+                updateBulletsPerClipCoins = r.Int("updateBulletsPerClipCoins", 0, 0, RecordReader.MaxAmount),
+                udpatedStablityAmount = r.Float("udpatedStablityAmount", 0f, 0f, MaxStat),
+                updatedStabilityCoins = r.Int("updatedStabilityCoins", 0, 0, RecordReader.MaxAmount),
+                maxFOVCapacity = r.Float("maxFOVCapacity", 3.5f, 0f, 179f),
+                maximumDamageCapacity = r.Int("maximumDamageCapacity", 850, 0, MaxStat),
+                maximumStabilityCapacity = r.Float("maximumStabilityCapacity", 0.25f, 0f, MaxStat),
+                maximumBulletsPerClipCapacity = r.Int("maximumBulletsPerClipCapacity", 8, 0, MaxStat),
             };
             r.RejectUnknownFields();
             _ = id;
@@ -266,28 +275,36 @@ public sealed partial class GameRecords
             {
                 id = id,
                 isFree = r.Bool("isFree", false),
-                environment = r.Enum("environment", default(EnvironmenName)),
-                modeType = r.Enum("modeType", default(ModesTypes)),
+                environment = r.RequiredEnum<EnvironmenName>("environment"),
+                modeType = r.RequiredEnum<ModesTypes>("modeType"),
                 controllerScene = r.Enum("controllerScene", default(ControllerScene)),
-                levelNo = r.Int("levelNo", 0),
-                totalKills = r.Int("totalKills", 10),
-                minWave = r.Int("minWave", 1),
-                maxWave = r.Int("maxWave", 2),
-                levelEndReward = r.Int("levelEndReward", 500),
-                goldReward = r.Int("goldReward", 20),
+                levelNo = r.RequiredInt("levelNo", 1, MaxLevelNo),
+                totalKills = r.Int("totalKills", 10, 1, MaxCount),
+                minWave = r.Int("minWave", 1, 1, MaxCount),
+                maxWave = r.Int("maxWave", 2, 1, MaxCount),
+                levelEndReward = r.Int("levelEndReward", 500, 0, RecordReader.MaxAmount),
+                goldReward = r.Int("goldReward", 20, 0, RecordReader.MaxAmount),
                 UID = r.String("UID", "CM"),
-                cameraFar = r.Float("cameraFar", 0f),
-                enemyAccuracy = r.Float("enemyAccuracy", Combat.EnemyDifficulty.DefaultAccuracy),
-                enemyDamage = r.Float("enemyDamage", Combat.EnemyDifficulty.DefaultDamage),
-                enemyReaction = r.Float("enemyReaction", Combat.EnemyDifficulty.DefaultReaction),
+                cameraFar = r.Float("cameraFar", 0f, 0f, float.MaxValue),
+                enemyAccuracy = r.Float("enemyAccuracy", Combat.EnemyDifficulty.DefaultAccuracy, 0f, 1f),
+                enemyDamage = r.Float("enemyDamage", Combat.EnemyDifficulty.DefaultDamage, Combat.EnemyDifficulty.MinDamage, Combat.EnemyDifficulty.MaxDamage),
+                enemyReaction = r.Float("enemyReaction", Combat.EnemyDifficulty.DefaultReaction, Combat.EnemyDifficulty.MinReaction, Combat.EnemyDifficulty.MaxReaction),
             };
-            CheckDifficulty(l, r);
             var next = r.OptionalString("nextLevel");
             if (next is not null)
             {
                 nextIds.Add((l, next, r));
             }
             r.RejectUnknownFields();
+            if (l.maxWave < l.minWave)
+            {
+                throw r.Error("maxWave", $"{l.maxWave} is below minWave {l.minWave}; allowed {l.minWave} to {MaxCount}");
+            }
+            // The menus and the command line find a level by its mode and number: a second one would hide.
+            if (levels.Find(x => x.modeType == l.modeType && x.levelNo == l.levelNo) is { } twin)
+            {
+                throw r.Error("levelNo", $"{l.modeType} level {l.levelNo} is already record '{twin.id}'; allowed: a number no other {l.modeType} level has");
+            }
             levels.Add(l);
         }
         foreach (var (level, next, reader) in nextIds)
@@ -296,22 +313,6 @@ public sealed partial class GameRecords
         }
         CheckDifficultyRises(doc.File, levels);
         return levels;
-    }
-
-    /// <summary>The enemies' aim, damage and reaction time of a level must lie in their ranges.</summary>
-    private static void CheckDifficulty(LevelDataFile l, RecordReader r)
-    {
-        CheckRange(r, "enemyAccuracy", l.enemyAccuracy, 0f, 1f);
-        CheckRange(r, "enemyDamage", l.enemyDamage, Combat.EnemyDifficulty.MinDamage, Combat.EnemyDifficulty.MaxDamage);
-        CheckRange(r, "enemyReaction", l.enemyReaction, Combat.EnemyDifficulty.MinReaction, Combat.EnemyDifficulty.MaxReaction);
-    }
-
-    private static void CheckRange(RecordReader r, string field, float value, float min, float max)
-    {
-        if (value < min || value > max)
-        {
-            throw r.Error(field, FormattableString.Invariant($"is {value}; allowed {min} to {max}"));
-        }
     }
 
     /// <summary>
@@ -353,13 +354,13 @@ public sealed partial class GameRecords
         {
             addInWallet = r.Bool("addInWallet", false),
             refreshWallet = r.Bool("refreshWallet", false),
-            demoCoins = r.Int("demoCoins", 0),
-            demodiamonds = r.Int("demodiamonds", 0),
-            playerDiamonds = r.Int("playerDiamonds", 0),
-            playerCoins = r.Int("playerCoins", 0),
-            headShotReward = r.Int("headShotReward", 30),
-            heartShotPoints = r.Int("heartShotPoints", 50),
-            lungShotPoints = r.Int("lungShotPoints", 20),
+            demoCoins = r.Int("demoCoins", 0, 0, RecordReader.MaxAmount),
+            demodiamonds = r.Int("demodiamonds", 0, 0, RecordReader.MaxAmount),
+            playerDiamonds = r.Int("playerDiamonds", 0, 0, RecordReader.MaxAmount),
+            playerCoins = r.Int("playerCoins", 0, 0, RecordReader.MaxAmount),
+            headShotReward = r.Int("headShotReward", 30, 0, RecordReader.MaxAmount),
+            heartShotPoints = r.Int("heartShotPoints", 50, 0, RecordReader.MaxAmount),
+            lungShotPoints = r.Int("lungShotPoints", 20, 0, RecordReader.MaxAmount),
         };
         r.RejectUnknownFields();
         return w;
@@ -410,6 +411,10 @@ public sealed partial class GameRecords
             if (amount <= 0)
             {
                 throw r.Error("rewardedGold", "a bundle must grant more than 0");
+            }
+            if (amount > RecordReader.MaxAmount)
+            {
+                throw r.Error("rewardedGold", $"{amount} is out of range; allowed 1 to {RecordReader.MaxAmount}");
             }
             bundles.Add(make(type, amount));
         }

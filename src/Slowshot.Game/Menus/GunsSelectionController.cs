@@ -207,7 +207,17 @@ public sealed class GunsSelectionController : Component
             case ModesTypes.CampaignZombie:
             case ModesTypes.SniperMode:
             case ModesTypes.CoverShooterMode:
-                LoadLevel();
+                // The advert plays here, in the menu, and the mission opens once it is closed: it never
+                // lies over the first moments of play.
+                if (AdsScript.instance is { ShowingFullScreenAdvert: true })
+                {
+                    loadingScreen?.SetActive(true);
+                    StartCoroutine(LoadLevelAfterAdvert());
+                }
+                else
+                {
+                    LoadLevel();
+                }
                 break;
             case ModesTypes.Multiplayer:
                 MenueScreensController_tz.instance?.OpenNewScreen(MenueScreenType.MultiplayerMatchMakingScreen);
@@ -232,6 +242,12 @@ public sealed class GunsSelectionController : Component
             loadingScreen?.SetActive(false);
             Log.Error($"The level's environment '{scene}' is not part of this build; the menu stays open.");
         }
+    }
+
+    private System.Collections.IEnumerator LoadLevelAfterAdvert()
+    {
+        yield return new WaitWhile(static () => AdsScript.instance is { ShowingFullScreenAdvert: true });
+        LoadLevel();
     }
 
     /// <summary>The arrow buttons: shows the next or previous model, and that gun's details with it.</summary>

@@ -34,7 +34,7 @@ public sealed class MainMenueController : Component
 
     protected override void Start()
     {
-        Application.CursorLocked = false;
+        // The cursor is free: the menu claims no pointer for play (see InputFocus).
         Application.TargetFrameRate = 60;
         OfferPanelsController_B.instance?.ShowOffer();
     }

@@ -44,6 +44,10 @@ public sealed class GamePlayUIController : Component
 
     private OptionsScreen? _pauseOptions;
     private ClockHold? _pauseHold;
+    private FocusClaim? _pauseClaim;
+
+    /// <summary>The pause panel's claim on the pointer and the keys, once it has been opened.</summary>
+    public FocusClaim? PauseClaim => _pauseClaim;
     private Coroutine? _fade;
     private Coroutine? _reloadCountdown;
 
@@ -66,9 +70,18 @@ public sealed class GamePlayUIController : Component
     /// Pauses (true: game time and physics stop, whatever else holds the clock) or resumes (false):
     /// normal speed, or whatever slow-down the pause stopped, where it stood.
     /// </summary>
-    public void ShowPausePanel(bool status)
+    public void ShowPausePanel(bool status) => SetPaused(status, withAdvert: true);
+
+    /// <summary>
+    /// Pauses as the pause button does, but asks for no advert: the window lost the focus, and the
+    /// player is not there to see one.
+    /// </summary>
+    public void PauseWithoutAdvert() => SetPaused(true, withAdvert: false);
+
+    private void SetPaused(bool status, bool withAdvert)
     {
         _pauseHold ??= Time.Clock.CreateHold(this, ClockHoldKind.Freeze);
+        _pauseClaim ??= InputFocus.For(GameObject.World).CreateClaim(this, FocusKind.Overlay);
         if (status)
         {
             // Scale 0, so the physics step (scale x 0.02) is 0 too.
@@ -78,8 +91,10 @@ public sealed class GamePlayUIController : Component
         {
             _pauseHold.Release(1f, PhysicsStepPerTimeScale);
         }
+        // The panel takes the pointer before its advert can, so the advert lies on top of it.
+        _pauseClaim.Hold(status);
         Log.Info(status ? "TruePause" : "FalsePause");
-        if (status)
+        if (status && withAdvert)
         {
             // The advert manager lives in the start-up scene; a mission opened on its own has none.
             if (AdsScript.instance is { } ads)

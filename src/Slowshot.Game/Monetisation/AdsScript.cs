@@ -43,6 +43,9 @@ public sealed class AdsScript : Component, IVideoAdsInitializationListener, IVid
 
     private ClockHold? _videoFreeze;
 
+    /// <summary>True while a full-screen advert (either network's) is on screen.</summary>
+    public bool ShowingFullScreenAdvert => FindFirstObjectByType<AdNetworkRuntime>() is { Overlay.ShowingFullScreen: true };
+
     private static bool AdsUnlocked => PlayerPrefs.GetInt("ADSUNLOCK") == 1;
 
     /// <summary>

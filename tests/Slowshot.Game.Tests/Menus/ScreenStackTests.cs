@@ -19,7 +19,10 @@ public sealed class ScreenStackTests
         using var menu = new MenuScene(beforeLoad: () =>
         {
             Time.Clock.Reset(0.1f);
-            Application.CursorLocked = true;
+            // A mission left behind held the cursor for play; its objects go with the menu's load.
+            var leftBehind = new GameObject("Mission left behind").AddComponent<AudioSource>();
+            InputFocus.For(leftBehind.GameObject.World).CreateClaim(leftBehind, FocusKind.Play).Take();
+            Assert.True(Application.CursorLocked);
         }).Open();
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(Application.CursorLocked);

@@ -53,8 +53,8 @@ public static class PracticeRangeScene
 
     public static void Build(Scene scene)
     {
+        // The cursor starts free: nothing has claimed it for play yet (see InputFocus).
         _ = scene;
-        Application.CursorLocked = false;
         Look();
         Grounds();
         var targets = new List<EnemyHealth>();

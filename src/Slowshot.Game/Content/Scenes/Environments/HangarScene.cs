@@ -139,8 +139,9 @@ public static class HangarScene
         {
             kit.Decor(mezz, "Office Window", PrimitiveMesh.Cube, new Vector3(-46f + (i * 8f), 2.4f, HalfZ - 6.03f), new Vector3(4f, 1.4f, 0.05f), window);
         }
-        // The walkway in front of the offices' roof, on posts, railed on the hangar side.
-        EnvironmentProps.Catwalk(kit, mezz, -50f, -10f, MezzanineZ - 3.5f, MezzanineHeight, 2f, -1f, grating, rail);
+        // The walkway in front of the offices' roof, on posts, railed on the hangar side; its deck runs
+        // right up to the office block, so there is no gap to fall into between them.
+        EnvironmentProps.Catwalk(kit, mezz, -50f, -10f, MezzanineZ - 3.25f, MezzanineHeight, 2.5f, -1f, grating, rail);
         kit.Ramp(mezz, "Mezzanine Stairs", new Vector3(2f, 0f, MezzanineZ - 3.5f), new Vector3(-10f, MezzanineHeight, MezzanineZ - 3.5f), 2f, grating, ImpactObjects.Metal);
         // A low parapet at the offices' roof edge to hide behind.
         kit.Block(mezz, "Roof Parapet", new Vector3(-36f, MezzanineHeight + 0.45f, HalfZ - 5.8f), new Vector3(10f, 0.9f, 0.3f), block, ImpactObjects.Concrete);
@@ -177,6 +178,9 @@ public static class HangarScene
         EnvironmentProps.Container(kit, stores, new Vector3(-51f, 0f, -12f), 90f, rust);
         EnvironmentProps.Container(kit, stores, new Vector3(-48.4f, 0f, -12f), 90f, olive);
         EnvironmentProps.Container(kit, stores, new Vector3(-49.7f, h, -12f), 90f, grey);
+        // A steel stair up to the top of that stack from the south, so the perch up there can be walked to.
+        var steps = kit.Mat("Hangar Grating", _gratingColor);
+        kit.Ramp(stores, "Container Stairs", new Vector3(-49.7f, 0f, -24.6f), new Vector3(-49.7f, h * 2f, -15.05f), 1.6f, steps, ImpactObjects.Metal);
         // Along the south door, out of the door's swing.
         EnvironmentProps.Container(kit, stores, new Vector3(-30f, 0f, -30f), 0f, grey);
         EnvironmentProps.Container(kit, stores, new Vector3(24f, 0f, -30f), 0f, olive);

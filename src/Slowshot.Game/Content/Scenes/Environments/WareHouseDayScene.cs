@@ -157,6 +157,9 @@ public static class WareHouseDayScene
         EnvironmentProps.Container(kit, stacks, new Vector3(32f, 0f, 6f), 0f, red);
         EnvironmentProps.Container(kit, stacks, new Vector3(32f, 0f, 8.6f), 0f, blue);
         EnvironmentProps.Container(kit, stacks, new Vector3(32f, h, 7.3f), 0f, green);
+        // A steel stair up the block's east end: the crates are for climbers, the stair for everyone.
+        var steps = kit.Mat("Catwalk Grating", _gratingColor);
+        kit.Ramp(stacks, "Container Stairs", new Vector3(44.6f, 0f, 7.3f), new Vector3(35.05f, h * 2f, 7.3f), 1.6f, steps, ImpactObjects.Metal);
         // A row along the north wall.
         EnvironmentProps.Container(kit, stacks, new Vector3(10f, 0f, 37f), 0f, blue);
         EnvironmentProps.Container(kit, stacks, new Vector3(18f, 0f, 37f), 0f, red);

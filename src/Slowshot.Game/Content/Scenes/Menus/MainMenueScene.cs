@@ -50,12 +50,13 @@ public static class MainMenueScene
         var options = NewScreen(screensRoot.Transform, "Options", MenueScreenType.OptionsScreen, background: true);
 
         // The balances stay in view on every screen.
-        var topBar = Ui.CreateRectTopLeft("Top Bar", root, 860f, 22f, 400f, 48f);
+        // Pinned to the top-right corner, clear of the banner advert's strip in the top middle.
+        var topBar = Ui.CreateRect("Top Bar", root, new Vector2(1f, 1f), new Vector2(390f, 48f), new Vector2(-14f, -18f), new Vector2(1f, 1f));
         var menu = topBar.GameObject.AddComponent<MainMenueController>();
         menu.menueStats = stats;
         menu.playerWallet = wallet;
         menu.coinsTxt = MenuUi.Balance("Coins", topBar.Transform, 0f, Sprite.Coin(), MenuUi.Gold);
-        menu.diamondsTxt = MenuUi.Balance("Diamonds", topBar.Transform, 206f, MenuUi.Diamond(), MenuUi.Cyan);
+        menu.diamondsTxt = MenuUi.Balance("Diamonds", topBar.Transform, 200f, MenuUi.Diamond(), MenuUi.Cyan);
 
         MenuUi.NoticeCanvas();
         var overlays = MenuUi.Fill("Overlays", root);
@@ -81,7 +82,7 @@ public static class MainMenueScene
         LevelScreens.Build(zombie, records, ModesTypes.CampaignZombie, "ZOMBIE CAMPAIGN", "Hold the line against the dead");
         ArmouryScreen.Build(armoury, records, loading);
         ShopScreens.Build(shop, records);
-        MultiplayerLobbyUi.Build(lobby.Transform, stats, records.FindLevel(ModesTypes.Multiplayer, 1), static () => MenueScreensController_tz.instance?.OpenLastScreen());
+        MultiplayerLobbyUi.Build(MenuUi.Frame(lobby.Transform), stats, records.FindLevel(ModesTypes.Multiplayer, 1), static () => MenueScreensController_tz.instance?.OpenLastScreen());
         OfferPanels.Build(records);
         // A run started without settings (a test, a scene opened alone) keeps its changes for this run only.
         var settings = GameSettingsController.instance ?? GameSettingsController.Install(World.Current, store: null);

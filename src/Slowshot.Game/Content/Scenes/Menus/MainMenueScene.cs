@@ -58,6 +58,7 @@ public static class MainMenueScene
         menu.coinsTxt = MenuUi.Balance("Coins", topBar.Transform, 0f, Sprite.Coin(), MenuUi.Gold);
         menu.diamondsTxt = MenuUi.Balance("Diamonds", topBar.Transform, 200f, MenuUi.Diamond(), MenuUi.Cyan);
 
+        SaveNotice.Banner(root, new Vector2(0.5f, 0f), new Vector2(760f, 34f), new Vector2(0f, 12f));
         MenuUi.NoticeCanvas();
         var overlays = MenuUi.Fill("Overlays", root);
         var exitPanel = BuildExitPanel(overlays.Transform, menu);
@@ -137,7 +138,13 @@ public static class MainMenueScene
     {
         var card = MenuUi.Modal("Exit Panel", parent, 520f, 260f, out var root);
         MenuUi.Label("Question", card.Transform, 0f, 36f, 520f, 48f, "Leave Slowshot?", 34, MenuUi.Ink, TextAnchor.MiddleCenter);
-        MenuUi.Label("Hint", card.Transform, 0f, 88f, 520f, 30f, "Your progress is saved.", 20, MenuUi.Muted, TextAnchor.MiddleCenter);
+        var hint = MenuUi.Label("Hint", card.Transform, 0f, 88f, 520f, 30f, "Your progress is saved.", 20, MenuUi.Muted, TextAnchor.MiddleCenter);
+        // Only true while the profile is being saved; otherwise the hint says why it is not.
+        var saving = hint.GameObject.AddComponent<SaveNotice>();
+        saving.text = hint;
+        saving.whenSaving = "Your progress is saved.";
+        hint.BestFit = true;
+        hint.MaxSize = 20;
         var stay = MenuUi.ButtonAt("Stay", card.Transform, 50f, 160f, 200f, 64f, "STAY", MenuUi.Slate);
         stay.OnClick.AddListener(() => root.SetActive(false));
         var quit = MenuUi.ButtonAt("Quit", card.Transform, 270f, 160f, 200f, 64f, "QUIT", MenuUi.Red);

@@ -48,7 +48,7 @@ public sealed class WindowHost : IDisposable
         _world = world;
         _window = window;
         _renderWorld = RenderWorld.Of(world);
-        Renderer = new SceneRenderer(lighting);
+        Renderer = new SceneRenderer(lighting, LitShaderVariant.Of(_renderWorld.Quality));
         _audio = parts.Audio?.Invoke();
         _audio?.Initialize();
         _input = parts.Input?.Invoke();

@@ -144,6 +144,7 @@ public static class GameLauncher
         }
         using var stop = new StopSignal();
         using var host = new WindowHost(world, window, DesktopParts.Create(), lighting);
+        QualityWarmup.PickIfNotChosen(settings, host.Renderer, window.Width, window.Height);
         var code = host.Run(
             new WindowRunOptions { Frames = options.Frames, Seconds = options.Seconds, ScreenshotPath = options.ScreenshotPath },
             () => stop.Requested);

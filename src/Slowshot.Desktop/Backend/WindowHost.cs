@@ -95,7 +95,11 @@ public sealed class WindowHost : IDisposable
                 _showFps = !_showFps;
             }
             BeginDrawing();
-            Renderer.Draw(_renderWorld, _window.Width, _window.Height);
+            // A menu's opaque backdrop hides the scene: nothing beneath it is drawn.
+            if (_overlay?.Prepare(_world) != true)
+            {
+                Renderer.Draw(_renderWorld, _window.Width, _window.Height);
+            }
             _overlay?.Draw(_world);
             if (_showFps)
             {

@@ -62,27 +62,30 @@ public static class StaticBatcher
                 continue;
             }
             var part = 0;
+            var sources = new List<MeshRenderer>();
             builder.Clear();
             foreach (var r in list)
             {
                 var mesh = r.DrawnMesh;
                 if (builder.VertexCount + mesh.VertexCount > Mesh.MaxVertices && builder.VertexCount > 0)
                 {
-                    vertices += Emit(root, builder, key, part++);
+                    vertices += Emit(root, builder, key, part++, sources);
                     meshes++;
                     builder.Clear();
+                    sources = new List<MeshRenderer>();
                 }
                 builder.Add(mesh, r.Transform.LocalToWorldMatrix);
                 r.Enabled = false;
+                sources.Add(r);
                 merged++;
             }
-            vertices += Emit(root, builder, key, part);
+            vertices += Emit(root, builder, key, part, sources);
             meshes++;
         }
         return new Result(merged, meshes, vertices);
     }
 
-    private static int Emit(Transform root, MeshBuilder builder, (Material Material, int X, int Z) key, int part)
+    private static int Emit(Transform root, MeshBuilder builder, (Material Material, int X, int Z) key, int part, List<MeshRenderer> sources)
     {
         var name = $"Merged {key.Material.Name} {key.X},{key.Z}{(part > 0 ? $" #{part + 1}" : string.Empty)}";
         var go = new GameObject(name, root);
@@ -93,6 +96,7 @@ public static class StaticBatcher
         var r = go.AddComponent<MeshRenderer>();
         r.SharedMesh = builder.Build(name);
         r.Material = key.Material;
+        go.AddComponent<MergedGeometry>().Sources = sources;
         return builder.VertexCount;
     }
 
@@ -134,4 +138,10 @@ public static class StaticBatcher
         }
         return true;
     }
+}
+
+/// <summary>On a mesh <see cref="StaticBatcher"/> made: the renderers baked into it, which no longer draw themselves.</summary>
+public sealed class MergedGeometry : Component
+{
+    public IReadOnlyList<MeshRenderer> Sources { get; internal set; } = [];
 }

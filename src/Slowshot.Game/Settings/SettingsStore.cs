@@ -113,6 +113,13 @@ public sealed class SettingsStore
             w.WriteNumber("crosshairOpacity", s.crosshairOpacity);
             w.WriteBoolean("colourSafePalette", s.colourSafePalette);
             w.WriteNumber("gamepadDeadzone", s.gamepadDeadzone);
+            w.WriteString("graphicsQuality", s.graphicsQuality.ToString());
+            w.WriteBoolean("graphicsQualityChosen", s.graphicsQualityChosen);
+            w.WriteNumber("renderScale", s.renderScale);
+            w.WriteNumber("lightsPerObject", s.lightsPerObject);
+            w.WriteBoolean("specularHighlights", s.specularHighlights);
+            w.WriteBoolean("perPixelLighting", s.perPixelLighting);
+            w.WriteBoolean("fog", s.fog);
             w.WriteStartObject("bindings");
             for (var a = 0; a < (int)GameAction.Count; a++)
             {
@@ -182,6 +189,13 @@ public sealed class SettingsStore
                 ReadFloat(root, "crosshairOpacity", ref s.crosshairOpacity);
                 ReadBool(root, "colourSafePalette", ref s.colourSafePalette);
                 ReadFloat(root, "gamepadDeadzone", ref s.gamepadDeadzone);
+                ReadEnum(root, "graphicsQuality", ref s.graphicsQuality);
+                ReadBool(root, "graphicsQualityChosen", ref s.graphicsQualityChosen);
+                ReadInt(root, "renderScale", ref s.renderScale);
+                ReadInt(root, "lightsPerObject", ref s.lightsPerObject);
+                ReadBool(root, "specularHighlights", ref s.specularHighlights);
+                ReadBool(root, "perPixelLighting", ref s.perPixelLighting);
+                ReadBool(root, "fog", ref s.fog);
                 if (root.TryGetProperty("bindings", out var bindings))
                 {
                     ReadBindings(bindings, s.bindings);

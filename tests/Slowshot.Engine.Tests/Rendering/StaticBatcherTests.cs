@@ -58,7 +58,9 @@ public sealed class StaticBatcherTests
 
         var drawn = RenderWorld.Of(host.World).Renderers.Where(r => r.SharedMesh is not null).ToList();
         Assert.Equal(3, drawn.Count);
-        var woodMesh = drawn.Single(r => r.Material == wood).SharedMesh!;
+        var woodRenderer = drawn.Single(r => r.Material == wood);
+        Assert.Equal(["Wood A", "Wood B", "Wood Marked"], woodRenderer.GetComponent<MergedGeometry>()!.Sources.Select(r => r.Name));
+        var woodMesh = woodRenderer.SharedMesh!;
         Assert.Equal(3 * Mesh.Primitive(PrimitiveMesh.Cube).VertexCount, woodMesh.VertexCount);
         // Baked where the shapes stood: from the first crate's west face to the last one's east face.
         Assert.Equal(new Vector3(1.5f, 0f, 4.5f), woodMesh.BoundsMin);

@@ -15,8 +15,8 @@ namespace Slowshot.Bench;
 /// </summary>
 public static class MenuBench
 {
-    private const int Width = 1280;
-    private const int Height = 720;
+    private const int Width = BenchWindow.Width;
+    private const int Height = BenchWindow.Height;
     private const int WarmupFrames = 60;
     private const int MeasuredFrames = 300;
     private const double InterfaceTargetMs = 2.0;
@@ -24,20 +24,12 @@ public static class MenuBench
     public static bool Run()
     {
         BenchReport.Header($"menu: the main menu's interface at {Width}x{Height}, uncapped, {MeasuredFrames} frames");
-        using var window = GameWindow.Open(new WindowSettings { Width = Width, Height = Height, Resizable = false }, out var problem);
-        if (window is null)
+        if (!BenchWindow.TryOpen("menu", out var opened, out var records))
         {
-            Console.WriteLine($"menu benchmark cannot run: {problem}");
-            return BenchReport.Check("menu interface target (no window, nothing measured)", false);
+            return BenchReport.Check("menu interface target (nothing measured)", false);
         }
-        SetTargetFPS(0);
-        var records = GameRecords.TryLoad(GameRecords.DefaultFolder, out var recordProblem);
-        if (records is null)
-        {
-            Console.WriteLine(recordProblem);
-            return BenchReport.Check("menu interface target (no records)", false);
-        }
-        using var world = new World(new WorldOptions { Seed = 3, Catalogue = GameScenes.CreateCatalogue(records) });
+        using var window = opened!;
+        using var world = new World(new WorldOptions { Seed = 3, Catalogue = GameScenes.CreateCatalogue(records!) });
         world.Application.ReachabilityOverride = NetworkReachability.NotReachable;
         Slowshot.Game.Settings.GameSettingsController.Install(world, null);
         world.Scenes.RequestLoad(MainMenueScene.Name, LoadSceneMode.Single);

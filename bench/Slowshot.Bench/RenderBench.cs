@@ -30,8 +30,8 @@ namespace Slowshot.Bench;
 /// </summary>
 public static class RenderBench
 {
-    private const int Width = 1280;
-    private const int Height = 720;
+    private const int Width = BenchWindow.Width;
+    private const int Height = BenchWindow.Height;
     private const int WarmupFrames = 150;
     private const int MeasuredFrames = 360;
     private const int Seed = 11;
@@ -46,19 +46,12 @@ public static class RenderBench
     public static bool Run(string? onlyScene = null)
     {
         BenchReport.Header($"render: each environment's hardest campaign mission with the pilot, {Width}x{Height}, uncapped, {MeasuredFrames} frames a level");
-        using var window = GameWindow.Open(new WindowSettings { Width = Width, Height = Height, Resizable = false }, out var problem);
-        if (window is null)
+        if (!BenchWindow.TryOpen("render", out var opened, out var loaded))
         {
-            Console.WriteLine($"render benchmark cannot run: {problem}");
-            return BenchReport.Check("render targets (no window, nothing measured)", false);
+            return BenchReport.Check("render targets (nothing measured)", false);
         }
-        SetTargetFPS(0);
-        var records = GameRecords.TryLoad(GameRecords.DefaultFolder, out var recordProblem);
-        if (records is null)
-        {
-            Console.WriteLine(recordProblem);
-            return BenchReport.Check("render targets (no records, nothing measured)", false);
-        }
+        using var window = opened!;
+        var records = loaded!;
         var defaultLevel = new GameSettings().graphicsQuality;
         using var renderer = new SceneRenderer();
         using var ui = new UiRenderer();

@@ -5,12 +5,17 @@ namespace Slowshot.Bench;
 /// --engine (frame cost and allocations of a busy scene), --physics (ray casts through the broad phase
 /// against testing every collider), --firefight (twenty enemies shooting with pooled bullets and
 /// impacts: allocations and cost per frame), --render (the showroom's frame time against a plain drawing loop;
-/// needs a display, so it only runs when asked for).
+/// needs a display, so it only runs when asked for), --soak (the pilot plays every level of every mode
+/// for seeds 1-10, or --seeds; --short plays every level once; only when asked for, see <see cref="SoakBench"/>).
 /// </summary>
 internal static class Program
 {
     private static int Main(string[] args)
     {
+        if (args.Contains("--soak"))
+        {
+            return SoakBench.Run(args);
+        }
         var all = args.Length == 0;
         var ok = true;
         if (all || args.Contains("--engine"))

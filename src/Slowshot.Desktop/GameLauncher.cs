@@ -11,24 +11,35 @@ namespace Slowshot.Desktop;
 /// <summary>Sets up logging, the profile and the world from the launch options, then runs the game.</summary>
 public static class GameLauncher
 {
-    /// <summary>The frame length of a headless run: a steady 60 Hz game clock.</summary>
-    public const float HeadlessFrameSeconds = 1f / 60f;
-
     public static int Run(LaunchOptions options)
     {
-        using var logs = LogSetup.Open(options.LogPath, out var logProblem);
+        if (options.IconsFolder is { } iconsFolder)
+        {
+            if (IconPainter.WriteAll(iconsFolder) is { } iconProblem)
+            {
+                SafeConsole.Error.WriteLine(iconProblem);
+                return 1;
+            }
+            return 0;
+        }
+
+        var folders = UserFolders.Current;
+        using var logs = LogSetup.Open(options.LogPath, folders.Logs, static () => DateTime.Now, out var logProblem);
         if (logProblem is not null)
         {
-            Console.Error.WriteLine(logProblem);
+            logs.Refuse(logProblem);
             return 2;
         }
+        var profilePath = options.ProfilePath ?? ProfilePaths.DefaultProfilePath();
+        var settingsPath = SettingsPathOf(options);
+        WriteRunHeader(logs, profilePath, settingsPath);
 
         // The records are checked before anything else is touched: a broken file stops the start with one
         // line that names the file, the record and the field, and the profile is never opened.
         var records = GameRecords.TryLoad(GameRecords.DefaultFolder, out var recordProblem);
         if (records is null)
         {
-            Console.Error.WriteLine(recordProblem);
+            logs.Refuse(recordProblem!);
             return 2;
         }
 
@@ -41,7 +52,7 @@ public static class GameLauncher
             if (level is null)
             {
                 var numbers = string.Join(", ", records.LevelsOf(pick.Mode).Select(l => l.levelNo));
-                Console.Error.WriteLine($"There is no level {pick}. {pick.Mode} has levels {(numbers.Length == 0 ? "none" : numbers)}.");
+                logs.Refuse($"There is no level {pick}. {pick.Mode} has levels {(numbers.Length == 0 ? "none" : numbers)}.");
                 return 2;
             }
             records.Selection.selectedLevel = level;
@@ -49,37 +60,37 @@ public static class GameLauncher
         }
         if (!catalogue.Contains(sceneName))
         {
-            Console.Error.WriteLine($"There is no scene called '{sceneName}'. Scenes: {string.Join(", ", catalogue.Names)}.");
+            logs.Refuse($"There is no scene called '{sceneName}'. Scenes: {string.Join(", ", catalogue.Names)}.");
             return 2;
         }
 
-        if (options.Headless && options.ScreenshotPath is not null)
+        if (options.Headless && (options.ScreenshotPath is not null || options.ScreenshotToFolder))
         {
-            Console.Error.WriteLine("--screenshot needs a window: leave out --headless (under a virtual display if there is no screen).");
+            logs.Refuse("--screenshot needs a window: leave out --headless (under a virtual display if there is no screen).");
             return 2;
         }
 
         // Without a display the window library would crash the process: say so before touching anything.
         if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
         {
-            Console.Error.WriteLine(noDisplay);
+            logs.Refuse(noDisplay);
             return 2;
         }
 
-        var profilePath = options.ProfilePath ?? ProfilePaths.DefaultProfilePath();
         using var store = SqlitePreferenceStore.Open(profilePath, out var profileProblem);
         if (profileProblem is not null)
         {
             Log.Warning(profileProblem);
-            Console.Error.WriteLine(profileProblem);
         }
 
         if (!options.Headless)
         {
-            return RunWindowed(options, catalogue, sceneName, store, profilePath);
+            return RunWindowed(options, catalogue, sceneName, store, profilePath, logs);
         }
 
         using var host = new HeadlessHost(new WorldOptions { Seed = options.Seed, Catalogue = catalogue, Preferences = store });
+        var headlessTime = host.World.Time;
+        logs.FollowFrames(() => headlessTime.FrameCount);
         ConfigureServices(host.World.Application, options);
         GameSettingsController.Install(host.World, new SettingsStore(SettingsPathOf(options)));
         if (options.Autoplay)
@@ -87,7 +98,7 @@ public static class GameLauncher
             PilotAutoplay.AttachOnSceneLoads(host.World);
         }
         host.LoadScene(sceneName);
-        Log.Info($"Slowshot started headless: scene {sceneName}, seed {options.Seed}, profile {profilePath}{(options.Autoplay ? ", autoplay" : string.Empty)}");
+        Log.Info($"Slowshot started headless: scene {sceneName}, seed {options.Seed}, {options.TickRate} Hz, profile {profilePath}{(options.Autoplay ? ", autoplay" : string.Empty)}");
         using var stop = new StopSignal();
         var frames = RunHeadless(host, options, stop);
         Log.Info($"Slowshot stopped after {frames} frames ({host.World.Time.UnscaledTime:0.##} s of play)");
@@ -98,31 +109,35 @@ public static class GameLauncher
     internal static int RunHeadless(HeadlessHost host, LaunchOptions options, StopSignal stop)
     {
         var maxFrames = options.Frames ?? int.MaxValue;
+        var frameSeconds = options.FrameSeconds;
         if (options.Seconds is { } seconds)
         {
-            var bySeconds = (int)MathF.Ceiling((seconds / HeadlessFrameSeconds) - 1e-3f);
+            var bySeconds = (int)Math.Min(int.MaxValue, Math.Ceiling(((double)seconds * options.TickRate) - 1e-3));
             maxFrames = Math.Min(maxFrames, bySeconds);
         }
         var frames = 0;
         while (frames < maxFrames && !host.World.Application.QuitRequested && !stop.Requested)
         {
-            host.Step(HeadlessFrameSeconds);
+            host.Step(frameSeconds);
             frames++;
         }
         return frames;
     }
 
     /// <summary>Opens the window and plays on real time until a limit, a quit, the window closing or Ctrl+C.</summary>
-    private static int RunWindowed(LaunchOptions options, SceneCatalogue catalogue, string sceneName, IPreferenceStore store, string profilePath)
+    private static int RunWindowed(LaunchOptions options, SceneCatalogue catalogue, string sceneName, IPreferenceStore store, string profilePath, LogSetup logs)
     {
         var windowSettings = new WindowSettings { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen };
         using var window = GameWindow.Open(windowSettings, out var problem);
         if (window is null)
         {
-            Console.Error.WriteLine(problem);
+            logs.Refuse(problem!);
             return 2;
         }
+        Log.Info($"Graphics: {GraphicsInfo.Describe()}");
         using var world = new World(new WorldOptions { Seed = options.Seed, Catalogue = catalogue, Preferences = store });
+        var worldTime = world.Time;
+        logs.FollowFrames(() => worldTime.FrameCount);
         ConfigureServices(world.Application, options);
         var settings = GameSettingsController.Install(world, new SettingsStore(SettingsPathOf(options)));
         if (options.Width != LaunchOptions.DefaultWidth || options.Height != LaunchOptions.DefaultHeight || options.Fullscreen)
@@ -145,12 +160,36 @@ public static class GameLauncher
         using var stop = new StopSignal();
         using var host = new WindowHost(world, window, DesktopParts.Create(), lighting);
         QualityWarmup.PickIfNotChosen(settings, host.Renderer, window.Width, window.Height);
+        var screenshotPath = options.ScreenshotPath;
+        if (options.ScreenshotToFolder)
+        {
+            screenshotPath = FrameCapture.NextScreenshotPath(FrameCapture.Folder(UserFolders.Current), DateTime.Now);
+        }
         var code = host.Run(
-            new WindowRunOptions { Frames = options.Frames, Seconds = options.Seconds, ScreenshotPath = options.ScreenshotPath },
+            new WindowRunOptions { Frames = options.Frames, Seconds = options.Seconds, ScreenshotPath = screenshotPath },
             () => stop.Requested);
         Log.Info($"Slowshot stopped after {host.Frames} frames ({host.Seconds:0.##} s)");
         return code;
     }
+
+    /// <summary>The log's first lines: what ran, on what, with which files.</summary>
+    private static void WriteRunHeader(LogSetup logs, string profilePath, string settingsPath)
+    {
+        var args = Environment.GetCommandLineArgs();
+        Log.Info($"Slowshot {GameVersion.Text}");
+        Log.Info($"Command line: slowshot {CommandLineText(args.Length > 0 ? args[1..] : args)}");
+        Log.Info($"Machine: {System.Runtime.InteropServices.RuntimeInformation.OSDescription} " +
+            $"({System.Runtime.InteropServices.RuntimeInformation.OSArchitecture}), .NET {Environment.Version}, {Environment.ProcessorCount} cores");
+        Log.Info($"Profile: {profilePath}");
+        Log.Info($"Settings: {settingsPath}");
+        Log.Info($"Log: {logs.FilePath ?? "standard error only"}");
+    }
+
+    /// <summary>The arguments as a shell would take them back: quoted where they hold spaces or quotes.</summary>
+    internal static string CommandLineText(IEnumerable<string> args) =>
+        string.Join(' ', args.Select(a => a.Length > 0 && a.All(c => char.IsLetterOrDigit(c) || "-_.:/=+,@%".Contains(c))
+            ? a
+            : "'" + a.Replace("'", "'\\''", StringComparison.Ordinal) + "'"));
 
     private static string SettingsPathOf(LaunchOptions options) => options.SettingsPath ?? SettingsPaths.DefaultSettingsPath();
 

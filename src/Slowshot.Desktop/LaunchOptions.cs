@@ -6,8 +6,17 @@ public sealed record LaunchOptions
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
-    /// <summary>Run without a window, on a fixed 60 Hz clock, as fast as the machine goes.</summary>
+    /// <summary>The game clock of a headless run, in frames per second, unless asked otherwise.</summary>
+    public const int DefaultTickRate = 60;
+
+    /// <summary>Run without a window, on a fixed clock (<see cref="TickRate"/>), as fast as the machine goes.</summary>
     public bool Headless { get; init; }
+
+    /// <summary>Frames per second of game clock in a headless run.</summary>
+    public int TickRate { get; init; } = DefaultTickRate;
+
+    /// <summary>The length of one headless frame, in seconds.</summary>
+    public float FrameSeconds => 1f / TickRate;
 
     /// <summary>Stop after this many frames.</summary>
     public int? Frames { get; init; }
@@ -35,6 +44,9 @@ public sealed record LaunchOptions
     /// <summary>Save the last frame of a windowed run here.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>--screenshot without a path: save the last frame in the screenshots folder, named by date and time.</summary>
+    public bool ScreenshotToFolder { get; init; }
+
     public int Width { get; init; } = DefaultWidth;
 
     public int Height { get; init; } = DefaultHeight;
@@ -42,6 +54,9 @@ public sealed record LaunchOptions
     public bool Fullscreen { get; init; }
     /// <summary>A pilot plays the player in every scene that has one.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>Draw the icon into this icon theme folder and exit, instead of playing.</summary>
+    public string? IconsFolder { get; init; }
 
     /// <summary>Start a mission directly: the mode's level of this number ("Campaign:1").</summary>
     public LevelChoice? Level { get; init; }

@@ -11,7 +11,7 @@ public sealed class CommandLineTests
     {
         var (options, errors) = GameCommandLine.Parse(new[]
         {
-            "--headless", "--frames", "600", "--seconds", "2.5", "--seed", "42", "--profile", "/tmp/p.db", "--log", "-", "--scene", "Demo", "--offline", "--autoplay",
+            "--headless", "--frames", "600", "--seconds", "2.5", "--seed", "42", "--profile", "/tmp/p.db", "--log", "-", "--scene", "Demo", "--offline", "--autoplay", "--tick", "144",
         });
         Assert.Empty(errors);
         Assert.NotNull(options);
@@ -24,6 +24,7 @@ public sealed class CommandLineTests
         Assert.Equal("Demo", options.Scene);
         Assert.True(options.Offline);
         Assert.True(options.Autoplay);
+        Assert.Equal(144, options.TickRate);
     }
 
     [Theory]
@@ -31,6 +32,10 @@ public sealed class CommandLineTests
     [InlineData("--frames", "many")]
     [InlineData("--seconds", "-2")]
     [InlineData("--bogus", "1")]
+    [InlineData("--tick", "0")]
+    [InlineData("--tick", "9")]
+    [InlineData("--tick", "1001")]
+    [InlineData("--tick", "fast")]
     public void BadFlags_AreRefusedWithAMessage(string flag, string value)
     {
         var (options, errors) = GameCommandLine.Parse(new[] { flag, value });
@@ -39,16 +44,19 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData(120, null, 120)]
-    [InlineData(null, 1f, 60)]
-    [InlineData(600, 0.5f, 30)]
-    public void HeadlessRun_StopsAtTheFirstLimit(int? frames, float? seconds, int expected)
+    [InlineData(120, null, 60, 120)]
+    [InlineData(null, 1f, 60, 60)]
+    [InlineData(600, 0.5f, 60, 30)]
+    [InlineData(null, 1f, 30, 30)]
+    [InlineData(null, 2.5f, 144, 360)]
+    public void HeadlessRun_StopsAtTheFirstLimit_OnItsOwnClock(int? frames, float? seconds, int tick, int expected)
     {
         using var host = new HeadlessHost(new WorldOptions { Catalogue = GameScenes.CreateCatalogue() });
         host.LoadScene(GameScenes.FirstScene);
         using var stop = new StopSignal();
-        var ran = GameLauncher.RunHeadless(host, new LaunchOptions { Headless = true, Frames = frames, Seconds = seconds }, stop);
+        var ran = GameLauncher.RunHeadless(host, new LaunchOptions { Headless = true, Frames = frames, Seconds = seconds, TickRate = tick }, stop);
         Assert.Equal(expected, ran);
+        Assert.Equal(ran / (float)tick, host.World.Time.UnscaledTime, 2);
     }
 
     [Fact]

@@ -102,6 +102,7 @@ public sealed class LitShader : IDisposable
         uniform float rimPower;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        uniform float exposure;
         out vec4 finalColor;
         void main()
         {
@@ -110,7 +111,7 @@ public sealed class LitShader : IDisposable
             if (unlit < 0.5)
             {
         #ifdef VERTEX_LIGHTS
-                color = base * fragLight;
+                color = base * fragLight * exposure;
                 if (rimPower > 0.0)
                 {
                     vec3 n = normalize(fragNormal);
@@ -146,7 +147,7 @@ public sealed class LitShader : IDisposable
                     }
         #endif
                 }
-                color = base * diffuse + shine;
+                color = (base * diffuse + shine) * exposure;
                 if (rimPower > 0.0)
                 {
                     // Light along the silhouette, so a figure reads against a background of its own tone.
@@ -178,6 +179,7 @@ public sealed class LitShader : IDisposable
     private readonly int _emission;
     private readonly int _unlit;
     private readonly int _rimColor;
+    private readonly int _exposure;
     private readonly int _rimPower;
     private readonly int _fogColor;
     private readonly int _fogDensity;
@@ -198,6 +200,7 @@ public sealed class LitShader : IDisposable
         _emission = GetShaderLocation(shader, "emission");
         _unlit = GetShaderLocation(shader, "unlit");
         _rimColor = GetShaderLocation(shader, "rimColor");
+        _exposure = GetShaderLocation(shader, "exposure");
         _rimPower = GetShaderLocation(shader, "rimPower");
         _fogColor = GetShaderLocation(shader, "fogColor");
         _fogDensity = GetShaderLocation(shader, "fogDensity");
@@ -256,6 +259,7 @@ public sealed class LitShader : IDisposable
         SetShaderValue(Shader, _sunColor, sunColor, ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, _fogColor, Rgb(look.FogColor), ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, _fogDensity, look.FogDensity, ShaderUniformDataType.Float);
+        SetShaderValue(Shader, _exposure, look.Exposure, ShaderUniformDataType.Float);
     }
 
     /// <summary>Sets the camera uniforms and one set of point lights for every draw after.</summary>

@@ -13,7 +13,8 @@ namespace Slowshot.Desktop.Backend;
 /// phone layout reads fingers, so while the cursor is free a held left button also counts as a finger
 /// (the window backend's own touch points are not read: on the desktop they are that same mouse).
 /// With the cursor locked for mouse look, raw mouse movement is used and the jump that comes with
-/// locking or freeing the cursor is dropped.
+/// locking or freeing the cursor is dropped. Buttons are fed as changes (see <see cref="DeviceButtonFeed"/>),
+/// so what the autoplay pilot holds through the same input state is not lifted by an idle device.
 /// </summary>
 public sealed class RaylibInput : IFrameInput
 {
@@ -39,9 +40,24 @@ public sealed class RaylibInput : IFrameInput
         (GamepadButton.DPadRight, RPad.LeftFaceRight),
     };
 
+    private readonly DeviceButtonFeed _keyFeed = new((int)KeyCode.Count);
+    private readonly DeviceButtonFeed _mouseFeed = new(3);
+    private readonly DeviceButtonFeed _padFeed = new((int)GamepadButton.Count);
+    private readonly Action<int, bool> _setKey;
+    private readonly Action<int, bool> _setMouse;
+    private readonly Action<int, bool> _setPad;
+    private InputState? _state;
     private bool _wasLocked;
     private bool _first = true;
     private bool _focused = true;
+    private int _dropDeltas;
+
+    public RaylibInput()
+    {
+        _setKey = (i, down) => _state?.SetKey((KeyCode)i, down);
+        _setMouse = (i, down) => _state?.SetMouseButton(i, down);
+        _setPad = (i, down) => _state?.SetGamepadButton((GamepadButton)i, down);
+    }
 
     public void Poll(World world)
     {
@@ -50,6 +66,7 @@ public sealed class RaylibInput : IFrameInput
         var monitor = GetCurrentMonitor();
         screen.SetMonitorSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
         var state = InputState.For(world);
+        _state = state;
         var focused = IsWindowFocused();
         world.Application.SetFocus(focused);
         if (!focused)
@@ -57,6 +74,9 @@ public sealed class RaylibInput : IFrameInput
             if (_focused)
             {
                 state.ReleaseAll();
+                _keyFeed.Forget();
+                _mouseFeed.Forget();
+                _padFeed.Forget();
             }
             _focused = false;
             return;
@@ -66,7 +86,7 @@ public sealed class RaylibInput : IFrameInput
         for (var i = 0; i < _keys.Length; i++)
         {
             var (key, rk) = _keys[i];
-            Feed(state, key, IsKeyDown(rk), IsKeyPressed(rk));
+            _keyFeed.Feed((int)key, IsKeyDown(rk), IsKeyPressed(rk), _setKey);
         }
 
         PollMouse(world, state);
@@ -79,15 +99,25 @@ public sealed class RaylibInput : IFrameInput
         var position = GetMousePosition();
         if (_first || locked != _wasLocked)
         {
-            // Locking or freeing the cursor moves it: that jump is not the player's movement.
+            // Locking or freeing the cursor moves it, and the move shows in the delta of the frame after
+            // too: that jump is not the player's movement.
             _first = false;
             _wasLocked = locked;
+            _dropDeltas = 1;
             _ = GetMouseDelta();
             state.WarpMousePosition(position);
         }
         else if (locked)
         {
-            state.AddMouseDelta(GetMouseDelta());
+            var delta = GetMouseDelta();
+            if (_dropDeltas > 0)
+            {
+                _dropDeltas--;
+            }
+            else
+            {
+                state.AddMouseDelta(delta);
+            }
         }
         else
         {
@@ -95,9 +125,9 @@ public sealed class RaylibInput : IFrameInput
         }
         state.MouseActsAsTouch = !locked;
 
-        FeedMouse(state, MouseButton.Left, RMouse.Left);
-        FeedMouse(state, MouseButton.Right, RMouse.Right);
-        FeedMouse(state, MouseButton.Middle, RMouse.Middle);
+        FeedMouse(MouseButton.Left, RMouse.Left);
+        FeedMouse(MouseButton.Right, RMouse.Right);
+        FeedMouse(MouseButton.Middle, RMouse.Middle);
         var wheel = GetMouseWheelMoveV();
         if (wheel != Vector2.Zero)
         {
@@ -105,12 +135,13 @@ public sealed class RaylibInput : IFrameInput
         }
     }
 
-    private static void PollGamepad(InputState state)
+    private void PollGamepad(InputState state)
     {
         var connected = IsGamepadAvailable(0);
         if (connected != state.GamepadConnected)
         {
             state.SetGamepadConnected(connected);
+            _padFeed.Forget();
         }
         if (!connected)
         {
@@ -118,7 +149,8 @@ public sealed class RaylibInput : IFrameInput
         }
         for (var i = 0; i < _pad.Length; i++)
         {
-            state.SetGamepadButton(_pad[i].Button, IsGamepadButtonDown(0, _pad[i].Raylib));
+            var down = IsGamepadButtonDown(0, _pad[i].Raylib);
+            _padFeed.Feed((int)_pad[i].Button, down, IsGamepadButtonPressed(0, _pad[i].Raylib), _setPad);
         }
         // The device reports sticks with down positive and triggers from -1 (released) to 1.
         state.SetGamepadAxis(GamepadAxis.LeftX, GetGamepadAxisMovement(0, RPadAxis.LeftX));
@@ -129,27 +161,8 @@ public sealed class RaylibInput : IFrameInput
         state.SetGamepadAxis(GamepadAxis.RightTrigger, (GetGamepadAxisMovement(0, RPadAxis.RightTrigger) + 1f) * 0.5f);
     }
 
-    private static void FeedMouse(InputState state, MouseButton button, RMouse raylib) =>
-        Feed(state, button, IsMouseButtonDown(raylib), IsMouseButtonPressed(raylib));
-
-    /// <summary>A press and release between two polls still reaches the game as one press.</summary>
-    private static void Feed(InputState state, KeyCode key, bool down, bool pressed)
-    {
-        if (pressed && !down)
-        {
-            state.SetKey(key, true);
-        }
-        state.SetKey(key, down);
-    }
-
-    private static void Feed(InputState state, MouseButton button, bool down, bool pressed)
-    {
-        if (pressed && !down)
-        {
-            state.SetMouseButton(button, true);
-        }
-        state.SetMouseButton(button, down);
-    }
+    private void FeedMouse(MouseButton button, RMouse raylib) =>
+        _mouseFeed.Feed((int)button, IsMouseButtonDown(raylib), IsMouseButtonPressed(raylib), _setMouse);
 
     private static (KeyCode, RKey)[] BuildKeyTable()
     {

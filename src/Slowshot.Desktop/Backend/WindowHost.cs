@@ -22,6 +22,9 @@ public sealed record WindowRunOptions
 
     /// <summary>Show the frame rate from the start (F3 toggles it).</summary>
     public bool ShowFps { get; init; }
+
+    /// <summary>Where F12 saves; the user's pictures folder (made on the first press) when null.</summary>
+    public string? ScreenshotFolder { get; init; }
 }
 
 /// <summary>
@@ -42,6 +45,9 @@ public sealed class WindowHost : IDisposable
     private bool _showFps;
     private string _statsText = string.Empty;
     private RenderStats _statsShown;
+    private string? _notice;
+    private double _noticeUntil;
+    private string? _screenshotFolder;
 
     public WindowHost(World world, GameWindow window, WindowParts parts, LitShaderSource? lighting = null)
     {
@@ -53,7 +59,11 @@ public sealed class WindowHost : IDisposable
         _audio?.Initialize();
         _input = parts.Input?.Invoke();
         _overlay = parts.Overlay?.Invoke();
+        FrameCapture.GuardBuiltInCapture();
     }
+
+    /// <summary>How long the note of a saved screenshot stays on screen, in real seconds.</summary>
+    public const double NoticeSeconds = 4;
 
     public SceneRenderer Renderer { get; }
 
@@ -67,6 +77,7 @@ public sealed class WindowHost : IDisposable
     public int Run(WindowRunOptions options, Func<bool>? stopRequested = null)
     {
         _showFps = options.ShowFps;
+        _screenshotFolder = options.ScreenshotFolder;
         var maxFrames = options.Frames ?? int.MaxValue;
         var maxSeconds = options.Seconds ?? double.PositiveInfinity;
         var clock = Stopwatch.StartNew();
@@ -84,6 +95,7 @@ public sealed class WindowHost : IDisposable
             last = now;
             _input?.Poll(_world);
             _world.RunFrame(dt);
+            _audio?.Tick(dt);
             Frames++;
             Seconds = now;
 
@@ -105,16 +117,17 @@ public sealed class WindowHost : IDisposable
             {
                 DrawFps();
             }
-            if (IsKeyPressed(KeyboardKey.F12) && FrameCapture.Save(FrameCapture.NextScreenshotName()) is { } f12Problem)
+            if (IsKeyPressed(KeyboardKey.F12))
             {
-                Log.Warning(f12Problem);
+                SaveScreenshot(now);
             }
             if (ending && options.ScreenshotPath is { } path && FrameCapture.Save(path) is { } problem)
             {
                 Log.Error(problem);
-                Console.Error.WriteLine(problem);
                 exitCode = 1;
             }
+            // Drawn after the captures, so it is never in the picture.
+            DrawNotice(now);
             EndDrawing();
             if (ending)
             {
@@ -128,6 +141,41 @@ public sealed class WindowHost : IDisposable
         _overlay?.Dispose();
         _audio?.Dispose();
         Renderer.Dispose();
+    }
+
+    private void SaveScreenshot(double now)
+    {
+        _screenshotFolder ??= FrameCapture.Folder(UserFolders.Current);
+        var path = FrameCapture.NextScreenshotPath(_screenshotFolder, DateTime.Now);
+        if (FrameCapture.Save(path) is { } problem)
+        {
+            Log.Warning(problem);
+            _notice = "Screenshot not saved: see the log";
+        }
+        else
+        {
+            _notice = "Screenshot saved: " + path;
+        }
+        _noticeUntil = now + NoticeSeconds;
+    }
+
+    private void DrawNotice(double now)
+    {
+        if (_notice is null)
+        {
+            return;
+        }
+        if (now >= _noticeUntil)
+        {
+            _notice = null;
+            return;
+        }
+        const int Size = 18;
+        var width = MeasureText(_notice, Size);
+        var x = 16;
+        var y = _window.Height - Size - 28;
+        DrawRectangle(x - 8, y - 8, width + 16, Size + 16, new Raylib_cs.Color(0, 0, 0, 170));
+        DrawText(_notice, x, y, Size, Raylib_cs.Color.RayWhite);
     }
 
     private void DrawFps()
@@ -200,8 +248,8 @@ public sealed class WindowHost : IDisposable
         {
             ToggleBorderlessWindowed();
         }
-        var width = Math.Max(320, display.Width);
-        var height = Math.Max(240, display.Height);
+        var monitor = GetCurrentMonitor();
+        var (width, height) = WindowSizeLimit.Clamp(display.Width, display.Height, GetMonitorWidth(monitor), GetMonitorHeight(monitor));
         switch (display.Mode)
         {
             case WindowMode.Windowed:

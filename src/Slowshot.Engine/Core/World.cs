@@ -32,6 +32,8 @@ public sealed class WorldOptions
 /// </remarks>
 public sealed class World : IDisposable
 {
+    // Which world the calling thread runs: with the log's capture sinks, the only state kept per thread.
+    // Everything the game keeps (services, switches, the profile) belongs to that world.
     [ThreadStatic] private static World? _current;
 
     private static readonly ConcurrentDictionary<Type, StepFlags> _stepCache = new();
@@ -57,6 +59,7 @@ public sealed class World : IDisposable
         DelayedCalls = new DelayedCalls(this);
         Scenes = new SceneRuntime(this, options.Catalogue);
         Physics = new PhysicsWorld(this);
+        Services = new WorldServices();
         MakeCurrent();
     }
 
@@ -78,6 +81,9 @@ public sealed class World : IDisposable
 
     public PhysicsWorld Physics { get; }
 
+    /// <summary>The world's scene-wide services and switches, one of each kind.</summary>
+    public WorldServices Services { get; }
+
     internal RoutineScheduler Routines { get; }
 
     internal DelayedCalls DelayedCalls { get; }
@@ -95,11 +101,7 @@ public sealed class World : IDisposable
     public int PendingDelayedCallCount => DelayedCalls.PendingCount;
 
     /// <summary>Makes this the world the static facades answer for on this thread.</summary>
-    public void MakeCurrent()
-    {
-        _current = this;
-        PlayerPrefs.Store = Preferences;
-    }
+    public void MakeCurrent() => _current = this;
 
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real seconds.</summary>
     public void RunFrame(float realDeltaSeconds)
@@ -323,6 +325,9 @@ public sealed class World : IDisposable
         t.FrameCount++;
         t.UnscaledDeltaTime = realDelta;
         t.UnscaledTime += realDelta;
+        t.Clock.DropHoldsOfDestroyed();
+        t.UnfrozenDeltaTime = t.Clock.IsFrozen ? 0f : realDelta;
+        t.UnfrozenTime += t.UnfrozenDeltaTime;
         var clamped = MathF.Min(realDelta, t.MaximumDeltaTime);
         t.DeltaTime = clamped * t.TimeScale;
         t.GameTime += t.DeltaTime;

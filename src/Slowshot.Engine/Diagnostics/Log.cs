@@ -55,25 +55,48 @@ public sealed class CaptureLogSink : ILogSink
     public void Clear() => _entries.Clear();
 }
 
-/// <summary>Writes lines as "[level] message" to a text writer (stdout or a file).</summary>
+/// <summary>
+/// Writes lines as "[level] message" to a text writer (stdout, stderr or a file), optionally after a prefix
+/// of the wall time and the frame number ("00:41:12.345 f1234 [info] message"); the message is never changed.
+/// </summary>
 public sealed class TextLogSink : ILogSink, IDisposable
 {
     private readonly TextWriter _writer;
     private readonly bool _owns;
 
-    public TextLogSink(TextWriter writer, bool ownsWriter = false)
+    public TextLogSink(TextWriter writer, bool ownsWriter = false, string? name = null)
     {
         _writer = writer;
         _owns = ownsWriter;
+        Name = name ?? "the log";
     }
 
+    /// <summary>Where the lines go, in words ("standard error", "the log file '/tmp/x.log'").</summary>
+    public string Name { get; }
+
     public LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
+
+    /// <summary>When set, each line starts with the wall time of this clock.</summary>
+    public Func<DateTime>? WallClock { get; set; }
+
+    /// <summary>When set, each line carries the number of the frame being run.</summary>
+    public Func<long>? FrameNumber { get; set; }
 
     public void Write(LogLevel level, string message)
     {
         if (level < MinimumLevel)
         {
             return;
+        }
+        if (WallClock is { } clock)
+        {
+            _writer.Write(clock().ToString("HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        if (FrameNumber is { } frame)
+        {
+            _writer.Write('f');
+            _writer.Write(frame().ToString(System.Globalization.CultureInfo.InvariantCulture));
+            _writer.Write(' ');
         }
         _writer.Write('[');
         _writer.Write(LevelName(level));
@@ -82,13 +105,24 @@ public sealed class TextLogSink : ILogSink, IDisposable
         _writer.Flush();
     }
 
+    /// <summary>Closes an owned writer; a writer that can no longer be flushed is let go without a fuss.</summary>
     public void Dispose()
     {
-        if (_owns)
+        if (!_owns)
+        {
+            return;
+        }
+        try
         {
             _writer.Dispose();
         }
+        catch (Exception ex) when (Log.IsOutputFault(ex))
+        {
+            // What could not be written was reported when it first failed.
+        }
     }
+
+    public override string ToString() => Name;
 
     private static string LevelName(LogLevel level) => level switch
     {
@@ -145,20 +179,50 @@ public static class Log
         var sinks = _sinks;
         if (sinks is not null)
         {
-            for (var i = 0; i < sinks.Count; i++)
-            {
-                sinks[i].Write(level, message);
-            }
+            WriteTo(sinks, level, message);
         }
         if (_processSinks.Count > 0)
         {
             lock (_gate)
             {
-                for (var i = 0; i < _processSinks.Count; i++)
-                {
-                    _processSinks[i].Write(level, message);
-                }
+                WriteTo(_processSinks, level, message);
             }
+        }
+    }
+
+    /// <summary>True for the faults of a place that cannot take more lines (a full disk, a closed stream).</summary>
+    public static bool IsOutputFault(Exception ex) =>
+        ex is IOException or ObjectDisposedException or UnauthorizedAccessException or NotSupportedException;
+
+    /// <summary>
+    /// Writes to every sink. A sink that fails is dropped, and the others say so once: the log never takes
+    /// the game down, and goes on with what still works.
+    /// </summary>
+    private static void WriteTo(List<ILogSink> sinks, LogLevel level, string message)
+    {
+        List<(ILogSink Sink, Exception Fault)>? failed = null;
+        for (var i = 0; i < sinks.Count; i++)
+        {
+            try
+            {
+                sinks[i].Write(level, message);
+            }
+            catch (Exception ex) when (IsOutputFault(ex))
+            {
+                (failed ??= new()).Add((sinks[i], ex));
+            }
+        }
+        if (failed is null)
+        {
+            return;
+        }
+        foreach (var (sink, _) in failed)
+        {
+            sinks.Remove(sink);
+        }
+        foreach (var (sink, fault) in failed)
+        {
+            WriteTo(sinks, LogLevel.Warning, $"Logging to {sink} failed ({fault.Message}); the game goes on without it.");
         }
     }
 }

@@ -25,6 +25,7 @@ public class CharacterController : Collider
     private float _height = 2f;
     private float _fallSpeed;
     private Collider[] _nearby = new Collider[16];
+    private bool[] _touching = new bool[16];
 
     public Vector3 Center
     {
@@ -115,6 +116,19 @@ public class CharacterController : Collider
     }
 
     /// <summary>
+    /// Puts the feet at <paramref name="position"/> at once, without sweeping the way there, and forgets
+    /// any fall: for a character sent back into the level.
+    /// </summary>
+    public void Teleport(Vector3 position)
+    {
+        Transform.Position = position;
+        _fallSpeed = 0f;
+        Velocity = Vector3.Zero;
+        IsGrounded = false;
+        CollisionFlags = CollisionFlags.None;
+    }
+
+    /// <summary>
     /// Walks at <paramref name="speed"/> m/s over the ground, falling under gravity when nothing is
     /// below; returns whether it stands on something. Vertical speed in <paramref name="speed"/> is
     /// ignored.
@@ -187,7 +201,11 @@ public class CharacterController : Collider
         return pos;
     }
 
-    /// <summary>Pushes the capsule out of what it overlaps and bends the rest of the move along it.</summary>
+    /// <summary>
+    /// Pushes the capsule out of everything it overlaps, floors first (so standing settles the height
+    /// before walls and shoulders push sideways), and bends the rest of the move along each surface.
+    /// Another character pushes only sideways: nobody stands on someone's head or is pressed into the floor.
+    /// </summary>
     private bool PushOut(PhysicsWorld physics, ref Vector3 pos, Vector3 centerOffset, ref Vector3 step, ref CollisionFlags flags, bool horizontalPhase, float walkable)
     {
         Segment(pos + centerOffset, out var p0, out var p1, out var radius);
@@ -195,44 +213,93 @@ public class CharacterController : Collider
         var min = Vector3.Min(p0, p1) - new Vector3(reach);
         var max = Vector3.Max(p0, p1) + new Vector3(reach);
         var count = physics.GatherSolidsNear(this, min, max, ref _nearby);
-        var moved = false;
-        for (var i = 0; i < count; i++)
+        if (_touching.Length < count)
         {
-            var other = _nearby[i];
-            _nearby[i] = null!;
-            if (moved || !Geometry.CapsuleContact(other.Shape, p0, p1, reach, out var contact))
+            _touching = new bool[_nearby.Length];
+        }
+        var moved = false;
+        for (var round = 0; round < 2; round++)
+        {
+            for (var i = 0; i < count; i++)
             {
-                continue;
-            }
-            var n = contact.Normal;
-            if (n.Y > FloorNormalY)
-            {
-                flags |= CollisionFlags.Below;
-            }
-            else if (n.Y < -FloorNormalY)
-            {
-                flags |= CollisionFlags.Above;
-            }
-            else
-            {
-                flags |= CollisionFlags.Sides;
-            }
-            // Too steep to walk up: on the level part of the move it blocks like a wall.
-            var blockNormal = n;
-            if (horizontalPhase && n.Y > 0f && n.Y < walkable)
-            {
-                blockNormal = Mathf.NormalizedOrZero(new Vector3(n.X, 0f, n.Z));
-            }
-            var into = Vector3.Dot(step, blockNormal);
-            if (into < 0f)
-            {
-                step -= blockNormal * into;
-            }
-            var depth = contact.Depth - SkinWidth;
-            if (depth > 1e-5f)
-            {
-                pos += n * depth;
-                moved = true;
+                var other = _nearby[i];
+                if (other is null || (round == 1 && !_touching[i] && !moved))
+                {
+                    continue;
+                }
+                var touching = Geometry.CapsuleContact(other.Shape, p0, p1, reach, out var contact);
+                if (round == 0)
+                {
+                    _touching[i] = touching;
+                }
+                if (!touching)
+                {
+                    continue;
+                }
+                var character = other.IsCharacter;
+                var n = contact.Normal;
+                if (round == 0 && (character || n.Y <= FloorNormalY))
+                {
+                    continue;
+                }
+                _nearby[i] = null!;
+                var depth = contact.Depth - SkinWidth;
+                Vector3 blockNormal;
+                if (character)
+                {
+                    flags |= CollisionFlags.Sides;
+                    var flat = new Vector3(n.X, 0f, n.Z);
+                    var length = flat.Length();
+                    if (length < 1e-3f)
+                    {
+                        // Stood exactly in line: step off the way the centres part, or along x.
+                        var apart = pos - other.Transform.Position;
+                        flat = new Vector3(apart.X, 0f, apart.Z);
+                        length = flat.Length();
+                        if (length < 1e-3f)
+                        {
+                            flat = Id < other.Id ? Vector3.UnitX : -Vector3.UnitX;
+                            length = 1f;
+                        }
+                    }
+                    n = flat / length;
+                    depth = MathF.Min(depth / MathF.Max(length, 0.25f), 2f * reach);
+                    blockNormal = n;
+                }
+                else
+                {
+                    if (n.Y > FloorNormalY)
+                    {
+                        flags |= CollisionFlags.Below;
+                    }
+                    else if (n.Y < -FloorNormalY)
+                    {
+                        flags |= CollisionFlags.Above;
+                    }
+                    else
+                    {
+                        flags |= CollisionFlags.Sides;
+                    }
+                    // Too steep to walk up: on the level part of the move it blocks like a wall.
+                    blockNormal = n;
+                    if (horizontalPhase && n.Y > 0f && n.Y < walkable)
+                    {
+                        blockNormal = Mathf.NormalizedOrZero(new Vector3(n.X, 0f, n.Z));
+                    }
+                }
+                var into = Vector3.Dot(step, blockNormal);
+                if (into < 0f)
+                {
+                    step -= blockNormal * into;
+                }
+                if (depth > 1e-5f)
+                {
+                    var push = n * depth;
+                    pos += push;
+                    p0 += push;
+                    p1 += push;
+                    moved = true;
+                }
             }
         }
         for (var i = 0; i < count; i++)

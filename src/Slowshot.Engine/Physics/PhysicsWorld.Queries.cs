@@ -84,6 +84,29 @@ public sealed partial class PhysicsWorld
         return Overlap(position, radius, ref none, grow: false, stopAtFirst: true, layerMask, queryTriggerInteraction) > 0;
     }
 
+    /// <summary>
+    /// The box around every solid collider on <paramref name="layerMask"/> that no rigid body moves:
+    /// the extent of a level's fixed geometry. False when there is none.
+    /// </summary>
+    public bool TryGetStaticBounds(int layerMask, out Bounds bounds)
+    {
+        SyncTransforms();
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        foreach (var c in _colliders)
+        {
+            if (c.IsTrigger || c.IsCharacter || (layerMask & (1 << c.GameObject.Layer)) == 0 || c.AttachedRigidbody is { IsKinematic: false })
+            {
+                continue;
+            }
+            var b = c.Bounds;
+            min = Vector3.Min(min, b.Min);
+            max = Vector3.Max(max, b.Max);
+        }
+        bounds = min.X <= max.X ? Bounds.FromMinMax(min, max) : default;
+        return min.X <= max.X;
+    }
+
     // ---- Reference answers ---------------------------------------------------------------------
 
     /// <summary>The nearest hit found by testing every collider, without the tree: the benchmark's yardstick.</summary>

@@ -1,15 +1,32 @@
 namespace Slowshot.Engine;
 
-/// <summary>A preference store that lives in memory only: tests and the headless benchmarks.</summary>
+/// <summary>
+/// A preference store that lives in memory only: tests, the headless benchmarks, and the stand-in the
+/// game plays on when its profile cannot be used (then <see cref="NotSavingReason"/> says why).
+/// </summary>
 public sealed class MemoryPreferenceStore : IPreferenceStore
 {
-    private readonly Dictionary<string, (PreferenceKind Kind, int I, float F, string S)> _values = new(StringComparer.Ordinal);
+    private readonly PreferenceValues _values;
+
+    public MemoryPreferenceStore()
+        : this(null)
+    {
+    }
+
+    /// <param name="notSavingReason">Why the game plays on memory instead of its profile; null when that is the intent.</param>
+    public MemoryPreferenceStore(string? notSavingReason)
+    {
+        NotSavingReason = notSavingReason;
+        _values = new PreferenceValues(new Dictionary<string, PreferenceEntry>(StringComparer.Ordinal), static _ => true);
+    }
+
+    public string? NotSavingReason { get; }
 
     public bool TryGetInt(string key, out int value)
     {
-        if (_values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Int)
+        if (_values.TryGet(key, out var v) && v.Kind == PreferenceKind.Int)
         {
-            value = v.I;
+            value = v.Int;
             return true;
         }
         value = 0;
@@ -18,9 +35,9 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 
     public bool TryGetFloat(string key, out float value)
     {
-        if (_values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Float)
+        if (_values.TryGet(key, out var v) && v.Kind == PreferenceKind.Float)
         {
-            value = v.F;
+            value = v.Float;
             return true;
         }
         value = 0f;
@@ -29,37 +46,30 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 
     public bool TryGetString(string key, out string value)
     {
-        if (_values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.String)
+        if (_values.TryGet(key, out var v) && v.Kind == PreferenceKind.String)
         {
-            value = v.S;
+            value = v.Text;
             return true;
         }
         value = string.Empty;
         return false;
     }
 
-    public void SetInt(string key, int value) => _values[key] = (PreferenceKind.Int, value, 0f, string.Empty);
+    public void SetInt(string key, int value) => _values.Set(key, PreferenceEntry.OfInt(value));
 
-    public void SetFloat(string key, float value) => _values[key] = (PreferenceKind.Float, 0, value, string.Empty);
+    public void SetFloat(string key, float value) => _values.Set(key, PreferenceEntry.OfFloat(value));
 
-    public void SetString(string key, string value) => _values[key] = (PreferenceKind.String, 0, 0f, value);
+    public void SetString(string key, string value) => _values.Set(key, PreferenceEntry.OfText(value));
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    public bool HasKey(string key) => _values.TryGet(key, out _);
 
-    public void DeleteKey(string key) => _values.Remove(key);
+    public void DeleteKey(string key) => _values.Delete(key);
 
-    public void DeleteAll() => _values.Clear();
+    public void DeleteAll() => _values.DeleteAll();
 
-    public IReadOnlyList<KeyValuePair<string, PreferenceKind>> Keys()
-    {
-        var list = new List<KeyValuePair<string, PreferenceKind>>(_values.Count);
-        foreach (var kv in _values)
-        {
-            list.Add(new KeyValuePair<string, PreferenceKind>(kv.Key, kv.Value.Kind));
-        }
-        list.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
-        return list;
-    }
+    public PreferenceBatch BeginBatch() => _values.BeginBatch();
+
+    public IReadOnlyList<KeyValuePair<string, PreferenceKind>> Keys() => _values.SortedKeys();
 
     public void Dispose()
     {

@@ -7,7 +7,7 @@ public static class ProfilePaths
     public const string ProfileFileName = "profile.db";
 
     /// <summary>The game's folder name under the user's data home.</summary>
-    public const string GameFolderName = "slowshot";
+    public const string GameFolderName = UserFolders.GameFolderName;
 
     /// <summary>
     /// <c>$XDG_DATA_HOME/slowshot/profile.db</c>, or <c>~/.local/share/slowshot/profile.db</c> when
@@ -17,19 +17,6 @@ public static class ProfilePaths
     public static string DefaultProfilePath() => DefaultProfilePath(Environment.GetEnvironmentVariable);
 
     /// <summary>The same, reading environment variables through <paramref name="getEnvironmentVariable"/>.</summary>
-    public static string DefaultProfilePath(Func<string, string?> getEnvironmentVariable)
-    {
-        ArgumentNullException.ThrowIfNull(getEnvironmentVariable);
-        var dataHome = getEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(dataHome) || !Path.IsPathFullyQualified(dataHome))
-        {
-            var home = getEnvironmentVariable("HOME");
-            if (string.IsNullOrEmpty(home))
-            {
-                home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            }
-            dataHome = Path.Combine(home, ".local", "share");
-        }
-        return Path.Combine(dataHome, GameFolderName, ProfileFileName);
-    }
+    public static string DefaultProfilePath(Func<string, string?> getEnvironmentVariable) =>
+        Path.Combine(new UserFolders(getEnvironmentVariable).Data, ProfileFileName);
 }

@@ -6,9 +6,9 @@ namespace Slowshot.Engine;
 /// <summary>
 /// The player's profile on disk: one SQLite file holding one table,
 /// <c>prefs(key, kind, int_value, real_value, text_value)</c>, readable with the <c>sqlite3</c> tool.
-/// Every write is its own committed transaction and is on disk when the call returns. Reads are served
-/// from an in-memory copy that is loaded at open and updated only after the file has taken the write,
-/// so the file is the truth and a read never touches SQLite or allocates.
+/// Every write outside a batch is its own committed transaction and is on disk when the call returns; a
+/// batch's writes land in one transaction. Reads are served from an in-memory copy that is loaded at
+/// open, so the file is the truth at start and a read never touches SQLite or allocates.
 /// </summary>
 /// <remarks>
 /// Journal choice: WAL with <c>synchronous=FULL</c>. In WAL mode a commit is one append to the log plus
@@ -19,9 +19,10 @@ namespace Slowshot.Engine;
 /// store checkpoints the log back into the main file.
 ///
 /// A store belongs to one thread (the host's, like <see cref="PlayerPrefs.Store"/>) and is not
-/// thread-safe. A write that SQLite refuses (disk full, I/O error) never reaches the game as an
-/// exception: the value is kept in memory so the session stays consistent, and one warning says that
-/// the profile is no longer being saved.
+/// thread-safe. A write that SQLite refuses (disk full, I/O error, another program holding the file)
+/// never reaches the game as an exception: the value is kept in memory so the session stays consistent,
+/// one warning says that the profile is not being saved, <see cref="NotSavingReason"/> says why, and the
+/// next write tries to save everything still unsaved.
 /// </remarks>
 public sealed class SqlitePreferenceStore : IPreferenceStore
 {
@@ -31,16 +32,25 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// <summary>The layout of the prefs table; a file with any other version is not ours to edit.</summary>
     internal const int SchemaVersion = 1;
 
+    /// <summary>
+    /// How long a statement waits for another program's lock on the file before giving up (seconds). The
+    /// driver's default of 30 s would freeze the start; a second is plenty for the game's own writes.
+    /// </summary>
+    internal const int BusyTimeoutSeconds = 1;
+
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
     private const int SqlitePermission = 3;
     private const int SqliteReadOnly = 8;
+    private const int SqliteCantOpen = 14;
 
     private static readonly string[] _columns = ["key", "kind", "int_value", "real_value", "text_value"];
     private static readonly string[] _sideFiles = ["-wal", "-shm", "-journal"];
 
     private readonly SqliteConnection _connection;
-    private readonly FileStream _lock;
+    private readonly FileStream? _lock;
     private readonly SqliteCommand _upsert;
     private readonly SqliteParameter _upsertKey;
     private readonly SqliteParameter _upsertKind;
@@ -50,44 +60,65 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private readonly SqliteCommand _delete;
     private readonly SqliteParameter _deleteKey;
     private readonly SqliteCommand _deleteAll;
-    private readonly Dictionary<string, Entry> _values;
-    private bool _writeFailureReported;
-
-    /// <summary>The open connection, for tests that need to make the disk refuse writes.</summary>
-    internal SqliteConnection Connection => _connection;
+    private readonly SqliteCommand _begin;
+    private readonly SqliteCommand _commit;
+    private readonly SqliteCommand _rollback;
+    private readonly PreferenceValues _values;
+    private readonly string? _readOnlyReason;
+    private string? _failureReason;
     private bool _disposed;
 
-    private SqlitePreferenceStore(string path, SqliteConnection connection, FileStream lockFile, Dictionary<string, Entry> values)
+    private SqlitePreferenceStore(string path, SqliteConnection connection, FileStream? lockFile, Dictionary<string, PreferenceEntry> values, string? readOnlyReason)
     {
         Path = path;
         _connection = connection;
         _lock = lockFile;
-        _values = values;
+        _readOnlyReason = readOnlyReason;
+        _values = new PreferenceValues(values, Flush);
 
         _upsert = connection.CreateCommand();
+        // Delete, then insert: unlike an upsert this does not lean on the key's uniqueness, so it also
+        // mends a hand-edited table that lost its constraints (and clears any duplicate rows of the key).
         _upsert.CommandText =
-            "INSERT INTO prefs (key, kind, int_value, real_value, text_value) VALUES ($key, $kind, $int, $real, $text) " +
-            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, " +
-            "real_value = excluded.real_value, text_value = excluded.text_value";
+            "DELETE FROM prefs WHERE key = $key; " +
+            "INSERT INTO prefs (key, kind, int_value, real_value, text_value) VALUES ($key, $kind, $int, $real, $text)";
         _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
         _upsertKind = _upsert.Parameters.Add("$kind", SqliteType.Integer);
         _upsertInt = _upsert.Parameters.Add("$int", SqliteType.Integer);
         _upsertReal = _upsert.Parameters.Add("$real", SqliteType.Real);
         _upsertText = _upsert.Parameters.Add("$text", SqliteType.Text);
-        _upsert.Prepare();
 
         _delete = connection.CreateCommand();
         _delete.CommandText = "DELETE FROM prefs WHERE key = $key";
         _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
-        _delete.Prepare();
 
         _deleteAll = connection.CreateCommand();
         _deleteAll.CommandText = "DELETE FROM prefs";
-        _deleteAll.Prepare();
+
+        // IMMEDIATE takes the write lock at the start, so a busy file fails before any change is made.
+        _begin = connection.CreateCommand();
+        _begin.CommandText = "BEGIN IMMEDIATE";
+        _commit = connection.CreateCommand();
+        _commit.CommandText = "COMMIT";
+        _rollback = connection.CreateCommand();
+        _rollback.CommandText = "ROLLBACK";
+        if (readOnlyReason is null)
+        {
+            _delete.Prepare();
+            _deleteAll.Prepare();
+        }
     }
 
     /// <summary>The full path of the profile file.</summary>
     public string Path { get; }
+
+    /// <summary>The open connection, for tests that need to make the disk refuse writes.</summary>
+    internal SqliteConnection Connection => _connection;
+
+    /// <summary>True when the profile was opened only to be read (a newer layout, a read-only file or folder).</summary>
+    public bool IsReadOnly => _readOnlyReason is not null;
+
+    public string? NotSavingReason => _readOnlyReason ?? _failureReason;
 
     /// <summary>
     /// Opens the profile at <paramref name="path"/>, creating its folder and file as needed. Never throws
@@ -97,11 +128,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// <item>Not a database, corrupt, or some other program's database: the file (and its -wal/-shm/-journal
     /// side files) is moved to <c>&lt;path&gt;.corrupt-yyyyMMdd-HHmmss</c> and a fresh profile is started at
     /// <paramref name="path"/>; the result is a <see cref="SqlitePreferenceStore"/>.</item>
+    /// <item>Single rows the game cannot read (a NULL, a value of the wrong type or out of range) are left
+    /// out one by one, each with a warning in the log naming its key; the rest of the profile is used.</item>
+    /// <item>Written by a newer build, or in a read-only file or folder, or held by another program: the
+    /// profile is read but never written; the result is a read-only <see cref="SqlitePreferenceStore"/>.</item>
     /// <item>In use by another running copy of the game (the exclusive lock on <c>&lt;path&gt;.lock</c> is
-    /// held), a folder that cannot be created, a read-only location: nothing on disk is touched and the
-    /// result is a <see cref="MemoryPreferenceStore"/>; progress is not saved this session.</item>
+    /// held), or a folder that cannot be created: nothing on disk is touched and the result is a
+    /// <see cref="MemoryPreferenceStore"/>; progress is not saved this session.</item>
     /// </list>
-    /// The caller logs the problem line (it is not logged here, so it appears once).
+    /// In every case but the first two, the store's <see cref="IPreferenceStore.NotSavingReason"/> says
+    /// why for the player. The caller logs the problem line (it is not logged here, so it appears once).
     /// </summary>
     public static IPreferenceStore Open(string path, out string? problem)
     {
@@ -113,7 +149,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         catch (Exception e) when (e is ArgumentException or NotSupportedException or IOException)
         {
             problem = $"Profile path '{path}' is not usable ({Reason(e)}); progress will not be saved this session.";
-            return new MemoryPreferenceStore();
+            return new MemoryPreferenceStore("the profile path is not usable");
         }
 
         var folder = System.IO.Path.GetDirectoryName(fullPath);
@@ -126,7 +162,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 problem = $"Could not create the profile folder {folder} ({Reason(e)}); progress will not be saved this session.";
-                return new MemoryPreferenceStore();
+                return new MemoryPreferenceStore("the profile folder cannot be created");
             }
         }
 
@@ -142,19 +178,24 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         catch (IOException e) when (IsLockConflict(e))
         {
             problem = $"Profile {fullPath} is in use by another running copy of the game; playing on without it, progress will not be saved this session.";
-            return new MemoryPreferenceStore();
+            return new MemoryPreferenceStore("another copy of the game is running and has the profile");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = $"Profile {fullPath} is in a location the game cannot write ({Reason(e)}); progress will not be saved this session.";
-            return new MemoryPreferenceStore();
+            return OpenReadOnly(fullPath, null, $"the profile folder cannot be written ({Reason(e)})", "the profile folder is read-only", out problem);
         }
 
-        var outcome = TryOpen(fullPath, lockFile, out var store, out var reason);
+        if (WriteRefusal(fullPath, folder) is { } refusal)
+        {
+            return OpenReadOnly(fullPath, lockFile, refusal.Log, refusal.Player, out problem);
+        }
+
+        var outcome = TryOpen(fullPath, lockFile, out var store, out var reason, out var skipped);
         if (outcome == Outcome.Opened)
         {
-            problem = null;
-            return store!;
+            problem = store!.IsReadOnly ? $"Profile {fullPath}: {reason}; it is opened read-only and progress will not be saved this session." : null;
+            ReportSkipped(fullPath, skipped);
+            return store;
         }
 
         if (outcome == Outcome.Unreadable)
@@ -168,31 +209,40 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             {
                 lockFile.Dispose();
                 problem = $"Profile {fullPath} is unreadable ({reason}) and could not be moved aside ({Reason(e)}); it was left as it is and progress will not be saved this session.";
-                return new MemoryPreferenceStore();
+                return new MemoryPreferenceStore("the profile is unreadable and could not be moved aside");
             }
 
-            var retry = TryOpen(fullPath, lockFile, out store, out var retryReason);
-            if (retry == Outcome.Opened)
+            var retry = TryOpen(fullPath, lockFile, out store, out var retryReason, out _);
+            if (retry == Outcome.Opened && !store!.IsReadOnly)
             {
                 problem = $"Profile {fullPath} was unreadable ({reason}); moved it to {aside} and started a fresh profile.";
-                return store!;
+                return store;
             }
+            store?.Dispose();
             lockFile.Dispose();
             problem = $"Profile {fullPath} was unreadable ({reason}) and was moved to {aside}, but a fresh profile could not be created ({retryReason}); progress will not be saved this session.";
-            return new MemoryPreferenceStore();
+            return new MemoryPreferenceStore("a fresh profile could not be created");
+        }
+
+        if (outcome == Outcome.ReadOnly)
+        {
+            return OpenReadOnly(fullPath, lockFile, $"the profile cannot be written ({reason})", "the profile file is read-only", out problem);
         }
 
         lockFile.Dispose();
-        problem = outcome == Outcome.ReadOnly
-            ? $"Profile {fullPath} is in a location the game cannot write ({reason}); progress will not be saved this session."
-            : $"Could not open profile {fullPath} ({reason}); progress will not be saved this session.";
-        return new MemoryPreferenceStore();
+        if (outcome == Outcome.Busy)
+        {
+            problem = $"Profile {fullPath} is held by another program ({reason}); playing on without it, progress will not be saved this session.";
+            return new MemoryPreferenceStore("another program has the profile open");
+        }
+        problem = $"Could not open profile {fullPath} ({reason}); progress will not be saved this session.";
+        return new MemoryPreferenceStore("the profile could not be opened");
     }
 
     public bool TryGetInt(string key, out int value)
     {
         ThrowIfDisposed();
-        if (_values.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Int)
+        if (_values.TryGet(key, out var e) && e.Kind == PreferenceKind.Int)
         {
             value = e.Int;
             return true;
@@ -204,7 +254,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     public bool TryGetFloat(string key, out float value)
     {
         ThrowIfDisposed();
-        if (_values.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Float)
+        if (_values.TryGet(key, out var e) && e.Kind == PreferenceKind.Float)
         {
             value = e.Float;
             return true;
@@ -216,7 +266,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     public bool TryGetString(string key, out string value)
     {
         ThrowIfDisposed();
-        if (_values.TryGetValue(key, out var e) && e.Kind == PreferenceKind.String)
+        if (_values.TryGet(key, out var e) && e.Kind == PreferenceKind.String)
         {
             value = e.Text;
             return true;
@@ -225,48 +275,45 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         return false;
     }
 
-    public void SetInt(string key, int value) => Write(key, new Entry(PreferenceKind.Int, value, 0f, string.Empty));
+    public void SetInt(string key, int value) => Write(key, PreferenceEntry.OfInt(value));
 
-    public void SetFloat(string key, float value) => Write(key, new Entry(PreferenceKind.Float, 0, value, string.Empty));
+    public void SetFloat(string key, float value) => Write(key, PreferenceEntry.OfFloat(value));
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Write(key, new Entry(PreferenceKind.String, 0, 0f, value));
+        Write(key, PreferenceEntry.OfText(value));
     }
 
     public bool HasKey(string key)
     {
         ThrowIfDisposed();
-        return _values.ContainsKey(key);
+        return _values.TryGet(key, out _);
     }
 
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         ThrowIfDisposed();
-        _deleteKey.Value = key;
-        Execute(_delete);
-        _values.Remove(key);
+        _values.Delete(key);
     }
 
     public void DeleteAll()
     {
         ThrowIfDisposed();
-        Execute(_deleteAll);
-        _values.Clear();
+        _values.DeleteAll();
+    }
+
+    public PreferenceBatch BeginBatch()
+    {
+        ThrowIfDisposed();
+        return _values.BeginBatch();
     }
 
     public IReadOnlyList<KeyValuePair<string, PreferenceKind>> Keys()
     {
         ThrowIfDisposed();
-        var list = new List<KeyValuePair<string, PreferenceKind>>(_values.Count);
-        foreach (var kv in _values)
-        {
-            list.Add(new KeyValuePair<string, PreferenceKind>(kv.Key, kv.Value.Kind));
-        }
-        list.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
-        return list;
+        return _values.SortedKeys();
     }
 
     public void Dispose()
@@ -279,40 +326,102 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         _upsert.Dispose();
         _delete.Dispose();
         _deleteAll.Dispose();
+        _begin.Dispose();
+        _commit.Dispose();
+        _rollback.Dispose();
         // Closing the last connection checkpoints the WAL into the main file and removes it.
         _connection.Dispose();
-        _lock.Dispose();
+        _lock?.Dispose();
     }
 
-    private void Write(string key, in Entry entry)
+    private void Write(string key, in PreferenceEntry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
         ThrowIfDisposed();
+        _values.Set(key, entry);
+    }
+
+    /// <summary>Writes every unsaved key in one transaction; true when it committed.</summary>
+    private bool Flush(PreferenceValues values)
+    {
+        if (_readOnlyReason is not null)
+        {
+            return false;
+        }
+        try
+        {
+            _begin.ExecuteNonQuery();
+            try
+            {
+                if (values.AllUnsaved)
+                {
+                    _deleteAll.ExecuteNonQuery();
+                    foreach (var (key, entry) in values.All)
+                    {
+                        Upsert(key, entry);
+                    }
+                }
+                else
+                {
+                    foreach (var key in values.Unsaved)
+                    {
+                        if (values.TryGet(key, out var entry))
+                        {
+                            Upsert(key, entry);
+                        }
+                        else
+                        {
+                            _deleteKey.Value = key;
+                            _delete.ExecuteNonQuery();
+                        }
+                    }
+                }
+                // With synchronous=FULL the commit is synced to disk before this returns.
+                _commit.ExecuteNonQuery();
+            }
+            catch (SqliteException)
+            {
+                RollBack();
+                throw;
+            }
+        }
+        catch (SqliteException e)
+        {
+            if (_failureReason is null)
+            {
+                _failureReason = IsBusy(e) ? "another program has the profile open" : "the disk refused to save the profile";
+                Log.Warning($"Could not save the profile at {Path} ({Reason(e)}); changes from now on last only until the game closes, unless a later save gets through.");
+            }
+            return false;
+        }
+        if (_failureReason is not null)
+        {
+            _failureReason = null;
+            Log.Info($"The profile at {Path} is being saved again; nothing of this session was lost.");
+        }
+        return true;
+    }
+
+    private void Upsert(string key, in PreferenceEntry entry)
+    {
         _upsertKey.Value = key;
         _upsertKind.Value = (int)entry.Kind;
         _upsertInt.Value = entry.Kind == PreferenceKind.Int ? entry.Int : DBNull.Value;
         // SQLite has no NaN: it stores a NaN REAL as NULL, and a float NULL reads back as NaN.
         _upsertReal.Value = entry.Kind == PreferenceKind.Float && !float.IsNaN(entry.Float) ? (double)entry.Float : DBNull.Value;
         _upsertText.Value = entry.Kind == PreferenceKind.String ? entry.Text : DBNull.Value;
-        // Autocommit: the statement is its own transaction, and with synchronous=FULL it is synced to
-        // disk before ExecuteNonQuery returns.
-        Execute(_upsert);
-        _values[key] = entry;
+        _upsert.ExecuteNonQuery();
     }
 
-    private void Execute(SqliteCommand command)
+    private void RollBack()
     {
         try
         {
-            command.ExecuteNonQuery();
+            _rollback.ExecuteNonQuery();
         }
-        catch (SqliteException e)
+        catch (SqliteException)
         {
-            if (!_writeFailureReported)
-            {
-                _writeFailureReported = true;
-                Log.Warning($"Could not save the profile at {_connection.DataSource} ({Reason(e)}); changes from now on last only until the game closes.");
-            }
+            // SQLite has already rolled the transaction back itself (a full disk or I/O error does that).
         }
     }
 
@@ -320,6 +429,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     /// <summary>An exception's message shaped to sit inside parentheses in a log line.</summary>
     private static string Reason(Exception e) => e.Message.TrimEnd('.', ' ');
+
+    private static bool IsBusy(SqliteException e) => (e.SqliteErrorCode & 0xFF) is SqliteBusy or SqliteLocked;
 
     private static bool IsLockConflict(IOException e)
     {
@@ -329,21 +440,84 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             && e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
     }
 
-    private static Outcome TryOpen(string path, FileStream lockFile, out SqlitePreferenceStore? store, out string reason)
+    /// <summary>
+    /// Why the file or its folder will not take writes, found without SQLite: SQLite would quietly open a
+    /// read-only file read-only and leave read-only side files next to it.
+    /// </summary>
+    private static (string Log, string Player)? WriteRefusal(string path, string? folder)
+    {
+        if (File.Exists(path))
+        {
+            try
+            {
+                using var probe = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
+            }
+            catch (Exception e) when (e is UnauthorizedAccessException or IOException)
+            {
+                return ($"the profile file is read-only ({Reason(e)})", "the profile file is read-only");
+            }
+        }
+        if (!string.IsNullOrEmpty(folder))
+        {
+            // The journal's side files are made next to the profile, so the folder must take new files.
+            var probePath = System.IO.Path.Combine(folder, $".{System.IO.Path.GetFileName(path)}.write-check-{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}");
+            try
+            {
+                using var probe = new FileStream(probePath, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+                probe.WriteByte(0);
+                probe.Flush();
+            }
+            catch (Exception e) when (e is UnauthorizedAccessException or IOException)
+            {
+                return ($"the profile folder {folder} cannot be written ({Reason(e)})", "the profile folder is read-only");
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Reads a profile that must not be written, so the player still sees their progress.</summary>
+    private static IPreferenceStore OpenReadOnly(string path, FileStream? lockFile, string logReason, string playerReason, out string problem)
+    {
+        if (!File.Exists(path))
+        {
+            lockFile?.Dispose();
+            problem = $"Profile {path} cannot be created: {logReason}; progress will not be saved this session.";
+            return new MemoryPreferenceStore(playerReason);
+        }
+        // immutable=1: no locks and no side files, which a read-only folder could not hold anyway.
+        var connection = Connect(new Uri(path).AbsoluteUri + "?immutable=1", SqliteOpenMode.ReadOnly);
+        try
+        {
+            connection.Open();
+            if (IntegrityCheck(connection) is { } check)
+            {
+                throw new InvalidDataException("integrity check failed: " + check);
+            }
+            var applicationId = Convert.ToInt64(Scalar(connection, "PRAGMA application_id"), CultureInfo.InvariantCulture);
+            if (DescribeForeignSchema(connection, applicationId, out _) is { } foreign)
+            {
+                throw new InvalidDataException(foreign);
+            }
+            var values = Load(connection, out var skipped);
+            ReportSkipped(path, skipped);
+            problem = $"Profile {path}: {logReason}; it is opened read-only and progress will not be saved this session.";
+            return new SqlitePreferenceStore(path, connection, lockFile, values, playerReason);
+        }
+        catch (Exception e) when (e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            connection.Dispose();
+            lockFile?.Dispose();
+            problem = $"Profile {path}: {logReason}, and it could not be read either ({Reason(e)}); it was left as it is and progress will not be saved this session.";
+            return new MemoryPreferenceStore(playerReason);
+        }
+    }
+
+    private static Outcome TryOpen(string path, FileStream lockFile, out SqlitePreferenceStore? store, out string reason, out List<string> skipped)
     {
         store = null;
         reason = string.Empty;
-        var connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Cache = SqliteCacheMode.Private,
-            // The store keeps its one connection for its life; a pooled handle would keep the file open
-            // after Dispose and stop a corrupt file from being moved aside.
-            Pooling = false,
-        }.ToString();
-
-        var connection = new SqliteConnection(connectionString);
+        skipped = [];
+        var connection = Connect(path, SqliteOpenMode.ReadWriteCreate);
         try
         {
             connection.Open();
@@ -361,38 +535,58 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             var objects = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture);
             var applicationId = Convert.ToInt64(Scalar(connection, "PRAGMA application_id"), CultureInfo.InvariantCulture);
             var fresh = objects == 0 && applicationId == 0;
-            string? foreign = null;
-            var values = fresh ? new Dictionary<string, Entry>(StringComparer.Ordinal) : null;
-            if (!fresh)
+            if (fresh)
             {
-                foreign = DescribeForeignSchema(connection, applicationId);
-                values = foreign is null ? Load(connection, out foreign) : null;
+                ApplyJournalSettings(connection);
+                CreateSchema(connection);
+                store = new SqlitePreferenceStore(path, connection, lockFile, new Dictionary<string, PreferenceEntry>(StringComparer.Ordinal), null);
+                return Outcome.Opened;
             }
-            if (foreign is not null || values is null)
+
+            var foreign = DescribeForeignSchema(connection, applicationId, out var newerVersion);
+            if (newerVersion is { } version)
             {
-                reason = foreign ?? "unreadable";
+                // A later build's profile is the player's progress: read what this build understands and
+                // leave the file exactly as it is.
+                var newer = HasOurColumns(connection) ? Load(connection, out skipped) : new Dictionary<string, PreferenceEntry>(StringComparer.Ordinal);
+                reason = $"the profile was written by a newer version of the game (layout {version.ToString(CultureInfo.InvariantCulture)}, this build knows layout {SchemaVersion.ToString(CultureInfo.InvariantCulture)})";
+                store = new SqlitePreferenceStore(path, connection, lockFile, newer, "the profile was written by a newer version of the game");
+                return Outcome.Opened;
+            }
+            if (foreign is not null)
+            {
+                reason = foreign;
                 connection.Dispose();
                 return Outcome.Unreadable;
             }
 
-            Execute(connection, "PRAGMA journal_mode = WAL");
-            Execute(connection, "PRAGMA synchronous = FULL");
-            // Only macOS needs these for fsync to reach the platter; elsewhere they change nothing.
-            Execute(connection, "PRAGMA fullfsync = ON");
-            Execute(connection, "PRAGMA checkpoint_fullfsync = ON");
-            if (fresh)
+            var values = Load(connection, out skipped);
+            ApplyJournalSettings(connection);
+            // Proves the file takes writes before play starts: a read-only file, a full disk or a file
+            // another program holds would otherwise only fail on the first save.
+            Execute(connection, "BEGIN IMMEDIATE");
+            try
             {
-                CreateSchema(connection);
-            }
-            else
-            {
-                // Proves the file takes writes before play starts: a read-only file or folder opens
-                // without complaint and would only fail on the first save.
-                Execute(connection, "BEGIN IMMEDIATE");
+                Execute(connection, "INSERT INTO prefs (key, kind, int_value) VALUES (' write check', 0, 0)");
+                Execute(connection, "DELETE FROM prefs WHERE key = ' write check'");
                 Execute(connection, "COMMIT");
             }
+            catch (SqliteException e) when (IsBusy(e))
+            {
+                // Another program (a profile editor, a backup tool) holds the write lock: show the
+                // player's progress, and say it is not being saved, rather than wait on it.
+                TryExecute(connection, "ROLLBACK");
+                reason = $"another program holds the profile ({Reason(e)})";
+                store = new SqlitePreferenceStore(path, connection, lockFile, values, "another program has the profile open");
+                return Outcome.Opened;
+            }
+            catch (SqliteException)
+            {
+                TryExecute(connection, "ROLLBACK");
+                throw;
+            }
 
-            store = new SqlitePreferenceStore(path, connection, lockFile, values);
+            store = new SqlitePreferenceStore(path, connection, lockFile, values, null);
             return Outcome.Opened;
         }
         catch (SqliteException e)
@@ -402,7 +596,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             return (e.SqliteErrorCode & 0xFF) switch
             {
                 SqliteCorrupt or SqliteNotADatabase => Outcome.Unreadable,
-                SqliteReadOnly or SqlitePermission => Outcome.ReadOnly,
+                SqliteReadOnly or SqlitePermission or SqliteCantOpen => Outcome.ReadOnly,
+                SqliteBusy or SqliteLocked => Outcome.Busy,
                 _ => Outcome.Failed,
             };
         }
@@ -414,6 +609,27 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
+    private static SqliteConnection Connect(string dataSource, SqliteOpenMode mode) =>
+        new(new SqliteConnectionStringBuilder
+        {
+            DataSource = dataSource,
+            Mode = mode,
+            Cache = SqliteCacheMode.Private,
+            // The store keeps its one connection for its life; a pooled handle would keep the file open
+            // after Dispose and stop a corrupt file from being moved aside.
+            Pooling = false,
+            DefaultTimeout = BusyTimeoutSeconds,
+        }.ToString());
+
+    private static void ApplyJournalSettings(SqliteConnection connection)
+    {
+        Execute(connection, "PRAGMA journal_mode = WAL");
+        Execute(connection, "PRAGMA synchronous = FULL");
+        // Only macOS needs these for fsync to reach the platter; elsewhere they change nothing.
+        Execute(connection, "PRAGMA fullfsync = ON");
+        Execute(connection, "PRAGMA checkpoint_fullfsync = ON");
+    }
+
     private static string? IntegrityCheck(SqliteConnection connection)
     {
         using var command = connection.CreateCommand();
@@ -423,17 +639,33 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         return first == "ok" && !reader.Read() ? null : first;
     }
 
-    private static string? DescribeForeignSchema(SqliteConnection connection, long applicationId)
+    /// <summary>
+    /// Null when the file holds this build's layout. A later layout of ours is not foreign: it comes back
+    /// in <paramref name="newerVersion"/> and is opened read-only instead of being moved aside.
+    /// </summary>
+    private static string? DescribeForeignSchema(SqliteConnection connection, long applicationId, out long? newerVersion)
     {
+        newerVersion = null;
         if (applicationId != ApplicationId)
         {
             return "the file is a database of some other program";
         }
         var version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+        if (version > SchemaVersion)
+        {
+            newerVersion = version;
+            return $"the profile layout is version {version}, newer than this build's version {SchemaVersion}";
+        }
         if (version != SchemaVersion)
         {
             return $"the profile layout is version {version}, this build reads version {SchemaVersion}";
         }
+        return HasOurColumns(connection, exactly: true) ? null : "the prefs table is missing or has unexpected columns";
+    }
+
+    /// <summary>True when the prefs table has the game's five columns (and only those, when <paramref name="exactly"/>).</summary>
+    private static bool HasOurColumns(SqliteConnection connection, bool exactly = false)
+    {
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT name FROM pragma_table_info('prefs') ORDER BY cid";
         using var reader = command.ExecuteReader();
@@ -442,9 +674,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             found.Add(reader.GetString(0));
         }
-        return found.SequenceEqual(_columns, StringComparer.Ordinal)
-            ? null
-            : "the prefs table is missing or has unexpected columns";
+        return exactly ? found.SequenceEqual(_columns, StringComparer.Ordinal) : _columns.All(found.Contains);
     }
 
     private static void CreateSchema(SqliteConnection connection)
@@ -465,36 +695,99 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         transaction.Commit();
     }
 
-    /// <summary>Reads every row, or returns null with the reason when a row is not one the game wrote.</summary>
-    private static Dictionary<string, Entry>? Load(SqliteConnection connection, out string? badRow)
+    /// <summary>
+    /// Reads every row the game can use. A row it cannot (no key, an unknown kind, a value of the wrong
+    /// type or out of range) is left out on its own and described in <paramref name="skipped"/>; it stays
+    /// in the file until the game writes that key again.
+    /// </summary>
+    private static Dictionary<string, PreferenceEntry> Load(SqliteConnection connection, out List<string> skipped)
     {
-        var values = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        var values = new Dictionary<string, PreferenceEntry>(StringComparer.Ordinal);
+        skipped = [];
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT key, kind, int_value, real_value, text_value FROM prefs";
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
-            var key = reader.GetString(0);
-            var kind = reader.GetInt64(1);
-            Entry? entry = kind switch
+            if (reader.IsDBNull(0) || reader.GetFieldType(0) != typeof(string))
             {
-                (long)PreferenceKind.Int when !reader.IsDBNull(2) && reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue =>
-                    new Entry(PreferenceKind.Int, (int)reader.GetInt64(2), 0f, string.Empty),
-                (long)PreferenceKind.Float =>
-                    new Entry(PreferenceKind.Float, 0, reader.IsDBNull(3) ? float.NaN : (float)reader.GetDouble(3), string.Empty),
-                (long)PreferenceKind.String when !reader.IsDBNull(4) =>
-                    new Entry(PreferenceKind.String, 0, 0f, reader.GetString(4)),
-                _ => null,
-            };
-            if (entry is null)
-            {
-                badRow = $"the value of key '{key}' is not a valid preference";
-                return null;
+                skipped.Add(reader.IsDBNull(0) ? "a row with no key" : $"a row whose key is not text ({reader.GetValue(0)})");
+                continue;
             }
-            values[key] = entry.Value;
+            var key = reader.GetString(0);
+            if (ReadEntry(reader) is { } entry)
+            {
+                values[key] = entry;
+            }
+            else
+            {
+                skipped.Add($"key '{key}' ({DescribeRow(reader)})");
+            }
         }
-        badRow = null;
         return values;
+    }
+
+    private static PreferenceEntry? ReadEntry(SqliteDataReader reader)
+    {
+        if (reader.IsDBNull(1) || reader.GetFieldType(1) != typeof(long))
+        {
+            return null;
+        }
+        switch (reader.GetInt64(1))
+        {
+            case (long)PreferenceKind.Int:
+                return !reader.IsDBNull(2) && reader.GetFieldType(2) == typeof(long) && reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue
+                    ? PreferenceEntry.OfInt((int)reader.GetInt64(2))
+                    : null;
+            case (long)PreferenceKind.Float:
+                if (reader.IsDBNull(3))
+                {
+                    return PreferenceEntry.OfFloat(float.NaN);
+                }
+                if (reader.GetFieldType(3) != typeof(double))
+                {
+                    return null;
+                }
+                var real = reader.GetDouble(3);
+                // Infinities are the game's own writes; a finite value past the float range is not.
+                return !double.IsFinite(real) || Math.Abs(real) <= float.MaxValue ? PreferenceEntry.OfFloat((float)real) : null;
+            case (long)PreferenceKind.String:
+                return !reader.IsDBNull(4) && reader.GetFieldType(4) == typeof(string) ? PreferenceEntry.OfText(reader.GetString(4)) : null;
+            default:
+                return null;
+        }
+    }
+
+    private static string DescribeRow(SqliteDataReader reader)
+    {
+        if (reader.IsDBNull(1) || reader.GetFieldType(1) != typeof(long))
+        {
+            return "its kind is missing or not a number";
+        }
+        var kind = reader.GetInt64(1);
+        var column = kind switch
+        {
+            (long)PreferenceKind.Int => 2,
+            (long)PreferenceKind.Float => 3,
+            (long)PreferenceKind.String => 4,
+            _ => -1,
+        };
+        if (column < 0)
+        {
+            return $"kind {kind.ToString(CultureInfo.InvariantCulture)} is not one the game writes";
+        }
+        var name = _columns[column];
+        return reader.IsDBNull(column)
+            ? $"its {name} is NULL"
+            : $"its {name} {Convert.ToString(reader.GetValue(column), CultureInfo.InvariantCulture)} is not a {(PreferenceKind)kind} the game can hold";
+    }
+
+    private static void ReportSkipped(string path, List<string> skipped)
+    {
+        foreach (var row in skipped)
+        {
+            Log.Warning($"Profile {path}: left out {row}; the rest of the profile is read as usual.");
+        }
     }
 
     /// <summary>Moves the unreadable file and its side files aside and returns the new main file's path.</summary>
@@ -525,6 +818,18 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         command.ExecuteNonQuery();
     }
 
+    private static void TryExecute(SqliteConnection connection, string sql)
+    {
+        try
+        {
+            Execute(connection, sql);
+        }
+        catch (SqliteException)
+        {
+            // Already undone by SQLite.
+        }
+    }
+
     private static object? Scalar(SqliteConnection connection, string sql)
     {
         using var command = connection.CreateCommand();
@@ -537,8 +842,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         Opened,
         Unreadable,
         ReadOnly,
+        Busy,
         Failed,
     }
-
-    private readonly record struct Entry(PreferenceKind Kind, int Int, float Float, string Text);
 }

@@ -54,9 +54,10 @@ public sealed class ApplicationServices
     /// <summary>Seconds of inactivity before the screen sleeps; -1 means never.</summary>
     public int SleepTimeout { get; set; } = -2;
 
-    public bool CursorLocked { get; set; }
+    /// <summary>Whether the cursor is locked for mouse look; written only by <see cref="InputFocus"/>, the pointer's one arbiter.</summary>
+    public bool CursorLocked { get; internal set; }
 
-    public bool CursorVisible { get; set; } = true;
+    public bool CursorVisible { get; internal set; } = true;
 
     /// <summary>The window the player asked for; a windowed host follows it at the start of the next frame.</summary>
     public DisplayRequest? Display { get; set; }
@@ -134,17 +135,10 @@ public static class Application
         set => Services.SleepTimeout = value;
     }
 
-    public static bool CursorLocked
-    {
-        get => Services.CursorLocked;
-        set => Services.CursorLocked = value;
-    }
+    /// <summary>Whether the cursor is locked; claims on <see cref="InputFocus"/> decide it.</summary>
+    public static bool CursorLocked => Services.CursorLocked;
 
-    public static bool CursorVisible
-    {
-        get => Services.CursorVisible;
-        set => Services.CursorVisible = value;
-    }
+    public static bool CursorVisible => Services.CursorVisible;
 
     public static void Vibrate() => Services.Vibrate();
 }

@@ -23,6 +23,15 @@ public sealed class Coroutine : YieldInstruction
     /// <summary>Game or real time at which a timed wait ends.</summary>
     internal float WaitUntilTime { get; set; }
 
+    /// <summary>
+    /// While the routine runs on from a timed wait that was over, the moment that wait was due (in its
+    /// clock); NaN otherwise. A wait of the same clock yielded in that step starts from there, so a
+    /// chain of waits keeps its length at any frame rate instead of gaining a part-frame at each link.
+    /// </summary>
+    internal float ResumedFromDue { get; set; } = float.NaN;
+
+    internal WaitKind ResumedFromKind { get; set; }
+
     /// <summary>The frame in which the wait was set; a routine is never resumed in that same frame.</summary>
     internal int WaitFrame { get; set; }
 
@@ -44,6 +53,7 @@ internal enum WaitKind
     Nested = 3,
     Condition = 4,
     EndOfFrame = 5,
+    UnfrozenSeconds = 6,
 }
 
 /// <summary>
@@ -148,11 +158,17 @@ internal sealed class RoutineScheduler
                 WaitKind.NextFrame => true,
                 WaitKind.GameSeconds => time.GameTime >= co.WaitUntilTime,
                 WaitKind.RealSeconds => time.UnscaledTime >= co.WaitUntilTime,
+                WaitKind.UnfrozenSeconds => time.UnfrozenTime >= co.WaitUntilTime,
                 WaitKind.Condition => CheckCondition(co),
                 _ => false,
             };
             if (due)
             {
+                if (co.Wait is WaitKind.GameSeconds or WaitKind.RealSeconds or WaitKind.UnfrozenSeconds)
+                {
+                    co.ResumedFromKind = co.Wait;
+                    co.ResumedFromDue = co.WaitUntilTime;
+                }
                 Advance(co);
             }
         }
@@ -209,15 +225,22 @@ internal sealed class RoutineScheduler
         if (co.IsDone)
         {
             // Stopped from inside its own step.
+            co.ResumedFromDue = float.NaN;
             return;
         }
         if (!more)
         {
+            co.ResumedFromDue = float.NaN;
             Finish(co, resumeWaiter: true);
             return;
         }
         SetWait(co, yielded);
+        co.ResumedFromDue = float.NaN;
     }
+
+    /// <summary>Where a new timed wait starts: the end of the one just over when the routine runs straight on from it, else now.</summary>
+    private static float StartOf(Coroutine co, WaitKind kind, float now) =>
+        co.ResumedFromKind == kind && co.ResumedFromDue <= now ? co.ResumedFromDue : now;
 
     private void SetWait(Coroutine co, object? yielded)
     {
@@ -231,11 +254,15 @@ internal sealed class RoutineScheduler
                 break;
             case WaitForSeconds w:
                 co.Wait = WaitKind.GameSeconds;
-                co.WaitUntilTime = time.GameTime + w.Seconds;
+                co.WaitUntilTime = StartOf(co, WaitKind.GameSeconds, time.GameTime) + w.Seconds;
                 break;
             case WaitForSecondsRealtime r:
                 co.Wait = WaitKind.RealSeconds;
-                co.WaitUntilTime = time.UnscaledTime + r.Seconds;
+                co.WaitUntilTime = StartOf(co, WaitKind.RealSeconds, time.UnscaledTime) + r.Seconds;
+                break;
+            case WaitForSecondsUnfrozen u:
+                co.Wait = WaitKind.UnfrozenSeconds;
+                co.WaitUntilTime = StartOf(co, WaitKind.UnfrozenSeconds, time.UnfrozenTime) + u.Seconds;
                 break;
             case WaitUntil u:
                 co.Wait = WaitKind.Condition;

@@ -3,8 +3,6 @@ namespace Slowshot.Engine;
 /// <summary>The clocks of one world. Scaled values follow <see cref="TimeScale"/>; unscaled ones are real time.</summary>
 public sealed class TimeState
 {
-    private float _timeScale = 1f;
-    private float _fixedDeltaTime = 0.02f;
     private float _maximumDeltaTime = 1f / 3f;
 
     /// <summary>Scaled seconds of the current frame (the physics step inside fixed steps).</summary>
@@ -27,19 +25,23 @@ public sealed class TimeState
     /// <summary>True while fixed steps run, so DeltaTime answers the physics step.</summary>
     public bool InFixedStep { get; internal set; }
 
-    /// <summary>Global simulation speed, 0 or more; 0 pauses game time.</summary>
-    public float TimeScale
-    {
-        get => _timeScale;
-        set => _timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
-    }
+    /// <summary>Real seconds of the current frame while no freeze holds the clock; 0 while one does.</summary>
+    public float UnfrozenDeltaTime { get; internal set; }
 
-    /// <summary>The physics step in game seconds; 0 takes no physics steps.</summary>
-    public float FixedDeltaTime
-    {
-        get => _fixedDeltaTime;
-        set => _fixedDeltaTime = float.IsFinite(value) && value > 0f ? value : 0f;
-    }
+    /// <summary>Real seconds the world has run with no freeze on the clock.</summary>
+    public float UnfrozenTime { get; internal set; }
+
+    /// <summary>The holds on the time scale and the physics step: the only way to change either.</summary>
+    public GameClock Clock { get; } = new();
+
+    /// <summary>Global simulation speed, 0 or more; 0 pauses game time. Derived from <see cref="Clock"/>.</summary>
+    public float TimeScale => Clock.TimeScale;
+
+    /// <summary>The physics step in game seconds; 0 takes no physics steps. Derived from <see cref="Clock"/>.</summary>
+    public float FixedDeltaTime => Clock.FixedDeltaTime;
+
+    /// <summary>True while a freeze (the pause panel, a full-screen advert) stops game time.</summary>
+    public bool IsFrozen => Clock.IsFrozen;
 
     /// <summary>Longest real frame the simulation will take; longer frames are clamped to it.</summary>
     public float MaximumDeltaTime
@@ -74,17 +76,19 @@ public static class Time
 
     public static int FrameCount => State.FrameCount;
 
-    public static float TimeScale
-    {
-        get => State.TimeScale;
-        set => State.TimeScale = value;
-    }
+    /// <summary>Real seconds of this frame, 0 while the pause panel or a full-screen advert freezes the game.</summary>
+    public static float UnfrozenDeltaTime => State.UnfrozenDeltaTime;
 
-    public static float FixedDeltaTime
-    {
-        get => State.FixedDeltaTime;
-        set => State.FixedDeltaTime = value;
-    }
+    public static float UnfrozenTime => State.UnfrozenTime;
+
+    public static float TimeScale => State.TimeScale;
+
+    public static float FixedDeltaTime => State.FixedDeltaTime;
+
+    public static bool IsFrozen => State.IsFrozen;
+
+    /// <summary>The running world's clock holds (see <see cref="GameClock"/>).</summary>
+    public static GameClock Clock => State.Clock;
 
     public static float MaximumDeltaTime
     {

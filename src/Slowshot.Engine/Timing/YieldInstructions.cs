@@ -24,6 +24,17 @@ public sealed class WaitForSecondsRealtime : YieldInstruction
     public float Seconds { get; }
 }
 
+/// <summary>
+/// Waits a number of real seconds that count only while no freeze holds the clock: a slow-down's
+/// real-time hold stands still under the pause panel or an advert and resumes where it stood.
+/// </summary>
+public sealed class WaitForSecondsUnfrozen : YieldInstruction
+{
+    public WaitForSecondsUnfrozen(float seconds) => Seconds = seconds;
+
+    public float Seconds { get; set; }
+}
+
 /// <summary>Waits until the condition holds, checked once a frame.</summary>
 public sealed class WaitUntil : YieldInstruction
 {

@@ -32,32 +32,23 @@ public enum EnemyAIState
 public class EnemyAI : Component
 {
     private const float ReachDistance = 0.6f;
-    private const float RepathSeconds = 0.6f;
-    private const float PathPointReach = 0.45f;
 
-    private readonly RaycastHit[] _sightHits = new RaycastHit[16];
-    private readonly List<Vector3> _path = new();
     private readonly WaitForSeconds?[] _waits = new WaitForSeconds?[2];
+    private readonly EnemySenses _senses;
+    private readonly EnemyMover _mover;
     private CharacterRegistry? _registry;
     private WaypointGroup? _waypoints;
-    private NavGrid? _grid;
-    private bool _gridLooked;
     private int _waypointIndex = -1;
     private bool _routeDone;
-    private float _sightTimer;
-    private float _lastSeenTime = float.NegativeInfinity;
-    private int _pathIndex;
-    private float _repathTimer;
-    private Vector3 _pathGoal = new(float.NaN);
-    private Vector3 _moveVelocity;
-    private float _stuckSeconds;
-    private float _sidestepSeconds;
-    private int _sidesteps;
-    private int _detourSide;
-    private float _detourSeconds;
-    private Vector3 _sidestep;
-    private float _yaw;
-    private Coroutine? _attack;
+    private Coroutine? _attackLoop;
+    private WaitUntil? _untilAttack;
+    private bool _attackPending;
+
+    public EnemyAI()
+    {
+        _senses = new EnemySenses(this);
+        _mover = new EnemyMover(this);
+    }
 
     // ---- Side and route ---------------------------------------------------------------------------
 
@@ -113,19 +104,19 @@ public class EnemyAI : Component
     // ---- Target -----------------------------------------------------------------------------------
 
     /// <summary>What it is after: the player's root, the player's lean object or another character's root.</summary>
-    public Transform? Target { get; private set; }
+    public Transform? Target => _senses.Target;
 
     /// <summary>The AI of the target when the target is a character; null for the player.</summary>
-    public EnemyAI? TargetAI { get; private set; }
+    public EnemyAI? TargetAI => _senses.TargetAI;
 
     /// <summary>Whether it saw the target at its last look.</summary>
-    public bool TargetVisible { get; private set; }
+    public bool TargetVisible => _senses.TargetVisible;
 
     /// <summary>Where the target stood (its origin) when last seen.</summary>
-    public Vector3 LastVisibleTargetPosition { get; private set; }
+    public Vector3 LastVisibleTargetPosition => _senses.LastVisibleTargetPosition;
 
     /// <summary>Height of the target's eyes above that position (0 for the lean object).</summary>
-    public float TargetEyeHeight { get; private set; }
+    public float TargetEyeHeight => _senses.TargetEyeHeight;
 
     /// <summary>The player as this character knows it, while one exists.</summary>
     public PlayerTarget? Player => _registry?.Player;
@@ -172,9 +163,6 @@ public class EnemyAI : Component
     /// <summary>Degrees per second it turns.</summary>
     public float TurnSpeed { get; set; } = 300f;
 
-    /// <summary>Layers that its feelers steer around when no walk grid is in the scene.</summary>
-    public LayerMask ObstacleMask { get; set; } = 1 << FirstPersonLayers.World;
-
     // ---- Parts ------------------------------------------------------------------------------------
 
     public Animator? Animator { get; set; }
@@ -212,27 +200,19 @@ public class EnemyAI : Component
     /// <summary>World position of its eyes.</summary>
     public Vector3 EyePosition => Transform.Position + new Vector3(0f, EyeHeight, 0f);
 
+    /// <summary>The way it is walking, from the level's navigation.</summary>
+    public NavPathFollower Path => _mover.Path;
+
+    /// <summary>Times it was moved to a spawn because it could not get where it was going.</summary>
+    public int Relocations => _mover.Relocations;
+
     /// <summary>A blow from someone it had not seen: it turns to them and goes after them.</summary>
     public void NoticeAttacker(in DamageInfo blow)
     {
-        if (!IsAlive || blow.Attacker is not { IsDestroyed: false } attacker)
+        if (IsAlive)
         {
-            return;
+            _senses.Notice(blow, Player);
         }
-        if (blow.FromPlayer && Player is { } player && Faction != Factions.Player)
-        {
-            SetTarget(player.Transform, null, player.EyeHeight);
-        }
-        else if (attacker.GetComponentInParent<EnemyAI>() is { } ai && ai != this && ai.Faction != Faction && ai.IsAlive)
-        {
-            SetTarget(ai.Transform, ai, ai.EyeHeight);
-        }
-        else
-        {
-            return;
-        }
-        LastVisibleTargetPosition = Target!.Position;
-        _lastSeenTime = Time.GameTime;
     }
 
     protected override void Awake()
@@ -246,19 +226,21 @@ public class EnemyAI : Component
     protected override void OnEnable()
     {
         _registry = CharacterRegistry.For(GameObject.World);
+        // The level's walkable ground also keeps every character inside the playable space.
+        _ = Navigation.For(GameObject.World);
         if (IsAlive)
         {
             _registry.Add(this);
         }
-        // Stagger the looks of characters spawned together.
-        _sightTimer = SightInterval * (_registry.Living.Count % 5) / 5f;
+        _senses.Stagger(_registry.Living.Count);
     }
 
     protected override void OnDisable()
     {
         _registry?.Remove(this);
         IsAttacking = false;
-        _attack = null;
+        _attackPending = false;
+        _attackLoop = null;
     }
 
     protected override void Update()
@@ -267,33 +249,19 @@ public class EnemyAI : Component
         {
             return;
         }
-        if (!_gridLooked)
-        {
-            _gridLooked = true;
-            _grid = FindFirstObjectByType<NavGrid>();
-        }
         var dt = Time.DeltaTime;
-        _sightTimer -= dt;
-        if (_sightTimer <= 0f)
-        {
-            _sightTimer += SightInterval;
-            Look();
-        }
-        _moveVelocity = Vector3.Zero;
-        // Start from the facing as it stands, so a spawner or a scene that turns the character is obeyed.
-        _yaw = Transform.EulerAngles.Y;
+        _senses.Tick(_registry!, dt);
+        _mover.BeginFrame();
         Decide(dt);
-        if (Controller is { IsActiveAndEnabled: true } controller)
-        {
-            controller.SimpleMove(_moveVelocity);
-            WatchForStuck(controller, dt);
-        }
-        else
-        {
-            Transform.Position += _moveVelocity * dt;
-        }
-        Transform.Rotation = Mathf.Euler(0f, _yaw, 0f);
+        _mover.EndFrame(dt);
         Animate();
+    }
+
+    /// <summary>Drops the target and the way to it (the target is gone, or forgotten).</summary>
+    internal void ForgetTarget()
+    {
+        _senses.LoseTarget();
+        _mover.Forget();
     }
 
     // ---- Death (called by the damage receiver) ----------------------------------------------------
@@ -307,10 +275,11 @@ public class EnemyAI : Component
         }
         State = EnemyAIState.Dead;
         StopAllCoroutines();
-        _attack = null;
+        _attackLoop = null;
+        _attackPending = false;
         IsAttacking = false;
         _registry?.Remove(this);
-        TargetVisible = false;
+        _senses.Blind();
         if (Animator is { } animator)
         {
             animator.SetInteger(EnemyAnimState.Parameter, EnemyAnimState.Idle);
@@ -328,29 +297,51 @@ public class EnemyAI : Component
     // ---- Attack -----------------------------------------------------------------------------------
 
     /// <summary>
-    /// One attack: "AnimState" 3 and the "Attack" trigger, the shoot delay, the gun's
-    /// <see cref="IEnemyWeapon.Fire"/>, then the shoot delay plus a random time between the shot
-    /// duration and 0.75 s more, then "AnimState" 0. Waits are in game time.
+    /// Starts one attack: "AnimState" 3 and the "Attack" trigger now; the attack routine does the rest.
+    /// The routine lives while the character is active and waits between attacks, so an attack
+    /// allocates nothing.
     /// </summary>
-    private IEnumerator AttackRoutine()
+    private void BeginAttack()
     {
         IsAttacking = true;
         AttackCount++;
         Animator?.SetInteger(EnemyAnimState.Parameter, EnemyAnimState.Attack);
         Animator?.SetTrigger(EnemyAnimState.AttackTrigger);
-        yield return Wait(0, ShootDelay);
-        if (TargetWithinReach())
+        _attackPending = true;
+        if (_attackLoop is null || _attackLoop.IsDone)
         {
-            (Weapon ??= GetComponent<IEnemyWeapon>())?.Fire();
+            _untilAttack ??= new WaitUntil(() => _attackPending);
+            _attackLoop = StartCoroutine(AttackLoop());
         }
-        else
+    }
+
+    /// <summary>
+    /// The rest of each attack: the shoot delay, the gun's <see cref="IEnemyWeapon.Fire"/>, then the
+    /// shoot delay plus a random time between the shot duration and 0.75 s more, then "AnimState" 0.
+    /// Waits are in game time.
+    /// </summary>
+    private IEnumerator AttackLoop()
+    {
+        while (true)
         {
-            MissedAttacks++;
+            if (!_attackPending)
+            {
+                yield return _untilAttack;
+            }
+            _attackPending = false;
+            yield return Wait(0, ShootDelay);
+            if (TargetWithinReach())
+            {
+                (Weapon ??= GetComponent<IEnemyWeapon>())?.Fire();
+            }
+            else
+            {
+                MissedAttacks++;
+            }
+            yield return Wait(1, ShootDelay + GameRandom.Range(ShotDuration, ShotDuration + 0.75f));
+            Animator?.SetInteger(EnemyAnimState.Parameter, EnemyAnimState.Idle);
+            IsAttacking = false;
         }
-        yield return Wait(1, ShootDelay + GameRandom.Range(ShotDuration, ShotDuration + 0.75f));
-        Animator?.SetInteger(EnemyAnimState.Parameter, EnemyAnimState.Idle);
-        IsAttacking = false;
-        _attack = null;
     }
 
     private bool TargetWithinReach()
@@ -370,147 +361,13 @@ public class EnemyAI : Component
         return wait;
     }
 
-    // ---- Sight ------------------------------------------------------------------------------------
-
-    private void Look()
-    {
-        var registry = _registry!;
-        Transform? best = null;
-        EnemyAI? bestAi = null;
-        var bestEye = 0f;
-        var bestDistance = float.PositiveInfinity;
-        var player = registry.Player;
-        if (player is { IsAlive: true } && player.IsActiveAndEnabled && Faction != player.Faction)
-        {
-            var root = player.Transform;
-            var d = Vector3.Distance(EyePosition, root.Position);
-            if (d < bestDistance && (CanSee(player.EyePosition, root) || CanSee(root.Position + new Vector3(0f, player.EyeHeight * 0.6f, 0f), root)))
-            {
-                best = root;
-                bestEye = player.EyeHeight;
-                bestDistance = d;
-            }
-            else if (player.IsLeaning && player.LeanObject is { } lean)
-            {
-                var dl = Vector3.Distance(EyePosition, lean.Position);
-                if (dl < bestDistance && CanSee(lean.Position, lean, root))
-                {
-                    best = lean;
-                    bestEye = 0f;
-                    bestDistance = dl;
-                }
-            }
-        }
-        var living = registry.Living;
-        for (var i = 0; i < living.Count; i++)
-        {
-            var other = living[i];
-            if (other == this || other.Faction == Faction || !other.IsAlive)
-            {
-                continue;
-            }
-            var d = Vector3.Distance(EyePosition, other.Position);
-            if (d < bestDistance && (CanSee(other.AimPoint, other.Transform) || CanSee(other.HeadPoint, other.Transform)))
-            {
-                best = other.Transform;
-                bestAi = other;
-                bestEye = other.EyeHeight;
-                bestDistance = d;
-            }
-        }
-        if (best is not null)
-        {
-            SetTarget(best, bestAi, bestEye);
-            TargetVisible = true;
-            LastVisibleTargetPosition = best.Position;
-            _lastSeenTime = Time.GameTime;
-            return;
-        }
-        TargetVisible = false;
-        if (HuntPlayer && player is { IsAlive: true } && player.IsActiveAndEnabled && Faction != player.Faction)
-        {
-            // The hunter knows where the player is without seeing them; what it last saw stays put.
-            if (Target is null || (Target != player.Transform && Target != player.LeanObject))
-            {
-                SetTarget(player.Transform, null, player.EyeHeight);
-                LastVisibleTargetPosition = player.Transform.Position;
-            }
-            return;
-        }
-        if (Target is not null && (!TargetStillThere() || Time.GameTime - _lastSeenTime > MemorySeconds))
-        {
-            LoseTarget();
-        }
-    }
-
-    /// <summary>
-    /// Whether a point of a target is in range, inside the field of view (or very close) and not
-    /// behind anything: the first thing the eye ray meets, skipping this character's own parts, must
-    /// belong to the target.
-    /// </summary>
-    private bool CanSee(Vector3 point, Transform targetRoot, Transform? alsoTarget = null)
-    {
-        var eye = EyePosition;
-        var toPoint = point - eye;
-        var distance = toPoint.Length();
-        if (distance > SightRange || distance < 1e-4f)
-        {
-            return distance <= SightRange;
-        }
-        var flat = new Vector3(toPoint.X, 0f, toPoint.Z);
-        if (distance > 2f && Mathf.Angle(Transform.Forward, flat) > FieldOfView * 0.5f)
-        {
-            return false;
-        }
-        var count = Physics.RaycastNonAlloc(eye, toPoint, _sightHits, distance, SightMask, QueryTriggerInteraction.Ignore);
-        for (var i = 0; i < count; i++)
-        {
-            var hit = _sightHits[i].Transform;
-            if (hit is null || hit.IsChildOf(Transform))
-            {
-                continue;
-            }
-            return hit.IsChildOf(targetRoot) || (alsoTarget is not null && hit.IsChildOf(alsoTarget));
-        }
-        return true;
-    }
-
-    private bool TargetStillThere()
-    {
-        if (Target is null || Target.GameObject.IsDestroyed || !Target.GameObject.ActiveInHierarchy)
-        {
-            return false;
-        }
-        if (TargetAI is not null)
-        {
-            return TargetAI.IsAlive;
-        }
-        return Player is { IsAlive: true };
-    }
-
-    private void SetTarget(Transform target, EnemyAI? ai, float eyeHeight)
-    {
-        Target = target;
-        TargetAI = ai;
-        TargetEyeHeight = eyeHeight;
-    }
-
-    private void LoseTarget()
-    {
-        Target = null;
-        TargetAI = null;
-        TargetVisible = false;
-        TargetEyeHeight = 0f;
-        _pathGoal = new Vector3(float.NaN);
-    }
-
-    // ---- Decisions and movement -------------------------------------------------------------------
+    // ---- Decisions ---------------------------------------------------------------------------------
 
     private void Decide(float dt)
     {
-        if (Target is not null && !TargetStillThere())
+        if (Target is not null && !_senses.TargetStillThere(Player))
         {
-            LoseTarget();
+            ForgetTarget();
         }
         if (Target is null)
         {
@@ -529,17 +386,17 @@ public class EnemyAI : Component
         if (IsAttacking)
         {
             State = EnemyAIState.Attack;
-            TurnTowards(flat, dt);
+            _mover.TurnTowards(flat, dt);
             return;
         }
         if (TargetVisible && distance <= ShootRange)
         {
             State = EnemyAIState.Attack;
-            TurnTowards(flat, dt);
+            _mover.TurnTowards(flat, dt);
             var facing = Mathf.Angle(Transform.Forward, flat);
-            if (facing <= AttackAngle && _attack is null && IsActiveAndEnabled)
+            if (facing <= AttackAngle && IsActiveAndEnabled)
             {
-                _attack = StartCoroutine(AttackRoutine());
+                BeginAttack();
             }
             return;
         }
@@ -550,7 +407,7 @@ public class EnemyAI : Component
             // memory of it fades.
             return;
         }
-        MoveTo(goal, RunSpeed, dt);
+        _mover.MoveTo(goal, RunSpeed, dt);
     }
 
     private void Patrol(float dt)
@@ -577,145 +434,7 @@ public class EnemyAI : Component
             _waypointIndex = (_waypointIndex + 1) % route.Count;
             point = route.GetPoint(_waypointIndex);
         }
-        MoveTo(point, WalkOnPatrol ? WalkSpeed : RunSpeed, dt);
-    }
-
-    /// <summary>Heads for a point: along a grid path when the scene has a walk grid, else by feelers.</summary>
-    private void MoveTo(Vector3 goal, float speed, float dt)
-    {
-        var steer = goal;
-        if (_grid is { } grid)
-        {
-            _repathTimer -= dt;
-            if (float.IsNaN(_pathGoal.X) || _repathTimer <= 0f || Vector3.DistanceSquared(_pathGoal, goal) > 1f)
-            {
-                _repathTimer = RepathSeconds;
-                _pathGoal = goal;
-                _pathIndex = 0;
-                if (!grid.FindPath(Transform.Position, goal, _path))
-                {
-                    _path.Clear();
-                }
-            }
-            while (_pathIndex < _path.Count - 1 && FlatDistance(_path[_pathIndex], Transform.Position) < PathPointReach)
-            {
-                _pathIndex++;
-            }
-            if (_pathIndex < _path.Count)
-            {
-                steer = _path[_pathIndex];
-            }
-        }
-        var dir = steer - Transform.Position;
-        dir.Y = 0f;
-        if (dir.LengthSquared() < 1e-6f)
-        {
-            return;
-        }
-        dir = Vector3.Normalize(dir);
-        if (_sidestepSeconds > 0f)
-        {
-            _sidestepSeconds -= dt;
-            dir = _sidestep;
-        }
-        else if (_grid is null)
-        {
-            dir = AvoidObstacles(dir, dt);
-        }
-        TurnTowards(dir, dt);
-        _moveVelocity = dir * speed;
-    }
-
-    /// <summary>
-    /// Pressed against something for a second without getting anywhere (another character, a corner the
-    /// feelers missed): step sideways for a moment, then try the way again.
-    /// </summary>
-    private void WatchForStuck(CharacterController controller, float dt)
-    {
-        var wanted = (_moveVelocity.X * _moveVelocity.X) + (_moveVelocity.Z * _moveVelocity.Z);
-        var made = (controller.Velocity.X * controller.Velocity.X) + (controller.Velocity.Z * controller.Velocity.Z);
-        if (wanted < 0.01f || made > wanted * 0.09f)
-        {
-            _stuckSeconds = 0f;
-            return;
-        }
-        _stuckSeconds += dt;
-        if (_stuckSeconds < 1f)
-        {
-            return;
-        }
-        _stuckSeconds = 0f;
-        // Alternate sides, and leave the seeded generator's sequence alone.
-        var side = (_sidesteps++ % 2) == 0 ? 90f : -90f;
-        _sidestep = Vector3.Transform(Vector3.Normalize(new Vector3(_moveVelocity.X, 0f, _moveVelocity.Z)), Mathf.AngleAxis(side, Vector3.UnitY));
-        _sidestepSeconds = 0.6f;
-        _repathTimer = 0f;
-    }
-
-    /// <summary>
-    /// Feelers at knee and chest height. When the way ahead is blocked it picks a side and keeps to it,
-    /// taking the bearing nearest the goal that is open on that side, so it follows a wall to its end
-    /// instead of dithering in front of it.
-    /// </summary>
-    private Vector3 AvoidObstacles(Vector3 dir, float dt)
-    {
-        _detourSeconds -= dt;
-        if (!Blocked(dir, 1.2f))
-        {
-            if (_detourSeconds <= 0f)
-            {
-                _detourSide = 0;
-            }
-            return dir;
-        }
-        _detourSeconds = 0.75f;
-        if (_detourSide == 0)
-        {
-            _detourSide = OpenStep(dir, -1) <= OpenStep(dir, 1) ? -1 : 1;
-        }
-        for (var pass = 0; pass < 2; pass++)
-        {
-            var side = pass == 0 ? _detourSide : -_detourSide;
-            var step = OpenStep(dir, side);
-            if (step <= 5)
-            {
-                _detourSide = side;
-                return Vector3.Transform(dir, Mathf.AngleAxis(side * step * 30f, Vector3.UnitY));
-            }
-        }
-        return -dir;
-    }
-
-    /// <summary>The first of five 30-degree turns to one side whose short feelers are clear; 6 if none.</summary>
-    private int OpenStep(Vector3 dir, int side)
-    {
-        for (var step = 1; step <= 5; step++)
-        {
-            if (!Blocked(Vector3.Transform(dir, Mathf.AngleAxis(side * step * 30f, Vector3.UnitY)), 0.8f))
-            {
-                return step;
-            }
-        }
-        return 6;
-    }
-
-    private bool Blocked(Vector3 dir, float reach)
-    {
-        var feet = Transform.Position;
-        return Physics.Raycast(feet + new Vector3(0f, 0.5f, 0f), dir, reach, ObstacleMask, QueryTriggerInteraction.Ignore)
-            || Physics.Raycast(feet + new Vector3(0f, 1.3f, 0f), dir, reach, ObstacleMask, QueryTriggerInteraction.Ignore);
-    }
-
-    private void TurnTowards(Vector3 direction, float dt)
-    {
-        if (direction.X * direction.X + (direction.Z * direction.Z) < 1e-8f)
-        {
-            return;
-        }
-        var want = MathF.Atan2(direction.X, direction.Z) * Mathf.Rad2Deg;
-        var delta = Mathf.DeltaAngle(_yaw, want);
-        var step = TurnSpeed * dt;
-        _yaw = Mathf.Repeat360(_yaw + Math.Clamp(delta, -step, step));
+        _mover.MoveTo(point, WalkOnPatrol ? WalkSpeed : RunSpeed, dt);
     }
 
     private static float FlatDistance(Vector3 a, Vector3 b)
@@ -731,7 +450,8 @@ public class EnemyAI : Component
         {
             return;
         }
-        var speed = new Vector2(_moveVelocity.X, _moveVelocity.Z).Length();
+        var velocity = _mover.Velocity;
+        var speed = new Vector2(velocity.X, velocity.Z).Length();
         animator.SetFloat(EnemyAnimState.Speed, speed);
         animator.SetBool(EnemyAnimState.Aim, IsAttacking || State == EnemyAIState.Attack);
         if (!IsAttacking)

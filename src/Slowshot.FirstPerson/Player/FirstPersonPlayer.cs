@@ -18,7 +18,7 @@ public class FirstPersonPlayer : Component, IDamageReceiver
     private AudioSource? _audio;
     private bool _wantsZoom;
     private bool _cursorFreedByPlayer;
-    private bool _holdsCursor;
+    private FocusClaim? _cursorClaim;
 
     /// <summary>
     /// Runs every frame as the first step of the player's Update, before the zoom handling. The game
@@ -177,20 +177,15 @@ public class FirstPersonPlayer : Component, IDamageReceiver
         UpdateCursor();
     }
 
-    protected override void OnDisable()
-    {
-        if (_holdsCursor)
-        {
-            _holdsCursor = false;
-            GameObject.World.Application.CursorLocked = false;
-        }
-    }
+    protected override void OnDisable() => _cursorClaim?.Release();
 
     private void UpdateCursor()
     {
         var world = GameObject.World;
-        var panels = Slowshot.Engine.UI.UiRegistry.For(world).OpenModalPanels > 0;
-        if (_holdsCursor && Input.Actions.IsPressed(GameAction.Pause))
+        var focus = InputFocus.For(world);
+        var panels = Slowshot.Engine.UI.UiRegistry.For(world).OpenModalPanels > 0 || focus.OverlayShown;
+        var holds = _cursorClaim is { IsHeld: true };
+        if (holds && Input.Actions.IsPressed(GameAction.Pause))
         {
             _cursorFreedByPlayer = true;
         }
@@ -201,10 +196,10 @@ public class FirstPersonPlayer : Component, IDamageReceiver
             _cursorFreedByPlayer = false;
         }
         var hold = LocksCursor && !IsDead && InputEnabled && !panels && !_cursorFreedByPlayer && world.Application.HasFocus;
-        if (hold != _holdsCursor)
+        if (hold != holds)
         {
-            _holdsCursor = hold;
-            world.Application.CursorLocked = hold;
+            _cursorClaim ??= focus.CreateClaim(this, FocusKind.Play);
+            _cursorClaim.Hold(hold);
         }
     }
 

@@ -35,11 +35,11 @@ public class PlayerLook : Component
     /// <summary>Scales every look input; the player lowers it while zoomed through a scope.</summary>
     public float SensitivityScale { get; set; } = 1f;
 
-    /// <summary>Highest the view looks up (negative), in degrees.</summary>
-    public float MinimumPitch { get; set; } = -80f;
+    /// <summary>Highest the view looks up (negative), in degrees: all but straight up.</summary>
+    public float MinimumPitch { get; set; } = -89f;
 
-    /// <summary>Lowest the view looks down, in degrees.</summary>
-    public float MaximumPitch { get; set; } = 80f;
+    /// <summary>Lowest the view looks down, in degrees: all but straight down, at one's own feet.</summary>
+    public float MaximumPitch { get; set; } = 89f;
 
     /// <summary>Whether input turns the view; the pose is still applied when off.</summary>
     public bool InputEnabled { get; set; } = true;

@@ -10,32 +10,24 @@ namespace Slowshot.FirstPerson;
 /// </summary>
 public static class Explosion
 {
-    // One set of buffers per thread: worlds on different threads (tests) never share them.
-    [ThreadStatic]
-    private static Collider[]? _inside;
-    [ThreadStatic]
-    private static HashSet<object>? _struck;
-    [ThreadStatic]
-    private static HashSet<Rigidbody>? _pushed;
-    [ThreadStatic]
-    private static int _depth;
-
     /// <summary>Deals the blast; returns how many receivers it reached.</summary>
     public static int Blast(Vector3 centre, float radius, float damage, float force, GameObject? attacker, bool fromPlayer, Component? source = null)
     {
-        // A blast that sets off another at once (no chain delay) gets buffers of its own.
-        var nested = _depth > 0;
-        var inside = nested ? new Collider[128] : _inside ??= new Collider[128];
-        var struck = nested ? new HashSet<object>(ReferenceEqualityComparer.Instance) : _struck ??= new HashSet<object>(ReferenceEqualityComparer.Instance);
-        var pushed = nested ? new HashSet<Rigidbody>() : _pushed ??= new HashSet<Rigidbody>();
-        _depth++;
+        // One set of buffers per world; a blast that sets off another at once (no chain delay) gets
+        // buffers of its own.
+        var buffers = WorldServices.CurrentOrAdd<Buffers>();
+        var nested = buffers.Depth > 0;
+        var inside = nested ? new Collider[128] : buffers.Inside;
+        var struck = nested ? new HashSet<object>(ReferenceEqualityComparer.Instance) : buffers.Struck;
+        var pushed = nested ? new HashSet<Rigidbody>() : buffers.Pushed;
+        buffers.Depth++;
         try
         {
             return Deal(centre, radius, damage, force, attacker, fromPlayer, source, inside, struck, pushed);
         }
         finally
         {
-            _depth--;
+            buffers.Depth--;
             struck.Clear();
             pushed.Clear();
         }
@@ -82,5 +74,16 @@ public static class Explosion
             return whole;
         }
         return receiver;
+    }
+
+    private sealed class Buffers
+    {
+        public Collider[] Inside { get; } = new Collider[128];
+
+        public HashSet<object> Struck { get; } = new(ReferenceEqualityComparer.Instance);
+
+        public HashSet<Rigidbody> Pushed { get; } = new();
+
+        public int Depth { get; set; }
     }
 }

@@ -126,6 +126,13 @@ public abstract class Weapon : Component
     /// <summary>Game time of the last shot.</summary>
     public float LastShotTime { get; private set; } = float.NegativeInfinity;
 
+    /// <summary>
+    /// Game time at which the last shot was due: the moment the fire rate allowed it, which for a held
+    /// trigger lies inside the frame that fired it. The next shot is due a fire rate after this, so held
+    /// fire keeps its rate at any frame rate instead of rounding each interval up to whole frames.
+    /// </summary>
+    public float LastShotDueTime { get; private set; } = float.NegativeInfinity;
+
     /// <summary>Shots fired so far.</summary>
     public int ShotsFired { get; private set; }
 
@@ -133,7 +140,7 @@ public abstract class Weapon : Component
     public bool HasRoundReady => !UsesAmmo || (BulletsPerClip > 0 ? BulletsLeft > 0 : Ammo > 0);
 
     /// <summary>Whether a shot may leave now: drawn and ready, and the fire rate's time has passed.</summary>
-    public bool CanFireNow => State == WeaponState.Ready && IsActiveAndEnabled && Time.GameTime - LastShotTime >= FireRate - 1e-5f;
+    public bool CanFireNow => State == WeaponState.Ready && IsActiveAndEnabled && Time.GameTime - LastShotDueTime >= FireRate - 1e-5f;
 
     /// <summary>The frame counter of the auto-shoot check.</summary>
     protected int AutoShootCounter { get; set; }
@@ -208,7 +215,8 @@ public abstract class Weapon : Component
     /// <summary>Writes the ammunition to <see cref="AmmoText"/>, building a new string only when the numbers changed.</summary>
     public virtual void UpdateAmmoText()
     {
-        if (AmmoText is null)
+        // The readout is shared by the whole list: only the drawn weapon writes to it.
+        if (AmmoText is null || (List is { } list && list.Current != this))
         {
             return;
         }
@@ -254,7 +262,11 @@ public abstract class Weapon : Component
     protected void FireOneShot()
     {
         OnFireOneShotStarting();
-        LastShotTime = Time.GameTime;
+        var now = Time.GameTime;
+        var due = LastShotDueTime + FireRate;
+        // Due within this frame: the trigger was held through the interval, so keep the beat.
+        LastShotDueTime = now - due >= 0f && now - due < Time.DeltaTime ? due : now;
+        LastShotTime = now;
         ShotsFired++;
         if (UsesAmmo)
         {

@@ -16,8 +16,9 @@ namespace Slowshot.Game.BulletTime;
 /// <remarks>
 /// It sits on the weapon's own object, so its routines stop with the weapon; it plugs into the gun
 /// through <see cref="Gun.RayHitHandler"/> and <see cref="Weapon.AutoShootCheck"/>. Clocks: the flight
-/// and the 2-second hold run on real time, the ramp adds real frame time, and the routine's last wait
-/// (3 seconds) is game time.
+/// and the 2-second hold run on real time, the ramp adds real frame time (real time that stands still
+/// while the pause panel or an advert freezes the game), and the routine's last wait (3 seconds) is
+/// game time.
 /// </remarks>
 public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootCheck
 {
@@ -33,12 +34,10 @@ public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootChec
     /// <summary>Physics step per unit of time scale: 50 physics steps per real second at any speed.</summary>
     public const float PhysicsStepPerScale = 0.02f;
 
-    // Replays are on unless the player's settings turn them off; kept per thread as "off", like the
-    // other scene-wide switches, so every world's thread starts with replays on.
-    [ThreadStatic]
-    private static bool _killReplaysOff;
 
-    private readonly WaitForSecondsRealtime _holdWait = new(HoldSeconds);
+    // Real seconds that stand still while the pause panel or an advert freezes the game.
+    private readonly WaitForSecondsUnfrozen _holdWait = new(HoldSeconds);
+    private ClockHold? _recoveryHold;
     private readonly WaitForSeconds _afterRampWait = new(3f);
     private Weapon? _weapon;
     private Coroutine? _replay;
@@ -84,8 +83,8 @@ public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootChec
     /// </summary>
     public static bool playKillReplays
     {
-        get => !_killReplaysOff;
-        set => _killReplaysOff = !value;
+        get => Settings.PlaySwitches.Current.KillReplays;
+        set => Settings.PlaySwitches.Current.KillReplays = value;
     }
 
     /// <summary>The weapon this component serves (on the same object).</summary>
@@ -182,13 +181,14 @@ public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootChec
         _state = ReplayState.Recovering;
         ApplyHeldDamage();
         SetTimeScale(HoldTimeScale);
+        controller.ReleaseFlightHold();
         yield return _holdWait;
 
         var rampLength = RampSeconds;
         var ramp = Time.DeltaTime;
         while (!(ramp > 1f))
         {
-            ramp += Time.UnscaledDeltaTime / rampLength;
+            ramp += Time.UnfrozenDeltaTime / rampLength;
             SetTimeScale(ramp);
             yield return null;
         }
@@ -273,7 +273,7 @@ public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootChec
     protected override void Update()
     {
         // A press in the frame of the shot is the shot itself, not a skip; an open panel has the input.
-        if (_state == ReplayState.Idle || Time.FrameCount <= _launchFrame || UiRegistry.For(GameObject.World).OpenModalPanels > 0)
+        if (_state == ReplayState.Idle || Time.FrameCount <= _launchFrame || UiRegistry.For(GameObject.World).OpenModalPanels > 0 || InputFocus.For(GameObject.World).OverlayShown)
         {
             return;
         }
@@ -320,10 +320,10 @@ public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootChec
         : _weapon?.Muzzle is { } m ? m.Position
         : Transform.Position;
 
-    private static void SetTimeScale(float scale)
+    private void SetTimeScale(float scale)
     {
-        Time.TimeScale = scale;
-        Time.FixedDeltaTime = scale * PhysicsStepPerScale;
+        _recoveryHold ??= Time.Clock.CreateHold(this);
+        _recoveryHold.Set(scale, scale * PhysicsStepPerScale);
     }
 
     private void StartReplay(in RaycastHit hit, float damage, Vector3 direction, Vector3 attackerPos, Transform attacker)
@@ -361,7 +361,13 @@ public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootChec
 
     private void EndRecovery()
     {
-        SetTimeScale(1f);
+        // Normal speed for good, unless something else still holds the clock; a flight cut short
+        // (skipped, or its weapon put away) lets go of its slow motion here too.
+        if (slowmoBulletReference is { IsDestroyed: false } controller)
+        {
+            controller.ReleaseFlightHold();
+        }
+        _recoveryHold?.Release(1f, PhysicsStepPerScale);
         inBulletMode = false;
         _state = ReplayState.Idle;
         Input.Actions.ReplayFocus = false;

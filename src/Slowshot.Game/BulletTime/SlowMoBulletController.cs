@@ -12,7 +12,8 @@ namespace Slowshot.Game.BulletTime;
 /// </summary>
 /// <remarks>
 /// Clocks: the bullet's movement and spin, the travel-sound delay and the sound fade are all on real
-/// time, so the flight looks the same whatever the time scale. Each launch sets the rig up afresh
+/// time (standing still while the pause panel or an advert freezes the game), so the flight looks the
+/// same whatever the time scale. Each launch sets the rig up afresh
 /// (arrival flag, travel volume, bullet under its origin, bullet camera and path object), so every kill
 /// of a mission gets its own full flight.
 /// </remarks>
@@ -21,10 +22,12 @@ public sealed class SlowMoBulletController : Component
     /// <summary>Distance to the hit point at which the bullet counts as arrived.</summary>
     public const float ArrivalDistance = 0.03f;
 
-    private readonly WaitForSecondsRealtime _travelSoundWait = new(2f);
+    private readonly WaitForSecondsUnfrozen _travelSoundWait = new(2f);
     private Vector3 _targetPosition;
     private Transform? _hitObject;
+    private BulletCameraAnimation? _cameraPath;
     private float _spinStep;
+    private ClockHold? _flightHold;
     private Vector3 _originLocalPosition;
     private Quaternion _originLocalRotation;
     private Vector3 _meshLocalPosition;
@@ -99,6 +102,11 @@ public sealed class SlowMoBulletController : Component
         bulletMesh?.GameObject.SetActive(true);
         _targetPosition = hit.Point;
         _hitObject = hit.Transform;
+        if ((_cameraPath ??= animationVirtualCamear?.GetComponent<BulletCameraAnimation>()) is { } path)
+        {
+            path.flightTarget = _targetPosition;
+            path.FrameNow();
+        }
         weaponBehaviourComponent = weapon;
         moveFactor = bulletSpeed;
         Transform.Position = weapon.MuzzlePosition;
@@ -121,7 +129,7 @@ public sealed class SlowMoBulletController : Component
                 {
                     bulletInteracted = true;
                 }
-                bulletOrigin.Position = Mathf.MoveTowards(bulletOrigin.Position, _targetPosition, moveFactor * Time.UnscaledDeltaTime);
+                bulletOrigin.Position = Mathf.MoveTowards(bulletOrigin.Position, _targetPosition, moveFactor * Time.UnfrozenDeltaTime);
                 var ahead = _targetPosition - bulletOrigin.Position;
                 if (ahead.LengthSquared() > 1e-10f)
                 {
@@ -145,8 +153,8 @@ public sealed class SlowMoBulletController : Component
         {
             return;
         }
-        Time.TimeScale = FlightTimeScale;
-        Time.FixedDeltaTime = Time.TimeScale * BulletTimeWeapon.PhysicsStepPerScale;
+        _flightHold ??= Time.Clock.CreateHold(this);
+        _flightHold.Set(FlightTimeScale, FlightTimeScale * BulletTimeWeapon.PhysicsStepPerScale);
     }
 
     /// <summary>Turns the player's weapon and main cameras on or off, and the bullet camera the other way.</summary>
@@ -187,6 +195,7 @@ public sealed class SlowMoBulletController : Component
     /// <summary>Gives the view back to the player's cameras and hides the bullet model.</summary>
     public void Reset()
     {
+        ReleaseFlightHold();
         IsFlying = false;
         ActivateOtherCams(true);
         if (bulletMesh?.GameObject.GetComponent<MeshRenderer>() is { } renderer)
@@ -194,6 +203,12 @@ public sealed class SlowMoBulletController : Component
             renderer.Enabled = false;
         }
     }
+
+    /// <summary>
+    /// Lets go of the flight's slow motion. The weapon calls it once its recovery holds the clock, so
+    /// the world never runs a frame at normal speed between the arrival and the recovery's hold.
+    /// </summary>
+    public void ReleaseFlightHold() => _flightHold?.Release();
 
     /// <summary>Fires the "LevelUp" trigger of the final text's animator, if there is one.</summary>
     public void LevelUP() => finalTextAnimation?.SetTrigger("LevelUp");
@@ -362,12 +377,12 @@ public sealed class SlowMoBulletController : Component
         yield return null;
         while (bulletCam is not null && bulletCam.FieldOfView > depthZoomFin)
         {
-            bulletCam.FieldOfView -= rate * Time.UnscaledDeltaTime;
+            bulletCam.FieldOfView -= rate * Time.UnfrozenDeltaTime;
             yield return null;
         }
         while (bulletCam is not null && bulletCam.FieldOfView < depthZoomIni)
         {
-            bulletCam.FieldOfView += rate * Time.UnscaledDeltaTime;
+            bulletCam.FieldOfView += rate * Time.UnfrozenDeltaTime;
             yield return null;
         }
     }
@@ -384,7 +399,7 @@ public sealed class SlowMoBulletController : Component
             {
                 finalHitVirtualcamera.Transform.LookAt(bulletMesh.Position);
             }
-            elapsed += Time.UnscaledDeltaTime;
+            elapsed += Time.UnfrozenDeltaTime;
             yield return null;
         }
     }

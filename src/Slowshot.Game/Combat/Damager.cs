@@ -32,13 +32,7 @@ public sealed class Damager : Component
         {
             return;
         }
-        var camera = Camera.Main;
-        if (camera is null)
-        {
-            return;
-        }
-        var ray = camera.ScreenPointToRay(Input.PointerPosition, Screen.Width, Screen.Height);
-        if (!Physics.Raycast(ray, out var hit) || hit.Collider is not { } collider || !collider.CompareTag(EnemyTag))
+        if (!PointerUse.TryPointAt(out var hit) || hit.Collider is not { } collider || !collider.CompareTag(EnemyTag))
         {
             return;
         }
@@ -53,5 +47,36 @@ public sealed class Damager : Component
             _receivers[i].GetDamage(Power);
         }
         _receivers.Clear();
+    }
+}
+
+/// <summary>
+/// A scene object the player uses by clicking or tapping it (a crate, a switch): a tap whose ray from
+/// the main camera through the pointer first meets this object's collider invokes <see cref="onUse"/>.
+/// </summary>
+public sealed class PointerUse : Component
+{
+    /// <summary>Invoked once per tap on the object.</summary>
+    public EventList onUse = new();
+
+    /// <summary>Casts the ray from the main camera through the pointer; false without a camera or a hit.</summary>
+    public static bool TryPointAt(out RaycastHit hit)
+    {
+        hit = default;
+        var camera = Camera.Main;
+        if (camera is null)
+        {
+            return false;
+        }
+        var ray = camera.ScreenPointToRay(Input.PointerPosition, Screen.Width, Screen.Height);
+        return Physics.Raycast(ray, out hit);
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetButtonDown("Fire1") && TryPointAt(out var hit) && hit.Collider?.GameObject == GameObject)
+        {
+            onUse.Invoke();
+        }
     }
 }

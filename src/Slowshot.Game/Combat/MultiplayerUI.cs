@@ -10,8 +10,8 @@ namespace Slowshot.Game.Combat;
 /// The director of the bot match: the start countdown (5 … 0, one a real second, with a tick each),
 /// the two teams' counters, the end of the match (time held at a tenth for 4 real seconds, then the
 /// end panel with "Team A wins" or "Team B wins" while every bot still standing removes itself) and
-/// the player's respawn countdown on game time. The real seconds stand still while the pause panel
-/// holds the game, and the end's slow-down waits for whatever else holds the time scale to let go.
+/// the player's respawn countdown on game time. The real seconds stand still while the pause panel or
+/// an advert freezes the game, and the end's slow-down waits for a kill replay to let go of the clock.
 /// </summary>
 public sealed class MultiplayerUI : Component
 {
@@ -31,11 +31,15 @@ public sealed class MultiplayerUI : Component
     public delegate void OnMultiplayerGameEnd();
 
     /// <summary>The director of the running match (one per world).</summary>
-    [ThreadStatic]
-    public static MultiplayerUI? instance;
+    public static MultiplayerUI? instance
+    {
+        get => WorldServices.Current<MultiplayerUI>();
+        set => WorldServices.SetCurrent(value);
+    }
 
-    private RealClock? _countdownClock;
-    private RealClock? _endClock;
+    private readonly WaitForSecondsUnfrozen _countdownSecond = new(1f);
+    private readonly WaitForSecondsUnfrozen _endWait = new(EndRealSeconds);
+    private ClockHold? _endHold;
     private readonly WaitForSeconds _gameSecond = new(1f);
     private readonly string[] _numbers = new string[CountdownFrom + 1];
 
@@ -62,20 +66,12 @@ public sealed class MultiplayerUI : Component
     /// <summary>Heard once, the moment the match is decided (before the slow-down).</summary>
     public EventList onGameDecided = new();
 
-    /// <summary>The HUD whose pause panel stops the real-time countdowns; none, and they always run.</summary>
-    public GamePlayUIController? pauseHud;
-
     /// <summary>True while something else (a kill replay) holds the time scale; the end's slow-down starts once it is false.</summary>
     public Func<bool>? timeScaleTaken;
-
-    /// <summary>True while the pause panel holds the match.</summary>
-    public bool IsPaused => pauseHud is not null && !pauseHud.IsDestroyed && pauseHud.IsPaused;
 
     protected override void Awake()
     {
         instance = this;
-        _countdownClock = new RealClock(this);
-        _endClock = new RealClock(this);
         for (var i = 0; i < _numbers.Length; i++)
         {
             _numbers[i] = i.ToString(CultureInfo.InvariantCulture);
@@ -125,8 +121,8 @@ public sealed class MultiplayerUI : Component
                 audioSource.Clip = counterSfx;
                 audioSource.Play();
             }
-            // Real time: the countdown runs the same whatever the time scale, but not while paused.
-            yield return _countdownClock!.For(1f, null);
+            // Real time: the countdown runs the same whatever the time scale, but not while frozen.
+            yield return _countdownSecond;
             if (t > 0)
             {
                 t--;
@@ -147,11 +143,10 @@ public sealed class MultiplayerUI : Component
         {
             yield return null;
         }
-        SlowDown();
-        // A resume sets normal speed: the slow-down takes the scale back for the rest of its seconds.
-        yield return _endClock!.For(EndRealSeconds, SlowDown);
-        Time.TimeScale = 1f;
-        Time.FixedDeltaTime = Time.TimeScale * EndPhysicsStep;
+        var hold = _endHold ??= Time.Clock.CreateHold(this);
+        hold.Set(EndTimeScale, EndTimeScale * EndPhysicsStep);
+        yield return _endWait;
+        hold.Release(1f, 1f * EndPhysicsStep);
         victoryPanel?.SetActive(true);
         onMultiplayerSequenceComplete?.Invoke();
         if (teamA)
@@ -163,56 +158,6 @@ public sealed class MultiplayerUI : Component
         {
             victoryTxt?.SetActive(true);
             Log.Info("Team A wins");
-        }
-    }
-
-    private static void SlowDown()
-    {
-        Time.TimeScale = EndTimeScale;
-        Time.FixedDeltaTime = Time.TimeScale * EndPhysicsStep;
-    }
-
-    /// <summary>
-    /// A reusable wait of real seconds that pass only while the match is not paused (so a countdown
-    /// allocates nothing per second); its resume action runs on each resume.
-    /// </summary>
-    private sealed class RealClock
-    {
-        private readonly MultiplayerUI _owner;
-        private float _left;
-        private bool _wasPaused;
-        private Action? _resumed;
-
-        public RealClock(MultiplayerUI owner)
-        {
-            _owner = owner;
-            Wait = new WaitUntil(Tick);
-        }
-
-        public WaitUntil Wait { get; }
-
-        public WaitUntil For(float seconds, Action? resumed)
-        {
-            _left = seconds;
-            _wasPaused = false;
-            _resumed = resumed;
-            return Wait;
-        }
-
-        // Checked once a frame from the frame after the yield.
-        private bool Tick()
-        {
-            var paused = _owner.IsPaused;
-            if (!paused)
-            {
-                if (_wasPaused)
-                {
-                    _resumed?.Invoke();
-                }
-                _left -= Time.UnscaledDeltaTime;
-            }
-            _wasPaused = paused;
-            return _left <= 0f;
         }
     }
 

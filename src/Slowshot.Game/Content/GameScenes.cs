@@ -36,8 +36,11 @@ public static class GameScenes
         catalogue.Add(ResultsPreviewScene.Name, scene => ResultsPreviewScene.Build(scene, records));
         catalogue.Add(ArenaScene.Name, ArenaScene.Build);
         catalogue.Add(BulletTimeShowcaseScene.Name, BulletTimeShowcaseScene.Build);
+        catalogue.Add(LineupScene.Name, LineupScene.Build);
         Scenes.Modes.BotMatchScenes.AddTo(catalogue, records);
         catalogue.Add(OptionsScene.Name, OptionsScene.Build);
+        catalogue.Add(PracticeRangeScene.Name, PracticeRangeScene.Build);
+        catalogue.Add(SoundCheckScene.Name, SoundCheckScene.Build);
         catalogue.Add(Scenes.Economy.EconomyShowcaseScene.Name, scene => Scenes.Economy.EconomyShowcaseScene.Build(scene, records));
         return catalogue;
     }

@@ -74,11 +74,10 @@ public sealed class GunComponentUI : Component
         {
             return;
         }
-        var name = EnumText.Of(gunFile.weaponName);
         if (gunNameTxt is not null)
         {
-            gunNameTxt.Value = name;
+            gunNameTxt.Value = gunFile.DisplayName;
         }
-        GameObject.Name = name + "-Btn";
+        GameObject.Name = gunFile.GunStem + "-Btn";
     }
 }

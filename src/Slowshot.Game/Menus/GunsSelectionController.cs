@@ -94,6 +94,8 @@ public sealed class GunsSelectionController : Component
         {
             var button = gunUIcomponents[i];
             button?.OnSelected(button == gunComponentUI);
+            // Ownership is read again on every refresh, so a gun bought, granted or earned shows owned at once.
+            button?.UpdateLockStatus();
             if (i < weaponsList.Length && weaponsList[i] is { } model)
             {
                 model.GameObject.SetActive(chosen is not null && model.gunFile is not null && model.gunFile.weaponName == chosen.weaponName);
@@ -106,13 +108,14 @@ public sealed class GunsSelectionController : Component
             buyWeaponButton?.GameObject.SetActive(!owned);
             if (weaponPrice is not null)
             {
-                weaponPrice.Value = gun.weaponPrice.ToString(CultureInfo.InvariantCulture);
+                // An owned gun has no price left to pay.
+                weaponPrice.Value = owned ? "OWNED" : gun.weaponPrice.ToString(CultureInfo.InvariantCulture);
             }
             currentnGun = gun;
             equipButton?.GameObject.SetActive(owned);
             if (weaponNameTxt is not null)
             {
-                weaponNameTxt.Value = EnumText.Of(chosen.weaponName);
+                weaponNameTxt.Value = chosen.DisplayName;
             }
             ShowWatchVideoButtons(gun, owned);
             shown = gun;
@@ -143,9 +146,11 @@ public sealed class GunsSelectionController : Component
             (mainMenueController ?? MainMenueController.instance)?.UpdateEconomics();
             currentnGun.PurchaseGun();
             UpdateButtonStates();
+            NoticeBoard.Post(currentnGun.DisplayName + " is yours", NoticeBoard.Good);
         }
         else
         {
+            NoticeBoard.Post("Not enough diamonds: " + currentnGun.DisplayName + " costs " + currentnGun.weaponPrice.ToString(CultureInfo.InvariantCulture) + ", you have " + playerWallet.GetDiamonds().ToString(CultureInfo.InvariantCulture) + ".", NoticeBoard.Refused);
             GameUtils.prioritzeShopPanel = ShopScreenType.Diamonds;
             MenueScreensController_tz.instance?.OpenNewScreen(MenueScreenType.ShopScreen);
         }
@@ -160,6 +165,7 @@ public sealed class GunsSelectionController : Component
         }
         currentnGun.PurchaseGun();
         UpdateButtonStates();
+        NoticeBoard.Post(currentnGun.DisplayName + " is yours", NoticeBoard.Good);
     }
 
     /// <summary>Shows the current gun again after a purchase or an equip.</summary>
@@ -196,9 +202,22 @@ public sealed class GunsSelectionController : Component
         AdsScript.instance?.ShowInterstitial();
         switch (menueStats.selectedLevel?.modeType)
         {
+            // The sniper and cover modes have no screen between the armoury and the mission either.
             case ModesTypes.Campaign:
             case ModesTypes.CampaignZombie:
-                LoadLevel();
+            case ModesTypes.SniperMode:
+            case ModesTypes.CoverShooterMode:
+                // The advert plays here, in the menu, and the mission opens once it is closed: it never
+                // lies over the first moments of play.
+                if (AdsScript.instance is { ShowingFullScreenAdvert: true })
+                {
+                    loadingScreen?.SetActive(true);
+                    StartCoroutine(LoadLevelAfterAdvert());
+                }
+                else
+                {
+                    LoadLevel();
+                }
                 break;
             case ModesTypes.Multiplayer:
                 MenueScreensController_tz.instance?.OpenNewScreen(MenueScreenType.MultiplayerMatchMakingScreen);
@@ -223,6 +242,12 @@ public sealed class GunsSelectionController : Component
             loadingScreen?.SetActive(false);
             Log.Error($"The level's environment '{scene}' is not part of this build; the menu stays open.");
         }
+    }
+
+    private System.Collections.IEnumerator LoadLevelAfterAdvert()
+    {
+        yield return new WaitWhile(static () => AdsScript.instance is { ShowingFullScreenAdvert: true });
+        LoadLevel();
     }
 
     /// <summary>The arrow buttons: shows the next or previous model, and that gun's details with it.</summary>

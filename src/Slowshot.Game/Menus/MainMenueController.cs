@@ -9,8 +9,11 @@ namespace Slowshot.Game.Menus;
 public sealed class MainMenueController : Component
 {
     /// <summary>The main menu of the running menu scene.</summary>
-    [ThreadStatic]
-    public static MainMenueController? instance;
+    public static MainMenueController? instance
+    {
+        get => WorldServices.Current<MainMenueController>();
+        set => WorldServices.SetCurrent(value);
+    }
 
     public MenueSelectionStats? menueStats;
     public PlayerWallet? playerWallet;
@@ -31,7 +34,7 @@ public sealed class MainMenueController : Component
 
     protected override void Start()
     {
-        Application.CursorLocked = false;
+        // The cursor is free: the menu claims no pointer for play (see InputFocus).
         Application.TargetFrameRate = 60;
         OfferPanelsController_B.instance?.ShowOffer();
     }

@@ -12,8 +12,11 @@ namespace Slowshot.Game.Menus;
 public sealed class MenueScreensController_tz : Component
 {
     /// <summary>The screen stack of the running menu scene.</summary>
-    [ThreadStatic]
-    public static MenueScreensController_tz? instance;
+    public static MenueScreensController_tz? instance
+    {
+        get => WorldServices.Current<MenueScreensController_tz>();
+        set => WorldServices.SetCurrent(value);
+    }
 
     public MenueScreen_tz[] availableScreens = Array.Empty<MenueScreen_tz>();
     public Stack<MenueScreen_tz> screensStack = new();
@@ -28,7 +31,8 @@ public sealed class MenueScreensController_tz : Component
 
     protected override void Awake()
     {
-        Time.TimeScale = 1f;
+        // Normal speed, the physics step left as it is.
+        Time.Clock.Reset(1f);
         var ads = AdsScript.instance;
         if (ads is not null)
         {
@@ -118,6 +122,18 @@ public sealed class MenueScreensController_tz : Component
 
     private bool CloseTopPanel()
     {
+        // An offer pops up over everything else, so it is the first to go.
+        if (OfferPanelsController_B.instance is { } offers)
+        {
+            foreach (var offer in offers.offers)
+            {
+                if (offer is not null && offer.GameObject.ActiveInHierarchy)
+                {
+                    offer.CloseOffer();
+                    return true;
+                }
+            }
+        }
         if (exitScreen is not null && exitScreen.ActiveSelf)
         {
             exitScreen.SetActive(false);

@@ -10,7 +10,10 @@ namespace Slowshot.Game.Menus;
 /// </summary>
 public sealed class ZombieMode : Component
 {
-    public string modeName = "zombieMode";
+    /// <summary>The profile key of the zombie mode's explicit unlock.</summary>
+    public const string DefaultModeKey = "zombieMode";
+
+    public string modeName = DefaultModeKey;
     public LevelDataFile? dependentLevel;
     public GameObject? lockInfo;
     public GameObject? lockPanel;
@@ -45,7 +48,11 @@ public sealed class ZombieMode : Component
         }
     }
 
-    public bool IsModeUnLocked() => (dependentLevel is not null && dependentLevel.HasAlreadyPlayed()) || PlayerPrefs.GetInt(modeName) == 1;
+    public bool IsModeUnLocked() => IsUnlocked(dependentLevel, modeName);
+
+    /// <summary>Whether the mode is open: its level has been won once, or the mode was unlocked outright.</summary>
+    public static bool IsUnlocked(LevelDataFile? dependentLevel, string modeName = DefaultModeKey) =>
+        (dependentLevel is not null && dependentLevel.HasAlreadyPlayed()) || PlayerPrefs.GetInt(modeName) == 1;
 
     /// <summary>Opens the mode for good.</summary>
     public void UnlockMode()

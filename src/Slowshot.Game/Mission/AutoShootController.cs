@@ -12,12 +12,12 @@ public sealed class AutoShootController : Component
     public const string SettingKey = "Autozoom";
 
     /// <summary>The toggle of the running mission (one per world).</summary>
-    [ThreadStatic]
-    public static AutoShootController? instance;
+    public static AutoShootController? instance
+    {
+        get => WorldServices.Current<AutoShootController>();
+        set => WorldServices.SetCurrent(value);
+    }
 
-    // Kept per thread as "off", so every world's thread starts with auto-shoot on until a toggle reads the profile.
-    [ThreadStatic]
-    private static bool _autoZoomOff;
 
     public GameObject? onImg;
     public GameObject? offImg;
@@ -25,8 +25,8 @@ public sealed class AutoShootController : Component
     /// <summary>True when auto-shoot is on; true until a toggle has read the stored setting.</summary>
     public static bool canUseAutoZoom
     {
-        get => !_autoZoomOff;
-        set => _autoZoomOff = !value;
+        get => Settings.PlaySwitches.Current.AutoShoot;
+        set => Settings.PlaySwitches.Current.AutoShoot = value;
     }
 
     /// <summary>Shows the on image when the stored setting is not 0, the off image when it is.</summary>

@@ -39,8 +39,11 @@ public sealed class CrossHairController : Component
     public bool isFiring = true;
 
     /// <summary>The crosshair of the running mission (one per world).</summary>
-    [ThreadStatic]
-    public static CrossHairController? instance;
+    public static CrossHairController? instance
+    {
+        get => WorldServices.Current<CrossHairController>();
+        set => WorldServices.SetCurrent(value);
+    }
 
     public float currentReticleTime = -1f;
     public float hitMarketAlpha;

@@ -17,6 +17,7 @@ public sealed class EnemyWaveController : Component
     private const float RampPhysicsStep = 0.022f;
 
     private bool _levelEnding;
+    private ClockHold? _slowDown;
 
     public MenueSelectionStats? menueStatsFile;
 
@@ -109,19 +110,19 @@ public sealed class EnemyWaveController : Component
 
     private IEnumerator OnLevelCompleted()
     {
-        Time.TimeScale = 0.1f;
-        Time.FixedDeltaTime = Time.TimeScale * RampPhysicsStep;
-        yield return new WaitForSecondsRealtime(2f);
-        var t = Time.TimeScale;
+        // Real seconds here count only while nothing freezes the game: a pause stops the slow-down
+        // where it stands, and it goes on from there when the pause ends.
+        var hold = _slowDown ??= Time.Clock.CreateHold(this);
+        hold.Set(0.1f, 0.1f * RampPhysicsStep);
+        yield return new WaitForSecondsUnfrozen(2f);
+        var t = Time.Clock.PaceScale;
         while (t <= 1f)
         {
-            t += Time.UnscaledDeltaTime;
-            Time.TimeScale = t;
-            Time.FixedDeltaTime = Time.TimeScale * RampPhysicsStep;
+            t += Time.UnfrozenDeltaTime;
+            hold.Set(t, t * RampPhysicsStep);
             yield return null;
         }
-        Time.TimeScale = 1f;
-        Time.FixedDeltaTime = RampPhysicsStep;
+        hold.Release(1f, RampPhysicsStep);
         onLevelEnd.Invoke();
     }
 }

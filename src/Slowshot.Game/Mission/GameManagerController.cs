@@ -17,8 +17,11 @@ public sealed class GameManagerController : Component
     public bool canPlaySlowmoBullet;
 
     /// <summary>The director of the running mission (one per world, so each world's thread has its own).</summary>
-    [ThreadStatic]
-    public static GameManagerController? instance;
+    public static GameManagerController? instance
+    {
+        get => WorldServices.Current<GameManagerController>();
+        set => WorldServices.SetCurrent(value);
+    }
 
     public Camera? mainCamera;
     public Camera? weaponCamera;

@@ -23,8 +23,11 @@ public sealed class GamePlayUIController : Component
     public const float WinPanelDelay = 2f;
 
     /// <summary>The HUD of the running mission (one per world).</summary>
-    [ThreadStatic]
-    public static GamePlayUIController? instance;
+    public static GamePlayUIController? instance
+    {
+        get => WorldServices.Current<GamePlayUIController>();
+        set => WorldServices.SetCurrent(value);
+    }
 
     public Image? healthBarImage;
     public CanvasGroup? mainGameplyHud;
@@ -40,6 +43,11 @@ public sealed class GamePlayUIController : Component
     public CanvasGroup[] touchButtons = Array.Empty<CanvasGroup>();
 
     private OptionsScreen? _pauseOptions;
+    private ClockHold? _pauseHold;
+    private FocusClaim? _pauseClaim;
+
+    /// <summary>The pause panel's claim on the pointer and the keys, once it has been opened.</summary>
+    public FocusClaim? PauseClaim => _pauseClaim;
     private Coroutine? _fade;
     private Coroutine? _reloadCountdown;
 
@@ -58,13 +66,35 @@ public sealed class GamePlayUIController : Component
     /// <summary>True once the lose or the win panel is up: the mission is over.</summary>
     public bool IsMissionOver => (loosePanel is not null && loosePanel.ActiveSelf) || (winGamePanel is not null && winGamePanel.ActiveSelf);
 
-    /// <summary>Pauses (true: game time and physics stop) or resumes at normal speed (false).</summary>
-    public void ShowPausePanel(bool status)
+    /// <summary>
+    /// Pauses (true: game time and physics stop, whatever else holds the clock) or resumes (false):
+    /// normal speed, or whatever slow-down the pause stopped, where it stood.
+    /// </summary>
+    public void ShowPausePanel(bool status) => SetPaused(status, withAdvert: true);
+
+    /// <summary>
+    /// Pauses as the pause button does, but asks for no advert: the window lost the focus, and the
+    /// player is not there to see one.
+    /// </summary>
+    public void PauseWithoutAdvert() => SetPaused(true, withAdvert: false);
+
+    private void SetPaused(bool status, bool withAdvert)
     {
-        Time.TimeScale = status ? 0f : 1f;
-        Time.FixedDeltaTime = Time.TimeScale * PhysicsStepPerTimeScale;
-        Log.Info(status ? "TruePause" : "FalsePause");
+        _pauseHold ??= Time.Clock.CreateHold(this, ClockHoldKind.Freeze);
+        _pauseClaim ??= InputFocus.For(GameObject.World).CreateClaim(this, FocusKind.Overlay);
         if (status)
+        {
+            // Scale 0, so the physics step (scale x 0.02) is 0 too.
+            _pauseHold.Freeze(0f);
+        }
+        else
+        {
+            _pauseHold.Release(1f, PhysicsStepPerTimeScale);
+        }
+        // The panel takes the pointer before its advert can, so the advert lies on top of it.
+        _pauseClaim.Hold(status);
+        Log.Info(status ? "TruePause" : "FalsePause");
+        if (status && withAdvert)
         {
             // The advert manager lives in the start-up scene; a mission opened on its own has none.
             if (AdsScript.instance is { } ads)

@@ -21,8 +21,11 @@ public sealed class ObjectPoolEntry
 public sealed class ImpactsPoolManager : Component
 {
     /// <summary>The manager of the running mission (one per world).</summary>
-    [ThreadStatic]
-    public static ImpactsPoolManager? instance;
+    public static ImpactsPoolManager? instance
+    {
+        get => WorldServices.Current<ImpactsPoolManager>();
+        set => WorldServices.SetCurrent(value);
+    }
 
     private readonly List<ParticleBurst> _bursts = new();
 

@@ -9,8 +9,11 @@ public sealed class KillEffectController : Component
     public KillEffect[] killEffectsHead = Array.Empty<KillEffect>();
 
     /// <summary>The kill notices of the running mission (one per world).</summary>
-    [ThreadStatic]
-    public static KillEffectController? instance;
+    public static KillEffectController? instance
+    {
+        get => WorldServices.Current<KillEffectController>();
+        set => WorldServices.SetCurrent(value);
+    }
 
     public int indexBody;
 

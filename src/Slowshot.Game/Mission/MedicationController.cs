@@ -34,7 +34,8 @@ public sealed class MedicationController : Component
     public void UseMedicKit()
     {
         // Keys and the autopilot call this directly, so the button's own lock is checked here too.
-        if (currentMedics <= 0 || (buttonComponent is not null && !buttonComponent.Interactable))
+        // A dead player cannot be healed back: the kit stays in the pack.
+        if (currentMedics <= 0 || (buttonComponent is not null && !buttonComponent.Interactable) || fpsPlayer is { IsDead: true })
         {
             return;
         }

@@ -6,10 +6,11 @@ namespace Slowshot.Game.Mission;
 /// <summary>
 /// The mission's desktop controls and cursor: the pause action (Esc) opens and closes the pause panel
 /// (and steps back out of the options opened over it), the medkit action (H) uses a medkit, the
-/// auto-aim action (T) flips auto-aim, as the bindings say. The cursor is locked for mouse look in play
-/// and free whenever a panel is up (or while Alt is held, to click the HUD's buttons); while it is free
-/// the player takes no input. A pilot flying the player is sent round the environment's player starts
-/// and uses the medkit when hurt.
+/// auto-aim action (T) flips auto-aim, as the bindings say. The mission claims the pointer for play
+/// (cursor locked for mouse look); the pause panel, the end panels, an advert (or Alt held, to click the
+/// HUD's buttons) claim it on top, and while anything is on top the player takes no input, and after it
+/// the player's buttons count again only once they have been let go. A pilot flying the player is sent
+/// round the environment's player starts and uses the medkit when hurt.
 /// </summary>
 public sealed class MissionControls : Component
 {
@@ -20,18 +21,32 @@ public sealed class MissionControls : Component
     public Transform[] pilotPatrolPoints = Array.Empty<Transform>();
 
     private bool? _cursorFree;
+    private bool _waitForRelease;
     private Pilot? _pilot;
+    private FocusClaim? _play;
+    private FocusClaim? _onTop;
 
     /// <summary>True while the cursor is free and the player takes no input.</summary>
     public bool CursorFree => _cursorFree == true;
 
+    protected override void Start()
+    {
+        var focus = InputFocus.For(GameObject.World);
+        _play = focus.CreateClaim(this, FocusKind.Play);
+        _onTop = focus.CreateClaim("the mission's end panels or a held Alt", FocusKind.Overlay, this);
+        _play.Take();
+    }
+
     protected override void Update()
     {
-        if (hud is null)
+        if (hud is null || _play is null)
         {
             return;
         }
-        if (Input.Actions.IsPressed(GameAction.Pause))
+        // The keys are the mission's only while play or its own pause panel is on top (an advert over
+        // either takes them).
+        var keysMine = _play.HasInput || hud.PauseClaim is { HasInput: true };
+        if (keysMine && Input.Actions.IsPressed(GameAction.Pause))
         {
             if (hud.IsPaused)
             {
@@ -46,7 +61,7 @@ public sealed class MissionControls : Component
                 hud.ShowPausePanel(true);
             }
         }
-        if (hud.IsPaused || hud.IsMissionOver)
+        if (hud.IsPaused || hud.IsMissionOver || !_play.HasInput)
         {
             return;
         }
@@ -63,15 +78,28 @@ public sealed class MissionControls : Component
     protected override void LateUpdate()
     {
         BindPilot();
-        var free = hud is not null && (hud.IsPaused || hud.IsMissionOver);
-        free |= Input.GetKey(KeyCode.LeftAlt) || Input.GetKey(KeyCode.RightAlt);
+        if (_play is null || _onTop is null)
+        {
+            return;
+        }
+        _onTop.Hold((hud is not null && hud.IsMissionOver) || Input.GetKey(KeyCode.LeftAlt) || Input.GetKey(KeyCode.RightAlt));
+        var free = !_play.HasInput;
+        if (free)
+        {
+            _waitForRelease = true;
+        }
+        else if (_waitForRelease)
+        {
+            // Back from a panel or an advert: a button still down from the click that closed it is
+            // not a shot, a scope or a step.
+            _waitForRelease = Input.Actions.IsHeld(GameAction.Fire) || Input.Actions.IsHeld(GameAction.Scope);
+            free = _waitForRelease;
+        }
         if (_cursorFree == free)
         {
             return;
         }
         _cursorFree = free;
-        Application.CursorLocked = !free;
-        Application.CursorVisible = free;
         if (fpsPlayer is not null)
         {
             // A free cursor clicks buttons: it must not also fire, turn or walk the player.
@@ -93,12 +121,9 @@ public sealed class MissionControls : Component
         {
             _pilot.HealRequested.RemoveListener(medication.UseMedicKit);
         }
-        if (_cursorFree == false && World.HasCurrent)
-        {
-            // Leaving the mission: the next scene starts with a free cursor.
-            Application.CursorLocked = false;
-            Application.CursorVisible = true;
-        }
+        // Leaving the mission: the next scene starts with a free cursor.
+        _play?.Release();
+        _onTop?.Release();
     }
 
     /// <summary>The autoplay pilot is attached once the scene has loaded; give it its rounds and the medkit.</summary>
@@ -109,8 +134,9 @@ public sealed class MissionControls : Component
             return;
         }
         _pilot = pilot;
-        if (pilot.PatrolPoints.Length == 0 && pilotPatrolPoints.Length > 0)
+        if (pilotPatrolPoints.Length > 0)
         {
+            // The mission's own starts win over whatever the pilot found by name.
             pilot.PatrolPoints = pilotPatrolPoints;
         }
         if (medication is not null)

@@ -12,8 +12,7 @@ public static class MissionNavigation
     /// <summary>Time scale 1 and the physics step that goes with it, whatever the mission left.</summary>
     public static void ResetTime()
     {
-        Time.TimeScale = 1f;
-        Time.FixedDeltaTime = Time.TimeScale * GamePlayUIController.PhysicsStepPerTimeScale;
+        Time.Clock.Reset(1f, GamePlayUIController.PhysicsStepPerTimeScale);
     }
 
     /// <summary>Opens the menu scene alone.</summary>

@@ -9,8 +9,11 @@ namespace Slowshot.Game.Mission;
 public sealed class SoundsManager : Component
 {
     /// <summary>The sound ring of the running scene.</summary>
-    [ThreadStatic]
-    public static SoundsManager? instance;
+    public static SoundsManager? instance
+    {
+        get => WorldServices.Current<SoundsManager>();
+        set => WorldServices.SetCurrent(value);
+    }
 
     public AudioSource[] pooledAudioSources = Array.Empty<AudioSource>();
 

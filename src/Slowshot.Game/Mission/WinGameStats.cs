@@ -9,10 +9,11 @@ using Slowshot.Game.Profile;
 namespace Slowshot.Game.Mission;
 
 /// <summary>
-/// The results screen of a won mission. As soon as it starts it marks the level played and unlocks the
-/// next one; then it counts the mission and special rewards up with a ticking sound, shows the totals,
-/// and only then shows its buttons and credits the wallet. Online it offers to double the reward for a
-/// watched video, and every third level it may ask the player to rate the game.
+/// The results screen of a won mission. As soon as it starts it marks the level played, unlocks the
+/// next one and credits the reward, all in one profile transaction, so a stop at any moment keeps either
+/// the whole win or none of it; then it counts the mission and special rewards up with a ticking sound
+/// (showing what is already in the wallet), shows the totals, and then its buttons. Online it offers to
+/// double the reward for a watched video, and every third level it may ask the player to rate the game.
 /// </summary>
 public sealed class WinGameStats : Component
 {
@@ -48,7 +49,7 @@ public sealed class WinGameStats : Component
     /// <summary>The diamonds of this win: the mission reward plus the head-shot reward.</summary>
     public int CashTotal => _cashTotal;
 
-    /// <summary>True once the wallet has been credited (the buttons are up).</summary>
+    /// <summary>True once the win (marks and reward) is in the profile: from the screen's first frame.</summary>
     public bool RewardCredited => _rewardCredited;
 
     private LevelDataFile? Level => menueStats?.selectedLevel;
@@ -63,7 +64,7 @@ public sealed class WinGameStats : Component
         _rewardDoubled = true;
         if (totalCashRewardTxt is not null)
         {
-            totalCashRewardTxt.Value = (_cashTotal * 2).ToString(CultureInfo.InvariantCulture);
+            totalCashRewardTxt.Value = StoredCount.Saturate(_cashTotal, _cashTotal).ToString(CultureInfo.InvariantCulture);
         }
         playerWallet?.AddCash(_cashTotal);
         Log.Info("Reward Doubled");
@@ -102,13 +103,39 @@ public sealed class WinGameStats : Component
         Show(loadingScreen);
         MissionNavigation.ResetTime();
         GameUtils.openSpecialScreenRequest = true;
-        GameUtils.specialScreeToOpen = Level is { modeType: ModesTypes.Campaign } ? MenueScreenType.LevelSelectionScreenCampaign : MenueScreenType.LevelSelectionScreenZombie;
+        GameUtils.specialScreeToOpen = NextScreen(menueStats);
         if (AdsScript.instance is { } ads)
         {
             ads.ShowAdOnLevelCompleteOrPause();
         }
         Log.Info("Show Ad Here");
         MissionNavigation.OpenMenu();
+    }
+
+    /// <summary>
+    /// Where Next leads: the campaign and zombie campaign to their level selection; the sniper and cover
+    /// modes, which have no level selection, to the armoury with the mode's next level chosen, so the
+    /// player goes on within the mode.
+    /// </summary>
+    public static MenueScreenType NextScreen(MenueSelectionStats? stats)
+    {
+        var level = stats?.selectedLevel;
+        switch (level?.modeType)
+        {
+            case ModesTypes.Campaign:
+                return MenueScreenType.LevelSelectionScreenCampaign;
+            case ModesTypes.CampaignZombie:
+                return MenueScreenType.LevelSelectionScreenZombie;
+            case ModesTypes.SniperMode:
+            case ModesTypes.CoverShooterMode:
+                if (level.nextLevel is { } next && next.IsUnlocked())
+                {
+                    stats!.selectedLevel = next;
+                }
+                return MenueScreenType.WeaponSelectionScreen;
+            default:
+                return MenueScreenType.GameplayScreen;
+        }
     }
 
     /// <summary>The same mission again.</summary>
@@ -167,8 +194,14 @@ public sealed class WinGameStats : Component
             Log.Error("The results screen has no selected level to show.");
             yield break;
         }
-        level.SetLevelHasPlayed();
-        level.nextLevel?.UnlockLevel();
+        // The mission is over, so the head-shot count is final: the whole win is known before the count-up.
+        var headShots = GameManagerController.instance is { } director ? director.GetHeadShotsReward() : 0;
+        if (GameManagerController.instance is null)
+        {
+            Log.Warning("No mission director is running, so the win pays no head-shot reward.");
+        }
+        _cashTotal = StoredCount.Saturate(level.levelEndReward, headShots);
+        CreditTheWin(level);
 
         // A step below 1 would never reach the target.
         var step = Math.Max(1, counterSpeed);
@@ -192,12 +225,6 @@ public sealed class WinGameStats : Component
         }
         yield return _quarterSecond;
 
-        var headShots = GameManagerController.instance is { } director ? director.GetHeadShotsReward() : 0;
-        if (GameManagerController.instance is null)
-        {
-            Log.Warning("No mission director is running, so the win pays no head-shot reward.");
-        }
-        _cashTotal = level.levelEndReward + headShots;
         Show(totalRewardRewardOb);
         SetNumber(headshotsRewardTxt, headShots);
         SetNumber(totalCashRewardTxt, _cashTotal);
@@ -206,16 +233,6 @@ public sealed class WinGameStats : Component
         yield return _halfSecond;
 
         Show(buttonsPanel);
-        if (playerWallet is not null)
-        {
-            playerWallet.AddCash(_cashTotal);
-            playerWallet.AddCoins(level.goldReward);
-        }
-        else
-        {
-            Log.Error("The results screen has no wallet, so the reward could not be credited.");
-        }
-        _rewardCredited = true;
 
         if (level.levelNo % 3 == 0)
         {
@@ -225,6 +242,27 @@ public sealed class WinGameStats : Component
         {
             Show(doubleRewardPanel);
         }
+    }
+
+    /// <summary>The played mark, the unlock and both rewards, landing in the profile together.</summary>
+    private void CreditTheWin(LevelDataFile level)
+    {
+        using (var batch = PlayerPrefs.BeginBatch())
+        {
+            level.SetLevelHasPlayed();
+            level.nextLevel?.UnlockLevel();
+            if (playerWallet is not null)
+            {
+                playerWallet.AddCash(_cashTotal);
+                playerWallet.AddCoins(level.goldReward);
+            }
+            else
+            {
+                Log.Error("The results screen has no wallet, so the reward could not be credited.");
+            }
+            batch.Commit();
+        }
+        _rewardCredited = true;
     }
 
     private void OnRewardedVideoCompleted()

@@ -14,8 +14,11 @@ public sealed class AdsScript : Component, IVideoAdsInitializationListener, IVid
     public const string RewardedPlacement = "Rewarded_Android";
 
     /// <summary>The manager of the running game (one per world, so each world's thread has its own).</summary>
-    [ThreadStatic]
-    public static AdsScript? instance;
+    public static AdsScript? instance
+    {
+        get => WorldServices.Current<AdsScript>();
+        set => WorldServices.SetCurrent(value);
+    }
 
     public DisplayBanner? bannerView;
     public DisplayBanner? bannerView2;
@@ -31,6 +34,17 @@ public sealed class AdsScript : Component, IVideoAdsInitializationListener, IVid
 
     /// <summary>Raised when a rewarded video ends without being watched to the end (skipped or failed).</summary>
     public event Action? RewardedVideoNotCompleted;
+
+    /// <summary>Raised when a rewarded video has loaded and starts playing.</summary>
+    public event Action? RewardedVideoStarted;
+
+    /// <summary>Whether the forced adverts (banners, interstitials) are off in this run of the game.</summary>
+    public static bool ForcedAdvertsOff => AdsUnlocked;
+
+    private ClockHold? _videoFreeze;
+
+    /// <summary>True while a full-screen advert (either network's) is on screen.</summary>
+    public bool ShowingFullScreenAdvert => FindFirstObjectByType<AdNetworkRuntime>() is { Overlay.ShowingFullScreen: true };
 
     private static bool AdsUnlocked => PlayerPrefs.GetInt("ADSUNLOCK") == 1;
 
@@ -59,7 +73,7 @@ public sealed class AdsScript : Component, IVideoAdsInitializationListener, IVid
 
     protected override void Awake()
     {
-        Time.TimeScale = 1f;
+        Time.Clock.Reset(1f);
         instance = this;
         if (TestAD)
         {
@@ -73,10 +87,12 @@ public sealed class AdsScript : Component, IVideoAdsInitializationListener, IVid
         {
             PlayerPrefs.SetInt("ADSUNLOCK", 1);
         }
+        // Removing adverts removes the forced ones (banners and interstitials); the rewarded videos the
+        // player asks for (a free gun, a doubled reward) still need the video network.
+        VideoAdNetwork.Initialize(Tarvo_AD_ID, TestAD, this);
         if (!AdsUnlocked)
         {
             DisplayAdNetwork.Initialize(static () => { });
-            VideoAdNetwork.Initialize(Tarvo_AD_ID, TestAD, this);
             LoadInterstitialAds();
             LoadBannerAD(AdSize.Banner, AdPosition.TopRight);
             LoadBannerAD2(AdSize.MediumRectangle, AdPosition.TopRight);
@@ -249,7 +265,12 @@ public sealed class AdsScript : Component, IVideoAdsInitializationListener, IVid
     public void OnVideoAdsShowStart(string placementId)
     {
         Log.Info("OnTarvoAdsShowStart");
-        Time.TimeScale = 0f;
+        _videoFreeze ??= Time.Clock.CreateHold(this, ClockHoldKind.Freeze);
+        _videoFreeze.Freeze();
+        if (placementId == RewardedPlacement)
+        {
+            RewardedVideoStarted?.Invoke();
+        }
     }
 
     public void OnVideoAdsShowClick(string placementId) => Log.Info("OnTarvoAdsShowClick");
@@ -262,7 +283,9 @@ public sealed class AdsScript : Component, IVideoAdsInitializationListener, IVid
         {
             Log.Info("rewared Player");
         }
-        Time.TimeScale = 1f;
+        // Normal speed again, unless something else (the pause panel the advert came from) still
+        // freezes the game.
+        _videoFreeze?.Release(1f, null);
         if (rewarded)
         {
             if (state == VideoAdsShowCompletionState.Completed)

@@ -1,4 +1,5 @@
 using Slowshot.Engine;
+using Slowshot.Game.Menus;
 using Slowshot.Game.Profile;
 
 namespace Slowshot.Game.Monetisation;
@@ -54,7 +55,41 @@ public sealed class DailyRewardCustom : Component
         {
             CreditWallet();
         }
+        NoticeBoard.Credited(Describe());
         onGrandReward.Invoke();
+    }
+
+    /// <summary>What this reward grants, one part each, in the order it grants them.</summary>
+    public List<string> Describe()
+    {
+        var parts = new List<string>();
+        if (isGrenade)
+        {
+            parts.Add(NoticeBoard.Plus(rewardedGrenades, "grenades"));
+        }
+        if (isMedicKit)
+        {
+            parts.Add(NoticeBoard.Plus(rewardedMedicKits, "medkits"));
+        }
+        if (isWeapon)
+        {
+            foreach (var gun in rewardedGuns)
+            {
+                if (gun is not null)
+                {
+                    parts.Add(gun.DisplayName);
+                }
+            }
+        }
+        if (isGold && playerWallet is not null)
+        {
+            parts.Add(NoticeBoard.Plus(rewardedGold, "coins"));
+        }
+        if (isDiamond && playerWallet is not null)
+        {
+            parts.Add(NoticeBoard.Plus(rewardedDiamond, "diamonds"));
+        }
+        return parts;
     }
 
     private static void AddToStock(string key, int amount)
@@ -63,7 +98,7 @@ public sealed class DailyRewardCustom : Component
         {
             PlayerPrefs.SetInt(key, StartingStock);
         }
-        PlayerPrefs.SetInt(key, PlayerPrefs.GetInt(key) + amount);
+        StoredCount.Add(key, amount);
     }
 
     // The calendar shows the coins and diamonds as part of the day's reward, so they are paid.

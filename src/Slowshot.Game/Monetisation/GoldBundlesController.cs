@@ -9,6 +9,7 @@ public sealed class GoldBundlesController : ShopScreen
     {
         playerWallet?.AddCoins(goldBundle.rewardedGold);
         MainMenueController.instance?.UpdateEconomics();
+        NoticeBoard.Post(NoticeBoard.Plus(goldBundle.rewardedGold, "coins"), NoticeBoard.Good);
     }
 }
 
@@ -19,5 +20,6 @@ public sealed class DiamondBundlesController : ShopScreen
     {
         playerWallet?.AddCash(goldBundle.rewardedGold);
         MainMenueController.instance?.UpdateEconomics();
+        NoticeBoard.Post(NoticeBoard.Plus(goldBundle.rewardedGold, "diamonds"), NoticeBoard.Good);
     }
 }

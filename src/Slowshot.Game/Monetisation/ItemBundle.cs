@@ -1,5 +1,6 @@
 using System.Globalization;
 using Slowshot.Engine;
+using Slowshot.Game.Menus;
 using Slowshot.Engine.UI;
 using Slowshot.Game.Profile;
 
@@ -46,18 +47,34 @@ public sealed class ItemBundle : Component
         if (playerWallet.GetCoins() < requiredGold)
         {
             Log.Error("Not enough Gold");
+            NoticeBoard.Post("Not enough coins: this pack costs " + requiredGold.ToString(CultureInfo.InvariantCulture) + ", you have " + playerWallet.GetCoins().ToString(CultureInfo.InvariantCulture) + ".", NoticeBoard.Refused);
             return;
         }
-        playerWallet.BuyItemFromCoins(requiredGold);
+        // The coins and the pack land together: a stop in between never takes the coins without the pack.
+        using (var batch = PlayerPrefs.BeginBatch())
+        {
+            playerWallet.BuyItemFromCoins(requiredGold);
+            if (isGernade)
+            {
+                StoredCount.Add(DailyRewardCustom.GrenadesKey, purchasedGerandes);
+            }
+            if (isMedicKit)
+            {
+                StoredCount.Add(DailyRewardCustom.MedkitsKey, purchasedMedics);
+            }
+            batch.Commit();
+        }
+        WalletDisplay.Refresh();
+        var parts = new List<string>();
         if (isGernade)
         {
-            PlayerPrefs.SetInt(DailyRewardCustom.GrenadesKey, PlayerPrefs.GetInt(DailyRewardCustom.GrenadesKey) + purchasedGerandes);
+            parts.Add(NoticeBoard.Plus(purchasedGerandes, "grenades"));
         }
         if (isMedicKit)
         {
-            PlayerPrefs.SetInt(DailyRewardCustom.MedkitsKey, PlayerPrefs.GetInt(DailyRewardCustom.MedkitsKey) + purchasedMedics);
+            parts.Add(NoticeBoard.Plus(purchasedMedics, "medkits"));
         }
-        WalletDisplay.Refresh();
+        NoticeBoard.Credited(parts);
     }
 
     private void SetLabels(string reward)

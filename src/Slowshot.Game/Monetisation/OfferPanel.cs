@@ -1,4 +1,6 @@
 using Slowshot.Engine;
+using Slowshot.Game.Enums;
+using Slowshot.Game.Menus;
 using Slowshot.Game.Profile;
 
 namespace Slowshot.Game.Monetisation;
@@ -51,6 +53,45 @@ public sealed class OfferPanel : Component
 
     public void CloseOffer() => GameObject.SetActive(false);
 
+    /// <summary>What the package credits, one part each, in the order it grants them.</summary>
+    public List<string> Describe()
+    {
+        var parts = new List<string>();
+        if (isWeaponOffer)
+        {
+            foreach (var gun in weaponsToUnlock)
+            {
+                if (gun is not null)
+                {
+                    parts.Add(gun.DisplayName);
+                }
+            }
+            if (parts.Count > 3)
+            {
+                var guns = parts.Count;
+                parts.Clear();
+                parts.Add(guns.ToString(System.Globalization.CultureInfo.InvariantCulture) + " guns");
+            }
+        }
+        if (isCoinOffer && playerWallet is not null)
+        {
+            parts.Add(NoticeBoard.Plus(coinsToAllocate, "coins"));
+        }
+        if (isDiamondOffer && playerWallet is not null)
+        {
+            parts.Add(NoticeBoard.Plus(diamondsToAllocate, "diamonds"));
+        }
+        if (isLevelOffer && levelsToUnlock.Length > 0)
+        {
+            parts.Add(levelsToUnlock.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) + " levels open");
+        }
+        if (isRemoveAdd)
+        {
+            parts.Add("no adverts from the next start");
+        }
+        return parts;
+    }
+
     /// <summary>The take button: grants every part of the package, in a fixed order, then closes.</summary>
     public void ExecuteOffer()
     {
@@ -87,12 +128,18 @@ public sealed class OfferPanel : Component
             {
                 level?.UnlockLevel();
             }
+            // Zombie levels are behind the zombie mode's own lock, so a package that opens them opens the mode too.
+            if (Array.Exists(levelsToUnlock, static l => l?.modeType == ModesTypes.CampaignZombie))
+            {
+                PlayerPrefs.SetInt(ZombieMode.DefaultModeKey, 1);
+            }
         }
         if (isRemoveAdd)
         {
             // The advert manager reads this at its next start.
             BuyRemoveAdd();
         }
+        NoticeBoard.Credited(Describe());
         SetHasAvailedOffer();
         OfferPanelsController_B.instance?.RemoveOffer(this);
         WalletDisplay.Refresh();

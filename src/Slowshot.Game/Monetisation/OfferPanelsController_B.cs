@@ -13,8 +13,11 @@ public sealed class OfferPanelsController_B : Component
     public const string OfferIndexKey = "OfferIndex";
 
     /// <summary>The controller of the running game (one per world, so each world's thread has its own).</summary>
-    [ThreadStatic]
-    public static OfferPanelsController_B? instance;
+    public static OfferPanelsController_B? instance
+    {
+        get => WorldServices.Current<OfferPanelsController_B>();
+        set => WorldServices.SetCurrent(value);
+    }
 
     /// <summary>Every offer, in rotation order.</summary>
     public OfferPanel[] offers = Array.Empty<OfferPanel>();

@@ -1,3 +1,4 @@
+using Slowshot.Engine;
 using Slowshot.Game.Menus;
 
 namespace Slowshot.Game.Monetisation;
@@ -9,19 +10,21 @@ namespace Slowshot.Game.Monetisation;
 /// </summary>
 public static class WalletDisplay
 {
-    [ThreadStatic]
-    private static Action? _changed;
-
-    /// <summary>Raised after every change the economy makes to the balances.</summary>
+    /// <summary>Raised after every change the economy makes to the balances (the running world's listeners).</summary>
     public static event Action? Changed
     {
-        add => _changed += value;
-        remove => _changed -= value;
+        add => WorldServices.CurrentOrAdd<Listeners>().Changed += value;
+        remove => WorldServices.CurrentOrAdd<Listeners>().Changed -= value;
     }
 
     public static void Refresh()
     {
         MainMenueController.instance?.UpdateEconomics();
-        _changed?.Invoke();
+        WorldServices.Current<Listeners>()?.Changed?.Invoke();
+    }
+
+    private sealed class Listeners
+    {
+        public Action? Changed { get; set; }
     }
 }

@@ -50,6 +50,9 @@ public sealed class CustomGunsDetail
     /// <summary>The profile key prefix of this gun: its name.</summary>
     public string GunStem => EnumText.Of(weaponName);
 
+    /// <summary>The name players see, the same in the armoury, offers, rewards and the HUD; the stem when the record gives none.</summary>
+    public string DisplayName => weaponDisplayName.Length > 0 ? weaponDisplayName : GunStem;
+
     private string AmmoKey => GunStem + "UpgradedAmmo";
 
     private string DamageKey => GunStem + "UpdatedDamage";

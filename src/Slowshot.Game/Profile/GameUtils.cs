@@ -1,14 +1,14 @@
+using Slowshot.Engine;
+
 namespace Slowshot.Game.Profile;
 
 /// <summary>
 /// Wishes a mission leaves for the menu scene; they survive scene changes and last as long as the
-/// game runs. Each running game (one per thread: the window's, or a test's) has its own set, so
-/// games played side by side in tests never see each other's wishes.
+/// game runs. Each running game (a world: the window's, or a test's) has its own set, so games
+/// played side by side in tests never see each other's wishes.
 /// </summary>
 public static class GameUtils
 {
-    [ThreadStatic] private static Flags? _flags;
-
     public static bool openSpecialScreenRequest
     {
         get => Current.OpenRequest;
@@ -27,10 +27,7 @@ public static class GameUtils
         set => Current.ShopTab = value;
     }
 
-    private static Flags Current => _flags ??= new Flags();
-
-    /// <summary>Back to the values of a fresh start (tests, a new game session).</summary>
-    public static void Reset() => _flags = new Flags();
+    private static Flags Current => WorldServices.CurrentOrAdd<Flags>();
 
     private sealed class Flags
     {

@@ -4,7 +4,8 @@ namespace Slowshot.Game.Profile;
 
 /// <summary>
 /// The front of the two balances. The profile is the only truth: every call reads or writes it at once.
-/// Spending does not check the balance; callers check first.
+/// Spending does not check the balance; callers check first. Sums stop at the int limits instead of
+/// wrapping round.
 /// </summary>
 public sealed class PlayerWallet
 {
@@ -22,17 +23,17 @@ public sealed class PlayerWallet
     public int lungShotPoints = 20;
 
     /// <summary>Adds diamonds (the name is kept from the wallet's first days).</summary>
-    public void AddCash(int toAddAmount) => PlayerPrefs.SetInt(DiamondsKey, PlayerPrefs.GetInt(DiamondsKey) + toAddAmount);
+    public void AddCash(int toAddAmount) => StoredCount.Add(DiamondsKey, toAddAmount);
 
-    public void AddCoins(int toAddAmount) => PlayerPrefs.SetInt(CoinsKey, PlayerPrefs.GetInt(CoinsKey) + toAddAmount);
+    public void AddCoins(int toAddAmount) => StoredCount.Add(CoinsKey, toAddAmount);
 
     public int GetCoins() => PlayerPrefs.GetInt(CoinsKey);
 
     public int GetDiamonds() => PlayerPrefs.GetInt(DiamondsKey);
 
-    public void BuyItemFromDiamonds(int itemPrice) => PlayerPrefs.SetInt(DiamondsKey, PlayerPrefs.GetInt(DiamondsKey) - itemPrice);
+    public void BuyItemFromDiamonds(int itemPrice) => StoredCount.Add(DiamondsKey, -(long)itemPrice);
 
-    public void BuyItemFromCoins(int itemPrice) => PlayerPrefs.SetInt(CoinsKey, PlayerPrefs.GetInt(CoinsKey) - itemPrice);
+    public void BuyItemFromCoins(int itemPrice) => StoredCount.Add(CoinsKey, -(long)itemPrice);
 
     /// <summary>
     /// The record editor's check, run by the wallet tool (never during play): shows the stored balances,

@@ -24,15 +24,11 @@ public sealed record ColourPalette(Color Friendly, Color Enemy, Color KillNotice
         EnemyUnderCrosshair: Color.FromBytes(255, 170, 30),
         DamageArrow: Color.FromBytes(245, 140, 10));
 
-    // Per thread, as the other scene-wide switches, so every world's thread starts on the standard set.
-    [ThreadStatic]
-    private static bool _colourSafe;
-
     /// <summary>The set in use (the player's setting).</summary>
-    public static ColourPalette Current => _colourSafe ? ColourSafe : Standard;
+    public static ColourPalette Current => PlaySwitches.Current.ColourSafe ? ColourSafe : Standard;
 
     /// <summary>Chooses the set in use; the settings apply it to what is already built.</summary>
-    public static void Use(bool colourSafe) => _colourSafe = colourSafe;
+    public static void Use(bool colourSafe) => PlaySwitches.Current.ColourSafe = colourSafe;
 
     public Color Of(PaletteRole role) => role switch
     {

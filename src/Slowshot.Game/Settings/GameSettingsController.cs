@@ -16,8 +16,11 @@ public sealed class GameSettingsController : Component
     /// <summary>"Mouse X"/"Mouse Y" per pixel at a sensitivity of 1.</summary>
     public const float BaseMouseSensitivity = 0.1f;
 
-    [ThreadStatic]
-    public static GameSettingsController? instance;
+    public static GameSettingsController? instance
+    {
+        get => WorldServices.Current<GameSettingsController>();
+        set => WorldServices.SetCurrent(value);
+    }
 
     private GameSettings _settings = new();
     private bool _applyingBindings;
@@ -92,20 +95,20 @@ public sealed class GameSettingsController : Component
         if (instance == this)
         {
             instance = null;
-            // The switch is per thread: the next world on it starts with replays on again.
-            BulletTime.BulletTimeWeapon.playKillReplays = true;
-            ColourPalette.Use(false);
         }
     }
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode) => ApplyToScene(scene);
 
-    /// <summary>A mission in play pauses when the window loses the focus (its panel frees the cursor).</summary>
+    /// <summary>
+    /// A mission in play pauses when the window loses the focus (its panel frees the cursor). No advert
+    /// comes with it: adverts follow the pause button only.
+    /// </summary>
     private static void OnFocusChanged(bool focused)
     {
         if (!focused && Mission.GamePlayUIController.instance is { IsPaused: false, IsMissionOver: false } hud)
         {
-            hud.ShowPausePanel(true);
+            hud.PauseWithoutAdvert();
         }
     }
 
@@ -169,6 +172,7 @@ public sealed class GameSettingsController : Component
         // The mission still decides whether it replays at all (its director's canPlaySlowmoBullet).
         BulletTime.BulletTimeWeapon.playKillReplays = s.killReplay;
         ColourPalette.Use(s.colourSafePalette);
+        Combat.CombatDifficulty.For(world).Setting = s.difficulty;
 
         world.Application.Display = new DisplayRequest(s.windowMode, s.windowWidth, s.windowHeight, s.vsync, s.frameCap);
         RenderWorld.Of(world).Quality = s.Quality;

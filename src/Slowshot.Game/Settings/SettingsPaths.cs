@@ -13,19 +13,6 @@ public static class SettingsPaths
     /// </summary>
     public static string DefaultSettingsPath() => DefaultSettingsPath(Environment.GetEnvironmentVariable);
 
-    public static string DefaultSettingsPath(Func<string, string?> getEnvironmentVariable)
-    {
-        ArgumentNullException.ThrowIfNull(getEnvironmentVariable);
-        var configHome = getEnvironmentVariable("XDG_CONFIG_HOME");
-        if (string.IsNullOrEmpty(configHome) || !Path.IsPathFullyQualified(configHome))
-        {
-            var home = getEnvironmentVariable("HOME");
-            if (string.IsNullOrEmpty(home))
-            {
-                home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            }
-            configHome = Path.Combine(home, ".config");
-        }
-        return Path.Combine(configHome, ProfilePaths.GameFolderName, SettingsFileName);
-    }
+    public static string DefaultSettingsPath(Func<string, string?> getEnvironmentVariable) =>
+        Path.Combine(new UserFolders(getEnvironmentVariable).Config, SettingsFileName);
 }

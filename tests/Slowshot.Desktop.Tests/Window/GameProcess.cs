@@ -10,15 +10,26 @@ internal static class GameProcess
 
     public sealed record Result(int ExitCode, string Output, string Errors);
 
-    public static async Task<Result> RunAsync(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    /// <summary>
+    /// Runs the game with <paramref name="args"/>. With <paramref name="closeStandardError"/> the child starts
+    /// with its standard error closed, as a shell's <c>2&gt;&amp;-</c> does.
+    /// </summary>
+    public static async Task<Result> RunAsync(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, bool closeStandardError = false)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(closeStandardError ? "/bin/sh" : DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        if (closeStandardError)
+        {
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add("exec \"$@\" 2>&-");
+            start.ArgumentList.Add("sh");
+            start.ArgumentList.Add(DotnetHost());
+        }
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "slowshot.dll"));
         foreach (var a in args)
         {
@@ -26,6 +37,9 @@ internal static class GameProcess
         }
         // A child never reads or writes the real settings: its config home is a fresh folder.
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "slowshot-test-config-" + Guid.NewGuid().ToString("N"));
+        // Nor does it leave its logs and screenshots among the real ones.
+        start.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), "slowshot-test-state-" + Guid.NewGuid().ToString("N"));
+        start.Environment["XDG_PICTURES_DIR"] = Path.Combine(Path.GetTempPath(), "slowshot-test-pictures-" + Guid.NewGuid().ToString("N"));
         if (environment is not null)
         {
             foreach (var (key, value) in environment)

@@ -19,6 +19,9 @@ internal sealed class PngImage
 
     public int Height { get; }
 
+    /// <summary>The opacity of one pixel (255 for an RGB picture).</summary>
+    public byte Alpha(int x, int y) => _rgba[(((y * Width) + x) * 4) + 3];
+
     public (byte R, byte G, byte B) this[int x, int y]
     {
         get

@@ -108,12 +108,12 @@ public sealed class AnimatorTests
         animator.SetBool("Dead", true);
         host.RunFrames(15);
         var partway = animator.Pose.DeathFall;
-        host.World.Time.TimeScale = 0f;
+        host.World.Time.Clock.Reset(0f);
         host.RunFrames(60);
         Assert.Equal(partway, animator.Pose.DeathFall);
         Assert.InRange(partway, 0.05f, 0.95f);
 
-        host.World.Time.TimeScale = 1f;
+        host.World.Time.Clock.Reset(1f);
         host.RunFrames(60);
         Assert.Equal(CharacterPoseState.Dead, animator.Pose.State);
         Assert.Equal(1f, animator.Pose.DeathFall, 3);

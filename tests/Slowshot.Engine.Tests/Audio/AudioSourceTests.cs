@@ -82,7 +82,7 @@ public sealed class AudioSourceTests
     {
         var (host, source, device) = Scene();
         using var _ = host;
-        host.World.Time.TimeScale = timeScale;
+        host.World.Time.Clock.Reset(timeScale);
         source.FollowsTimeScale = follows;
         source.Clip = Clip(1f);
 

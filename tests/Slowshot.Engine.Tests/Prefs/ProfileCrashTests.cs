@@ -14,14 +14,7 @@ public sealed class ProfileCrashTests
     {
         using var temp = new TempFolder();
         var path = temp.File("profile.db");
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Slowshot.ProfileWriter.dll"));
-        start.ArgumentList.Add(path);
-        start.ArgumentList.Add("10000000");
+        var start = WriterProcess.StartInfo(path, "10000000");
 
         var lastDone = -1;
         using var child = Process.Start(start)!;
@@ -74,16 +67,5 @@ public sealed class ProfileCrashTests
         var n = int.Parse(line.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture);
         Assert.Equal(lastDone + 1, n);
         return n;
-    }
-
-    private static string DotnetHost()
-    {
-        var self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet")
-        {
-            return self;
-        }
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        return string.IsNullOrEmpty(host) ? "dotnet" : host;
     }
 }

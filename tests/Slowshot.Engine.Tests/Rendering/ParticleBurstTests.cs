@@ -84,7 +84,7 @@ public sealed class ParticleBurstTests
         sparks.Play();
         host.RunFrames(3);
         var before = sparks.Particles[3].Position;
-        host.World.Time.TimeScale = 0f;
+        host.World.Time.Clock.Reset(0f);
 
         host.RunFrames(100);
 
@@ -154,10 +154,10 @@ public sealed class ParticleBurstTests
         tracer.Fire(Vector3.Zero, new Vector3(0f, 0f, 30f));
         host.RunSeconds(0.25f);
         Assert.Equal(0.5f, tracer.Strength, 1);
-        host.World.Time.TimeScale = 0.1f;
+        host.World.Time.Clock.Reset(0.1f);
         host.RunSeconds(0.25f);
         Assert.True(tracer.IsVisible);
-        host.World.Time.TimeScale = 1f;
+        host.World.Time.Clock.Reset(1f);
         host.RunSeconds(0.3f);
         Assert.False(tracer.IsVisible);
         Assert.Equal(0f, tracer.CurrentColor.A);

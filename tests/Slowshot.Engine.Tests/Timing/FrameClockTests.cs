@@ -28,8 +28,7 @@ public sealed class FrameClockTests : IDisposable
     {
         var counter = new GameObject("c").AddComponent<FixedCounter>();
         _host.Step();
-        Time.TimeScale = timeScale;
-        Time.FixedDeltaTime = 0.02f * timeScale;
+        Time.Clock.Reset(timeScale, 0.02f * timeScale);
         counter.steps = 0;
         _host.RunFrames(600);
         Assert.InRange(counter.steps, 498, 502);
@@ -42,7 +41,7 @@ public sealed class FrameClockTests : IDisposable
         var counter = new GameObject("c").AddComponent<FixedCounter>();
         _host.Step();
         counter.steps = 0;
-        Time.FixedDeltaTime = 0f;
+        Time.Clock.Reset(Time.TimeScale, 0f);
         _host.RunFrames(60);
         Assert.Equal(0, counter.steps);
     }
@@ -60,12 +59,12 @@ public sealed class FrameClockTests : IDisposable
     [Fact]
     public void TimeScaleZero_StopsTheGameClock()
     {
-        Time.TimeScale = 0f;
+        Time.Clock.Reset(0f);
         _host.RunFrames(10);
         Assert.Equal(0f, Time.GameTime);
         Assert.Equal(0f, Time.DeltaTime);
         Assert.True(Time.UnscaledTime > 0.16f);
-        Time.TimeScale = -3f;
+        Time.Clock.Reset(-3f);
         Assert.Equal(0f, Time.TimeScale);
     }
 

@@ -46,6 +46,27 @@ internal sealed class RoutineHost : Component
     }
 
     public void Ping() => events.Add($"ping at {Time.GameTime:0.00}");
+
+    /// <summary>Waits the same length again and again, counting the rounds.</summary>
+    public IEnumerator Beat(float seconds)
+    {
+        var wait = new WaitForSeconds(seconds);
+        while (true)
+        {
+            yield return wait;
+            ticks++;
+        }
+    }
+
+    /// <summary>A wait, a frame, then another wait: the second starts from the frame it was yielded in.</summary>
+    public IEnumerator WaitFrameWait(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        yield return null;
+        events.Add($"set at {Time.GameTime:0.000}");
+        yield return new WaitForSeconds(seconds);
+        events.Add($"done at {Time.GameTime:0.000}");
+    }
 }
 
 public sealed class RoutineTests : IDisposable
@@ -74,7 +95,7 @@ public sealed class RoutineTests : IDisposable
     [InlineData(0.1f, false, true)]
     public void GameTimeWait_FollowsTheTimeScale_RealTimeWaitDoesNot(float timeScale, bool gameDone, bool realDone)
     {
-        Time.TimeScale = timeScale;
+        Time.Clock.Reset(timeScale);
         _r.StartCoroutine(_r.WaitGame(1f));
         _r.StartCoroutine(_r.WaitReal(1f));
         _host.RunSeconds(1.1f);
@@ -90,6 +111,30 @@ public sealed class RoutineTests : IDisposable
         Assert.DoesNotContain("game done", _r.events);
         _host.RunFrames(2);
         Assert.Contains("game done", _r.events);
+    }
+
+    [Theory]
+    [InlineData(30, 0.097f)]
+    [InlineData(45, 0.3f)]
+    [InlineData(60, 0.25f)]
+    [InlineData(144, 0.097f)]
+    public void ChainedWaits_KeepTheirLength_AtAnyFrameRate(int hz, float seconds)
+    {
+        // Each wait resumes on the first frame after it is due; if the next one started there, every
+        // link would gain up to a frame (at 30 Hz a 0.097 s beat would come every 0.133 s).
+        _r.StartCoroutine(_r.Beat(seconds));
+        _host.RunSeconds(10f, 1f / hz);
+        Assert.InRange(_r.ticks, (10f / seconds) - 1.5f, (10f / seconds) + 0.5f);
+    }
+
+    [Fact]
+    public void AWaitYieldedAfterAFrame_StartsFromThatFrame()
+    {
+        _r.StartCoroutine(_r.WaitFrameWait(0.1f));
+        _host.RunSeconds(1f, 1f / 30f);
+        var set = float.Parse(_r.events[0]["set at ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        var done = float.Parse(_r.events[1]["done at ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(done - set, 0.1f - 1e-3f, 0.1f + (1f / 30f) + 1e-3f);
     }
 
     [Fact]
@@ -146,13 +191,13 @@ public sealed class RoutineTests : IDisposable
     [Fact]
     public void DelayedCall_WaitsWhileTimeIsStopped_AndIsCancelledByDestroy()
     {
-        Time.TimeScale = 0f;
+        Time.Clock.Reset(0f);
         _r.Invoke(nameof(RoutineHost.Ping), 0.1f);
         _host.RunSeconds(1f);
         Assert.Empty(_r.events);
         Assert.True(_r.IsInvoking(nameof(RoutineHost.Ping)));
 
-        Time.TimeScale = 1f;
+        Time.Clock.Reset(1f);
         _host.RunSeconds(0.2f);
         Assert.Single(_r.events);
 

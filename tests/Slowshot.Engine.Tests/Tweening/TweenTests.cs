@@ -26,7 +26,7 @@ public sealed class TweenTests
     {
         var (host, rect) = Scene();
         using var _ = host;
-        host.World.Time.TimeScale = timeScale;
+        host.World.Time.Clock.Reset(timeScale);
         Tween.MoveAnchored(rect, new Vector2(100, 0), 1f).SetEase(Ease.Linear).UseUnscaledTime(unscaled);
 
         host.RunFrames(frames);

@@ -13,18 +13,41 @@ public class FiringTests
     public void HoldingTheTrigger_FiresAtTheFireRate_OnlyWhenAutomatic(bool automatic, float fireRate, int shotsInOneSecond)
     {
         using var scene = new PlayerScene();
+        var gun = HoldTrigger(scene, automatic, fireRate, seconds: 1f, hz: 60);
+        Assert.Equal(shotsInOneSecond, gun.ShotsFired);
+        Assert.Equal(400 - shotsInOneSecond, gun.BulletsLeft);
+    }
+
+    [Theory]
+    [InlineData(30, 0.12f)]
+    [InlineData(45, 0.12f)]
+    [InlineData(60, 0.08f)]
+    [InlineData(144, 0.12f)]
+    [InlineData(45, 0.1f)]
+    public void HeldAutomaticFire_KeepsItsRate_AtAnyFrameRate(int hz, float fireRate)
+    {
+        using var scene = new PlayerScene();
+        var gun = HoldTrigger(scene, automatic: true, fireRate, seconds: 6f, hz);
+
+        // Rounded up to whole frames, 0.12 s at 45 Hz would be 0.133 s: 45 shots instead of 50.
+        var expected = 6f / fireRate;
+        Assert.InRange(gun.ShotsFired, expected - 1.5f, expected + 1.5f);
+    }
+
+    /// <summary>Draws the assault rifle with a full clip of 400 and holds the trigger for a time at a frame rate.</summary>
+    private static Gun HoldTrigger(PlayerScene scene, bool automatic, float fireRate, float seconds, int hz)
+    {
         var gun = (Gun)scene.Draw(PlayerFactory.AssaultIndex);
         gun.Automatic = automatic;
         gun.FireRate = fireRate;
         gun.Ammo = 500;
-        gun.BulletsPerClip = 200;
-        gun.BulletsLeft = 200;
+        gun.BulletsPerClip = 400;
+        gun.BulletsLeft = 400;
         scene.Input.SetMouseButton(MouseButton.Left, true);
-        scene.Host.RunFrames(60);
+        scene.Host.RunFrames((int)MathF.Round(seconds * hz), 1f / hz);
         scene.Input.SetMouseButton(MouseButton.Left, false);
-        scene.Host.Step();
-        Assert.Equal(shotsInOneSecond, gun.ShotsFired);
-        Assert.Equal(200 - shotsInOneSecond, gun.BulletsLeft);
+        scene.Host.Step(1f / hz);
+        return gun;
     }
 
     [Fact]

@@ -33,12 +33,30 @@ public class ReloadAndGrenadeTests
     }
 
     [Fact]
+    public void TheSharedReadout_ShowsTheDrawnWeaponFromTheFirstFrame_AndAQuickThrowLeavesIt()
+    {
+        using var host = new HeadlessHost(new WorldOptions { Seed = 3 });
+        new GameObject("Floor").AddComponent<BoxCollider>().Size = new Vector3(50f, 1f, 50f);
+        var player = PlayerFactory.Create(new Vector3(0f, 0.5f, 0f), 0f);
+        host.Step();
+        var drawn = player.Weapons!.Current!;
+        var expected = $"{drawn.BulletsLeft}/{drawn.Ammo}";
+        Assert.Equal(expected, drawn.AmmoText!.Value);
+
+        var grenades = player.Weapons.GrenadeWeapon!;
+        grenades.UpdateAmmoText();
+        Assert.True(player.Weapons.ThrowGrenade());
+        host.Step();
+        Assert.Equal(expected, drawn.AmmoText.Value);
+    }
+
+    [Fact]
     public void Reload_WaitsOnGameTime()
     {
         using var scene = new PlayerScene();
         var gun = scene.Draw(PlayerFactory.AssaultIndex);
         gun.BulletsLeft = 0;
-        Time.TimeScale = 0.5f;
+        Time.Clock.Reset(0.5f);
         gun.StartReload();
         scene.Host.RunSeconds(gun.ReloadTime + 0.1f);
         Assert.True(gun.IsReloading);

@@ -103,7 +103,7 @@ public sealed class BulletCameraPathTests
     {
         using var rig = new Rig(paths: 1, waypointsPerPath: 3);
         rig.Animation.clock = new StoppedClock(0);
-        rig.Host.World.Time.TimeScale = 0.0025f;
+        rig.Host.World.Time.Clock.Reset(0.0025f);
         rig.Launch();
 
         rig.Host.RunSeconds(2f, Frame);

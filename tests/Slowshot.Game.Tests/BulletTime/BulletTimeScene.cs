@@ -18,16 +18,14 @@ internal sealed class BulletTimeScene : IDisposable
 
     public BulletTimeScene(int seed = 11, bool director = true, bool replaysAllowed = true, float enemyDistance = 30f)
     {
-        BulletTimeWeapon.playKillReplays = true;
-        AutoShootController.canUseAutoZoom = false;
         Log = new CaptureLogSink();
         Engine.Log.AddSink(Log);
         Host = new HeadlessHost(new WorldOptions { Seed = seed });
+        AutoShootController.canUseAutoZoom = false;
         var floor = new GameObject("Floor");
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
         Player = PlayerFactory.Create(Vector3.Zero, 0f);
-        GameManagerController.instance = null;
         if (director)
         {
             var go = new GameObject("Director");
@@ -117,7 +115,5 @@ internal sealed class BulletTimeScene : IDisposable
     {
         Engine.Log.RemoveSink(Log);
         Host.Dispose();
-        BulletTimeWeapon.playKillReplays = true;
-        AutoShootController.canUseAutoZoom = true;
     }
 }

@@ -11,7 +11,6 @@ public sealed class BulletTimeShowcaseTests
     [Fact]
     public void TheShowcase_ReplaysItsHeadShot_KillsTheEnemyAtArrival_AndReturnsToNormalSpeed()
     {
-        BulletTimeWeapon.playKillReplays = true;
         using var host = new HeadlessHost(new WorldOptions { Catalogue = GameScenes.CreateCatalogue(), Seed = 1 });
         host.LoadScene(BulletTimeShowcaseScene.Name);
         host.Step(BulletTimeScene.Frame);

@@ -53,8 +53,10 @@ public sealed class AIFireBrainTests : IDisposable
         Assert.InRange(times[0], 0.6f, 0.6f + (2 * CombatScene.Frame));
         for (var i = 1; i < times.Count; i++)
         {
-            Assert.InRange(times[i] - times[i - 1], 0.1f - 1e-4f, 0.1f + CombatScene.Frame + 1e-4f);
+            // Each bullet leaves on the first frame after it is due; the beat itself does not drift.
+            Assert.InRange(times[i] - times[i - 1], 0.1f - CombatScene.Frame - 1e-4f, 0.1f + CombatScene.Frame + 1e-4f);
         }
+        Assert.InRange(times[^1] - times[0], 5f - CombatScene.Frame - 1e-3f, 5f + CombatScene.Frame + 1e-3f);
         // Ended: continuous firing ends through the sequence count, which clears the flags.
         Assert.Equal(!continuous, brain.isFiringNow);
         Assert.Equal(!continuous, brain.executingFireSequence);
@@ -83,7 +85,7 @@ public sealed class AIFireBrainTests : IDisposable
         }, 2000, CombatScene.Frame);
         Assert.Equal(10, times.Count);
         // Burst end wait, then the next sequence's burst wait, then one fire interval.
-        Assert.InRange(times[5] - times[4], 2f + 0.5f + 0.1f, 2.6f + (3 * CombatScene.Frame));
+        Assert.InRange(times[5] - times[4], 2f + 0.5f + 0.1f - CombatScene.Frame, 2.6f + (3 * CombatScene.Frame));
     }
 
     [Fact]

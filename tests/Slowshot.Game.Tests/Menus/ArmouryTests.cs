@@ -38,7 +38,7 @@ public sealed class ArmouryTests
         Assert.Equal(1, PlayerPrefs.GetInt(firstFree.GunStem + "Equipped"));
         Assert.All(menu.Records.Guns.Where(g => g != firstFree), g => Assert.False(g.isEquipped()));
         var controller = Controller(menu);
-        Assert.Equal(EnumText.Of(firstFree.weaponName), controller.weaponNameTxt!.Value);
+        Assert.Equal(firstFree.DisplayName, controller.weaponNameTxt!.Value);
         Assert.Equal(new[] { firstFree }, controller.weaponsList.Where(m => m.GameObject.ActiveSelf).Select(m => m.gunFile));
         Assert.True(controller.equipButton!.GameObject.ActiveSelf);
         Assert.False(controller.buyWeaponButton!.GameObject.ActiveSelf);
@@ -54,7 +54,7 @@ public sealed class ArmouryTests
             PlayerPrefs.SetInt("AK47Equipped", 1);
         });
         Assert.Equal(WeaponName.AK47, menu.Records.Selection.selectedGun!.weaponName);
-        Assert.Equal("AK47", Controller(menu).weaponNameTxt!.Value);
+        Assert.Equal("AK-47", Controller(menu).weaponNameTxt!.Value);
     }
 
     [Theory]
@@ -127,15 +127,17 @@ public sealed class ArmouryTests
     [Theory]
     [InlineData(ModesTypes.SniperMode)]
     [InlineData(ModesTypes.CoverShooterMode)]
-    public void EquippingForAModeWithoutAMenuStart_EquipsButLoadsNothing(ModesTypes mode)
+    public void EquippingForTheSniperAndCoverModes_StartsTheChosenLevelToo(ModesTypes mode)
     {
         using var menu = OpenArmoury();
-        menu.Records.Selection.selectedLevel = menu.Records.LevelsOf(mode)[0];
-        menu.Press("Equip", Armoury);
-        menu.Settle(3);
-        Assert.Equal("MainMenue", SceneManager.GetSceneAt(0).Name);
-        Assert.False(Controller(menu).loadingScreen!.ActiveSelf);
+        var level = menu.Records.LevelsOf(mode)[0];
+        menu.Records.Selection.selectedLevel = level;
+        var controller = Controller(menu);
+        controller.equipButton!.Press();
+        Assert.True(controller.loadingScreen!.ActiveSelf);
         Assert.Equal(1, PlayerPrefs.GetInt(menu.Records.Selection.selectedGun!.GunStem + "Equipped"));
+        menu.Settle(3);
+        Assert.Equal(EnumText.Of(level.environment), SceneManager.GetSceneAt(0).Name);
     }
 
     [Fact]
@@ -173,7 +175,7 @@ public sealed class ArmouryTests
         }
         Assert.Equal(controller.weaponsList.Length, controller.currentweapon);
         Assert.Equal(new[] { controller.weaponsList[^1] }, controller.weaponsList.Where(m => m.GameObject.ActiveSelf));
-        Assert.Equal(EnumText.Of(controller.weaponsList[^1].gunFile!.weaponName), controller.weaponNameTxt!.Value);
+        Assert.Equal(controller.weaponsList[^1].gunFile!.DisplayName, controller.weaponNameTxt!.Value);
     }
 
     [Fact]

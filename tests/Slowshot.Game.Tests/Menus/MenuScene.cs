@@ -21,7 +21,6 @@ public sealed class MenuScene : IDisposable
 
     public MenuScene(Action<SceneCatalogue>? extraScenes = null, Action? beforeLoad = null)
     {
-        GameUtils.Reset();
         Log.AddSink(LogLines);
         Records = GameRecords.Load(GameRecords.DefaultFolder);
         var catalogue = GameScenes.CreateCatalogue(Records);
@@ -108,6 +107,5 @@ public sealed class MenuScene : IDisposable
     {
         Log.RemoveSink(LogLines);
         Host.Dispose();
-        GameUtils.Reset();
     }
 }

@@ -18,8 +18,11 @@ public sealed class ScreenStackTests
     {
         using var menu = new MenuScene(beforeLoad: () =>
         {
-            Time.TimeScale = 0.1f;
-            Application.CursorLocked = true;
+            Time.Clock.Reset(0.1f);
+            // A mission left behind held the cursor for play; its objects go with the menu's load.
+            var leftBehind = new GameObject("Mission left behind").AddComponent<AudioSource>();
+            InputFocus.For(leftBehind.GameObject.World).CreateClaim(leftBehind, FocusKind.Play).Take();
+            Assert.True(Application.CursorLocked);
         }).Open();
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(Application.CursorLocked);
@@ -112,7 +115,7 @@ public sealed class ScreenStackTests
     public void ScreenFade_RunsOnRealTime_EvenWithTheGameClockStopped()
     {
         using var menu = new MenuScene().Open();
-        Time.TimeScale = 0f;
+        Time.Clock.Reset(0f);
         menu.Stack.OpenNewScreen(Shop);
         var group = menu.Screen(Shop).GetComponent<CanvasGroup>()!;
         Assert.True(group.Alpha < 0.1f);

@@ -17,7 +17,6 @@ public sealed class CampaignMissionTests
     [Fact]
     public void ThePilotPlaysCampaignLevelOne_FromTheEnvironmentToTheResults()
     {
-        GameUtils.Reset();
         var records = GameRecords.Load(GameRecords.DefaultFolder);
         var level = records.FindLevel(ModesTypes.Campaign, 1)!;
         records.Selection.selectedLevel = level;

@@ -12,7 +12,6 @@ internal sealed class CampaignScene : IDisposable
 {
     public CampaignScene(int seed = 5, Action<HeadlessHost>? beforeLoad = null)
     {
-        GameUtils.Reset();
         var records = GameRecords.Load(GameRecords.DefaultFolder);
         var level = records.FindLevel(ModesTypes.Campaign, 1)!;
         records.Selection.selectedLevel = level;
@@ -37,6 +36,5 @@ internal sealed class CampaignScene : IDisposable
     {
         Log.RemoveSink(LogCapture);
         Host.Dispose();
-        GameUtils.Reset();
     }
 }

@@ -115,7 +115,7 @@ public sealed class CrossHairAndKillFeedbackTests : MissionTestWorld
     {
         var crossHair = CreateCrossHair();
         Host.Step();
-        Time.TimeScale = 0f;
+        Time.Clock.Reset(0f);
         crossHair.ActivateReticle();
         Host.RunFrames(30);
         Assert.Equal(1f, crossHair.hitMarkerAlphaChanel!.Alpha);

@@ -110,8 +110,7 @@ public sealed class DirectorAndHudTests : MissionTestWorld
     public void PauseThenResume_StopsTimeAndPhysics_ThenRunsAtNormalSpeed(float before)
     {
         var hud = CreateHud();
-        Time.TimeScale = before;
-        Time.FixedDeltaTime = before * 0.02f;
+        Time.Clock.Reset(before, before * 0.02f);
 
         hud.ShowPausePanel(true);
         Assert.Equal(0f, Time.TimeScale);

@@ -150,7 +150,7 @@ public sealed class EnemyWaveTests : IDisposable
         Assert.Equal(0.1f * 0.022f, Time.FixedDeltaTime, 6);
 
         // A pause during the hold: the ramp starts from zero and still ends at normal speed.
-        Time.TimeScale = 0f;
+        Time.Clock.Reset(0f);
         _host.RunSeconds(1.95f);
         Assert.Equal(0, ended);
         _host.RunSeconds(0.2f);

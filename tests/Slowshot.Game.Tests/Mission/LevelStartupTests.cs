@@ -113,10 +113,10 @@ public sealed class LevelStartupTests : IDisposable
         updater.randomSpawnPoints = new[] { Point("a", new Vector3(3f, 4f, 5f), 0f) };
 
         _host.Step();
-        Time.TimeScale = 0f;
+        Time.Clock.Reset(0f);
         _host.RunSeconds(2f);
         Assert.Equal(Vector3.Zero, player.Transform.Position);
-        Time.TimeScale = 1f;
+        Time.Clock.Reset(1f);
         _host.RunSeconds(1.1f);
         Assert.Equal(new Vector3(3f, 4f, 5f), player.Transform.Position);
     }

@@ -47,6 +47,21 @@ public sealed class MedkitAndAutoAimTests : MissionTestWorld
     }
 
     [Fact]
+    public void ADeadPlayer_CannotUseAKit_TheKitStaysAndNothingHeals()
+    {
+        var (medkit, player, button) = CreateMedkit();
+        player.ApplyDamage(player.HitPoints + 10f, null, false);
+        Assert.True(player.IsDead);
+        var hp = player.HitPoints;
+
+        button.Press();
+        medkit.UseMedicKit();
+        Assert.Equal(hp, player.HitPoints);
+        Assert.Equal(2, medkit.currentMedics);
+        Assert.Equal("2", medkit.totalMedics!.Value);
+    }
+
+    [Fact]
     public void EachUse_HealsAtOnceAboveTheMaximum_LocksForThreeGameSeconds_AndTheLastKitLocksForGood()
     {
         var (medkit, player, button) = CreateMedkit();
@@ -64,10 +79,10 @@ public sealed class MedkitAndAutoAimTests : MissionTestWorld
         medkit.UseMedicKit();
         Assert.Equal("1", medkit.totalMedics.Value);
         RunGameSeconds(1.5f);
-        Time.TimeScale = 0f;
+        Time.Clock.Reset(0f);
         Host.RunSeconds(5f);
         Assert.False(button.Interactable);
-        Time.TimeScale = 1f;
+        Time.Clock.Reset(1f);
         RunGameSeconds(1.6f);
         Assert.True(button.Interactable);
         Assert.Equal(0f, medkit.fillerImage.FillAmount);

@@ -18,7 +18,6 @@ public sealed class WinGameStatsTests : MissionTestWorld
     public WinGameStatsTests()
         : base(seed: 14, Catalogue())
     {
-        GameUtils.Reset();
         Host.World.Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
     }
 
@@ -56,14 +55,16 @@ public sealed class WinGameStatsTests : MissionTestWorld
     private void RunToTheButtons(WinGameStats results) => Host.RunUntil(() => results.buttonsPanel!.ActiveSelf, 2000);
 
     [Fact]
-    public void Results_CountUp_ShowTheTotals_ThenCreditDiamondsAndCoinsWithTheButtons()
+    public void Results_CreditTheWholeWinFirst_ThenCountUp_ShowTheTotals_AndTheButtons()
     {
         var results = ShowResults();
         var level = _selection.selectedLevel!;
         Assert.False(level.HasAlreadyPlayed());
+        Assert.Equal(0, _wallet.GetDiamonds());
         Host.Step();
         Assert.True(level.HasAlreadyPlayed());
         Assert.True(level.nextLevel!.IsUnlocked());
+        Assert.True(results.RewardCredited);
 
         var mission = new List<string>();
         var special = new List<string>();
@@ -71,7 +72,9 @@ public sealed class WinGameStatsTests : MissionTestWorld
         {
             Record(mission, results.missionRewardTxt!.Value);
             Record(special, results.specialRewardTxt!.Value);
-            Assert.Equal(0, _wallet.GetDiamonds());
+            // The count-up shows what is already in the wallet.
+            Assert.Equal(620, _wallet.GetDiamonds());
+            Assert.Equal(50, _wallet.GetCoins());
             Host.Step();
         }
         Assert.Equal(Enumerable.Range(1, 100).Select(i => (i * 5).ToString(System.Globalization.CultureInfo.InvariantCulture)), mission);
@@ -187,14 +190,14 @@ public sealed class WinGameStatsTests : MissionTestWorld
 
     [Theory]
     [InlineData(ModesTypes.Campaign, MenueScreenType.LevelSelectionScreenCampaign)]
-    [InlineData(ModesTypes.SniperMode, MenueScreenType.LevelSelectionScreenZombie)]
+    [InlineData(ModesTypes.SniperMode, MenueScreenType.WeaponSelectionScreen)]
+    [InlineData(ModesTypes.CoverShooterMode, MenueScreenType.WeaponSelectionScreen)]
     [InlineData(ModesTypes.CampaignZombie, MenueScreenType.LevelSelectionScreenZombie)]
-    public void NextMission_AsksTheMenuForTheLevelSelectionOfTheMode_AtNormalSpeed(ModesTypes mode, MenueScreenType screen)
+    public void NextMission_AsksTheMenuForTheNextStepOfTheMode_AtNormalSpeed(ModesTypes mode, MenueScreenType screen)
     {
         var results = ShowResults(mode: mode);
         RunToTheButtons(results);
-        Time.TimeScale = 0.1f;
-        Time.FixedDeltaTime = 0.0022f;
+        Time.Clock.Reset(0.1f, 0.0022f);
         results.NextMission();
         Assert.True(results.loadingScreen!.ActiveSelf);
         Assert.Equal(1f, Time.TimeScale);
@@ -214,7 +217,7 @@ public sealed class WinGameStatsTests : MissionTestWorld
     {
         var results = ShowResults();
         RunToTheButtons(results);
-        Time.TimeScale = 0f;
+        Time.Clock.Reset(0f);
         if (home)
         {
             results.Home();

@@ -22,7 +22,6 @@ public sealed class ModeScenesTests
     {
         public Mission(ModesTypes mode, int seed)
         {
-            GameUtils.Reset();
             var records = GameRecords.Load(GameRecords.DefaultFolder);
             Level = records.FindLevel(mode, 1)!;
             records.Selection.selectedLevel = Level;

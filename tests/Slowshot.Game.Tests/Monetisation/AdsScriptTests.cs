@@ -53,7 +53,7 @@ public sealed class AdsScriptTests : IDisposable
     [Fact]
     public void Creation_SetsUpBothNetworks_BannersAndTheInterstitial()
     {
-        Time.TimeScale = 0.3f;
+        Time.Clock.Reset(0.3f);
         var ads = CreateManager();
         Assert.Same(ads, AdsScript.instance);
         Assert.Equal(1f, Time.TimeScale);
@@ -177,5 +177,33 @@ public sealed class AdsScriptTests : IDisposable
         Assert.Equal(1, _log.Count("rewared Player"));
         Assert.Equal(1, _log.Count("OnTarvoAdsShowComplete Skipped"));
         Assert.Equal(1, completed);
+    }
+
+    [Fact]
+    public void RemovedAdverts_StillPlayTheRewardedVideosThePlayerAsksFor_ButNoForcedOnes()
+    {
+        PlayerPrefs.SetInt("ADSUNLOCK", 1);
+        var ads = CreateManager();
+        _host.RunSeconds(1f);
+        Assert.True(AdNetworkRuntime.Current.VideoInitialized);
+        Assert.True(AdsScript.ForcedAdvertsOff);
+        var started = 0;
+        var completed = 0;
+        ads.RewardedVideoStarted += () => started++;
+        ads.RewardedVideoCompleted += () => completed++;
+
+        ads.ShowAdOnLevelCompleteOrPause();
+        ads.ShowInterstitial();
+        _host.RunSeconds(2f);
+        Assert.False(AdNetworkRuntime.Current.Overlay.ShowingFullScreen);
+        Assert.Equal(1f, Time.TimeScale);
+
+        ads.LoadRewardedAdTarvo();
+        _host.RunSeconds(1f);
+        Assert.Equal(1, started);
+        Assert.True(AdNetworkRuntime.Current.Overlay.ShowingFullScreen);
+        _host.RunSeconds(10f);
+        Assert.Equal(1, completed);
+        Assert.DoesNotContain(_log.Entries, e => e.Message.StartsWith("Tarvo Ads Initialization Failed", StringComparison.Ordinal));
     }
 }

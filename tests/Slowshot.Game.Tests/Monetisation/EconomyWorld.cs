@@ -42,6 +42,10 @@ internal sealed class RecordingStore : IPreferenceStore
 
     public void DeleteAll() => _inner.DeleteAll();
 
+    public PreferenceBatch BeginBatch() => _inner.BeginBatch();
+
+    public string? NotSavingReason => _inner.NotSavingReason;
+
     public IReadOnlyList<KeyValuePair<string, PreferenceKind>> Keys() => _inner.Keys();
 
     public void Dispose() => _inner.Dispose();

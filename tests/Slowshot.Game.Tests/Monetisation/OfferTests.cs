@@ -117,7 +117,7 @@ public sealed class OfferTests : IDisposable
         panel.ExecuteOffer();
 
         Assert.Equal(
-            new[] { "AUGA3_3", "Coins", "Diamonds", "MultiplayerCMLevel", "7ZMLevel", "RemoveAds", "specialoffer" },
+            new[] { "AUGA3_3", "Coins", "Diamonds", "MultiplayerCMLevel", "7ZMLevel", "zombieMode", "RemoveAds", "specialoffer" },
             _world.Store.Writes);
         Assert.Equal(5000, wallet.GetCoins());
         Assert.Equal(300, wallet.GetDiamonds());
@@ -161,11 +161,11 @@ public sealed class OfferTests : IDisposable
         _world.Host.RunSeconds(1.4f);
         Assert.True(shown.GameObject.ActiveSelf);
 
-        Time.TimeScale = 0f;
+        Time.Clock.Reset(0f);
         _world.Host.RunSeconds(5f);
         Assert.True(shown.GameObject.ActiveSelf);
 
-        Time.TimeScale = 1f;
+        Time.Clock.Reset(1f);
         _world.Host.RunSeconds(0.15f);
         Assert.False(shown.GameObject.ActiveSelf);
     }

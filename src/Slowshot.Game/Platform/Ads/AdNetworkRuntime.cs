@@ -57,7 +57,7 @@ public sealed class AdNetworkRuntime : Component
         {
             new GameObject("Advert pointer events", Transform).AddComponent<Slowshot.Engine.UI.UiEventSystem>();
         }
-        Overlay = new AdOverlay(Transform);
+        Overlay = new AdOverlay(this);
     }
 
     /// <summary>Runs <paramref name="done"/> after a load delay; it learns whether the load filled.</summary>

@@ -7,16 +7,23 @@ namespace Slowshot.Game.Platform.Ads;
 /// <summary>
 /// Draws the stand-in adverts over everything: banners at their anchors, and full-screen adverts
 /// with a close control (a video shows its progress and can be skipped after a few seconds).
+/// A full-screen advert never covers live play: while it is up the game is frozen and the advert has
+/// the pointer and the keys (its close control is clickable, Esc closes it once it can be closed);
+/// on close both go back to whoever had them, a paused game staying paused.
 /// </summary>
 public sealed class AdOverlay
 {
     private readonly Canvas _canvas;
+    private readonly ClockHold _freeze;
+    private readonly FocusClaim _focus;
     private FullScreen? _current;
 
-    internal AdOverlay(Transform owner)
+    internal AdOverlay(Component owner)
     {
         _canvas = Ui.CreateCanvas("Advert overlay", sortOrder: 1000);
-        _canvas.Transform.SetParent(owner, false);
+        _canvas.Transform.SetParent(owner.Transform, false);
+        _freeze = owner.GameObject.World.Time.Clock.CreateHold("a full-screen advert", ClockHoldKind.Freeze, owner);
+        _focus = InputFocus.For(owner.GameObject.World).CreateClaim("a full-screen advert", FocusKind.Overlay, owner);
     }
 
     /// <summary>The full-screen advert on screen, if any.</summary>
@@ -77,15 +84,27 @@ public sealed class AdOverlay
         close.OnClick.AddListener(() => screen.Dismiss(screen.Finished));
         closeRect.GameObject.SetActive(closableAfter <= 0f);
         _current = screen;
+        _freeze.Freeze();
+        _focus.Take();
     }
 
-    internal void Tick() => _current?.Tick();
+    internal void Tick()
+    {
+        if (_current is { } screen && screen.CanClose && _focus.HasInput && (Input.GetKeyDown(KeyCode.Escape) || Input.Actions.IsPressed(GameAction.Pause)))
+        {
+            screen.Dismiss(screen.Finished);
+            return;
+        }
+        _current?.Tick();
+    }
 
     private void Cleared(FullScreen screen)
     {
         if (_current == screen)
         {
             _current = null;
+            _freeze.Release();
+            _focus.Release();
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slowshot.Engine;
+using Slowshot.FirstPerson;
 using Slowshot.Game.Content;
 using Slowshot.Game.Content.Records;
 using Slowshot.Game.Content.Scenes.Environments;
@@ -23,6 +24,31 @@ public sealed class EnvironmentSceneTests
         host.LoadScene(name);
         host.RunFrames(2);
         return host;
+    }
+
+    [Theory]
+    [MemberData(nameof(Environments))]
+    public void Navigation_WalksFromEverySpawnToEveryPlayerStartAndPatrolPoint(string name)
+    {
+        using var host = Open(name);
+        var markers = EnvironmentMarkers.Find()!;
+        var navigation = Navigation.Current;
+        var corners = new List<Vector3>();
+        var goals = markers.playerSpawnPoints.Concat(markers.sniperPerches).Concat(markers.waypointGroups.SelectMany(g => g.points)).ToArray();
+        var cut = new List<string>();
+        foreach (var spawn in markers.enemySpawnPoints)
+        {
+            foreach (var goal in goals)
+            {
+                var status = navigation.FindPath(spawn.Position, goal.Position, corners);
+                var end = corners.Count > 0 ? corners[^1] : spawn.Position;
+                if (status != NavPathStatus.Complete || Vector3.Distance(end, goal.Position) > 0.6f)
+                {
+                    cut.Add($"{spawn.Name} {spawn.Position} -> {goal.Name} {goal.Position}: {status}, ends at {end}");
+                }
+            }
+        }
+        Assert.True(cut.Count == 0, $"{cut.Count} ways missing:\n" + string.Join("\n", cut.Take(40)));
     }
 
     [Theory]

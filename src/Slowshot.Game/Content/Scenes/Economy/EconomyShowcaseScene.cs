@@ -21,6 +21,7 @@ public static class EconomyShowcaseScene
     {
         _ = scene;
         AdsScript.CreateOnce(records.Ads);
+        Menus.MenuUi.NoticeCanvas();
 
         var canvas = Ui.CreateCanvas("Economy Canvas");
         var root = canvas.Transform;

@@ -71,7 +71,7 @@ public static class OfferPanels
         return rows;
     }
 
-    internal static string GunName(CustomGunsDetail gun) => gun.weaponDisplayName.Length > 0 ? gun.weaponDisplayName : gun.GunStem;
+    internal static string GunName(CustomGunsDetail gun) => gun.DisplayName;
 
     internal static string Amount(int value) => value.ToString("N0", CultureInfo.InvariantCulture);
 

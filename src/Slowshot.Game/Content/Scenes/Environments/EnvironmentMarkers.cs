@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slowshot.Engine;
+using Slowshot.FirstPerson;
 
 namespace Slowshot.Game.Content.Scenes.Environments;
 
@@ -25,6 +26,40 @@ public sealed class EnvironmentMarkers : Component
     public Transform[] enemySpawnPoints = Array.Empty<Transform>();
     public WaypointGroup[] waypointGroups = Array.Empty<WaypointGroup>();
     public Transform[] sniperPerches = Array.Empty<Transform>();
+
+    /// <summary>Every marked place, named, for the level's navigation to check and to send lost characters to.</summary>
+    public List<NavLandmark> Landmarks()
+    {
+        var list = new List<NavLandmark>();
+        foreach (var t in playerSpawnPoints)
+        {
+            list.Add(new NavLandmark(t.Name, t.Position, NavLandmarkKind.PlayerStart));
+        }
+        foreach (var t in sniperPerches)
+        {
+            list.Add(new NavLandmark(t.Name, t.Position, NavLandmarkKind.PlayerStart));
+        }
+        foreach (var t in enemySpawnPoints)
+        {
+            list.Add(new NavLandmark(t.Name, t.Position, NavLandmarkKind.EnemySpawn));
+        }
+        foreach (var g in waypointGroups)
+        {
+            foreach (var t in g.points)
+            {
+                list.Add(new NavLandmark(t.Name, t.Position, NavLandmarkKind.Waypoint));
+            }
+        }
+        return list;
+    }
+
+    protected override void Start()
+    {
+        // Checked against the walkable ground once it is measured; an unreachable place is logged.
+        Navigation.For(GameObject.World).SetLandmarks(this, Landmarks());
+    }
+
+    protected override void OnDisable() => Navigation.For(GameObject.World).ClearLandmarks(this);
 
     /// <summary>The markers of the environment among the open scenes, or null when none is open.</summary>
     public static EnvironmentMarkers? Find() => FindFirstObjectByType<EnvironmentMarkers>();

@@ -30,9 +30,12 @@ public static class HangarScene
     {
         _ = scene;
         var kit = new EnvironmentKit(Name);
-        kit.Look(sky: new Color(0.03f, 0.04f, 0.08f), ambient: new Color(0.13f, 0.14f, 0.2f), fog: new Color(0.06f, 0.07f, 0.11f), fogDensity: 0.011f);
-        // Moonlight through the roof lights: cold, weak, from high up.
-        kit.Sun(new Vector3(62f, -30f, 0f), new Color(0.55f, 0.65f, 0.95f), 0.35f);
+        // Night, but readable at a glance: a cold ambient high enough to show the floor and the walls, the
+        // picture opened up, the work lights' warm pools still the brightest thing, and strong rims on
+        // the figures so they stand off the dark.
+        kit.Look(sky: new Color(0.05f, 0.07f, 0.13f), ambient: new Color(0.2f, 0.22f, 0.3f), fog: new Color(0.1f, 0.12f, 0.18f), fogDensity: 0.009f, exposure: 1.45f, rimStrength: 1.5f);
+        // Moonlight through the roof lights: cold, from high up.
+        kit.Sun(new Vector3(62f, -30f, 0f), new Color(0.6f, 0.7f, 1f), 0.45f);
 
         BuildShell(kit);
         BuildAircraft(kit, kit.Group("Aircraft"));
@@ -139,8 +142,9 @@ public static class HangarScene
         {
             kit.Decor(mezz, "Office Window", PrimitiveMesh.Cube, new Vector3(-46f + (i * 8f), 2.4f, HalfZ - 6.03f), new Vector3(4f, 1.4f, 0.05f), window);
         }
-        // The walkway in front of the offices' roof, on posts, railed on the hangar side.
-        EnvironmentProps.Catwalk(kit, mezz, -50f, -10f, MezzanineZ - 3.5f, MezzanineHeight, 2f, -1f, grating, rail);
+        // The walkway in front of the offices' roof, on posts, railed on the hangar side; its deck runs
+        // right up to the office block, so there is no gap to fall into between them.
+        EnvironmentProps.Catwalk(kit, mezz, -50f, -10f, MezzanineZ - 3.25f, MezzanineHeight, 2.5f, -1f, grating, rail);
         kit.Ramp(mezz, "Mezzanine Stairs", new Vector3(2f, 0f, MezzanineZ - 3.5f), new Vector3(-10f, MezzanineHeight, MezzanineZ - 3.5f), 2f, grating, ImpactObjects.Metal);
         // A low parapet at the offices' roof edge to hide behind.
         kit.Block(mezz, "Roof Parapet", new Vector3(-36f, MezzanineHeight + 0.45f, HalfZ - 5.8f), new Vector3(10f, 0.9f, 0.3f), block, ImpactObjects.Concrete);
@@ -177,6 +181,9 @@ public static class HangarScene
         EnvironmentProps.Container(kit, stores, new Vector3(-51f, 0f, -12f), 90f, rust);
         EnvironmentProps.Container(kit, stores, new Vector3(-48.4f, 0f, -12f), 90f, olive);
         EnvironmentProps.Container(kit, stores, new Vector3(-49.7f, h, -12f), 90f, grey);
+        // A steel stair up to the top of that stack from the south, so the perch up there can be walked to.
+        var steps = kit.Mat("Hangar Grating", _gratingColor);
+        kit.Ramp(stores, "Container Stairs", new Vector3(-49.7f, 0f, -24.6f), new Vector3(-49.7f, h * 2f, -15.05f), 1.6f, steps, ImpactObjects.Metal);
         // Along the south door, out of the door's swing.
         EnvironmentProps.Container(kit, stores, new Vector3(-30f, 0f, -30f), 0f, grey);
         EnvironmentProps.Container(kit, stores, new Vector3(24f, 0f, -30f), 0f, olive);

@@ -29,7 +29,7 @@ public static class WareHouseDayScene
     {
         _ = scene;
         var kit = new EnvironmentKit(Name);
-        kit.Look(sky: new Color(0.55f, 0.72f, 0.9f), ambient: new Color(0.36f, 0.37f, 0.4f), fog: new Color(0.7f, 0.78f, 0.86f), fogDensity: 0.0095f);
+        kit.Look(sky: new Color(0.55f, 0.72f, 0.9f), ambient: new Color(0.36f, 0.37f, 0.4f), fog: new Color(0.7f, 0.78f, 0.86f), fogDensity: 0.0095f, exposure: 1f, rimStrength: 0.8f);
         kit.Sun(new Vector3(48f, 35f, 0f), new Color(1f, 0.96f, 0.86f), 0.95f);
 
         BuildYard(kit);
@@ -157,6 +157,9 @@ public static class WareHouseDayScene
         EnvironmentProps.Container(kit, stacks, new Vector3(32f, 0f, 6f), 0f, red);
         EnvironmentProps.Container(kit, stacks, new Vector3(32f, 0f, 8.6f), 0f, blue);
         EnvironmentProps.Container(kit, stacks, new Vector3(32f, h, 7.3f), 0f, green);
+        // A steel stair up the block's east end: the crates are for climbers, the stair for everyone.
+        var steps = kit.Mat("Catwalk Grating", _gratingColor);
+        kit.Ramp(stacks, "Container Stairs", new Vector3(44.6f, 0f, 7.3f), new Vector3(35.05f, h * 2f, 7.3f), 1.6f, steps, ImpactObjects.Metal);
         // A row along the north wall.
         EnvironmentProps.Container(kit, stacks, new Vector3(10f, 0f, 37f), 0f, blue);
         EnvironmentProps.Container(kit, stacks, new Vector3(18f, 0f, 37f), 0f, red);

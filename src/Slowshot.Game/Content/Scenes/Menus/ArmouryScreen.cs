@@ -5,6 +5,7 @@ using Slowshot.Engine.UI;
 using Slowshot.FirstPerson;
 using Slowshot.Game.Content.Records;
 using Slowshot.Game.Menus;
+using Slowshot.Game.Monetisation;
 using Slowshot.Game.Profile;
 
 namespace Slowshot.Game.Content.Scenes.Menus;
@@ -30,7 +31,7 @@ internal static class ArmouryScreen
 
     public static void Build(MenueScreen_tz screen, GameRecords records, GameObject loading)
     {
-        var t = screen.Transform;
+        var t = MenuUi.Frame(screen.Transform);
         var controller = screen.GameObject.AddComponent<GunsSelectionController>();
         controller.menueStats = records.Selection;
         controller.playerWallet = records.Wallet;
@@ -41,6 +42,7 @@ internal static class ArmouryScreen
         var details = BuildDetails(t, controller, records.Selection);
         var models = BuildShowroom(screen, records, controller);
         controller.weaponsList = models;
+        BuildWatchVideoCounters(t, controller, models);
 
         var arrows = Ui.CreateRectTopLeft("Arrows", t, 520f, 610f, 240f, 64f);
         var previous = MenuUi.ButtonAt("Previous", arrows.Transform, 0f, 0f, 64f, 64f, string.Empty, MenuUi.Slate);
@@ -200,6 +202,42 @@ internal static class ArmouryScreen
         link.objects = new[] { showroom };
         showroom.SetActive(false);
         return models.ToArray();
+    }
+
+    /// <summary>
+    /// The watch-videos route: every gun whose record asks for videos gets a counter under the
+    /// showroom, shown while that gun is on show and not owned. Each video watched to the end counts
+    /// one; the last one gives the gun through the armoury's free purchase.
+    /// </summary>
+    private static void BuildWatchVideoCounters(Transform t, GunsSelectionController controller, GunComponent3D_tz[] models)
+    {
+        var area = Ui.CreateRectTopLeft("Watch Videos", t, 400f, 528f, 470f, 72f);
+        foreach (var model in models)
+        {
+            if (model.gunFile is not { watchVideos: > 0 } gun)
+            {
+                continue;
+            }
+            var panel = MenuUi.PanelAt("Counter", area.Transform, 0f, 0f, 470f, 72f, MenuUi.PanelLight);
+            var watch = MenuUi.ButtonAt("Watch", panel.Transform, 8f, 8f, 250f, 56f, "WATCH VIDEO", MenuUi.Orange, 22);
+            MenuUi.Label("Caption", panel.Transform, 268f, 6f, 196f, 28f, "or earn it free", 16, MenuUi.Muted);
+            var watched = MenuUi.Label("Watched", panel.Transform, 268f, 30f, 60f, 38f, "0", 30, MenuUi.Gold, TextAnchor.MiddleRight);
+            var needed = MenuUi.Label("Needed", panel.Transform, 330f, 30f, 130f, 38f, string.Empty, 30, MenuUi.Muted);
+            // Built hidden so the counter wakes with its fields set; the armoury shows it for its gun.
+            panel.GameObject.SetActive(false);
+            var counter = panel.GameObject.AddComponent<GetFreeGun>();
+            counter.customGunDetail = gun;
+            counter.adsCountTxt = needed;
+            counter.currentWatchedAdsCountTxt = watched;
+            counter.onCountComplete.AddListener(controller.BuyWeaponFree);
+            var video = watch.GameObject.AddComponent<RewardedVideoButton>();
+            video.button = watch;
+            watch.OnClick.AddListener(video.WatchVideo);
+            video.onVideoCompleted.AddListener(counter.VideoWatched);
+            video.onVideoNotCompleted.AddListener(static () => NoticeBoard.Post("The video was not watched to the end, so it did not count.", NoticeBoard.Refused));
+            model.freeRewardButton = panel.GameObject;
+            model.NameAfterGun();
+        }
     }
 
     private static string KindText(CustomGunsDetail gun) => gun.weaponType switch

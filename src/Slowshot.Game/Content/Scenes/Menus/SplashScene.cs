@@ -15,6 +15,9 @@ public static class SplashScene
 {
     public const string Name = "Splash";
 
+    /// <summary>The version line under the loading bar.</summary>
+    public static string VersionLabel => "version " + GameVersion.Text;
+
     public static void Build(Scene scene, GameRecords records)
     {
         _ = scene;
@@ -26,6 +29,9 @@ public static class SplashScene
         Ui.AddText(title, "SLOWSHOT", 110, MenuUi.Ink, TextAnchor.MiddleCenter);
         var tagline = Ui.CreateRect("Tagline", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(900f, 40f), new Vector2(0f, -20f));
         Ui.AddText(tagline, "One shot.  One breath.  Bullet time.", 26, MenuUi.Cyan, TextAnchor.MiddleCenter);
+
+        var version = Ui.CreateRect("Version", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(600f, 30f), new Vector2(0f, 40f));
+        Ui.AddText(version, VersionLabel, 20, MenuUi.Ink, TextAnchor.MiddleCenter);
 
         var track = Ui.CreateRect("Loading Bar", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(420f, 12f), new Vector2(0f, -110f));
         Ui.AddImage(track, new Color(0.05f, 0.07f, 0.12f), Sprite.RoundedRect(1f));

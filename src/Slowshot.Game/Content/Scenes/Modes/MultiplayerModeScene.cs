@@ -92,10 +92,8 @@ public static class MultiplayerModeScene
         });
         director.onMultiplayerSequenceComplete += () =>
         {
-            // The end panel takes the pointer; the player stops fighting.
+            // The end panel takes the pointer (the mission's controls see it up); the player stops fighting.
             player.InputEnabled = false;
-            Application.CursorLocked = false;
-            Application.CursorVisible = true;
         };
         hud.PlayAgain.OnClick.AddListener(() =>
         {
@@ -124,7 +122,6 @@ public static class MultiplayerModeScene
                 mission.Hud.ShowPausePanel(true);
             }
         });
-        director.pauseHud = mission.Hud;
 
         var bindings = new GameObject("Match Bindings");
         var hooks = bindings.AddComponent<FrameworkHooks>();
@@ -212,7 +209,7 @@ public static class MultiplayerModeScene
         pool.multiplayerManager = director;
         pool.sourceNPC = new Prefab(side == Group.Companion ? "Companion" : "Opponent", root =>
         {
-            CombatEnemies.Build(root, EnemyKind.Rifleman, faction);
+            CombatEnemies.Build(root, EnemyKind.Rifleman, faction, side == Group.Companion ? CharacterLooks.Companion : CharacterLooks.Opponent);
             var ai = root.GetComponent<EnemyAI>()!;
             var id = root.AddComponent<MultiplayerPoolIdentifier>();
             id.referencePool = pool;

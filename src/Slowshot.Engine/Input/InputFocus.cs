@@ -1,0 +1,169 @@
+namespace Slowshot.Engine;
+
+/// <summary>What a claim on the pointer and the keys is for.</summary>
+public enum FocusKind
+{
+    /// <summary>The game itself: the cursor locked for mouse look, the keys and buttons to the player.</summary>
+    Play = 0,
+
+    /// <summary>Something on top of play (the pause panel, an end panel, an advert): the cursor free to click it.</summary>
+    Overlay = 1,
+}
+
+/// <summary>
+/// One owner's claim on the pointer and the keys. Made once by its owner, taken with <see cref="Take"/>
+/// and let go with <see cref="Release"/>; a claim made for a component is let go when it is destroyed.
+/// </summary>
+public sealed class FocusClaim
+{
+    private readonly InputFocus _focus;
+
+    internal FocusClaim(InputFocus focus, string owner, FocusKind kind, Component? component)
+    {
+        _focus = focus;
+        Owner = owner;
+        Kind = kind;
+        Component = component;
+    }
+
+    /// <summary>Who claims the pointer, for logs and diagnostics.</summary>
+    public string Owner { get; }
+
+    public FocusKind Kind { get; }
+
+    public Component? Component { get; }
+
+    public bool IsHeld { get; internal set; }
+
+    internal long Stamp { get; set; }
+
+    /// <summary>Takes the claim; one already held keeps its place.</summary>
+    public void Take() => _focus.Take(this);
+
+    public void Release() => _focus.Drop(this);
+
+    /// <summary>Takes the claim when <paramref name="wanted"/>, lets it go otherwise.</summary>
+    public void Hold(bool wanted)
+    {
+        if (wanted)
+        {
+            Take();
+        }
+        else
+        {
+            Release();
+        }
+    }
+
+    /// <summary>True when this claim is on top now and was at the frame's start: this frame's presses are its own.</summary>
+    public bool HasInput => _focus.HasInput(this);
+}
+
+/// <summary>
+/// The one arbiter of the pointer and the keys of a world, and the only writer of the cursor lock.
+/// The newest overlay claim is on top; with none, the newest play claim; with neither, nobody (a
+/// menu: the cursor is free). The cursor is locked exactly while a play claim is on top. A press
+/// belongs to the claim that was on top when the frame began and still is, so the click that closes an
+/// advert never also fires the gun, and the key that opens a panel is not also read by it.
+/// </summary>
+public sealed class InputFocus
+{
+    private readonly World _world;
+    private readonly List<FocusClaim> _held = new();
+    private FocusClaim? _top;
+    private FocusClaim? _topAtFrameStart;
+    private long _nextStamp;
+
+    private InputFocus(World world)
+    {
+        _world = world;
+        world.BeforeUpdate += BeginFrame;
+    }
+
+    /// <summary>The arbiter of a world.</summary>
+    public static InputFocus For(World world) => WorldSlot<InputFocus>.Get(world, static w => new InputFocus(w));
+
+    /// <summary>The claim on top (see the class summary), or null.</summary>
+    public FocusClaim? Top => _top;
+
+    /// <summary>True while a play claim is on top: the player has the pointer and the keys.</summary>
+    public bool PlayHasPointer => _top is { Kind: FocusKind.Play };
+
+    /// <summary>True while an overlay claim is held.</summary>
+    public bool OverlayShown => _top is { Kind: FocusKind.Overlay };
+
+    /// <summary>The claims held right now (diagnostics and tests).</summary>
+    public IReadOnlyList<FocusClaim> Claims => _held;
+
+    public FocusClaim CreateClaim(Component component, FocusKind kind) =>
+        new(this, component.GetType().Name + " on '" + component.Name + "'", kind, component);
+
+    public FocusClaim CreateClaim(string owner, FocusKind kind, Component? component = null) =>
+        new(this, owner, kind, component);
+
+    internal bool HasInput(FocusClaim claim) =>
+        claim.IsHeld && ReferenceEquals(_top, claim) && ReferenceEquals(_topAtFrameStart, claim);
+
+    internal void Take(FocusClaim claim)
+    {
+        if (claim.IsHeld)
+        {
+            return;
+        }
+        claim.IsHeld = true;
+        claim.Stamp = ++_nextStamp;
+        _held.Add(claim);
+        Refresh();
+    }
+
+    internal void Drop(FocusClaim claim)
+    {
+        if (!claim.IsHeld)
+        {
+            return;
+        }
+        claim.IsHeld = false;
+        _held.Remove(claim);
+        Refresh();
+    }
+
+    private void BeginFrame()
+    {
+        for (var i = _held.Count - 1; i >= 0; i--)
+        {
+            if (_held[i].Component is { IsDestroyed: true })
+            {
+                _held[i].IsHeld = false;
+                _held.RemoveAt(i);
+            }
+        }
+        Refresh();
+        _topAtFrameStart = _top;
+    }
+
+    private void Refresh()
+    {
+        FocusClaim? overlay = null;
+        FocusClaim? play = null;
+        for (var i = 0; i < _held.Count; i++)
+        {
+            var c = _held[i];
+            if (c.Kind == FocusKind.Overlay)
+            {
+                if (overlay is null || c.Stamp > overlay.Stamp)
+                {
+                    overlay = c;
+                }
+            }
+            else if (play is null || c.Stamp > play.Stamp)
+            {
+                play = c;
+            }
+        }
+        _top = overlay ?? play;
+        var locked = _top is { Kind: FocusKind.Play };
+        var app = _world.Application;
+        app.CursorLocked = locked;
+        app.CursorVisible = !locked;
+    }
+}

@@ -55,11 +55,14 @@ public static class QualityWarmup
         }
         game.MakeCurrent();
         var pick = Pick(measured, TargetFrameMilliseconds * SceneShare);
+        // Only the quality changes: a window size asked for on the command line holds for this run.
+        var display = game.Application.Display;
         settings.Change(s =>
         {
             s.UseQuality(pick);
             s.graphicsQualityChosen = true;
         });
+        game.Application.Display = display;
         var figures = string.Join(", ", measured.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.Level} {m.Milliseconds:0.0} ms")));
         Log.Info($"Graphics: picked {pick} quality from a warm-up ({figures} a frame of the test room; aiming for 144 fps). Change it in Options, Graphics.");
     }

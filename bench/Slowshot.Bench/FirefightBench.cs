@@ -15,23 +15,25 @@ namespace Slowshot.Bench;
 /// </summary>
 internal static class FirefightBench
 {
-    private const int Enemies = 20;
+    /// <summary>The fight's usual size.</summary>
+    public const int DefaultEnemies = 20;
+
     private const int WarmFrames = 600;
     private const int Frames = 1800;
     private const double FrameBudgetMs = 1000.0 / 60.0;
 
-    public static bool Run()
+    public static bool Run(int enemies = DefaultEnemies)
     {
-        BenchReport.Header("firefight: 20 enemies firing bursts with pooled bullets and impacts");
+        BenchReport.Header($"firefight: {enemies} enemies firing bursts with pooled bullets and impacts");
         using var host = new HeadlessHost(new WorldOptions { Seed = 9 });
         BuildArena();
         var player = PlayerFactory.Create(new Vector3(0f, 0.1f, 0f), 0f);
         player.MaximumHitPoints = 1e6f;
         player.HitPoints = 1e6f;
         CombatPools.Create(player.GetComponent<CharacterController>());
-        for (var i = 0; i < Enemies; i++)
+        for (var i = 0; i < enemies; i++)
         {
-            var angle = i * (360f / Enemies) * Mathf.Deg2Rad;
+            var angle = i * (360f / enemies) * Mathf.Deg2Rad;
             var position = new Vector3(MathF.Sin(angle) * 22f, 0.1f, MathF.Cos(angle) * 22f);
             var enemy = CombatEnemies.Create(i % 2 == 0 ? EnemyKind.Heavy : EnemyKind.Rifleman).Instantiate(position, null, null);
             var ai = enemy.GetComponent<EnemyAI>()!;

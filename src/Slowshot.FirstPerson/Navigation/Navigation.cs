@@ -55,6 +55,9 @@ public sealed class Navigation
 
     private const int CacheSlots = 128;
 
+    /// <summary>How far (metres) a marked place may be from the walkable ground it stands for.</summary>
+    private const float MarkerReach = 0.75f;
+
     private static readonly ConditionalWeakTable<World, Navigation> _byWorld = new();
 
     private readonly World _world;
@@ -410,7 +413,8 @@ public sealed class Navigation
         {
             foreach (var mark in list)
             {
-                var node = graph.FindNode(mark.Position);
+                // A marked place must be walkable itself, not merely near walkable ground.
+                var node = graph.FindNode(mark.Position, MarkerReach);
                 string? problem = null;
                 if (node < 0)
                 {

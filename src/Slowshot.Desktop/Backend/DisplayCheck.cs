@@ -1,21 +1,108 @@
+using System.Net.Sockets;
+using System.Runtime.InteropServices;
+
 namespace Slowshot.Desktop.Backend;
 
+/// <summary>Asks a display server whether it answers, without opening a window.</summary>
+public interface IDisplayProbe
+{
+    /// <summary>True when the X server named by <paramref name="display"/> (a DISPLAY value) accepts a connection.</summary>
+    bool XServerAnswers(string display);
+
+    /// <summary>True when the Wayland compositor's socket at <paramref name="socketPath"/> accepts a connection.</summary>
+    bool WaylandAnswers(string socketPath);
+}
+
 /// <summary>
-/// Says whether a window can be opened at all. Without a display server the window library crashes the
-/// process instead of failing, so this runs before any window call.
+/// Says whether a window can be opened at all. Without a reachable display server the window library
+/// crashes the process instead of failing (a missing DISPLAY and a DISPLAY whose server is gone alike),
+/// so this runs before any window call and connects to the server itself.
 /// </summary>
 public static class DisplayCheck
 {
-    /// <summary>Null when a display is there; otherwise what to do instead, for the player to read.</summary>
-    public static string? Problem(Func<string, string?>? environment = null)
+    /// <summary>Null when a display answers; otherwise what to do instead, for the player to read.</summary>
+    public static string? Problem(Func<string, string?>? environment = null, IDisplayProbe? probe = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
-        if (!string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY")))
+        probe ??= SystemDisplayProbe.Instance;
+        var display = environment("DISPLAY");
+        var wayland = environment("WAYLAND_DISPLAY");
+        var hasX = !string.IsNullOrEmpty(display);
+        var hasWayland = !string.IsNullOrEmpty(wayland);
+        if (hasX && probe.XServerAnswers(display!))
         {
             return null;
         }
-        return "Slowshot cannot open a window: no display was found (neither DISPLAY nor WAYLAND_DISPLAY is set). " +
+        if (hasWayland && probe.WaylandAnswers(WaylandSocket(wayland!, environment("XDG_RUNTIME_DIR"))))
+        {
+            return null;
+        }
+
+        var found = (hasX, hasWayland) switch
+        {
+            (false, false) => "no display was found (neither DISPLAY nor WAYLAND_DISPLAY is set)",
+            (true, false) => $"no display was found (DISPLAY is {display}, but no display server answers there)",
+            (false, true) => $"no display was found (WAYLAND_DISPLAY is {wayland}, but no compositor answers there)",
+            _ => $"no display was found (neither DISPLAY {display} nor WAYLAND_DISPLAY {wayland} answers)",
+        };
+        return $"Slowshot cannot open a window: {found}. " +
             "Run with --headless to play without a window, or start it under a virtual display, for example: " +
             "xvfb-run -a -s \"-screen 0 1280x720x24\" slowshot --scene Showroom --frames 60";
     }
+
+    /// <summary>Where a WAYLAND_DISPLAY value points: an absolute path as it is, else a name in the runtime folder.</summary>
+    internal static string WaylandSocket(string wayland, string? runtimeFolder) =>
+        Path.IsPathRooted(wayland) || string.IsNullOrEmpty(runtimeFolder) ? wayland : Path.Combine(runtimeFolder, wayland);
+}
+
+/// <summary>Connects to the real servers: libX11 for X, the compositor's socket for Wayland.</summary>
+internal sealed partial class SystemDisplayProbe : IDisplayProbe
+{
+    public static readonly SystemDisplayProbe Instance = new();
+
+    // A remote display that drops packets would hold the start for minutes; past this it counts as gone.
+    private static readonly TimeSpan _patience = TimeSpan.FromSeconds(5);
+
+    public bool XServerAnswers(string display)
+    {
+        var attempt = Task.Run(() =>
+        {
+            try
+            {
+                var handle = XOpenDisplay(display);
+                if (handle == IntPtr.Zero)
+                {
+                    return false;
+                }
+                XCloseDisplay(handle);
+                return true;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // No X library: the window library could not use X either.
+                return false;
+            }
+        });
+        return attempt.Wait(_patience) && attempt.Result;
+    }
+
+    public bool WaylandAnswers(string socketPath)
+    {
+        try
+        {
+            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            socket.Connect(new UnixDomainSocketEndPoint(socketPath));
+            return true;
+        }
+        catch (Exception e) when (e is SocketException or ArgumentException or IOException)
+        {
+            return false;
+        }
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
 }

@@ -53,7 +53,9 @@ public sealed class GameWindow : IDisposable
             flags |= ConfigFlags.FullscreenMode;
         }
         SetConfigFlags(flags);
-        InitWindow(settings.Width, settings.Height, settings.Title);
+        // Before the window exists the monitor is unknown: hold the size to the ceiling first.
+        var (askedWidth, askedHeight) = WindowSizeLimit.Clamp(settings.Width, settings.Height, 0, 0);
+        InitWindow(askedWidth, askedHeight, settings.Title);
         if (!IsWindowReady())
         {
             problem = "The window could not be opened (OpenGL 3.3 is needed). Run with --headless to play without a window.";
@@ -61,7 +63,15 @@ public sealed class GameWindow : IDisposable
         }
         // Esc pauses the game; it must not close the window.
         SetExitKey(KeyboardKey.Null);
-        SetWindowMinSize(320, 240);
+        SetWindowMinSize(WindowSizeLimit.MinWidth, WindowSizeLimit.MinHeight);
+        // Only now is the monitor known: a window asked larger than it is brought down to its size.
+        var monitor = GetCurrentMonitor();
+        var (width, height) = WindowSizeLimit.Clamp(GetScreenWidth(), GetScreenHeight(), GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+        if (!settings.Fullscreen && (width != GetScreenWidth() || height != GetScreenHeight()))
+        {
+            Log.Warning($"The window asked for {settings.Width}x{settings.Height} is larger than the screen; it opens at {width}x{height}.");
+            SetWindowSize(width, height);
+        }
         Log.Info($"Window open: {GetScreenWidth()}x{GetScreenHeight()}{(settings.Fullscreen ? " fullscreen" : string.Empty)}");
         return new GameWindow();
     }

@@ -58,6 +58,7 @@ public sealed class LitShader : IDisposable
         uniform float rimPower;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        uniform float exposure;
         out vec4 finalColor;
         void main()
         {
@@ -89,7 +90,7 @@ public sealed class LitShader : IDisposable
                         shine += pointColor[i] * pow(max(dot(n, normalize(l + toEye)), 0.0), 32.0) * 0.2 * fade;
                     }
                 }
-                color = base * diffuse + shine;
+                color = (base * diffuse + shine) * exposure;
                 if (rimPower > 0.0)
                 {
                     // Light along the silhouette, so a figure reads against a background of its own tone.
@@ -117,6 +118,7 @@ public sealed class LitShader : IDisposable
     private readonly int _emission;
     private readonly int _unlit;
     private readonly int _rimColor;
+    private readonly int _exposure;
     private readonly int _rimPower;
     private readonly int _fogColor;
     private readonly int _fogDensity;
@@ -136,6 +138,7 @@ public sealed class LitShader : IDisposable
         _emission = GetShaderLocation(shader, "emission");
         _unlit = GetShaderLocation(shader, "unlit");
         _rimColor = GetShaderLocation(shader, "rimColor");
+        _exposure = GetShaderLocation(shader, "exposure");
         _rimPower = GetShaderLocation(shader, "rimPower");
         _fogColor = GetShaderLocation(shader, "fogColor");
         _fogDensity = GetShaderLocation(shader, "fogDensity");
@@ -189,6 +192,7 @@ public sealed class LitShader : IDisposable
         }
         SetShaderValue(Shader, _fogColor, Rgb(look.FogColor), ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, _fogDensity, look.FogDensity, ShaderUniformDataType.Float);
+        SetShaderValue(Shader, _exposure, look.Exposure, ShaderUniformDataType.Float);
     }
 
     /// <summary>Sets what a material adds: its emission, whether lighting applies, and its rim light (black for none).</summary>

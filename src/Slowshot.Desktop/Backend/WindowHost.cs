@@ -243,8 +243,8 @@ public sealed class WindowHost : IDisposable
         {
             ToggleBorderlessWindowed();
         }
-        var width = Math.Max(320, display.Width);
-        var height = Math.Max(240, display.Height);
+        var monitor = GetCurrentMonitor();
+        var (width, height) = WindowSizeLimit.Clamp(display.Width, display.Height, GetMonitorWidth(monitor), GetMonitorHeight(monitor));
         switch (display.Mode)
         {
             case WindowMode.Windowed:

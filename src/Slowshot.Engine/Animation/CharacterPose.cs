@@ -8,6 +8,8 @@ public enum CharacterPoseState
     Aim = 2,
     Fire = 3,
     Dead = 4,
+    Crouch = 5,
+    Flinch = 6,
 }
 
 /// <summary>
@@ -39,6 +41,24 @@ public sealed class CharacterPose
     /// <summary>Shots shown since the character was made.</summary>
     public int ShotsShown { get; internal set; }
 
+    /// <summary>How far the character has sunk into a crouch, 0 standing to 1 crouched.</summary>
+    public float CrouchWeight { get; internal set; }
+
+    /// <summary>The jolt of the last hit taken, 1 at the hit falling to 0.</summary>
+    public float Flinch { get; internal set; }
+
+    /// <summary>Which way the last hit turned the body: -1 to the left, 1 to the right.</summary>
+    public float FlinchSide { get; internal set; }
+
+    /// <summary>Seconds since the last hit was shown (large when there has been none).</summary>
+    public float FlinchAge { get; internal set; } = float.PositiveInfinity;
+
+    /// <summary>Hits shown since the character was made.</summary>
+    public int HitsShown { get; internal set; }
+
+    /// <summary>Seconds the pose has been driven (breathing and idle sway run on it).</summary>
+    public float Seconds { get; internal set; }
+
     public void Reset()
     {
         State = CharacterPoseState.Idle;
@@ -49,5 +69,11 @@ public sealed class CharacterPose
         DeathFall = 0f;
         SecondsDead = 0f;
         ShotsShown = 0;
+        CrouchWeight = 0f;
+        Flinch = 0f;
+        FlinchSide = 0f;
+        HitsShown = 0;
+        FlinchAge = float.PositiveInfinity;
+        Seconds = 0f;
     }
 }

@@ -377,6 +377,12 @@ public sealed class InputBindings
     /// <summary>Window pixels the mouse moved this frame in a direction (screen y is down, so up is negative y).</summary>
     private float MouseAmount(int direction)
     {
+        // A free pointer points (menus, panels, the first frames before the window takes the cursor):
+        // only a held cursor's movement looks around.
+        if (_input.MouseActsAsTouch)
+        {
+            return 0f;
+        }
         var d = _input.MouseDelta;
         return (LookDirection)direction switch
         {

@@ -29,6 +29,16 @@ public sealed class SceneLookSettings
         set => field = float.IsFinite(value) ? MathF.Max(0f, value) : field;
     } = 1f;
 
+    /// <summary>
+    /// How bright the lit picture is made before fog: 1 as the lights give it, above 1 to open up a dark
+    /// scene (a hangar at night) without washing out its lamps' colours.
+    /// </summary>
+    public float Exposure
+    {
+        get => field;
+        set => field = float.IsFinite(value) ? Math.Clamp(value, 0f, 8f) : field;
+    } = 1f;
+
     public void CopyFrom(SceneLookSettings other)
     {
         SkyColor = other.SkyColor;
@@ -36,6 +46,7 @@ public sealed class SceneLookSettings
         FogColor = other.FogColor;
         FogDensity = other.FogDensity;
         RimStrength = other.RimStrength;
+        Exposure = other.Exposure;
     }
 }
 

@@ -164,7 +164,7 @@ internal sealed class RoutineScheduler
             };
             if (due)
             {
-                if (co.Wait is WaitKind.GameSeconds or WaitKind.RealSeconds)
+                if (co.Wait is WaitKind.GameSeconds or WaitKind.RealSeconds or WaitKind.UnfrozenSeconds)
                 {
                     co.ResumedFromKind = co.Wait;
                     co.ResumedFromDue = co.WaitUntilTime;
@@ -262,7 +262,7 @@ internal sealed class RoutineScheduler
                 break;
             case WaitForSecondsUnfrozen u:
                 co.Wait = WaitKind.UnfrozenSeconds;
-                co.WaitUntilTime = time.UnfrozenTime + u.Seconds;
+                co.WaitUntilTime = StartOf(co, WaitKind.UnfrozenSeconds, time.UnfrozenTime) + u.Seconds;
                 break;
             case WaitUntil u:
                 co.Wait = WaitKind.Condition;

@@ -10,11 +10,19 @@ public enum CanvasScaleMode
 
     /// <summary>The reference resolution is stretched to the window, blending width and height matching.</summary>
     ScaleWithScreenSize = 1,
+
+    /// <summary>
+    /// The reference resolution is scaled to fit the window's shorter side (relative to the reference),
+    /// so all of it always shows; the canvas grows along the longer side, where anchors spread the layout.
+    /// </summary>
+    Expand = 2,
 }
 
 /// <summary>
 /// The root of a piece of screen UI. It lays its tree out at a reference resolution (1280×720 by
 /// default, the phone layout) and scales it to the window; canvases draw in sort order, higher on top.
+/// With <see cref="CanvasScaleMode.Expand"/> the whole reference area is always on screen, whatever
+/// the window's shape.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -64,6 +72,10 @@ public sealed class Canvas : Component
             if (reference.X <= 0f || reference.Y <= 0f)
             {
                 return 1f;
+            }
+            if (ScaleMode == CanvasScaleMode.Expand)
+            {
+                return MathF.Min(ScreenWidth / reference.X, ScreenHeight / reference.Y);
             }
             // Blend in log space, so halving the width and doubling the height cancel out.
             var logW = MathF.Log2(ScreenWidth / reference.X);

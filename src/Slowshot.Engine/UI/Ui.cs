@@ -5,14 +5,17 @@ namespace Slowshot.Engine.UI;
 /// <summary>Builders for common UI objects, so scene builders read as a layout.</summary>
 public static class Ui
 {
-    /// <summary>A screen canvas at the 1280×720 phone reference, and the world's event system if it has none.</summary>
-    public static Canvas CreateCanvas(string name, int sortOrder = 0, float matchWidthOrHeight = 0.5f)
+    /// <summary>
+    /// A screen canvas at the 1280×720 phone reference, fitted to the window's shorter side so nothing
+    /// is ever cut off (<see cref="CanvasScaleMode.Expand"/>), and the world's event system if it has none.
+    /// </summary>
+    public static Canvas CreateCanvas(string name, int sortOrder = 0, CanvasScaleMode scaleMode = CanvasScaleMode.Expand)
     {
         var go = new GameObject(name);
         go.AddComponent<RectTransform>();
         var canvas = go.AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;
-        canvas.MatchWidthOrHeight = matchWidthOrHeight;
+        canvas.ScaleMode = scaleMode;
         if (UiRegistry.For(go.World).EventSystem is null && go.World.FindFirstEventSystem() is null)
         {
             new GameObject("EventSystem").AddComponent<UiEventSystem>();

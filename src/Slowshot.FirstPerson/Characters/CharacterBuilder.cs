@@ -3,66 +3,6 @@ using Slowshot.Engine;
 
 namespace Slowshot.FirstPerson;
 
-/// <summary>
-/// How a soldier looks: uniform and kit colours, build, and the gun carried. An unarmed look has empty
-/// hands: no gun is drawn, and the muzzle point stays at the right hand.
-/// </summary>
-public sealed record CharacterLook(
-    string Name,
-    Color Uniform,
-    Color Vest,
-    Color Skin,
-    Color Helmet,
-    Color Boots,
-    Color Gun,
-    Color Accent,
-    float Bulk,
-    bool HeavyGun,
-    bool Unarmed = false);
-
-/// <summary>The looks the framework's characters come in.</summary>
-public static class CharacterLooks
-{
-    /// <summary>Enemy rifleman: khaki fatigues, olive vest and cap, a rifle.</summary>
-    public static CharacterLook Rifleman { get; } = new(
-        "Rifleman",
-        new Color(0.62f, 0.55f, 0.38f),
-        new Color(0.30f, 0.36f, 0.20f),
-        new Color(0.86f, 0.70f, 0.55f),
-        new Color(0.33f, 0.38f, 0.22f),
-        new Color(0.22f, 0.16f, 0.10f),
-        new Color(0.10f, 0.10f, 0.11f),
-        new Color(0.75f, 0.62f, 0.20f),
-        1f,
-        false);
-
-    /// <summary>Enemy heavy: broad, charcoal fatigues, dark red plates, a closed helmet and a machine gun.</summary>
-    public static CharacterLook Heavy { get; } = new(
-        "Heavy",
-        new Color(0.20f, 0.20f, 0.23f),
-        new Color(0.52f, 0.12f, 0.10f),
-        new Color(0.80f, 0.64f, 0.50f),
-        new Color(0.14f, 0.14f, 0.16f),
-        new Color(0.08f, 0.08f, 0.09f),
-        new Color(0.16f, 0.16f, 0.17f),
-        new Color(0.90f, 0.25f, 0.15f),
-        1.18f,
-        true);
-
-    /// <summary>The player's side: blue-grey fatigues, navy vest.</summary>
-    public static CharacterLook Companion { get; } = new(
-        "Companion",
-        new Color(0.38f, 0.45f, 0.55f),
-        new Color(0.14f, 0.20f, 0.36f),
-        new Color(0.84f, 0.68f, 0.54f),
-        new Color(0.18f, 0.24f, 0.38f),
-        new Color(0.12f, 0.12f, 0.14f),
-        new Color(0.10f, 0.10f, 0.11f),
-        new Color(0.30f, 0.70f, 1.00f),
-        1f,
-        false);
-}
-
 /// <summary>The parts of a built character that the brain, the gun and the death need.</summary>
 public sealed class CharacterBody
 {
@@ -99,10 +39,12 @@ public sealed class CharacterBody
 }
 
 /// <summary>
-/// Builds a soldier from primitive parts: legs, torso, arms, a head on its own hit box, and a gun in
-/// the right hand. Each hit box is an unscaled object on layer 13 with a collider that matches the
-/// limb, a body-part receiver, and the limb's visible parts under it; joints sit at the hips, the
-/// waist, the shoulders and the neck so the pose driver and the ragdoll can turn them.
+/// Builds a soldier on a skeleton: hips, spine, chest, neck and head, shoulders, elbows, hips and knees,
+/// each bone carrying one mesh of the look (made in code, shared by every character of the look), and
+/// the gun in the right hand. Each hit box is an unscaled object on layer 13 with a collider that
+/// matches the limb and a body-part receiver: the torso, the head, each arm from shoulder to hand and
+/// each leg from hip to sole; the elbows and knees bend inside them, so the ragdoll's loose parts carry
+/// their forearms and shins with them.
 /// </summary>
 public static class CharacterBuilder
 {
@@ -114,81 +56,84 @@ public static class CharacterBuilder
     /// <summary>Damage factor of an arm or leg hit.</summary>
     public const float LimbMultiplier = 0.7f;
 
+    /// <summary>Where the hand is in its elbow's space.</summary>
+    public static readonly Vector3 HandInElbow = new(0f, -0.28f, 0.03f);
+
     /// <summary>Builds the body under <paramref name="root"/>, which stands at the feet.</summary>
     public static CharacterBody Build(Transform root, CharacterLook look, Ragdoll? ragdoll = null)
     {
         var b = look.Bulk;
+        var meshes = CharacterMeshes.For(look);
         var palette = PaletteOf(look);
-        var (uniform, vest, skin, helmet, boots, gunMetal, accent, visor) =
-            (palette.Uniform, palette.Vest, palette.Skin, palette.Helmet, palette.Boots, palette.Gun, palette.Accent, palette.Visor);
-        var parts = new ModelBuilder(look.Name, root);
+        var skin = palette.Body;
 
-        var hips = parts.Joint("Hips", Vector3.Zero);
-        var spine = parts.Joint("Spine", new Vector3(0f, 0.92f, 0f), hips);
-        var chest = parts.Joint("Chest", new Vector3(0f, 0.1f, 0f), spine);
+        var hips = Joint("Hips", root, Vector3.Zero);
+        var spine = Joint("Spine", hips, new Vector3(0f, 0.92f, 0f));
+        var chest = Joint("Chest", spine, new Vector3(0f, 0.1f, 0f));
 
-        // Trunk.
         var torso = Piece("Torso", chest, new Vector3(0f, 0.27f, 0f));
         Box(torso, new Vector3(0.44f * b, 0.6f, 0.26f * b));
-        parts.PartUnder(torso, "Shirt", PrimitiveMesh.Cube, Vector3.Zero, new Vector3(0.42f * b, 0.58f, 0.24f * b), uniform);
-        parts.PartUnder(torso, "Vest", PrimitiveMesh.Cube, new Vector3(0f, 0.06f, 0f), new Vector3(0.46f * b, 0.4f, 0.28f * b), vest);
-        parts.PartUnder(torso, "Belt", PrimitiveMesh.Cube, new Vector3(0f, -0.27f, 0f), new Vector3(0.44f * b, 0.06f, 0.26f * b), boots);
-        parts.PartUnder(torso, "Badge", PrimitiveMesh.Cube, new Vector3(-0.12f * b, 0.16f, 0.145f * b), new Vector3(0.07f, 0.07f, 0.01f), accent);
+        Draw(torso, meshes.Torso, skin);
 
         // Head on its own hit box, above a neck joint.
-        var neck = parts.Joint("Neck", new Vector3(0f, 0.6f, 0f), chest);
+        var neck = Joint("Neck", chest, new Vector3(0f, 0.6f, 0f));
         var head = Piece("Head", chest, new Vector3(0f, 0.72f, 0f));
         var headCollider = head.GameObject.AddComponent<SphereCollider>();
         headCollider.Radius = 0.14f;
-        parts.PartUnder(head, "Face", PrimitiveMesh.Sphere, Vector3.Zero, new Vector3(0.24f, 0.27f, 0.25f), skin);
-        parts.PartUnder(head, "Eyes", PrimitiveMesh.Cube, new Vector3(0f, 0.02f, 0.115f), new Vector3(0.15f, 0.035f, 0.03f), visor);
-        if (look.HeavyGun)
+        Draw(head, meshes.Head, skin);
+        if (look.EyeGlow.A > 0f)
         {
-            parts.PartUnder(head, "Helmet", PrimitiveMesh.Sphere, new Vector3(0f, 0.02f, -0.01f), new Vector3(0.3f, 0.3f, 0.3f), helmet);
-            parts.PartUnder(head, "Visor", PrimitiveMesh.Cube, new Vector3(0f, 0.02f, 0.13f), new Vector3(0.22f, 0.07f, 0.04f), accent);
-        }
-        else
-        {
-            parts.PartUnder(head, "Cap", PrimitiveMesh.Sphere, new Vector3(0f, 0.07f, 0f), new Vector3(0.27f, 0.16f, 0.27f), helmet);
-            parts.PartUnder(head, "Peak", PrimitiveMesh.Cube, new Vector3(0f, 0.06f, 0.13f), new Vector3(0.2f, 0.02f, 0.1f), helmet);
+            for (var side = -1f; side <= 1f; side += 2f)
+            {
+                var eye = ModelBuilder.Primitive("Eye Glow", PrimitiveMesh.Cube, palette.Eyes!, head);
+                eye.Transform.LocalPosition = new Vector3(side * 0.04f, 0.018f, 0.105f);
+                eye.Transform.LocalScale = new Vector3(0.026f, 0.012f, 0.02f);
+            }
         }
 
-        // Arms hang from the shoulders; the gun sits in the right hand and points along the arm, so it
-        // comes level when the pose raises the arm.
-        var leftShoulder = parts.Joint("LeftShoulder", new Vector3(-0.29f * b, 0.52f, 0f), chest);
-        var rightShoulder = parts.Joint("RightShoulder", new Vector3(0.29f * b, 0.52f, 0f), chest);
-        var leftArm = Arm(parts, "LeftArm", leftShoulder, b, uniform, skin);
-        var rightArm = Arm(parts, "RightArm", rightShoulder, b, uniform, skin);
-        var gun = parts.Joint("Gun", new Vector3(0f, -0.3f, 0.04f), rightArm);
-        var length = look.HeavyGun ? 0.95f : 0.8f;
+        // Arms hang from the shoulders and bend at the elbows; the gun sits in the right hand and points
+        // along the forearm, so it comes level when the pose raises the arm.
+        var leftShoulder = Joint("LeftShoulder", chest, new Vector3(-0.29f * b, 0.52f, 0f));
+        var rightShoulder = Joint("RightShoulder", chest, new Vector3(0.29f * b, 0.52f, 0f));
+        var (leftArm, leftElbow) = Arm("LeftArm", leftShoulder, b, meshes.LeftUpperArm, meshes.LeftForearm, skin);
+        var (rightArm, rightElbow) = Arm("RightArm", rightShoulder, b, meshes.RightUpperArm, meshes.RightForearm, skin);
         Transform muzzle;
         if (look.Unarmed)
         {
-            muzzle = parts.Joint("Muzzle", Vector3.Zero, gun);
+            muzzle = Joint("Muzzle", rightElbow, HandInElbow);
         }
         else
         {
-            parts.PartUnder(gun, "Body", PrimitiveMesh.Cube, new Vector3(0f, -0.12f, 0.02f), new Vector3(0.07f, 0.42f, 0.1f), gunMetal);
-            parts.PartUnder(gun, "Stock", PrimitiveMesh.Cube, new Vector3(0f, 0.16f, -0.01f), new Vector3(0.06f, 0.2f, 0.12f), gunMetal);
-            parts.PartUnder(gun, "Magazine", PrimitiveMesh.Cube, new Vector3(0f, -0.1f, -0.1f), new Vector3(0.05f, 0.08f, look.HeavyGun ? 0.2f : 0.14f), gunMetal);
-            parts.PartUnder(gun, "Barrel", PrimitiveMesh.Cylinder, new Vector3(0f, -0.33f - (length * 0.25f), 0.03f), new Vector3(look.HeavyGun ? 0.05f : 0.035f, length * 0.25f, look.HeavyGun ? 0.05f : 0.035f), gunMetal);
-            muzzle = parts.Joint("Muzzle", new Vector3(0f, -0.33f - (length * 0.5f), 0.03f), gun);
+            // The gun's own space has +z forward and +y up; turned a quarter about x, its forward runs
+            // down the forearm and its top faces the way the palm does when the arm is raised.
+            var gun = GunMeshes.Get(look.GunShape, look.GunColors);
+            var turn = Mathf.Euler(90f, 0f, 0f);
+            var mount = Joint("Gun", rightElbow, HandInElbow - Vector3.Transform(gun.Grip, turn));
+            mount.LocalRotation = turn;
+            Draw(mount, gun.Mesh, skin);
+            muzzle = Joint("Muzzle", mount, gun.Muzzle);
+            muzzle.LocalRotation = Quaternion.Inverse(turn);
         }
 
-        // Legs hang from the hips.
-        var leftHip = parts.Joint("LeftHip", new Vector3(-0.11f * b, 0.92f, 0f), hips);
-        var rightHip = parts.Joint("RightHip", new Vector3(0.11f * b, 0.92f, 0f), hips);
-        var leftLeg = Leg(parts, "LeftLeg", leftHip, b, uniform, boots);
-        var rightLeg = Leg(parts, "RightLeg", rightHip, b, uniform, boots);
+        // Legs hang from the hips and bend at the knees.
+        var leftHip = Joint("LeftHip", hips, new Vector3(-0.11f * b, 0.92f, 0f));
+        var rightHip = Joint("RightHip", hips, new Vector3(0.11f * b, 0.92f, 0f));
+        var (leftLeg, leftKnee) = Leg("LeftLeg", leftHip, b, meshes.LeftThigh, meshes.LeftShin, skin);
+        var (rightLeg, rightKnee) = Leg("RightLeg", rightHip, b, meshes.RightThigh, meshes.RightShin, skin);
 
         var rig = new HumanoidRig
         {
             Hips = hips,
             Spine = spine,
+            Head = head,
             LeftArm = leftShoulder,
             RightArm = rightShoulder,
+            LeftElbow = leftElbow,
+            RightElbow = rightElbow,
             LeftLeg = leftHip,
             RightLeg = rightHip,
+            LeftKnee = leftKnee,
+            RightKnee = rightKnee,
         };
         var body = new CharacterBody(rig, chest, torso, head, muzzle, 0.92f + 0.1f + 0.72f + 0.02f);
         body.Parts.Add(Receiver(torso, HitBodyType.Body, 1f));
@@ -209,7 +154,7 @@ public static class CharacterBuilder
         return body;
     }
 
-    /// <summary>One set of materials per look, shared by every character wearing it so they batch.</summary>
+    /// <summary>The materials of a look, shared by every character wearing it so they batch: the body's (vertex colours, the look's rim) and the eyes' glow.</summary>
     private static Palette PaletteOf(CharacterLook look)
     {
         lock (_palettes)
@@ -221,6 +166,20 @@ public static class CharacterBuilder
             }
             return palette;
         }
+    }
+
+    private static Transform Joint(string name, Transform parent, Vector3 localPosition)
+    {
+        var joint = new GameObject(name, parent);
+        joint.Transform.LocalPosition = localPosition;
+        return joint.Transform;
+    }
+
+    private static void Draw(Transform bone, Mesh mesh, Material material)
+    {
+        var renderer = bone.GameObject.AddComponent<MeshRenderer>();
+        renderer.SharedMesh = mesh;
+        renderer.Material = material;
     }
 
     /// <summary>An unscaled hit-box object on layer 13 under a joint.</summary>
@@ -238,22 +197,24 @@ public static class CharacterBuilder
         box.Center = centre;
     }
 
-    private static Transform Arm(ModelBuilder parts, string name, Transform shoulder, float b, Material sleeve, Material skin)
+    private static (Transform Arm, Transform Elbow) Arm(string name, Transform shoulder, float b, Mesh upper, Mesh fore, Material material)
     {
         var arm = Piece(name, shoulder, new Vector3(0f, -0.3f, 0f));
         Box(arm, new Vector3(0.13f * b, 0.64f, 0.14f * b));
-        parts.PartUnder(arm, "Sleeve", PrimitiveMesh.Cube, new Vector3(0f, 0.05f, 0f), new Vector3(0.12f * b, 0.52f, 0.13f * b), sleeve);
-        parts.PartUnder(arm, "Hand", PrimitiveMesh.Sphere, new Vector3(0f, -0.27f, 0f), new Vector3(0.1f, 0.11f, 0.1f), skin);
-        return arm;
+        Draw(arm, upper, material);
+        var elbow = Joint(name[..^3] + "Elbow", arm, new Vector3(0f, 0.01f, 0f));
+        Draw(elbow, fore, material);
+        return (arm, elbow);
     }
 
-    private static Transform Leg(ModelBuilder parts, string name, Transform hip, float b, Material trousers, Material boots)
+    private static (Transform Leg, Transform Knee) Leg(string name, Transform hip, float b, Mesh thigh, Mesh shin, Material material)
     {
         var leg = Piece(name, hip, new Vector3(0f, -0.46f, 0f));
         Box(leg, new Vector3(0.17f * b, 0.92f, 0.2f * b));
-        parts.PartUnder(leg, "Trousers", PrimitiveMesh.Cube, new Vector3(0f, 0.09f, 0f), new Vector3(0.16f * b, 0.74f, 0.18f * b), trousers);
-        parts.PartUnder(leg, "Boot", PrimitiveMesh.Cube, new Vector3(0f, -0.36f, 0.04f), new Vector3(0.17f * b, 0.2f, 0.28f * b), boots);
-        return leg;
+        Draw(leg, thigh, material);
+        var knee = Joint(name[..^3] + "Knee", leg, new Vector3(0f, 0.02f, 0f));
+        Draw(knee, shin, material);
+        return (leg, knee);
     }
 
     private static BodyPartReceiver Receiver(Transform piece, HitBodyType type, float multiplier)
@@ -266,20 +227,13 @@ public static class CharacterBuilder
 
     private sealed class Palette(CharacterLook look)
     {
-        public Material Uniform { get; } = new($"{look.Name} uniform", look.Uniform);
+        /// <summary>How much of the look's rim colour reaches the edge; the scene's rim strength scales it further.</summary>
+        private const float RimShare = 0.5f;
 
-        public Material Vest { get; } = new($"{look.Name} vest", look.Vest);
+        public Material Body { get; } = new($"{look.Name} body", Color.White) { RimColor = look.Rim * new Color(RimShare, RimShare, RimShare), RimPower = 3f };
 
-        public Material Skin { get; } = new($"{look.Name} skin", look.Skin);
-
-        public Material Helmet { get; } = new($"{look.Name} helmet", look.Helmet);
-
-        public Material Boots { get; } = new($"{look.Name} boots", look.Boots);
-
-        public Material Gun { get; } = new($"{look.Name} gun", look.Gun);
-
-        public Material Accent { get; } = new($"{look.Name} badge", look.Accent, MaterialLook.Glow);
-
-        public Material Visor { get; } = new($"{look.Name} eyes", new Color(0.05f, 0.05f, 0.06f));
+        public Material? Eyes { get; } = look.EyeGlow.A > 0f
+            ? new Material($"{look.Name} eyes", look.EyeGlow, MaterialLook.Glow) { Emission = look.EyeGlow }
+            : null;
     }
 }

@@ -90,13 +90,35 @@ public sealed class Ragdoll : Component
         }
         var struck = NearestPiece(blow.Point);
         var push = blow.Direction.LengthSquared() > 1e-8f ? Vector3.Normalize(blow.Direction) : -Transform.Forward;
-        if (struck?.Body is { } hitBody)
-        {
-            hitBody.AddForceAtPosition(push * (HitImpulse + blow.Force) * hitBody.Mass * 0.25f, blow.Point, ForceMode.Impulse);
-        }
+        // The blow throws the whole body, harder the harder it was, and the part it struck a little more;
+        // both capped, so even a heavy round sends the body flying in one piece rather than tearing a limb off.
+        var bodySpeed = MathF.Min(1.2f + (blow.Force * 0.02f), MaxBodyThrow);
         foreach (var piece in _pieces)
         {
-            piece.Body?.AddForce(push * 1.2f, ForceMode.VelocityChange);
+            piece.Body?.AddForce(push * bodySpeed, ForceMode.VelocityChange);
+        }
+        if (struck?.Body is { } hitBody)
+        {
+            var kick = MathF.Min((HitImpulse + blow.Force) * 0.25f, MaxPartThrow);
+            hitBody.AddForceAtPosition(push * kick * hitBody.Mass, blow.Point, ForceMode.Impulse);
+        }
+    }
+
+    /// <summary>Fastest the blow throws the whole body, in metres per second.</summary>
+    public const float MaxBodyThrow = 4f;
+
+    /// <summary>Fastest the blow throws the part it struck on top of the body's throw, in metres per second.</summary>
+    public const float MaxPartThrow = 5f;
+
+    protected override void LateUpdate()
+    {
+        // The physics of the frame may have pulled a part off its joint; put it back before it is drawn.
+        for (var pass = 0; pass < 2; pass++)
+        {
+            for (var i = 0; i < _links.Count; i++)
+            {
+                _links[i].Hold(0f);
+            }
         }
     }
 

@@ -61,7 +61,7 @@ public sealed class Navigation
     private static readonly ConditionalWeakTable<World, Navigation> _byWorld = new();
 
     private readonly World _world;
-    private readonly Dictionary<long, int> _cacheIndex = new();
+    private readonly Dictionary<long, int> _cacheIndex = new(CacheSlots * 2);
     private readonly CachedPath[] _cache = new CachedPath[CacheSlots];
     private readonly List<int> _nodes = new();
     private readonly Dictionary<object, NavLandmark[]> _landmarks = new();
@@ -530,7 +530,7 @@ public sealed class Navigation
     /// <summary>One remembered path between two nodes of the graph.</summary>
     private sealed class CachedPath
     {
-        private readonly List<Vector3> _corners = new();
+        private readonly List<Vector3> _corners = new(32);
         private NavPathStatus _status;
 
         public long? Key { get; private set; }

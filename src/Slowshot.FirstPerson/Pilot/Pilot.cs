@@ -6,43 +6,66 @@ namespace Slowshot.FirstPerson;
 /// <summary>What the pilot is doing.</summary>
 public enum PilotMode
 {
-    /// <summary>No enemy in sight: walking between the spawn and cover points, looking round.</summary>
+    /// <summary>No enemy about: walking between the mission's starts and cover points, looking round.</summary>
     Patrol = 0,
 
-    /// <summary>An enemy in sight: turning to it, scoping in and firing.</summary>
+    /// <summary>An enemy in sight: turning to it, picking the gun for the range and firing.</summary>
     Engage = 1,
 
-    /// <summary>Hurt: crouched behind whatever is near, waiting for the hurt to pass.</summary>
+    /// <summary>Hurt: crouched behind whatever is near, reloading and waiting for the hurt to pass.</summary>
     Cover = 2,
+
+    /// <summary>Enemies about but none in sight: going where one was last seen or shot from, then to where they come in.</summary>
+    Hunt = 3,
 }
 
 /// <summary>
-/// Plays the player for the autoplay mode and the end-to-end tests, through the same input model the
-/// keyboard, mouse and touch use: every frame it presses whatever the bindings have on the actions it
-/// wants (keys, mouse buttons or pad buttons) and moves the mouse to look, and the player's components
-/// read them in the next frame, so a rebinding moves the pilot's fingers too. It looks for a living enemy in line of sight,
-/// turns to it smoothly, scopes in with the sniper rifle, fires when the scope rests on the target,
-/// reloads when the clip runs dry, asks for healing when low, crouches into cover when hurt and walks
-/// between the spawn and cover points when nothing is in sight. Its choices draw on the world's seeded
-/// generator, so a run replays exactly for a seed.
+/// Plays the player for the autoplay mode, the soak and the end-to-end tests, through the same input
+/// model the keyboard, mouse and touch use: every frame it presses whatever the bindings have on the
+/// actions it wants (keys, mouse buttons or pad buttons) and moves the mouse to look, and the player's
+/// components read them in the next frame, so a rebinding moves the pilot's fingers too.
 /// </summary>
-public sealed class Pilot : Component
+/// <remarks>
+/// It engages the nearest living enemy in line of sight with the gun for the range (the sniper rifle
+/// far off, the assault rifle at middle and close range, the pistol only within its reach, a grenade
+/// on a group), reloads when a clip runs dry or while it is safe or in cover, asks for healing when
+/// low, and crouches into cover when hurt. With no one in sight it hunts: it goes where an enemy was
+/// last seen or where a shot came from, then to the places enemies were seen to come in, and patrols
+/// the mission's starts when no enemy is left. It walks the level's walkable graph where there is one
+/// (straight lines where there is none) and picks another goal when it gets stuck. Its choices draw
+/// on the world's seeded generator, so a run replays exactly for a seed.
+/// </remarks>
+public sealed partial class Pilot : Component
 {
+    /// <summary>Seconds of walking between progress checks.</summary>
+    public const float StuckSeconds = 3f;
+
+    /// <summary>Moving less than this between two checks counts as stuck, in metres.</summary>
+    public const float StuckDistance = 0.75f;
+
+    /// <summary>A place where enemies were seen to come in is this far from any other, in metres.</summary>
+    private const float SpawnSpacing = 4f;
+
     private readonly bool[] _heldKeys = new bool[(int)KeyCode.Count];
     private readonly bool[] _heldButtons = new bool[3];
     private readonly bool[] _heldPad = new bool[(int)GamepadButton.Count];
+    private readonly NavPathFollower _follower = new();
+    private readonly HashSet<EnemyAI> _known = new();
+    private readonly List<Vector3> _comeIn = new();
     private FirstPersonPlayer? _player;
     private EnemyAI? _target;
     private Vector3 _progressFrom;
     private float _progressCheckAt;
     private int _patrolIndex = -1;
+    private int _comeInIndex = -1;
     private float _nextScan;
     private float _coverUntil;
     private float _nextHeal;
     private float _scanYaw;
-    private float _settledSince = float.PositiveInfinity;
-    private bool _fireHeld;
-    private bool _fireWished;
+    private Vector3? _lastKnown;
+    private float _lastKnownTime;
+    private Vector3? _goal;
+    private bool _listening;
 
     /// <summary>The player flown; the player on this object when unset.</summary>
     public FirstPersonPlayer? Player
@@ -51,7 +74,7 @@ public sealed class Pilot : Component
         set => _player = value;
     }
 
-    /// <summary>Points to walk between when nothing is in sight; found by name ("PlayerSpawn…", "Cover…") when empty.</summary>
+    /// <summary>Points to walk between when nothing is about: the mission's starts, else found by name ("PlayerSpawn…", "Cover…" markers).</summary>
     public Transform[] PatrolPoints { get; set; } = Array.Empty<Transform>();
 
     /// <summary>Invoked when the hit points fall below <see cref="HealThreshold"/>; the game binds its medkit here.</summary>
@@ -92,10 +115,22 @@ public sealed class Pilot : Component
     /// <summary>Seconds the pilot holds the scope on a target before the first shot, like a person settling.</summary>
     public float SettleSeconds { get; set; } = 0.15f;
 
+    /// <summary>Seconds a last-known position stays worth going to.</summary>
+    public float MemorySeconds { get; set; } = 20f;
+
     public PilotMode Mode { get; private set; }
 
     /// <summary>The enemy being engaged.</summary>
     public EnemyAI? Target => _target;
+
+    /// <summary>Where the pilot is walking to (a start, a last-known position, a place enemies come in); null when standing.</summary>
+    public Vector3? Goal => _goal;
+
+    /// <summary>Where an enemy was last seen or last shot from, while it is worth going to.</summary>
+    public Vector3? LastKnownEnemyPosition => _lastKnown;
+
+    /// <summary>Places where enemies were seen to come into the level.</summary>
+    public IReadOnlyList<Vector3> EnemyEntryPoints => _comeIn;
 
     /// <summary>Shots the pilot has fired, heal requests it made, times it took cover.</summary>
     public int ShotsFired { get; private set; }
@@ -104,14 +139,8 @@ public sealed class Pilot : Component
 
     public int CoverCount { get; private set; }
 
-    /// <summary>How many times the pilot found itself stuck and picked another point.</summary>
+    /// <summary>How many times the pilot found itself stuck (or its goal out of reach) and picked another goal.</summary>
     public int StuckCount { get; private set; }
-
-    /// <summary>Seconds of walking between progress checks.</summary>
-    public const float StuckSeconds = 3f;
-
-    /// <summary>Moving less than this between two checks counts as stuck, in metres.</summary>
-    public const float StuckDistance = 0.75f;
 
     /// <summary>Adds a pilot to a player's object (or returns the one already there).</summary>
     public static Pilot AttachTo(FirstPersonPlayer player)
@@ -129,6 +158,19 @@ public sealed class Pilot : Component
             PatrolPoints = FindPatrolPoints();
         }
         _scanYaw = _player?.Look?.WorldYaw ?? 0f;
+        if (_player?.DamageIndicator is { } indicator && !_listening)
+        {
+            indicator.Damaged.AddListener(OnDamaged);
+            _listening = true;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_listening && _player?.DamageIndicator is { } indicator)
+        {
+            indicator.Damaged.RemoveListener(OnDamaged);
+        }
     }
 
     protected override void OnDisable() => ReleaseAll();
@@ -144,6 +186,8 @@ public sealed class Pilot : Component
         ClearWishes();
         if (player.IsDead)
         {
+            _target = null;
+            _follower.Clear();
             Apply();
             return;
         }
@@ -163,109 +207,244 @@ public sealed class Pilot : Component
         if (now >= _nextScan || _target is null || !_target.IsAlive)
         {
             _nextScan = now + ScanInterval;
+            NoteNewcomers();
             _target = FindTarget(player);
         }
-
-        var weapons = player.Weapons;
-        var weapon = weapons.Current;
-        var inCover = now < _coverUntil;
-        Mode = inCover ? PilotMode.Cover : _target is not null ? PilotMode.Engage : PilotMode.Patrol;
-        WantStance(player, inCover ? Stance.Crouched : Stance.Standing);
-
-        // The sniper rifle while it has rounds, else the backup pistol.
-        var sniper = weapons.Weapons.Count > 0 ? weapons.Weapons[weapons.FirstWeaponIndex] : null;
-        var wanted = sniper is not null && (sniper.BulletsLeft > 0 || sniper.Ammo > 0) ? weapons.FirstWeaponIndex : weapons.BackupWeaponIndex;
-        if (weapons.CurrentIndex != wanted && !weapons.IsSwitching)
-        {
-            Hold(wanted == weapons.FirstWeaponIndex ? GameAction.Weapon1 : GameAction.Weapon2);
-        }
-
-        if (weapon is not null && weapon.UsesAmmo && weapon.BulletsPerClip > 0 && weapon.State == WeaponState.Ready)
-        {
-            var empty = weapon.BulletsLeft == 0 && weapon.Ammo > 0;
-            var topUp = _target is null && weapon.BulletsLeft < weapon.BulletsPerClip && weapon.Ammo > 0;
-            if (empty || topUp)
-            {
-                Hold(GameAction.Reload);
-            }
-        }
-
         if (_target is not null)
         {
-            Engage(player, weapon, now);
+            _lastKnown = _target.Position;
+            _lastKnownTime = now;
+        }
+        else if (_lastKnown is not null && now - _lastKnownTime > MemorySeconds)
+        {
+            _lastKnown = null;
+        }
+
+        var inCover = now < _coverUntil;
+        WantStance(player, inCover ? Stance.Crouched : Stance.Standing);
+        var weapon = player.Weapons.Current;
+        Reload(weapon, inCover);
+
+        if (_target is not null && Engage(player, now))
+        {
+            Mode = inCover ? PilotMode.Cover : PilotMode.Engage;
         }
         else
         {
             _settledSince = float.PositiveInfinity;
-            Patrol(player, walk: !inCover);
+            Mode = inCover ? PilotMode.Cover : AnyEnemyLeft() ? PilotMode.Hunt : PilotMode.Patrol;
+            Move(player, walk: !inCover, approach: _target);
         }
         Apply();
     }
 
-    private void Engage(FirstPersonPlayer player, Weapon? weapon, float now)
+    /// <summary>A blow from someone: where it came from is worth a look.</summary>
+    private void OnDamaged(DamageReport report)
     {
-        var eye = player.MainCamera!.Transform.Position;
-        var aim = _target!.AimPoint;
-        var error = TurnTowards(player, aim - eye);
-        var scoped = weapon is not null && weapon.CanZoom;
-        if (scoped && error < ScopeTolerance && weapon!.State is WeaponState.Ready)
+        if (report.Sender is { IsDestroyed: false } sender && sender.GetComponentInParent<EnemyAI>() is { } ai && ai.IsAlive)
         {
-            Hold(GameAction.Scope);
-        }
-        var ready = weapon is not null && weapon.State == WeaponState.Ready && weapon.HasRoundReady && (!scoped || player.FullyZoomed);
-        if (ready && error < FireTolerance)
-        {
-            if (_settledSince == float.PositiveInfinity)
-            {
-                _settledSince = now;
-            }
-            if (now - _settledSince >= SettleSeconds && weapon!.CanFireNow && !_fireHeld)
-            {
-                Hold(GameAction.Fire);
-                _fireWished = true;
-                ShotsFired++;
-            }
-        }
-        else
-        {
-            _settledSince = float.PositiveInfinity;
+            _lastKnown = ai.Position;
+            _lastKnownTime = Time.GameTime;
         }
     }
 
-    private void Patrol(FirstPersonPlayer player, bool walk)
+    private static bool AnyEnemyLeft()
     {
-        var eye = player.MainCamera!.Transform.Position;
-        if (PatrolPoints.Length == 0)
+        var living = CharacterRegistry.For(World.Current).Living;
+        for (var i = 0; i < living.Count; i++)
+        {
+            if (living[i].IsAlive && living[i].Faction != Factions.Player)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Remembers where each enemy was when the pilot first knew of it: the places enemies come in.</summary>
+    private void NoteNewcomers()
+    {
+        var living = CharacterRegistry.For(GameObject.World).Living;
+        for (var i = 0; i < living.Count; i++)
+        {
+            var enemy = living[i];
+            if (enemy.Faction == Factions.Player || !_known.Add(enemy))
+            {
+                continue;
+            }
+            var at = enemy.Position;
+            var near = false;
+            for (var k = 0; k < _comeIn.Count && !near; k++)
+            {
+                near = Vector3.DistanceSquared(_comeIn[k], at) < SpawnSpacing * SpawnSpacing;
+            }
+            if (!near)
+            {
+                _comeIn.Add(at);
+            }
+        }
+        if (_known.Count > 256)
+        {
+            // Pooled characters come back as the same objects; the places stay, the roll call starts again.
+            _known.Clear();
+        }
+    }
+
+    // ---- Moving -----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Walks towards the goal of the moment: the enemy to approach (out of reach of the only gun left),
+    /// the last-known position, a place enemies come in, or a patrol point.
+    /// </summary>
+    private void Move(FirstPersonPlayer player, bool walk, EnemyAI? approach)
+    {
+        var feet = player.Transform.Position;
+        var goal = PickGoal(feet, approach);
+        _goal = goal;
+        if (goal is not { } g)
         {
             // Nowhere to go: sweep the view round to find someone.
             _scanYaw = Mathf.Repeat360(_scanYaw + (60f * Time.DeltaTime));
-            var dir = new Vector3(MathF.Sin(_scanYaw * Mathf.Deg2Rad), 0f, MathF.Cos(_scanYaw * Mathf.Deg2Rad));
-            TurnTowards(player, dir);
+            TurnTowards(player, new Vector3(MathF.Sin(_scanYaw * Mathf.Deg2Rad), 0f, MathF.Cos(_scanYaw * Mathf.Deg2Rad)));
             return;
         }
-        if (_patrolIndex < 0 || _patrolIndex >= PatrolPoints.Length || PatrolPoints[_patrolIndex] is null)
+        var navigation = Navigation.For(GameObject.World);
+        var towards = _follower.Steer(navigation, feet, g, Time.DeltaTime, deferrable: false);
+        var status = _follower.Status;
+        var flatToGoal = new Vector2(g.X - feet.X, g.Z - feet.Z).Length();
+        var arrived = flatToGoal < 1f || (_follower.Arrived(feet) && status == NavPathStatus.Complete);
+        if (status == NavPathStatus.Partial && _follower.RemainingDistance(feet) < 1f && flatToGoal > 2f)
         {
-            _patrolIndex = GameRandom.Range(0, PatrolPoints.Length);
-        }
-        var goal = PatrolPoints[_patrolIndex].Position;
-        var flat = new Vector3(goal.X - eye.X, 0f, goal.Z - eye.Z);
-        if (flat.LengthSquared() < 1f)
-        {
-            var next = GameRandom.Range(0, PatrolPoints.Length);
-            _patrolIndex = PatrolPoints.Length > 1 && next == _patrolIndex ? (next + 1) % PatrolPoints.Length : next;
+            // As near as the ground allows, and not there: the goal cannot be reached from here.
+            GiveUpOnGoal(player, jump: false);
             return;
+        }
+        if (arrived)
+        {
+            Reached();
+            return;
+        }
+        var eye = player.MainCamera!.Transform.Position;
+        var flat = new Vector3(towards.X - eye.X, 0f, towards.Z - eye.Z);
+        if (flat.LengthSquared() < 0.01f)
+        {
+            flat = new Vector3(g.X - eye.X, 0f, g.Z - eye.Z);
         }
         var error = TurnTowards(player, flat);
         if (walk && error < 30f)
         {
             Hold(GameAction.MoveForward);
+            if (flatToGoal > 12f && approach is null)
+            {
+                Hold(GameAction.Sprint);
+            }
             CheckProgress(player);
         }
     }
 
+    private Vector3? PickGoal(Vector3 feet, EnemyAI? approach)
+    {
+        if (approach is { IsAlive: true })
+        {
+            return approach.Position;
+        }
+        if (_lastKnown is { } seen)
+        {
+            return seen;
+        }
+        if (_comeIn.Count > 0 && AnyEnemyLeft())
+        {
+            if (_comeInIndex < 0 || _comeInIndex >= _comeIn.Count)
+            {
+                _comeInIndex = NearestComeIn(feet);
+            }
+            return _comeIn[_comeInIndex];
+        }
+        if (PatrolPoints.Length == 0)
+        {
+            return null;
+        }
+        if (_patrolIndex < 0 || _patrolIndex >= PatrolPoints.Length || !Usable(PatrolPoints[_patrolIndex]))
+        {
+            _patrolIndex = GameRandom.Range(0, PatrolPoints.Length);
+        }
+        return Usable(PatrolPoints[_patrolIndex]) ? PatrolPoints[_patrolIndex].Position : null;
+    }
+
+    private static bool Usable(Transform? point) => point is not null && !point.GameObject.IsDestroyed;
+
+    private int NearestComeIn(Vector3 feet)
+    {
+        var best = 0;
+        var bestDistance = float.PositiveInfinity;
+        for (var i = 0; i < _comeIn.Count; i++)
+        {
+            var d = Vector3.DistanceSquared(_comeIn[i], feet);
+            if (d < bestDistance)
+            {
+                best = i;
+                bestDistance = d;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The goal is reached: forget a last-known position (no one there), move on to the next place or point.</summary>
+    private void Reached()
+    {
+        _follower.Clear();
+        if (_lastKnown is not null)
+        {
+            _lastKnown = null;
+            return;
+        }
+        if (_comeIn.Count > 0 && AnyEnemyLeft())
+        {
+            _comeInIndex = _comeIn.Count > 1 ? (_comeInIndex + 1 + GameRandom.Range(0, _comeIn.Count - 1)) % _comeIn.Count : 0;
+            return;
+        }
+        NextPatrolPoint();
+    }
+
+    private void NextPatrolPoint()
+    {
+        if (PatrolPoints.Length == 0)
+        {
+            return;
+        }
+        var next = GameRandom.Range(0, PatrolPoints.Length);
+        _patrolIndex = PatrolPoints.Length > 1 && next == _patrolIndex ? (next + 1) % PatrolPoints.Length : next;
+    }
+
+    /// <summary>The goal of the moment cannot be had: drop it and take another.</summary>
+    private void GiveUpOnGoal(FirstPersonPlayer player, bool jump)
+    {
+        StuckCount++;
+        _follower.Clear();
+        if (jump)
+        {
+            Hold(GameAction.Jump);
+        }
+        if (_lastKnown is not null)
+        {
+            _lastKnown = null;
+        }
+        else if (_comeIn.Count > 0 && AnyEnemyLeft())
+        {
+            _comeIn.RemoveAt(Math.Clamp(_comeInIndex, 0, _comeIn.Count - 1));
+            _comeInIndex = -1;
+        }
+        else
+        {
+            NextPatrolPoint();
+        }
+        _progressFrom = player.Transform.Position;
+        _progressCheckAt = Time.GameTime + StuckSeconds;
+    }
+
     /// <summary>
     /// A pilot walking into a wall or a crate gets nowhere: when it has barely moved for a few
-    /// seconds it hops and heads for another point, so it never stands still for the rest of a run.
+    /// seconds it hops and heads for another goal, so it never stands still for the rest of a run.
     /// </summary>
     private void CheckProgress(FirstPersonPlayer player)
     {
@@ -275,12 +454,10 @@ public sealed class Pilot : Component
         {
             return;
         }
-        if (_progressCheckAt > 0f && Vector3.DistanceSquared(here, _progressFrom) < StuckDistance * StuckDistance && PatrolPoints.Length > 1)
+        if (_progressCheckAt > 0f && Vector3.DistanceSquared(here, _progressFrom) < StuckDistance * StuckDistance)
         {
-            var next = GameRandom.Range(0, PatrolPoints.Length);
-            _patrolIndex = next == _patrolIndex ? (next + 1) % PatrolPoints.Length : next;
-            Hold(GameAction.Jump);
-            StuckCount++;
+            GiveUpOnGoal(player, jump: true);
+            return;
         }
         _progressFrom = here;
         _progressCheckAt = now + StuckSeconds;
@@ -297,7 +474,8 @@ public sealed class Pilot : Component
         }
         var d = Vector3.Normalize(direction);
         var wantYaw = MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg;
-        var wantPitch = -MathF.Asin(Mathf.Clamp(d.Y, -1f, 1f)) * Mathf.Rad2Deg;
+        // Straight down is as far as the view goes: the look stops a degree short of it.
+        var wantPitch = Mathf.Clamp(-MathF.Asin(Mathf.Clamp(d.Y, -1f, 1f)) * Mathf.Rad2Deg, look.MinimumPitch, look.MaximumPitch);
         var forward = camera.Forward;
         var haveYaw = MathF.Atan2(forward.X, forward.Z) * Mathf.Rad2Deg;
         var havePitch = -MathF.Asin(Mathf.Clamp(forward.Y, -1f, 1f)) * Mathf.Rad2Deg;
@@ -327,49 +505,6 @@ public sealed class Pilot : Component
         return Mathf.Angle(forward, d);
     }
 
-    /// <summary>The nearest living enemy whose chest the eyes can see, keeping the current one while it stays in sight.</summary>
-    private EnemyAI? FindTarget(FirstPersonPlayer player)
-    {
-        var eye = player.MainCamera!.Transform.Position;
-        if (_target is not null && _target.IsAlive && CanSee(eye, _target))
-        {
-            return _target;
-        }
-        var living = CharacterRegistry.For(GameObject.World).Living;
-        EnemyAI? best = null;
-        var bestDistance = EngageRange * EngageRange;
-        for (var i = 0; i < living.Count; i++)
-        {
-            var enemy = living[i];
-            if (!enemy.IsAlive || enemy.Faction == Factions.Player)
-            {
-                continue;
-            }
-            var d = Vector3.DistanceSquared(enemy.AimPoint, eye);
-            if (d < bestDistance && CanSee(eye, enemy))
-            {
-                best = enemy;
-                bestDistance = d;
-            }
-        }
-        return best;
-    }
-
-    private static bool CanSee(Vector3 eye, EnemyAI enemy)
-    {
-        var to = enemy.AimPoint - eye;
-        var distance = to.Length();
-        if (distance < 1e-3f)
-        {
-            return true;
-        }
-        if (!Physics.Raycast(eye, to / distance, out var hit, distance + 0.5f, Gun.DefaultSightMask, QueryTriggerInteraction.Ignore))
-        {
-            return false;
-        }
-        return hit.Collider is { } c && c.GetComponentInParent<EnemyAI>() == enemy;
-    }
-
     private void WantStance(FirstPersonPlayer player, Stance stance)
     {
         var movement = player.Movement;
@@ -379,6 +514,8 @@ public sealed class Pilot : Component
         }
         Hold(movement.Stance == Stance.Prone ? GameAction.Prone : GameAction.Crouch);
     }
+
+    // ---- Fingers ----------------------------------------------------------------------------------
 
     /// <summary>Presses the first input bound to the action that a pilot can press (a key, a mouse or a pad button).</summary>
     private void Hold(GameAction action)
@@ -404,9 +541,11 @@ public sealed class Pilot : Component
 
     private void ClearWishes()
     {
-        // A fire press lasts one frame, so every shot is a fresh press for a single-fire gun.
+        // A press lasts one frame, so every shot or switch is a fresh press for a single-fire gun.
         _fireHeld = _fireWished;
         _fireWished = false;
+        _switchHeld = _switchWished;
+        _switchWished = false;
         Array.Clear(_heldKeys);
         Array.Clear(_heldButtons);
         Array.Clear(_heldPad);
@@ -468,10 +607,11 @@ public sealed class Pilot : Component
         return found.ToArray();
     }
 
+    /// <summary>Start and cover markers: named "PlayerSpawn…" or "Cover…" and holding nothing (a group of props is not a place).</summary>
     private static void Collect(Transform t, List<Transform> found)
     {
         var name = t.GameObject.Name;
-        if (name.StartsWith("PlayerSpawn", StringComparison.Ordinal) || name.StartsWith("Cover", StringComparison.Ordinal))
+        if (t.ChildCount == 0 && (name.StartsWith("PlayerSpawn", StringComparison.Ordinal) || name.StartsWith("Cover", StringComparison.Ordinal)))
         {
             found.Add(t);
         }

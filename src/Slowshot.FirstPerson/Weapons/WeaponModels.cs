@@ -4,74 +4,37 @@ using Slowshot.Engine;
 namespace Slowshot.FirstPerson;
 
 /// <summary>
-/// First-person weapon models built from primitives, each with the arms and hands that hold it: a
-/// scoped sniper rifle, an assault rifle, a pistol, a knife and a grenade. Silhouettes are kept readable
+/// First-person weapon models, each with the arms and hands that hold it: a scoped sniper rifle, an
+/// assault rifle and a pistol made in code as one mesh each (the same guns the soldiers carry), and a
+/// knife and a grenade built from primitives. Silhouettes are kept readable
 /// at a glance: the sniper's long barrel and big scope, the rifle's curved magazine, the pistol's
 /// short slide.
 /// </summary>
 public static class WeaponModels
 {
-    private static readonly Material _gunMetal = new("Gun Metal", new Color(0.34f, 0.36f, 0.4f));
     private static readonly Material _darkMetal = new("Dark Metal", new Color(0.2f, 0.2f, 0.22f));
     private static readonly Material _polymer = new("Polymer", new Color(0.4f, 0.36f, 0.3f));
-    private static readonly Material _wood = new("Stock Wood", new Color(0.55f, 0.36f, 0.2f));
     private static readonly Material _steel = new("Blade Steel", new Color(0.75f, 0.77f, 0.8f));
-    private static readonly Material _lens = new("Scope Lens", new Color(0.2f, 0.45f, 0.6f), MaterialLook.Glow);
     private static readonly Material _sleeve = new("Sleeve", new Color(0.36f, 0.44f, 0.32f));
     private static readonly Material _glove = new("Glove", new Color(0.26f, 0.23f, 0.2f));
     private static readonly Material _olive = new("Grenade Olive", new Color(0.25f, 0.32f, 0.2f));
+    private static readonly Material _held = new("Held Gun", Color.White);
+
+    /// <summary>A lighter gunmetal than the soldiers' guns: the view model sits in the shade of the player's own body.</summary>
+    private static readonly GunPalette _heldPalette = new(new Color(0.44f, 0.45f, 0.48f), new Color(0.22f, 0.22f, 0.24f), new Color(0.32f, 0.3f, 0.27f), new Color(0.08f, 0.14f, 0.2f));
+    private static readonly Dictionary<GunShape, (Mesh Mesh, Vector3 Muzzle)> _heldMeshes = new();
 
     /// <summary>The pieces of a built model the weapon needs.</summary>
     public readonly record struct Built(GameObject Root, Transform Muzzle, List<MeshRenderer> Renderers);
 
-    public static Built Sniper(Transform parent)
-    {
-        var b = new ModelBuilder("Sniper Model", parent);
-        b.Part("Receiver", PrimitiveMesh.Cube, new(0f, 0f, 0.05f), new(0.055f, 0.07f, 0.32f), _gunMetal)
-            .Part("Barrel", PrimitiveMesh.Cylinder, new(0f, 0.01f, 0.52f), new(0.022f, 0.33f, 0.022f), _darkMetal, new(90f, 0f, 0f))
-            .Part("Muzzle Brake", PrimitiveMesh.Cube, new(0f, 0.01f, 0.86f), new(0.04f, 0.035f, 0.06f), _darkMetal)
-            .Part("Stock", PrimitiveMesh.Cube, new(0f, -0.03f, -0.28f), new(0.05f, 0.11f, 0.3f), _wood, new(-6f, 0f, 0f))
-            .Part("Cheek Rest", PrimitiveMesh.Cube, new(0f, 0.035f, -0.22f), new(0.045f, 0.03f, 0.16f), _wood)
-            .Part("Grip", PrimitiveMesh.Cube, new(0f, -0.08f, -0.04f), new(0.04f, 0.1f, 0.05f), _polymer, new(-20f, 0f, 0f))
-            .Part("Magazine", PrimitiveMesh.Cube, new(0f, -0.07f, 0.08f), new(0.04f, 0.07f, 0.08f), _darkMetal)
-            .Part("Scope Tube", PrimitiveMesh.Cylinder, new(0f, 0.085f, 0.06f), new(0.045f, 0.16f, 0.045f), _darkMetal, new(90f, 0f, 0f))
-            .Part("Scope Bell", PrimitiveMesh.Cylinder, new(0f, 0.085f, 0.23f), new(0.065f, 0.03f, 0.065f), _darkMetal, new(90f, 0f, 0f))
-            .Part("Scope Lens", PrimitiveMesh.Sphere, new(0f, 0.085f, 0.26f), new(0.05f, 0.05f, 0.01f), _lens)
-            .Part("Scope Mount", PrimitiveMesh.Cube, new(0f, 0.05f, 0.06f), new(0.03f, 0.03f, 0.12f), _gunMetal)
-            .Part("Bolt Handle", PrimitiveMesh.Sphere, new(0.05f, 0.02f, -0.02f), new(0.025f, 0.025f, 0.025f), _steel);
-        var muzzle = b.Joint("Muzzle", new Vector3(0f, 0.01f, 0.9f));
-        Arms(b, new Vector3(0f, -0.05f, 0.3f), new Vector3(0f, -0.08f, -0.04f));
-        return Finish(b, muzzle);
-    }
+    public static Built Sniper(Transform parent) =>
+        HeldGun(parent, "Sniper Model", GunShape.SniperRifle, _heldPalette, new Vector3(0f, -0.025f, -0.05f));
 
-    public static Built AssaultRifle(Transform parent)
-    {
-        var b = new ModelBuilder("Assault Rifle Model", parent);
-        b.Part("Receiver", PrimitiveMesh.Cube, new(0f, 0f, 0f), new(0.06f, 0.09f, 0.34f), _gunMetal)
-            .Part("Handguard", PrimitiveMesh.Cube, new(0f, 0f, 0.27f), new(0.065f, 0.07f, 0.22f), _polymer)
-            .Part("Barrel", PrimitiveMesh.Cylinder, new(0f, 0.01f, 0.47f), new(0.018f, 0.1f, 0.018f), _darkMetal, new(90f, 0f, 0f))
-            .Part("Front Sight", PrimitiveMesh.Cube, new(0f, 0.055f, 0.34f), new(0.01f, 0.04f, 0.01f), _darkMetal)
-            .Part("Carry Handle", PrimitiveMesh.Cube, new(0f, 0.07f, -0.02f), new(0.025f, 0.03f, 0.16f), _darkMetal)
-            .Part("Magazine", PrimitiveMesh.Cube, new(0f, -0.11f, 0.07f), new(0.04f, 0.15f, 0.07f), _darkMetal, new(18f, 0f, 0f))
-            .Part("Grip", PrimitiveMesh.Cube, new(0f, -0.09f, -0.1f), new(0.04f, 0.1f, 0.05f), _polymer, new(-18f, 0f, 0f))
-            .Part("Stock", PrimitiveMesh.Cube, new(0f, -0.02f, -0.32f), new(0.05f, 0.1f, 0.24f), _polymer);
-        var muzzle = b.Joint("Muzzle", new Vector3(0f, 0.01f, 0.58f));
-        Arms(b, new Vector3(0f, -0.05f, 0.27f), new Vector3(0f, -0.09f, -0.1f));
-        return Finish(b, muzzle);
-    }
+    public static Built AssaultRifle(Transform parent) =>
+        HeldGun(parent, "Assault Rifle Model", GunShape.Rifle, GunPalette.Tan, new Vector3(0f, -0.035f, -0.04f));
 
-    public static Built Pistol(Transform parent)
-    {
-        var b = new ModelBuilder("Pistol Model", parent);
-        b.Part("Slide", PrimitiveMesh.Cube, new(0f, 0.03f, 0.04f), new(0.035f, 0.04f, 0.19f), _gunMetal)
-            .Part("Frame", PrimitiveMesh.Cube, new(0f, 0f, 0.03f), new(0.032f, 0.025f, 0.15f), _darkMetal)
-            .Part("Barrel Tip", PrimitiveMesh.Cylinder, new(0f, 0.03f, 0.14f), new(0.014f, 0.01f, 0.014f), _darkMetal, new(90f, 0f, 0f))
-            .Part("Grip", PrimitiveMesh.Cube, new(0f, -0.06f, -0.03f), new(0.032f, 0.11f, 0.05f), _polymer, new(-15f, 0f, 0f))
-            .Part("Trigger Guard", PrimitiveMesh.Cube, new(0f, -0.025f, 0.03f), new(0.01f, 0.02f, 0.05f), _darkMetal);
-        var muzzle = b.Joint("Muzzle", new Vector3(0f, 0.03f, 0.16f));
-        Arms(b, new Vector3(-0.015f, -0.06f, -0.02f), new Vector3(0.01f, -0.07f, -0.035f));
-        return Finish(b, muzzle);
-    }
+    public static Built Pistol(Transform parent) =>
+        HeldGun(parent, "Pistol Model", GunShape.Pistol, _heldPalette, new Vector3(0f, -0.01f, -0.01f));
 
     public static Built Knife(Transform parent)
     {
@@ -106,6 +69,67 @@ public static class WeaponModels
         {
             SetLayer(t.GetChild(i).GameObject, layer);
         }
+    }
+
+    /// <summary>
+    /// A gun made in code with the forearms and gloves that hold it, one mesh for the lot (shared by
+    /// every copy of the model). <paramref name="offset"/> puts the
+    /// gun where the weapon's pose expects its receiver.
+    /// </summary>
+    private static Built HeldGun(Transform parent, string name, GunShape shape, GunPalette palette, Vector3 offset)
+    {
+        var root = new GameObject(name, parent);
+        var (mesh, muzzleAt) = HeldMesh(shape, palette, offset);
+        var renderer = root.AddComponent<MeshRenderer>();
+        renderer.SharedMesh = mesh;
+        renderer.Material = _held;
+        var renderers = new List<MeshRenderer> { renderer };
+        var muzzle = new GameObject("Muzzle", root.Transform).Transform;
+        muzzle.LocalPosition = muzzleAt;
+        return new Built(root, muzzle, renderers);
+    }
+
+    private static (Mesh Mesh, Vector3 Muzzle) HeldMesh(GunShape shape, GunPalette palette, Vector3 offset)
+    {
+        lock (_heldMeshes)
+        {
+            if (!_heldMeshes.TryGetValue(shape, out var made))
+            {
+                var b = new MeshBuilder();
+                b.Push(offset);
+                var (muzzle, front, grip, _) = GunMeshes.Write(b, shape, palette);
+                b.Pop();
+                if (shape == GunShape.Pistol)
+                {
+                    HeldArm(b, grip + offset + new Vector3(-0.015f, -0.01f, 0.005f), new Vector3(-0.12f, -0.22f, -0.3f));
+                    HeldArm(b, grip + offset, new Vector3(0.1f, -0.24f, -0.36f));
+                }
+                else
+                {
+                    HeldArm(b, front + offset + new Vector3(0f, -0.03f, 0f), new Vector3(-0.16f, -0.22f, -0.25f));
+                    HeldArm(b, grip + offset, new Vector3(0.12f, -0.25f, -0.4f));
+                }
+                made = (b.Build($"Held {shape}"), muzzle + offset);
+                _heldMeshes.Add(shape, made);
+            }
+            return made;
+        }
+    }
+
+    /// <summary>A sleeved forearm from the elbow to a gloved hand round a hold point.</summary>
+    private static void HeldArm(MeshBuilder b, Vector3 hand, Vector3 elbow)
+    {
+        var along = hand - elbow;
+        var length = along.Length();
+        var turn = Matrix4x4.CreateFromQuaternion(Transform.FromToRotation(Vector3.UnitY, Vector3.Normalize(along)));
+        b.Push(turn * Matrix4x4.CreateTranslation((hand + elbow) * 0.5f));
+        b.TaperedBox(Vector3.Zero, new Vector2(0.085f, 0.085f), new Vector2(0.07f, 0.07f), length, _sleeve.Color);
+        b.Box(new Vector3(0f, (length * 0.5f) - 0.03f, 0f), new Vector3(0.078f, 0.03f, 0.078f), new Color(0.26f, 0.3f, 0.22f));
+        b.Pop();
+        b.Push(turn * Matrix4x4.CreateTranslation(hand));
+        b.Box(new Vector3(0f, 0.02f, 0f), new Vector3(0.075f, 0.085f, 0.06f), _glove.Color);
+        b.Box(new Vector3(0.03f, 0.03f, 0.03f), new Vector3(0.025f, 0.05f, 0.025f), _glove.Color);
+        b.Pop();
     }
 
     /// <summary>A forearm and glove reaching to the front hand hold and, if given, one to the grip.</summary>

@@ -273,7 +273,7 @@ public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootChec
     protected override void Update()
     {
         // A press in the frame of the shot is the shot itself, not a skip; an open panel has the input.
-        if (_state == ReplayState.Idle || Time.FrameCount <= _launchFrame || UiRegistry.For(GameObject.World).OpenModalPanels > 0)
+        if (_state == ReplayState.Idle || Time.FrameCount <= _launchFrame || UiRegistry.For(GameObject.World).OpenModalPanels > 0 || InputFocus.For(GameObject.World).OverlayShown)
         {
             return;
         }

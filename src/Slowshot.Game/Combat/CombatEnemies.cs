@@ -12,15 +12,15 @@ namespace Slowshot.Game.Combat;
 /// </summary>
 public static class CombatEnemies
 {
-    /// <summary>An object template of an armed enemy of a kind, on a side.</summary>
-    public static Prefab Create(EnemyKind kind, int faction = Factions.Enemy) =>
-        new($"{kind}", root => Build(root, kind, faction));
+    /// <summary>An object template of an armed enemy of a kind, on a side, in the kind's look unless given one.</summary>
+    public static Prefab Create(EnemyKind kind, int faction = Factions.Enemy, CharacterLook? look = null) =>
+        new($"{kind}", root => Build(root, kind, faction, look));
 
-    /// <summary>Builds an armed enemy into an empty root; returns its gun.</summary>
-    public static NPCAttack Build(GameObject root, EnemyKind kind, int faction = Factions.Enemy)
+    /// <summary>Builds an armed enemy into an empty root, in the kind's look unless given one; returns its gun.</summary>
+    public static NPCAttack Build(GameObject root, EnemyKind kind, int faction = Factions.Enemy, CharacterLook? look = null)
     {
         var heavy = kind == EnemyKind.Heavy;
-        var ai = EnemyTemplates.Build(root, kind, faction, withDefaultGun: false);
+        var ai = EnemyTemplates.Build(root, kind, faction, withDefaultGun: false, look: look);
         var barrel = ai.Muzzle!;
 
         var flash = new GameObject("Muzzle Flash", barrel);
@@ -88,6 +88,12 @@ public static class CombatEnemies
             trigger.ai = ai;
             trigger.brain = brain;
         }
+        var difficulty = root.AddComponent<EnemyDifficulty>();
+        difficulty.gun = gun;
+        difficulty.ai = ai;
+        difficulty.brain = root.GetComponent<AIFireBrain>();
+        difficulty.damageShare = heavy ? 4f / 3f : 1f;
+        difficulty.reactionShare = heavy ? 4f / 3f : 1f;
         return gun;
     }
 }

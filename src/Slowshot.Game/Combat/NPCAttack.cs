@@ -21,6 +21,9 @@ public sealed class NPCAttack : Component, IEnemyWeapon
     /// <summary>The share of <see cref="fireRate"/> the muzzle flash shows after each shot.</summary>
     public const float MuzzleFlashShare = 0.33f;
 
+    /// <summary>The least aim error, in metres per axis, of a gun whose error grows with distance.</summary>
+    public const float MinimumInaccuracy = 0.15f;
+
     public const int PropsLayer = FirstPersonLayers.World;
     public const int PlayerLayer = FirstPersonLayers.PlayerBody;
     public const int CharactersLayer = FirstPersonLayers.EnemyBodyParts;
@@ -34,6 +37,13 @@ public sealed class NPCAttack : Component, IEnemyWeapon
     public Vector3 targetPos;
     public float range = 100f;
     public float inaccuracy = 0.5f;
+
+    /// <summary>
+    /// When above 0, each shot's <see cref="inaccuracy"/> is this many metres per metre of distance to
+    /// where the target was seen (never below <see cref="MinimumInaccuracy"/>), so a far target is
+    /// harder to hit than a near one; 0 keeps the fixed <see cref="inaccuracy"/>.
+    /// </summary>
+    public float inaccuracyPerMetre;
     public float fireRate = 0.097f;
     public int burstShots;
     public int randomShots;
@@ -293,7 +303,12 @@ public sealed class NPCAttack : Component, IEnemyWeapon
     private void ShootRay(EnemyAI ai)
     {
         var seen = ai.LastVisibleTargetPosition;
-        var near = Vector3.Distance(myTransform!.Position, seen) <= PointBlankDistance;
+        var d = Vector3.Distance(myTransform!.Position, seen);
+        var near = d <= PointBlankDistance;
+        if (inaccuracyPerMetre > 0f)
+        {
+            inaccuracy = MathF.Max(MinimumInaccuracy, inaccuracyPerMetre * d);
+        }
         if (near)
         {
             targetPos = seen;

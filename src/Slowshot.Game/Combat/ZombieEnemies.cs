@@ -6,8 +6,9 @@ using Slowshot.Game.Content.Audio;
 namespace Slowshot.Game.Combat;
 
 /// <summary>
-/// The zombie campaign's enemies: the framework's characters in ragged, torn clothes with pale-green
-/// skin, hunched forward with their arms reaching out, and no gun. They run faster than soldiers,
+/// The zombie campaign's enemies: the framework's characters in ragged, torn clothes (a shirt ripped
+/// open, a sleeve and a trouser leg gone) with pale-green skin, matted hair and glowing eyes, hunched
+/// forward with their arms reaching out, and no gun. They run faster than soldiers,
 /// close in on the player and claw at arm's length: the AI's attack calls the game's gun
 /// <see cref="NPCAttack"/> set to a melee blow, which lands on the player's receiver only while the
 /// player is still within <see cref="Reach"/> when the swing falls. They groan now and then.
@@ -34,8 +35,6 @@ public static class ZombieEnemies
     /// <summary>The base damage of a claw; a blow does between this and twice this.</summary>
     public const float ClawDamage = 6f;
 
-    private static readonly Lazy<Materials> _materials = new(() => new Materials());
-
     /// <summary>Torn shirt, filthy trousers, pale-green skin, dark matted hair.</summary>
     public static CharacterLook Look { get; } = new(
         "Zombie",
@@ -48,7 +47,13 @@ public static class ZombieEnemies
         new Color(0.35f, 0.05f, 0.04f),
         0.95f,
         false,
-        Unarmed: true);
+        Unarmed: true)
+    {
+        Headgear = Headgear.Hair,
+        Kit = CharacterKit.Ragged,
+        EyeGlow = new Color(0.85f, 0.95f, 0.45f),
+        Rim = new Color(0.7f, 1f, 0.55f),
+    };
 
     /// <summary>An object template of a zombie on a side.</summary>
     public static Prefab Create(int faction = Factions.Enemy) => new("Zombie", root => Build(root, faction));
@@ -57,7 +62,6 @@ public static class ZombieEnemies
     public static NPCAttack Build(GameObject root, int faction = Factions.Enemy)
     {
         var ai = EnemyTemplates.Build(root, EnemyKind.Rifleman, faction, withDefaultGun: false, look: Look);
-        Dress(root.Transform);
         Stoop(root.Transform, ai);
 
         ai.WalkSpeed = WalkSpeed;
@@ -71,8 +75,9 @@ public static class ZombieEnemies
         if (ai.Animator?.Driver is HumanoidPoseDriver pose)
         {
             pose.RunSpeed = RunSpeed;
-            // Short shuffling steps.
-            pose.StridePerMetre = 3f;
+            // Short shuffling steps, and a swipe of the reaching arms rather than a raised gun.
+            pose.StridePerMetre = 4f;
+            pose.AimArmScale = 0.35f;
         }
 
         var audio = root.GetComponent<AudioSource>()!;
@@ -98,60 +103,6 @@ public static class ZombieEnemies
         return claw;
     }
 
-    /// <summary>Rags, rips and dark hair over the framework's body; the cap's peak and the badge go.</summary>
-    private static void Dress(Transform root)
-    {
-        var m = _materials.Value;
-        Hide(root, "Peak");
-        Hide(root, "Badge");
-        Hide(root, "Belt");
-
-        if (root.FindDeep("Torso") is { } torso)
-        {
-            // A shirt torn open at the front, with skin and a wound showing, and tatters at the hem.
-            Part(torso, "Torn Front", PrimitiveMesh.Cube, new Vector3(0.05f, 0.12f, 0.14f), new Vector3(0.16f, 0.26f, 0.02f), m.Skin, new Vector3(0f, 0f, 8f));
-            Part(torso, "Wound", PrimitiveMesh.Cube, new Vector3(0.07f, 0.08f, 0.152f), new Vector3(0.07f, 0.1f, 0.01f), m.Blood, new Vector3(0f, 0f, -20f));
-            Part(torso, "Stain", PrimitiveMesh.Cube, new Vector3(-0.1f, -0.15f, 0.146f), new Vector3(0.14f, 0.12f, 0.01f), m.Filth);
-            for (var i = 0; i < 5; i++)
-            {
-                var x = -0.17f + (i * 0.085f);
-                var drop = 0.06f + (0.05f * ((i * 7) % 3));
-                Part(torso, $"Tatter {i + 1}", PrimitiveMesh.Cube, new Vector3(x, -0.29f - (drop * 0.5f), 0.02f), new Vector3(0.07f, drop, 0.23f), m.Rags, new Vector3(0f, 0f, (i % 2 == 0 ? 1f : -1f) * 12f));
-            }
-        }
-        if (root.FindDeep("LeftArm") is { } leftArm)
-        {
-            // The left sleeve is torn off at the elbow: bare forearm.
-            Part(leftArm, "Bare Forearm", PrimitiveMesh.Cube, new Vector3(0f, -0.16f, 0f), new Vector3(0.125f, 0.24f, 0.135f), m.Skin);
-            Part(leftArm, "Sleeve Rag", PrimitiveMesh.Cube, new Vector3(0.02f, -0.05f, 0.02f), new Vector3(0.13f, 0.06f, 0.14f), m.Rags, new Vector3(0f, 0f, 15f));
-        }
-        foreach (var name in new[] { "LeftArm", "RightArm" })
-        {
-            if (root.FindDeep(name) is { } arm)
-            {
-                for (var f = 0; f < 3; f++)
-                {
-                    Part(arm, $"Claw {f + 1}", PrimitiveMesh.Cube, new Vector3(-0.03f + (f * 0.03f), -0.35f, 0.02f), new Vector3(0.018f, 0.07f, 0.018f), m.Nails);
-                }
-            }
-        }
-        if (root.FindDeep("RightLeg") is { } rightLeg)
-        {
-            // A trouser leg ripped away at the shin.
-            Part(rightLeg, "Bare Shin", PrimitiveMesh.Cube, new Vector3(0f, -0.2f, 0f), new Vector3(0.155f, 0.2f, 0.175f), m.Skin);
-        }
-        if (root.FindDeep("LeftLeg") is { } leftLeg)
-        {
-            Part(leftLeg, "Rip", PrimitiveMesh.Cube, new Vector3(0f, 0.1f, 0.092f), new Vector3(0.09f, 0.14f, 0.01f), m.Skin);
-        }
-        if (root.FindDeep("Head") is { } head)
-        {
-            // Sunken, pale eyes and a slack, bloodied mouth.
-            Part(head, "Eye Glow", PrimitiveMesh.Cube, new Vector3(0f, 0.02f, 0.128f), new Vector3(0.12f, 0.02f, 0.01f), m.Eyes);
-            Part(head, "Mouth", PrimitiveMesh.Cube, new Vector3(0f, -0.08f, 0.11f), new Vector3(0.08f, 0.04f, 0.03f), m.Blood);
-        }
-    }
-
     /// <summary>The trunk leans forward, the arms reach out and the head lifts to look ahead.</summary>
     private static void Stoop(Transform root, EnemyAI ai)
     {
@@ -172,37 +123,6 @@ public static class ZombieEnemies
         }
         // The stoop lowers the eyes: the spine joint at 0.92 m, the head 0.82 m up the leaning trunk.
         ai.EyeHeight = 0.92f + (0.82f * MathF.Cos(Hunch * Mathf.Deg2Rad)) + 0.02f;
-    }
-
-    private static void Hide(Transform root, string name)
-    {
-        if (root.FindDeep(name) is { } part)
-        {
-            part.GameObject.SetActive(false);
-        }
-    }
-
-    private static void Part(Transform parent, string name, PrimitiveMesh mesh, Vector3 position, Vector3 scale, Material material, Vector3 euler = default)
-    {
-        var go = ModelBuilder.Primitive(name, mesh, material, parent);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = scale;
-        go.Transform.LocalRotation = Mathf.Euler(euler.X, euler.Y, euler.Z);
-    }
-
-    private sealed class Materials
-    {
-        public Material Skin { get; } = new("Zombie bare skin", new Color(0.52f, 0.66f, 0.45f));
-
-        public Material Rags { get; } = new("Zombie rags", new Color(0.36f, 0.33f, 0.27f));
-
-        public Material Filth { get; } = new("Zombie filth", new Color(0.22f, 0.19f, 0.13f));
-
-        public Material Blood { get; } = new("Zombie blood", new Color(0.38f, 0.04f, 0.03f));
-
-        public Material Nails { get; } = new("Zombie nails", new Color(0.78f, 0.76f, 0.62f));
-
-        public Material Eyes { get; } = new("Zombie eyes", new Color(0.9f, 0.95f, 0.6f), MaterialLook.Glow) { Emission = new Color(0.6f, 0.7f, 0.3f) };
     }
 }
 

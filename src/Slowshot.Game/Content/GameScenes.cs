@@ -36,6 +36,7 @@ public static class GameScenes
         catalogue.Add(ResultsPreviewScene.Name, scene => ResultsPreviewScene.Build(scene, records));
         catalogue.Add(ArenaScene.Name, ArenaScene.Build);
         catalogue.Add(BulletTimeShowcaseScene.Name, BulletTimeShowcaseScene.Build);
+        catalogue.Add(LineupScene.Name, LineupScene.Build);
         Scenes.Modes.BotMatchScenes.AddTo(catalogue, records);
         catalogue.Add(OptionsScene.Name, OptionsScene.Build);
         catalogue.Add(PracticeRangeScene.Name, PracticeRangeScene.Build);

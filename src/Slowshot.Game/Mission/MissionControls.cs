@@ -134,8 +134,9 @@ public sealed class MissionControls : Component
             return;
         }
         _pilot = pilot;
-        if (pilot.PatrolPoints.Length == 0 && pilotPatrolPoints.Length > 0)
+        if (pilotPatrolPoints.Length > 0)
         {
+            // The mission's own starts win over whatever the pilot found by name.
             pilot.PatrolPoints = pilotPatrolPoints;
         }
         if (medication is not null)

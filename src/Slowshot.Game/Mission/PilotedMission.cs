@@ -56,10 +56,10 @@ public static class PilotedMission
     public const float PlayableMargin = 6f;
 
     /// <summary>Log lines that say an enemy that could not reach the player was moved to a spawn point it can reach.</summary>
-    public static readonly string[] ReplacedLines = { "re-placed", "moved to a reachable spawn" };
+    public static readonly string[] ReplacedLines = { "cannot reach its goal", "made no headway", "is off the walkable ground" };
 
     /// <summary>Log lines that say a character that fell below the level was brought back.</summary>
-    public static readonly string[] FromBelowLines = { "returned from below", "fell below the level" };
+    public static readonly string[] FromBelowLines = { "left the playable space" };
 
     /// <summary>The limit for a mode: 20 minutes of play, 40 for the team match.</summary>
     public static float LimitFor(ModesTypes mode) => mode == ModesTypes.Multiplayer ? 2f * MissionLimitSeconds : MissionLimitSeconds;
@@ -104,7 +104,7 @@ public static class PilotedMission
             var pilot = watch.Pilot;
             return new MissionReport(
                 mode, level, seed, tickRate, outcome, host.World.Time.UnscaledTime, watch.Kills, watch.PlayerDeaths,
-                log.Replaced, log.FromBelow, watch.Escapes, pilot?.ShotsFired ?? 0, watch.DamageTaken,
+                Math.Max(log.Replaced, Navigation.For(host.World).RelocatedCount), Math.Max(log.FromBelow, Navigation.For(host.World).ReturnedCount), watch.Escapes, pilot?.ShotsFired ?? 0, watch.DamageTaken,
                 pilot is null ? "the pilot never found a player" : null)
             {
                 FirstEscape = watch.FirstEscape,

@@ -27,6 +27,18 @@ public sealed class LevelDataFile
     public float cameraFar;
 
     /// <summary>
+    /// How well the level's enemies aim, from 0 (wild) to 1 (sharp): a shot's error at the target grows
+    /// with the distance, by <see cref="Combat.EnemyDifficulty.AimErrorPerMetre"/> of this.
+    /// </summary>
+    public float enemyAccuracy = Combat.EnemyDifficulty.DefaultAccuracy;
+
+    /// <summary>The base damage of a rifleman's shot (a heavy's is a third more; the difficulty setting scales both).</summary>
+    public float enemyDamage = Combat.EnemyDifficulty.DefaultDamage;
+
+    /// <summary>Seconds from an enemy raising its gun to its shot, and again after it (its shoot delay).</summary>
+    public float enemyReaction = Combat.EnemyDifficulty.DefaultReaction;
+
+    /// <summary>
     /// The key prefix of this level: the mode and level number added together, read as a mode (a name
     /// for 0–4, digits otherwise), then the UID.
     /// </summary>

@@ -19,6 +19,14 @@ public sealed class GameSettings
     public const float MaxCrosshairSize = 2.5f;
     public const float MinCrosshairOpacity = 0.2f;
 
+    /// <summary>
+    /// The largest window a settings file may ask for (an 8K screen). Here, where the monitor is not known,
+    /// this is only a sane ceiling; the desktop host also holds the window to the monitor it is on.
+    /// </summary>
+    public const int MaxWindowWidth = 7680;
+
+    public const int MaxWindowHeight = 4320;
+
     /// <summary>The frame caps offered; 0 leaves the game's own target frame rate in charge.</summary>
     public static readonly int[] FrameCaps = { 0, 30, 60, 120, 144, 240 };
 
@@ -81,6 +89,9 @@ public sealed class GameSettings
     /// <summary>Blue against orange for the teams, kill notices, crosshair over a body and damage arrows, in place of blue against red.</summary>
     public bool colourSafePalette;
 
+    /// <summary>How hard the enemies are: Easy lowers their damage and aim, Hard raises both (the level sets the rest).</summary>
+    public Combat.Difficulty difficulty = Combat.Difficulty.Normal;
+
     /// <summary>How far a stick must move before it reads anything.</summary>
     public float gamepadDeadzone = 0.2f;
 
@@ -117,8 +128,12 @@ public sealed class GameSettings
         {
             crosshairColour = CrosshairColour.White;
         }
-        windowWidth = Math.Clamp(windowWidth, 320, 16384);
-        windowHeight = Math.Clamp(windowHeight, 240, 16384);
+        if (!Enum.IsDefined(difficulty))
+        {
+            difficulty = Combat.Difficulty.Normal;
+        }
+        windowWidth = Math.Clamp(windowWidth, 320, MaxWindowWidth);
+        windowHeight = Math.Clamp(windowHeight, 240, MaxWindowHeight);
         if (!Enum.IsDefined(windowMode))
         {
             windowMode = WindowMode.Windowed;

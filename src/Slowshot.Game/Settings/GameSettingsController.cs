@@ -172,6 +172,7 @@ public sealed class GameSettingsController : Component
         // The mission still decides whether it replays at all (its director's canPlaySlowmoBullet).
         BulletTime.BulletTimeWeapon.playKillReplays = s.killReplay;
         ColourPalette.Use(s.colourSafePalette);
+        Combat.CombatDifficulty.For(world).Setting = s.difficulty;
 
         world.Application.Display = new DisplayRequest(s.windowMode, s.windowWidth, s.windowHeight, s.vsync, s.frameCap);
 

@@ -23,6 +23,10 @@ public static class OptionsScreenUi
         var content = scroll.Content!.Transform;
         var refreshers = new List<Action<GameSettings>>();
 
+        SettingsUiKit.CreateHeading(content, "Game");
+        AddChoice(content, refreshers, controller, "Difficulty", Enum.GetValues<Combat.Difficulty>().Length, s => (int)s.difficulty,
+            (s, i) => s.difficulty = (Combat.Difficulty)i, i => ((Combat.Difficulty)i).ToString());
+
         SettingsUiKit.CreateHeading(content, "Controls");
         AddSlider(content, refreshers, controller, "Mouse sensitivity", GameSettings.MinSensitivity, GameSettings.MaxSensitivity, false,
             v => v.ToString("0.00", CultureInfo.InvariantCulture) + "x", s => s.mouseSensitivity, (s, v) => s.mouseSensitivity = v);

@@ -6,22 +6,62 @@ namespace Slowshot.Desktop.Tests;
 public sealed class WindowLaunchTests
 {
     [Theory]
-    [InlineData(null, null, false)]
-    [InlineData("", "", false)]
-    [InlineData(":0", null, true)]
-    [InlineData(null, "wayland-0", true)]
-    [InlineData(":99", "wayland-1", true)]
-    public void Display_is_found_from_DISPLAY_or_WAYLAND_DISPLAY(string? display, string? wayland, bool found)
+    [InlineData(null, null, "", false)]
+    [InlineData("", "", "", false)]
+    [InlineData(":0", null, "x", true)]
+    [InlineData(":99", null, "", false)]
+    [InlineData(null, "wayland-0", "wayland", true)]
+    [InlineData(null, "wayland-0", "", false)]
+    [InlineData(":99", "wayland-1", "wayland", true)]
+    [InlineData(":1", "wayland-1", "x", true)]
+    [InlineData(":99", "wayland-1", "", false)]
+    public void A_display_counts_only_when_its_server_answers(string? display, string? wayland, string answers, bool found)
     {
-        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland, ["XDG_RUNTIME_DIR"] = "/run/user/1000" };
+        var probe = new FakeProbe(answers);
 
-        var problem = DisplayCheck.Problem(name => env.GetValueOrDefault(name));
+        var problem = DisplayCheck.Problem(name => env.GetValueOrDefault(name), probe);
 
         Assert.Equal(found, problem is null);
         if (problem is not null)
         {
+            Assert.StartsWith("Slowshot cannot open a window: no display was found", problem);
             Assert.Contains("--headless", problem);
             Assert.Contains("xvfb-run", problem);
+        }
+        if (!string.IsNullOrEmpty(wayland) && !(answers == "x" && !string.IsNullOrEmpty(display)))
+        {
+            Assert.Equal("/run/user/1000/" + wayland, probe.WaylandAsked);
+        }
+    }
+
+    [Fact]
+    public async Task A_display_that_does_not_answer_exits_2_with_the_same_message()
+    {
+        // A display number no server here listens on (a stale remote session looks the same).
+        var number = Enumerable.Range(900, 90).First(n => !File.Exists($"/tmp/.X11-unix/X{n}"));
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = $":{number}", ["WAYLAND_DISPLAY"] = null };
+        using var profile = new TempFile();
+
+        var run = await GameProcess.RunAsync(["--scene", "Showroom", "--frames", "5", "--profile", profile.Path], env);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("Slowshot cannot open a window: no display was found", run.Errors);
+        Assert.Contains($":{number}", run.Errors);
+        Assert.Contains("--headless", run.Errors);
+        Assert.False(File.Exists(profile.Path), "the profile was opened before the display was checked");
+    }
+
+    private sealed class FakeProbe(string answers) : IDisplayProbe
+    {
+        public string? WaylandAsked { get; private set; }
+
+        public bool XServerAnswers(string display) => answers == "x";
+
+        public bool WaylandAnswers(string socketPath)
+        {
+            WaylandAsked = socketPath;
+            return answers == "wayland";
         }
     }
 

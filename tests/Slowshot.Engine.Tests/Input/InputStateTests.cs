@@ -27,6 +27,21 @@ public sealed class InputStateTests
         Assert.Equal(new[] { "DH-", "-H-", "-H-", "--U", "---" }, seen);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Mouse_movement_looks_only_while_the_cursor_is_held(bool freePointer, bool looks)
+    {
+        using var host = new HeadlessHost();
+        var input = InputState.For(host.World);
+        input.MouseActsAsTouch = freePointer;
+        // The window reporting where the pointer stands for the first time is a jump, not a look.
+        input.SetMousePosition(new Vector2(640f, 360f));
+        host.Step();
+        Assert.Equal(new Vector2(640f, 360f), input.MouseDelta);
+        Assert.Equal(looks, InputBindings.For(host.World).LookDelta != Vector2.Zero);
+    }
+
     [Fact]
     public void Tap_inside_one_frame_still_reads_as_one_press_and_one_release()
     {

@@ -19,11 +19,34 @@ public sealed class LayoutTests
     };
 
     [Theory]
+    [InlineData(1280, 720, 1f, 1280f, 720f)]
+    [InlineData(960, 720, 0.75f, 1280f, 960f)]
+    [InlineData(1920, 1200, 1.5f, 1280f, 800f)]
+    [InlineData(2520, 1080, 1.5f, 1680f, 720f)]
+    [InlineData(800, 1280, 0.625f, 1280f, 2048f)]
+    public void An_expanding_canvas_fits_the_shorter_side_so_the_whole_reference_shows(int width, int height, float scale, float canvasWidth, float canvasHeight)
+    {
+        using var ui = new UiTestScene(width, height);
+        Assert.Equal(CanvasScaleMode.Expand, ui.Canvas.ScaleMode);
+        Assert.Equal(scale, ui.Canvas.ScaleFactor, 4);
+        Assert.Equal(new Vector2(canvasWidth, canvasHeight), ui.Canvas.CanvasSize);
+        // A corner pinned to the top-right stays in the corner; the reference frame centred stays whole.
+        var corner = Ui.CreateRect("Corner", ui.Canvas.Transform, new Vector2(1f, 1f), new Vector2(100f, 40f), new Vector2(-10f, -10f));
+        var frame = Ui.CreateRect("Frame", ui.Canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(1280f, 720f));
+        ui.Canvas.UpdateLayout();
+        Assert.Equal(width - (10f * scale), corner.ScreenRect.XMax, 2);
+        Assert.Equal(10f * scale, corner.ScreenRect.Y, 2);
+        var r = frame.ScreenRect;
+        Assert.True(r.X >= -0.01f && r.Y >= -0.01f && r.XMax <= width + 0.01f && r.YMax <= height + 0.01f, $"the reference frame is cut off: {r}");
+    }
+
+    [Theory]
     [MemberData(nameof(Rects))]
     public void Rectangle_lands_where_anchors_pivot_size_and_canvas_scale_put_it(
         int width, int height, float match, float[] anchors, float[] pivot, float[] size, float[] position, float scale, float[] expected)
     {
         using var ui = new UiTestScene(width, height);
+        ui.Canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         ui.Canvas.MatchWidthOrHeight = match;
         var rt = ui.Rect("R", 0, 0, 1, 1);
         rt.AnchorMin = new Vector2(anchors[0], anchors[1]);

@@ -32,8 +32,8 @@ public sealed class AimSolverTests
         Assert.InRange(turned, (40f * shareOfTurn) - 1.5f, (40f * shareOfTurn) + 1.5f);
         if (weight == 1f)
         {
-            // With the arm raised by the aim pose, the barrel points at the target.
-            var gun = ai.Transform.FindDeep("Gun")!;
+            // With the arm raised by the aim pose, the barrel (down the muzzle point) points at the target.
+            var gun = ai.Transform.FindDeep("Muzzle")!;
             var barrel = -gun.Up;
             Assert.True(Mathf.Angle(barrel, target.Position - gun.Position) < 12f, $"barrel {barrel} off the target");
         }

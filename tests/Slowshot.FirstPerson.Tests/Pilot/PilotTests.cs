@@ -40,12 +40,20 @@ public class PilotTests
     }
 
     [Fact]
-    public void APilotWalkingIntoAWall_PicksAnotherPoint_AndGetsThere()
+    public void APilotThatCannotGetToAPoint_PicksAnotherPoint_AndGetsThere()
     {
         using var scene = new PlayerScene(seed: 4);
-        var wall = new GameObject("Wall");
-        wall.Transform.Position = new Vector3(0f, 2f, 4f);
-        wall.AddComponent<BoxCollider>().Size = new Vector3(30f, 4f, 0.5f);
+        // A walled yard with no way in: a walker heads for its near wall, a path-finder finds no way.
+        void Wall(Vector3 centre, Vector3 size)
+        {
+            var wall = new GameObject("Wall");
+            wall.Transform.Position = centre;
+            wall.AddComponent<BoxCollider>().Size = size;
+        }
+        Wall(new Vector3(0f, 2f, 4f), new Vector3(30f, 4f, 0.5f));
+        Wall(new Vector3(0f, 2f, 20f), new Vector3(30f, 4f, 0.5f));
+        Wall(new Vector3(-15f, 2f, 12f), new Vector3(0.5f, 4f, 16f));
+        Wall(new Vector3(15f, 2f, 12f), new Vector3(0.5f, 4f, 16f));
         var blocked = new GameObject("Behind the wall").Transform;
         blocked.Position = new Vector3(0f, 0f, 12f);
         // The open point is where the player starts, so the pilot sets off for the blocked one first.

@@ -71,12 +71,15 @@ public sealed class MultiplayerUITests : IDisposable
         }, 2000);
 
         Assert.Equal(new[] { "5", "4", "3", "2", "1", "0" }, shown.Select(s => s.Value));
-        // The panel shows after 2 game seconds; the numbers then change once a real second.
+        // The panel shows after 2 game seconds; the numbers then change once a real second (each
+        // second counted from when the last was due, so a change lands within a frame of its second
+        // and the count never drifts).
         Assert.InRange(shown[0].Game, 2f, 2f + (2f / 60f));
         for (var i = 1; i < shown.Count; i++)
         {
-            Assert.InRange(shown[i].Real - shown[i - 1].Real, 1f - 0.001f, 1f + (1.5f / 60f));
+            Assert.InRange(shown[i].Real - shown[i - 1].Real, 1f - (1.5f / 60f), 1f + (1.5f / 60f));
         }
+        Assert.InRange(shown[^1].Real - shown[0].Real, 5f - 0.001f, 5f + (1.5f / 60f));
         Assert.InRange(Time.UnscaledTime - shown[^1].Real, 1f, 1f + (2.5f / 60f));
         Assert.Equal(6, backend.Started.Count(c => c == tick));
         Assert.Equal(1, ends);

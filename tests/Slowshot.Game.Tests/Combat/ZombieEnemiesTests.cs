@@ -29,9 +29,10 @@ public sealed class ZombieEnemiesTests
         Assert.True(claw.useRaycast);
         Assert.Null(claw.muzzleFlash);
         // No gun is drawn: nothing of a barrel, stock or magazine anywhere in the body.
-        Assert.Null(root.Transform.FindDeep("Barrel"));
-        Assert.Null(root.Transform.FindDeep("Magazine"));
-        Assert.NotNull(root.Transform.FindDeep("Claw 1"));
+        // Nothing in the hands but the ragged look's clawed fingers.
+        Assert.Null(root.Transform.FindDeep("Gun"));
+        Assert.Same(CharacterMeshes.For(ZombieEnemies.Look).RightForearm, root.Transform.FindDeep("RightElbow")!.GameObject.GetComponent<MeshRenderer>()!.SharedMesh);
+        Assert.True(ZombieEnemies.Look.Kit.HasFlag(CharacterKit.Ragged));
         Assert.True(ai.RunSpeed > EnemyTemplates.Build(new GameObject("Rifleman"), EnemyKind.Rifleman).RunSpeed);
         Assert.Equal(ZombieEnemies.Reach, ai.AttackReach);
     }

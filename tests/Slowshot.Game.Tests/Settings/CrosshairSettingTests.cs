@@ -68,8 +68,11 @@ public sealed class CrosshairSettingTests
         Assert.True(SettingsStore.TryParse("{ \"crosshairSize\": 40, \"crosshairOpacity\": 0 }", out var clamped, out _));
         Assert.Equal(GameSettings.MaxCrosshairSize, clamped.crosshairSize);
         Assert.Equal(GameSettings.MinCrosshairOpacity, clamped.crosshairOpacity);
-        Assert.False(SettingsStore.TryParse("{ \"crosshairColour\": \"Plaid\" }", out _, out var problem));
+        Assert.True(SettingsStore.TryParse("{ \"crosshairColour\": \"Plaid\", \"crosshairSize\": 1.5 }", out var plaid, out var problem));
+        Assert.Equal((CrosshairColour.White, 1.5f), (plaid.crosshairColour, plaid.crosshairSize));
         Assert.Contains("crosshairColour must be one of", problem, StringComparison.Ordinal);
-        Assert.False(SettingsStore.TryParse("{ \"crosshairColour\": \"3\" }", out _, out _));
+        Assert.True(SettingsStore.TryParse("{ \"crosshairColour\": \"3\" }", out var digits, out var byNumber));
+        Assert.Equal(CrosshairColour.White, digits.crosshairColour);
+        Assert.NotNull(byNumber);
     }
 }

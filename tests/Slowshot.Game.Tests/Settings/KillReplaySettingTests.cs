@@ -61,7 +61,10 @@ public sealed class KillReplaySettingTests
         Assert.False(read.killReplay);
         Assert.True(SettingsStore.TryParse("{ \"fieldOfView\": 70 }", out var old, out _));
         Assert.True(old.killReplay);
-        Assert.False(SettingsStore.TryParse("{ \"killReplay\": 0 }", out _, out var problem));
+        // A wrong type falls back to the default on its own, and says so.
+        Assert.True(SettingsStore.TryParse("{ \"killReplay\": 0, \"fieldOfView\": 70 }", out var wrong, out var problem));
+        Assert.True(wrong.killReplay);
+        Assert.Equal(70f, wrong.fieldOfView);
         Assert.Contains("killReplay must be true or false", problem, StringComparison.Ordinal);
     }
 }

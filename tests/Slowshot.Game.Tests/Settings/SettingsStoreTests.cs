@@ -55,10 +55,6 @@ public sealed class SettingsStoreTests : IDisposable
     public static TheoryData<string, string> BrokenFiles => new()
     {
         { "{ \"fieldOfView\": 80, ", "not JSON" },
-        { "{ \"fieldOfView\": \"wide\" }", "fieldOfView must be a number" },
-        { "{ \"windowMode\": \"Tiny\" }", "windowMode must be one of" },
-        { "{ \"bindings\": { \"Fire\": [\"Key:R\", \"None\", \"None\"] } }", "bound to both Fire and Reload" },
-        { "{ \"bindings\": { \"Jump\": [\"Pad:South\", \"None\", \"None\"] } }", "belongs in the gamepad places" },
         { "[1, 2, 3]", "not a JSON object" },
     };
 

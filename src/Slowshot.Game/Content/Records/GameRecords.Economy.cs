@@ -36,9 +36,9 @@ public sealed partial class GameRecords
                 isWeaponOffer = r.Bool("isWeaponOffer", false),
                 isLevelOffer = r.Bool("isLevelOffer", false),
                 isCoinOffer = r.Bool("isCoinOffer", false),
-                coinsToAllocate = r.Int("coinsToAllocate", 0),
+                coinsToAllocate = r.Int("coinsToAllocate", 0, int.MinValue, RecordReader.MaxAmount),
                 isDiamondOffer = r.Bool("isDiamondOffer", false),
-                diamondsToAllocate = r.Int("diamondsToAllocate", 0),
+                diamondsToAllocate = r.Int("diamondsToAllocate", 0, int.MinValue, RecordReader.MaxAmount),
                 isRemoveAdd = r.Bool("isRemoveAdd", false),
             };
             var allWeapons = r.Bool("allWeapons", false);
@@ -81,13 +81,13 @@ public sealed partial class GameRecords
                 id = id,
                 rewardedID = r.Int("rewardedID", 0),
                 isGold = r.Bool("isGold", false),
-                rewardedGold = r.Int("rewardedGold", 0),
+                rewardedGold = r.Int("rewardedGold", 0, int.MinValue, RecordReader.MaxAmount),
                 isDiamond = r.Bool("isDiamond", false),
-                rewardedDiamond = r.Int("rewardedDiamond", 0),
+                rewardedDiamond = r.Int("rewardedDiamond", 0, int.MinValue, RecordReader.MaxAmount),
                 isGrenade = r.Bool("isGrenade", false),
-                rewardedGrenades = r.Int("rewardedGrenades", 0),
+                rewardedGrenades = r.Int("rewardedGrenades", 0, int.MinValue, RecordReader.MaxAmount),
                 isMedicKit = r.Bool("isMedicKit", false),
-                rewardedMedicKits = r.Int("rewardedMedicKits", 0),
+                rewardedMedicKits = r.Int("rewardedMedicKits", 0, int.MinValue, RecordReader.MaxAmount),
                 isWeapon = r.Bool("isWeapon", false),
             };
             var gunNames = r.StringList("rewardedGuns");
@@ -122,17 +122,13 @@ public sealed partial class GameRecords
             var p = new ItemPackRecord
             {
                 id = id,
-                requiredGold = r.Int("requiredGold", 0),
+                requiredGold = r.Int("requiredGold", 0, 0, RecordReader.MaxAmount),
                 isGernade = r.Bool("isGernade", false),
-                purchasedGerandes = r.Int("purchasedGerandes", 0),
+                purchasedGerandes = r.Int("purchasedGerandes", 0, int.MinValue, RecordReader.MaxAmount),
                 isMedicKit = r.Bool("isMedicKit", false),
-                purchasedMedics = r.Int("purchasedMedics", 0),
+                purchasedMedics = r.Int("purchasedMedics", 0, int.MinValue, RecordReader.MaxAmount),
             };
             r.RejectUnknownFields();
-            if (p.requiredGold < 0)
-            {
-                throw r.Error("requiredGold", "a price cannot be below 0");
-            }
             RequirePositive(r, p.isGernade, p.purchasedGerandes, "purchasedGerandes");
             RequirePositive(r, p.isMedicKit, p.purchasedMedics, "purchasedMedics");
             if (!p.isGernade && !p.isMedicKit)

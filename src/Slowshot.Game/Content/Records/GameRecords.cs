@@ -21,6 +21,15 @@ public sealed partial class GameRecords
     public const string GoldBundlesFile = "goldbundles.json";
     public const string DiamondBundlesFile = "diamondbundles.json";
 
+    /// <summary>The highest level number a record may give.</summary>
+    private const int MaxLevelNo = 9999;
+
+    /// <summary>The most kills, enemies in a wave, guns or videos a record may ask for.</summary>
+    private const int MaxCount = 10_000;
+
+    /// <summary>The highest gun stat (damage, ammo, clip size, stability and their upgrades).</summary>
+    private const int MaxStat = 1_000_000;
+
     private GameRecords(List<LevelDataFile> levels, List<CustomGunsDetail> guns, PlayerWallet wallet, MenueSelectionStats selection, AdsSettings ads, Bundles bundles)
     {
         Ads = ads;
@@ -214,40 +223,40 @@ public sealed partial class GameRecords
             var g = new CustomGunsDetail
             {
                 weaponName = r.Enum("weaponName", default(WeaponName)),
-                gunNo = r.Int("gunNo", 0),
+                gunNo = r.Int("gunNo", 0, 0, MaxCount),
                 weaponType = r.Enum("weaponType", default(WeaponType)),
-                watchVideos = r.Int("watchVideos", 0),
+                watchVideos = r.Int("watchVideos", 0, 0, MaxCount),
                 isFree = r.Bool("isFree", false),
-                weaponPrice = r.Int("weaponPrice", 0),
+                weaponPrice = r.Int("weaponPrice", 0, 0, RecordReader.MaxAmount),
                 weaponDisplayName = r.String("weaponDisplayName", string.Empty),
-                FOV = r.Float("FOV", 0f),
-                maxFOV = r.Float("maxFOV", 0f),
-                damage = r.Int("damage", 0),
-                maxdamage = r.Int("maxdamage", 0),
-                ammo = r.Int("ammo", 0),
-                maxAmmo = r.Int("maxAmmo", 0),
-                fireRate = r.Float("fireRate", 0f),
-                maxFireRate = r.Float("maxFireRate", 0f),
-                bulletsPerClip = r.Int("bulletsPerClip", 0),
-                maxBulletsPerClip = r.Int("maxBulletsPerClip", 0),
-                stability = r.Float("stability", 0f),
-                maxStabilityAmount = r.Float("maxStabilityAmount", 0f),
-                upatatedDamageAmount = r.Int("upatatedDamageAmount", 0),
-                updatedDamageCoins = r.Int("updatedDamageCoins", 0),
-                updatedFovAmount = r.Float("updatedFovAmount", 0f),
-                updatedFovCoins = r.Int("updatedFovCoins", 0),
-                updatedAmmoAmount = r.Int("updatedAmmoAmount", 0),
-                upatatedAmmoCoins = r.Int("upatatedAmmoCoins", 0),
-                upatedFireRateAmount = r.Float("upatedFireRateAmount", 0f),
-                upatedFireRateCoins = r.Int("upatedFireRateCoins", 0),
-                updateBulletsPerClipAmount = r.Int("updateBulletsPerClipAmount", 0),
-                updateBulletsPerClipCoins = r.Int("updateBulletsPerClipCoins", 0),
-                udpatedStablityAmount = r.Float("udpatedStablityAmount", 0f),
-                updatedStabilityCoins = r.Int("updatedStabilityCoins", 0),
-                maxFOVCapacity = r.Float("maxFOVCapacity", 3.5f),
-                maximumDamageCapacity = r.Int("maximumDamageCapacity", 850),
-                maximumStabilityCapacity = r.Float("maximumStabilityCapacity", 0.25f),
-                maximumBulletsPerClipCapacity = r.Int("maximumBulletsPerClipCapacity", 8),
+                FOV = r.Float("FOV", 45f, 1f, 179f),
+                maxFOV = r.Float("maxFOV", 0f, 0f, 179f),
+                damage = r.Int("damage", 0, 0, MaxStat),
+                maxdamage = r.Int("maxdamage", 0, 0, MaxStat),
+                ammo = r.Int("ammo", 0, 0, MaxStat),
+                maxAmmo = r.Int("maxAmmo", 0, 0, MaxStat),
+                fireRate = r.Float("fireRate", 0.1f, 0.01f, 60f),
+                maxFireRate = r.Float("maxFireRate", 0f, 0f, 60f),
+                bulletsPerClip = r.Int("bulletsPerClip", 1, 1, MaxStat),
+                maxBulletsPerClip = r.Int("maxBulletsPerClip", 0, 0, MaxStat),
+                stability = r.Float("stability", 0f, 0f, MaxStat),
+                maxStabilityAmount = r.Float("maxStabilityAmount", 0f, 0f, MaxStat),
+                upatatedDamageAmount = r.Int("upatatedDamageAmount", 0, 0, MaxStat),
+                updatedDamageCoins = r.Int("updatedDamageCoins", 0, 0, RecordReader.MaxAmount),
+                updatedFovAmount = r.Float("updatedFovAmount", 0f, 0f, 179f),
+                updatedFovCoins = r.Int("updatedFovCoins", 0, 0, RecordReader.MaxAmount),
+                updatedAmmoAmount = r.Int("updatedAmmoAmount", 0, 0, MaxStat),
+                upatatedAmmoCoins = r.Int("upatatedAmmoCoins", 0, 0, RecordReader.MaxAmount),
+                upatedFireRateAmount = r.Float("upatedFireRateAmount", 0f, 0f, 60f),
+                upatedFireRateCoins = r.Int("upatedFireRateCoins", 0, 0, RecordReader.MaxAmount),
+                updateBulletsPerClipAmount = r.Int("updateBulletsPerClipAmount", 0, 0, MaxStat),
+                updateBulletsPerClipCoins = r.Int("updateBulletsPerClipCoins", 0, 0, RecordReader.MaxAmount),
+                udpatedStablityAmount = r.Float("udpatedStablityAmount", 0f, 0f, MaxStat),
+                updatedStabilityCoins = r.Int("updatedStabilityCoins", 0, 0, RecordReader.MaxAmount),
+                maxFOVCapacity = r.Float("maxFOVCapacity", 3.5f, 0f, 179f),
+                maximumDamageCapacity = r.Int("maximumDamageCapacity", 850, 0, MaxStat),
+                maximumStabilityCapacity = r.Float("maximumStabilityCapacity", 0.25f, 0f, MaxStat),
+                maximumBulletsPerClipCapacity = r.Int("maximumBulletsPerClipCapacity", 8, 0, MaxStat),
             };
             r.RejectUnknownFields();
             _ = id;
@@ -266,17 +275,20 @@ public sealed partial class GameRecords
             {
                 id = id,
                 isFree = r.Bool("isFree", false),
-                environment = r.Enum("environment", default(EnvironmenName)),
-                modeType = r.Enum("modeType", default(ModesTypes)),
+                environment = r.RequiredEnum<EnvironmenName>("environment"),
+                modeType = r.RequiredEnum<ModesTypes>("modeType"),
                 controllerScene = r.Enum("controllerScene", default(ControllerScene)),
-                levelNo = r.Int("levelNo", 0),
-                totalKills = r.Int("totalKills", 10),
-                minWave = r.Int("minWave", 1),
-                maxWave = r.Int("maxWave", 2),
-                levelEndReward = r.Int("levelEndReward", 500),
-                goldReward = r.Int("goldReward", 20),
+                levelNo = r.RequiredInt("levelNo", 1, MaxLevelNo),
+                totalKills = r.Int("totalKills", 10, 1, MaxCount),
+                minWave = r.Int("minWave", 1, 1, MaxCount),
+                maxWave = r.Int("maxWave", 2, 1, MaxCount),
+                levelEndReward = r.Int("levelEndReward", 500, 0, RecordReader.MaxAmount),
+                goldReward = r.Int("goldReward", 20, 0, RecordReader.MaxAmount),
                 UID = r.String("UID", "CM"),
-                cameraFar = r.Float("cameraFar", 0f),
+                cameraFar = r.Float("cameraFar", 0f, 0f, float.MaxValue),
+                enemyAccuracy = r.Float("enemyAccuracy", Combat.EnemyDifficulty.DefaultAccuracy, 0f, 1f),
+                enemyDamage = r.Float("enemyDamage", Combat.EnemyDifficulty.DefaultDamage, Combat.EnemyDifficulty.MinDamage, Combat.EnemyDifficulty.MaxDamage),
+                enemyReaction = r.Float("enemyReaction", Combat.EnemyDifficulty.DefaultReaction, Combat.EnemyDifficulty.MinReaction, Combat.EnemyDifficulty.MaxReaction),
             };
             var next = r.OptionalString("nextLevel");
             if (next is not null)
@@ -284,13 +296,54 @@ public sealed partial class GameRecords
                 nextIds.Add((l, next, r));
             }
             r.RejectUnknownFields();
+            if (l.maxWave < l.minWave)
+            {
+                throw r.Error("maxWave", $"{l.maxWave} is below minWave {l.minWave}; allowed {l.minWave} to {MaxCount}");
+            }
+            // The menus and the command line find a level by its mode and number: a second one would hide.
+            if (levels.Find(x => x.modeType == l.modeType && x.levelNo == l.levelNo) is { } twin)
+            {
+                throw r.Error("levelNo", $"{l.modeType} level {l.levelNo} is already record '{twin.id}'; allowed: a number no other {l.modeType} level has");
+            }
             levels.Add(l);
         }
         foreach (var (level, next, reader) in nextIds)
         {
             level.nextLevel = levels.Find(x => x.id == next) ?? throw reader.Error("nextLevel", $"there is no level '{next}'");
         }
+        CheckDifficultyRises(doc.File, levels);
         return levels;
+    }
+
+    /// <summary>
+    /// Within a mode the enemies only get harder as the level number rises: their accuracy and damage
+    /// never fall and their reaction time never grows from one level to the next.
+    /// </summary>
+    private static void CheckDifficultyRises(string file, List<LevelDataFile> levels)
+    {
+        foreach (var mode in levels.Select(l => l.modeType).Distinct())
+        {
+            LevelDataFile? before = null;
+            foreach (var l in levels.Where(x => x.modeType == mode).OrderBy(x => x.levelNo))
+            {
+                if (before is not null)
+                {
+                    Rises(file, l, before, "enemyAccuracy", l.enemyAccuracy, before.enemyAccuracy, up: true);
+                    Rises(file, l, before, "enemyDamage", l.enemyDamage, before.enemyDamage, up: true);
+                    Rises(file, l, before, "enemyReaction", l.enemyReaction, before.enemyReaction, up: false);
+                }
+                before = l;
+            }
+        }
+    }
+
+    private static void Rises(string file, LevelDataFile level, LevelDataFile before, string field, float value, float previous, bool up)
+    {
+        if (up ? value < previous : value > previous)
+        {
+            throw new RecordError(file, level.id, field, FormattableString.Invariant(
+                $"is {value}; allowed {(up ? "at least" : "at most")} {previous} (level {before.levelNo} of {EnumText.Of(level.modeType)}, '{before.id}'): enemies only get harder as the levels go on"));
+        }
     }
 
     private static PlayerWallet ReadWallet((string File, JsonElement Root) doc)
@@ -301,13 +354,13 @@ public sealed partial class GameRecords
         {
             addInWallet = r.Bool("addInWallet", false),
             refreshWallet = r.Bool("refreshWallet", false),
-            demoCoins = r.Int("demoCoins", 0),
-            demodiamonds = r.Int("demodiamonds", 0),
-            playerDiamonds = r.Int("playerDiamonds", 0),
-            playerCoins = r.Int("playerCoins", 0),
-            headShotReward = r.Int("headShotReward", 30),
-            heartShotPoints = r.Int("heartShotPoints", 50),
-            lungShotPoints = r.Int("lungShotPoints", 20),
+            demoCoins = r.Int("demoCoins", 0, 0, RecordReader.MaxAmount),
+            demodiamonds = r.Int("demodiamonds", 0, 0, RecordReader.MaxAmount),
+            playerDiamonds = r.Int("playerDiamonds", 0, 0, RecordReader.MaxAmount),
+            playerCoins = r.Int("playerCoins", 0, 0, RecordReader.MaxAmount),
+            headShotReward = r.Int("headShotReward", 30, 0, RecordReader.MaxAmount),
+            heartShotPoints = r.Int("heartShotPoints", 50, 0, RecordReader.MaxAmount),
+            lungShotPoints = r.Int("lungShotPoints", 20, 0, RecordReader.MaxAmount),
         };
         r.RejectUnknownFields();
         return w;
@@ -358,6 +411,10 @@ public sealed partial class GameRecords
             if (amount <= 0)
             {
                 throw r.Error("rewardedGold", "a bundle must grant more than 0");
+            }
+            if (amount > RecordReader.MaxAmount)
+            {
+                throw r.Error("rewardedGold", $"{amount} is out of range; allowed 1 to {RecordReader.MaxAmount}");
             }
             bundles.Add(make(type, amount));
         }

@@ -54,10 +54,18 @@ public sealed class RecordError : Exception
 
 /// <summary>
 /// Reads the fields of one JSON record, checking each one's kind, and at the end that no field was
-/// left unread (an unknown field is a typo that would otherwise be silently ignored).
+/// left unread (an unknown field is a typo that would otherwise be silently ignored). The ranged reads
+/// also check the value against the range the game can play with; a refusal names the file, the
+/// record, the field and the allowed range.
 /// </summary>
 internal sealed class RecordReader
 {
+    /// <summary>
+    /// The largest amount of coins, diamonds or items a record may grant or charge: a reward this size
+    /// can be added to a balance, doubled and summed with a head-shot bonus without reaching the int limit.
+    /// </summary>
+    public const int MaxAmount = 100_000_000;
+
     private readonly JsonElement _element;
     private readonly HashSet<string> _read = new(StringComparer.Ordinal);
 
@@ -91,6 +99,35 @@ internal sealed class RecordReader
             throw Error(field, $"expected a whole number, found {Show(v)}");
         }
         return i;
+    }
+
+    /// <summary>A whole number within <paramref name="min"/>..<paramref name="max"/>; absent reads as <paramref name="fallback"/>.</summary>
+    public int Int(string field, int fallback, int min, int max) => InRange(field, Int(field, fallback), min, max);
+
+    /// <summary>A whole number within <paramref name="min"/>..<paramref name="max"/> that every record must give.</summary>
+    public int RequiredInt(string field, int min, int max)
+    {
+        Require(field, $"a whole number from {Show(min)} to {Show(max)}");
+        return Int(field, 0, min, max);
+    }
+
+    /// <summary>A number within <paramref name="min"/>..<paramref name="max"/>; absent reads as <paramref name="fallback"/>.</summary>
+    public float Float(string field, float fallback, float min, float max)
+    {
+        var value = Float(field, fallback);
+        if (value < min || value > max)
+        {
+            throw Error(field, $"{Show(value)} is out of range; allowed {Show(min)} to {Show(max)}");
+        }
+        return value;
+    }
+
+    /// <summary>An enumerator by its declared name that every record must give.</summary>
+    public T RequiredEnum<T>(string field)
+        where T : struct, Enum
+    {
+        Require(field, $"one of {string.Join(", ", System.Enum.GetNames<T>())}");
+        return Enum(field, default(T));
     }
 
     public float Float(string field, float fallback)
@@ -202,6 +239,27 @@ internal sealed class RecordReader
             }
         }
     }
+
+    private int InRange(string field, int value, int min, int max)
+    {
+        if (value < min || value > max)
+        {
+            throw Error(field, $"{Show(value)} is out of range; allowed {Show(min)} to {Show(max)}");
+        }
+        return value;
+    }
+
+    private void Require(string field, string allowed)
+    {
+        if (!Has(field))
+        {
+            throw Error(field, $"missing; every record of this file needs it ({allowed})");
+        }
+    }
+
+    private static string Show(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static string Show(float value) => value.ToString("0.###", CultureInfo.InvariantCulture);
 
     private bool TryGet(string field, out JsonElement value)
     {

@@ -41,7 +41,7 @@ public sealed class EconomyRecordsTests : IDisposable
     [InlineData("offers.json", "{ \"offers\": [ { \"offerId\": \"UnlockAllLevels\", \"title\": \"X\", \"isLevelOffer\": true, \"levelsToUnlock\": [ \"moon-1\" ] } ] }", "field 'levelsToUnlock': there is no level 'moon-1'")]
     [InlineData("dailyrewards.json", "{ \"days\": [ { \"id\": \"day1\", \"isGold\": true, \"rewardedGold\": 10 } ] }", "field 'days': the week needs exactly 7 days, found 1")]
     [InlineData("dailyrewards.json", "{ \"days\": [ { \"id\": \"day1\", \"isGrenade\": true, \"rewardedGrenades\": -2 } ] }", "record 'day1', field 'rewardedGrenades': must be more than 0")]
-    [InlineData("itempacks.json", "{ \"packs\": [ { \"id\": \"p\", \"requiredGold\": -5, \"isGernade\": true, \"purchasedGerandes\": 1 } ] }", "record 'p', field 'requiredGold': a price cannot be below 0")]
+    [InlineData("itempacks.json", "{ \"packs\": [ { \"id\": \"p\", \"requiredGold\": -5, \"isGernade\": true, \"purchasedGerandes\": 1 } ] }", "record 'p', field 'requiredGold': -5 is out of range; allowed 0 to 100000000")]
     [InlineData("itempacks.json", "{ \"packs\": [ { \"id\": \"p\", \"requiredGold\": 5 } ] }", "record 'p', field 'id': the pack holds nothing")]
     [InlineData("freegun.json", "{ \"gun\": \"M1911\" }", "field 'gun': 'M1911' cannot be earned with videos")]
     public void BadEconomyFile_StopsWithOneLineNamingFileRecordAndField(string file, string? content, string expected)

@@ -32,16 +32,25 @@ public sealed class GameRecordsTests : IDisposable
             Assert.True(campaign[i].levelEndReward > campaign[i - 1].levelEndReward);
             Assert.Same(campaign[i], campaign[i - 1].nextLevel);
         }
+        // The enemies get sharper, harder-hitting and quicker over the campaign.
+        Assert.True(campaign[^1].enemyAccuracy > campaign[0].enemyAccuracy);
+        Assert.True(campaign[^1].enemyDamage > campaign[0].enemyDamage);
+        Assert.True(campaign[^1].enemyReaction < campaign[0].enemyReaction);
         Assert.Equal(records.Levels.Count, records.Levels.Select(l => l.LevelStem).Distinct().Count());
     }
 
     [Theory]
     [InlineData("levels.json", null, "is missing")]
     [InlineData("levels.json", "{ \"levels\": [ { \"id\": \"a\", ", "not valid JSON")]
-    [InlineData("levels.json", "{ \"levels\": [ { \"id\": \"a\", \"totalKill\": 3 } ] }", "record 'a', field 'totalKill': unknown field")]
+    [InlineData("levels.json", "{ \"levels\": [ { \"id\": \"a\", \"environment\": \"Hangar\", \"modeType\": \"Campaign\", \"levelNo\": 1, \"totalKill\": 3 } ] }", "record 'a', field 'totalKill': unknown field")]
     [InlineData("levels.json", "{ \"levels\": [ { \"id\": \"a\", \"environment\": \"Moon\" } ] }", "record 'a', field 'environment': \"Moon\" is not one of")]
-    [InlineData("levels.json", "{ \"levels\": [ { \"id\": \"a\", \"nextLevel\": \"b\" } ] }", "record 'a', field 'nextLevel': there is no level 'b'")]
-    [InlineData("levels.json", "{ \"levels\": [ { \"id\": \"a\", \"levelNo\": \"one\" } ] }", "record 'a', field 'levelNo': expected a whole number")]
+    [InlineData("levels.json", "{ \"levels\": [ { \"id\": \"a\", \"environment\": \"Hangar\", \"modeType\": \"Campaign\", \"levelNo\": 1, \"nextLevel\": \"b\" } ] }", "record 'a', field 'nextLevel': there is no level 'b'")]
+    [InlineData("levels.json", "{ \"levels\": [ { \"id\": \"a\", \"environment\": \"Hangar\", \"modeType\": \"Campaign\", \"levelNo\": \"one\" } ] }", "record 'a', field 'levelNo': expected a whole number")]
+    [InlineData("levels.json", "{ \"levels\": [ { \"id\": \"a\", \"environment\": \"Hangar\", \"modeType\": \"Campaign\", \"levelNo\": 1, \"enemyAccuracy\": 1.5 } ] }", "record 'a', field 'enemyAccuracy': 1.5 is out of range; allowed 0 to 1")]
+    [InlineData("levels.json", "{ \"levels\": [ { \"id\": \"a\", \"environment\": \"Hangar\", \"modeType\": \"Campaign\", \"levelNo\": 1, \"enemyDamage\": -2 } ] }", "record 'a', field 'enemyDamage': -2 is out of range; allowed 0.5 to 50")]
+    [InlineData("levels.json", "{ \"levels\": [ { \"id\": \"a\", \"environment\": \"Hangar\", \"modeType\": \"Campaign\", \"levelNo\": 1, \"enemyReaction\": 30 } ] }", "record 'a', field 'enemyReaction': 30 is out of range; allowed 0.05 to 3")]
+    [InlineData("levels.json", "{ \"levels\": [ { \"id\": \"a\", \"environment\": \"Hangar\", \"modeType\": \"Campaign\", \"levelNo\": 2, \"enemyDamage\": 3 }, { \"id\": \"b\", \"environment\": \"Hangar\", \"modeType\": \"Campaign\", \"levelNo\": 3, \"enemyDamage\": 2.5 } ] }", "record 'b', field 'enemyDamage': is 2.5; allowed at least 3 (level 2 of Campaign, 'a')")]
+    [InlineData("levels.json", "{ \"levels\": [ { \"id\": \"b\", \"environment\": \"Hangar\", \"modeType\": \"Campaign\", \"levelNo\": 3, \"enemyReaction\": 0.5 }, { \"id\": \"a\", \"environment\": \"Hangar\", \"modeType\": \"Campaign\", \"levelNo\": 2, \"enemyReaction\": 0.4 } ] }", "record 'b', field 'enemyReaction': is 0.5; allowed at most 0.4")]
     [InlineData("selection.json", "{ \"selectedLevel\": \"campaign-1\", \"selectedGun\": \"Bazooka\" }", "record 'selection', field 'selectedGun': there is no gun 'Bazooka'")]
     [InlineData("guns.json", "{ \"guns\": [ { \"weaponName\": \"G36\" }, { \"weaponName\": \"G36\" } ] }", "field 'weaponName': 'G36' is used by two records")]
     [InlineData("goldbundles.json", null, "is missing")]

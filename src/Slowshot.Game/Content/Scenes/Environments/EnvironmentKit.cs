@@ -133,13 +133,19 @@ internal sealed class EnvironmentKit
 
     // ---- Look and light ------------------------------------------------------------------------
 
-    public void Look(Color sky, Color ambient, Color fog, float fogDensity)
+    /// <summary>
+    /// The environment's sky, ambient and fog, how bright its lit picture is made (<paramref name="exposure"/>)
+    /// and how strongly characters' rims show against it (<paramref name="rimStrength"/>).
+    /// </summary>
+    public void Look(Color sky, Color ambient, Color fog, float fogDensity, float exposure = 1f, float rimStrength = 1f)
     {
         var look = new GameObject("Scene Look").AddComponent<SceneLook>().Settings;
         look.SkyColor = sky;
         look.AmbientColor = ambient;
         look.FogColor = fog;
         look.FogDensity = fogDensity;
+        look.Exposure = exposure;
+        look.RimStrength = rimStrength;
     }
 
     /// <summary>The one directional light: the sun by day, the sun going down, the moon by night.</summary>

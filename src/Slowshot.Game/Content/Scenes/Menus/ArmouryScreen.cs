@@ -31,7 +31,7 @@ internal static class ArmouryScreen
 
     public static void Build(MenueScreen_tz screen, GameRecords records, GameObject loading)
     {
-        var t = screen.Transform;
+        var t = MenuUi.Frame(screen.Transform);
         var controller = screen.GameObject.AddComponent<GunsSelectionController>();
         controller.menueStats = records.Selection;
         controller.playerWallet = records.Wallet;

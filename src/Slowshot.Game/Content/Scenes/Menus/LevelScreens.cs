@@ -18,7 +18,7 @@ internal static class LevelScreens
 
     public static void Build(MenueScreen_tz screen, GameRecords records, ModesTypes mode, string title, string subtitle)
     {
-        var t = screen.Transform;
+        var t = MenuUi.Frame(screen.Transform);
         var header = MenuUi.Header(t, title, subtitle);
 
         var strip = Ui.CreateRectTopLeft("Level Strip", t, 40f, 190f, 1200f, 340f);

@@ -50,13 +50,15 @@ public static class MainMenueScene
         var options = NewScreen(screensRoot.Transform, "Options", MenueScreenType.OptionsScreen, background: true);
 
         // The balances stay in view on every screen.
-        var topBar = Ui.CreateRectTopLeft("Top Bar", root, 860f, 22f, 400f, 48f);
+        // Pinned to the top-right corner, clear of the banner advert's strip in the top middle.
+        var topBar = Ui.CreateRect("Top Bar", root, new Vector2(1f, 1f), new Vector2(390f, 48f), new Vector2(-14f, -18f), new Vector2(1f, 1f));
         var menu = topBar.GameObject.AddComponent<MainMenueController>();
         menu.menueStats = stats;
         menu.playerWallet = wallet;
         menu.coinsTxt = MenuUi.Balance("Coins", topBar.Transform, 0f, Sprite.Coin(), MenuUi.Gold);
-        menu.diamondsTxt = MenuUi.Balance("Diamonds", topBar.Transform, 206f, MenuUi.Diamond(), MenuUi.Cyan);
+        menu.diamondsTxt = MenuUi.Balance("Diamonds", topBar.Transform, 200f, MenuUi.Diamond(), MenuUi.Cyan);
 
+        SaveNotice.Banner(root, new Vector2(0.5f, 0f), new Vector2(760f, 34f), new Vector2(0f, 12f));
         MenuUi.NoticeCanvas();
         var overlays = MenuUi.Fill("Overlays", root);
         var exitPanel = BuildExitPanel(overlays.Transform, menu);
@@ -81,7 +83,7 @@ public static class MainMenueScene
         LevelScreens.Build(zombie, records, ModesTypes.CampaignZombie, "ZOMBIE CAMPAIGN", "Hold the line against the dead");
         ArmouryScreen.Build(armoury, records, loading);
         ShopScreens.Build(shop, records);
-        MultiplayerLobbyUi.Build(lobby.Transform, stats, records.FindLevel(ModesTypes.Multiplayer, 1), static () => MenueScreensController_tz.instance?.OpenLastScreen());
+        MultiplayerLobbyUi.Build(MenuUi.Frame(lobby.Transform), stats, records.FindLevel(ModesTypes.Multiplayer, 1), static () => MenueScreensController_tz.instance?.OpenLastScreen());
         OfferPanels.Build(records);
         // A run started without settings (a test, a scene opened alone) keeps its changes for this run only.
         var settings = GameSettingsController.instance ?? GameSettingsController.Install(World.Current, store: null);
@@ -136,7 +138,13 @@ public static class MainMenueScene
     {
         var card = MenuUi.Modal("Exit Panel", parent, 520f, 260f, out var root);
         MenuUi.Label("Question", card.Transform, 0f, 36f, 520f, 48f, "Leave Slowshot?", 34, MenuUi.Ink, TextAnchor.MiddleCenter);
-        MenuUi.Label("Hint", card.Transform, 0f, 88f, 520f, 30f, "Your progress is saved.", 20, MenuUi.Muted, TextAnchor.MiddleCenter);
+        var hint = MenuUi.Label("Hint", card.Transform, 0f, 88f, 520f, 30f, "Your progress is saved.", 20, MenuUi.Muted, TextAnchor.MiddleCenter);
+        // Only true while the profile is being saved; otherwise the hint says why it is not.
+        var saving = hint.GameObject.AddComponent<SaveNotice>();
+        saving.text = hint;
+        saving.whenSaving = "Your progress is saved.";
+        hint.BestFit = true;
+        hint.MaxSize = 20;
         var stay = MenuUi.ButtonAt("Stay", card.Transform, 50f, 160f, 200f, 64f, "STAY", MenuUi.Slate);
         stay.OnClick.AddListener(() => root.SetActive(false));
         var quit = MenuUi.ButtonAt("Quit", card.Transform, 270f, 160f, 200f, 64f, "QUIT", MenuUi.Red);

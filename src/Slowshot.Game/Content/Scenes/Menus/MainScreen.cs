@@ -17,8 +17,8 @@ internal static class MainScreen
 {
     public static void Build(MenueScreen_tz screen, MainMenueController menu, GameRecords records, GameObject lockPanel)
     {
-        var t = screen.Transform;
-        var title = Ui.CreateRectTopLeft("Title", t, 64f, 40f, 620f, 150f);
+        var t = MenuUi.Frame(screen.Transform);
+        var title = Ui.CreateRectTopLeft("Title", t, 64f, 64f, 620f, 140f);
         MenuUi.Label("Name", title.Transform, 0f, 0f, 620f, 96f, "SLOWSHOT", 84, MenuUi.Ink);
         MenuUi.Label("Tagline", title.Transform, 6f, 96f, 620f, 34f, "One shot.  One breath.  Bullet time.", 24, MenuUi.Cyan);
 

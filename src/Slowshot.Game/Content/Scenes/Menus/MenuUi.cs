@@ -34,6 +34,23 @@ internal static class MenuUi
         return rect;
     }
 
+    /// <summary>The layout size every screen is built at; the canvas is never smaller than this.</summary>
+    public static readonly Vector2 Reference = new(1280f, 720f);
+
+    /// <summary>
+    /// The 1280×720 frame a screen's content is laid out in, centred on the canvas: a window wider or
+    /// taller than 16:9 shows the same layout in the middle, with the backdrop filling the rest.
+    /// </summary>
+    public static Transform Frame(Transform screen)
+    {
+        var existing = screen.Find("Frame");
+        if (existing is not null)
+        {
+            return existing;
+        }
+        return Ui.CreateRect("Frame", screen, new Vector2(0.5f, 0.5f), Reference).Transform;
+    }
+
     /// <summary>The menus' night-blue backdrop with a faint scope reticle on the right.</summary>
     public static void Background(Transform parent)
     {
@@ -42,11 +59,14 @@ internal static class MenuUi
         var gradient = back.GameObject.AddComponent<UiGradient>();
         gradient.From = new Color(0.09f, 0.14f, 0.25f);
         gradient.To = new Color(0.02f, 0.03f, 0.07f);
-        var glow = Ui.CreateRectTopLeft("Glow", back.Transform, 700f, 60f, 640f, 640f);
+        var art = Ui.CreateRect("Art", back.Transform, new Vector2(0.5f, 0.5f), Reference).Transform;
+        var glow = Ui.CreateRectTopLeft("Glow", art, 700f, 60f, 640f, 640f);
         Ui.AddImage(glow, new Color(0.2f, 0.45f, 0.8f, 0.07f), Sprite.Circle()).RaycastTarget = false;
-        var reticle = Ui.CreateRectTopLeft("Reticle", back.Transform, 790f, 150f, 460f, 460f);
+        var reticle = Ui.CreateRectTopLeft("Reticle", art, 790f, 150f, 460f, 460f);
         Ui.AddImage(reticle, new Color(0.55f, 0.75f, 1f, 0.1f), Reticle()).RaycastTarget = false;
-        var bottom = Ui.CreateRect("Ground Line", back.Transform, new Vector2(0.5f, 0f), new Vector2(1280f, 3f), new Vector2(0f, 110f), new Vector2(0.5f, 0f));
+        var bottom = Ui.CreateRect("Ground Line", back.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 3f), new Vector2(0f, 110f), new Vector2(0.5f, 0f));
+        bottom.AnchorMin = new Vector2(0f, 0f);
+        bottom.AnchorMax = new Vector2(1f, 0f);
         Ui.AddImage(bottom, new Color(0.35f, 0.55f, 0.9f, 0.12f)).RaycastTarget = false;
         back.GameObject.GetComponent<Image>()!.RaycastTarget = false;
     }

@@ -14,7 +14,7 @@ internal static class ShopScreens
 {
     public static void Build(MenueScreen_tz screen, GameRecords records)
     {
-        var t = screen.Transform;
+        var t = MenuUi.Frame(screen.Transform);
         var header = MenuUi.Header(t, "SHOP", "Top up your coins and diamonds");
         var tabsRow = Ui.CreateRectTopLeft("Tabs", t, 40f, 120f, 1000f, 60f);
         var body = Ui.CreateRectTopLeft("Tab Pages", t, 40f, 196f, 1200f, 420f);

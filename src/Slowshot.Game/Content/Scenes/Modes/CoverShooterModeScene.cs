@@ -79,7 +79,8 @@ public static class CoverShooterModeScene
     /// <summary>An armed enemy that also carries a burst-fire brain on its barrel (the heavy has one already).</summary>
     private static Prefab WithBurstBrain(EnemyKind kind) => new($"Advancing {kind}", root =>
     {
-        CombatEnemies.Build(root, kind);
+        // Storming riflemen in helmets and knee pads with carbines; heavies stay heavies.
+        CombatEnemies.Build(root, kind, look: kind == EnemyKind.Heavy ? null : CharacterLooks.Assaulter);
         if (root.GetComponent<AIFireBrain>() is not null)
         {
             return;
@@ -100,5 +101,6 @@ public static class CoverShooterModeScene
         var trigger = root.AddComponent<BurstBrainTrigger>();
         trigger.ai = ai;
         trigger.brain = brain;
+        root.GetComponent<EnemyDifficulty>()!.brain = brain;
     });
 }

@@ -17,6 +17,9 @@ public static class MissionHud
 {
     public const int SortOrder = 5;
 
+    /// <summary>Canvas units kept free at the top middle for a banner advert (its 60 and a margin).</summary>
+    public const float BannerClearance = 70f;
+
     private static readonly Color _panel = new(0.06f, 0.08f, 0.12f, 0.7f);
     private static readonly Color _accent = new(1f, 0.78f, 0.25f);
     private static readonly Color _crosshair = new(1f, 1f, 1f, 0.95f);
@@ -94,7 +97,8 @@ public static class MissionHud
 
     private static Text EnemiesCounter(RectTransform root)
     {
-        var frame = Ui.CreateRect("Enemies Left", root.Transform, new Vector2(0.5f, 1f), new Vector2(200f, 70f), new Vector2(0f, -16f));
+        // Below the strip the banner advert takes at the top middle.
+        var frame = Ui.CreateRect("Enemies Left", root.Transform, new Vector2(0.5f, 1f), new Vector2(200f, 70f), new Vector2(0f, -BannerClearance), new Vector2(0.5f, 1f));
         Ui.AddImage(frame, _panel, Sprite.RoundedRect(0.3f)).RaycastTarget = false;
         var caption = Ui.CreateRect("Caption", frame.Transform, new Vector2(0.5f, 1f), new Vector2(200f, 24f), new Vector2(0f, -4f));
         Ui.AddText(caption, "ENEMIES LEFT", 16, new Color(0.8f, 0.85f, 0.95f), TextAnchor.MiddleCenter);

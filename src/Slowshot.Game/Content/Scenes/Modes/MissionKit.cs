@@ -140,6 +140,9 @@ public sealed class MissionKit
             return null;
         }
 
+        // The level's enemies fight with its accuracy, damage and reaction time.
+        CombatDifficulty.For(World.Current).Level = selection.selectedLevel;
+
         var starts = Pick(options.PlayerStarts, markers, markers.playerSpawnPoints);
         var start = starts[0];
         var player = PlayerFactory.Create(start.Position, start.EulerAngles.Y, new PlayerFactoryOptions { GunType = options.GunType, WeaponListType = typeof(PlayerWeaponList) });

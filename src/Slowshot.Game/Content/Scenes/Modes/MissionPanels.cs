@@ -88,6 +88,7 @@ public static class MissionPanels
         options.OnClick.AddListener(() => hud.ShowPauseOptions(true));
         var home = Button(box, "Home", 360f, new Color(0.55f, 0.58f, 0.66f), new Color(0.3f, 0.32f, 0.4f));
         home.OnClick.AddListener(exit.Home);
+        SaveNotice.Banner(screen.Transform, new Vector2(0.5f, 0.5f), new Vector2(820f, 40f), new Vector2(0f, -262f));
         hud.pauseMenu = box.GameObject;
         return screen;
     }

@@ -30,7 +30,7 @@ public static class MultiplayerHud
 
         director.teamAKIlls = Counter(root, "Team A", PaletteRole.Friendly, -92f);
         director.teamBKills = Counter(root, "Team B", PaletteRole.Enemy, 92f);
-        var caption = Ui.CreateRect("Counter Caption", root, new Vector2(0.5f, 1f), new Vector2(400f, 24f), new Vector2(0f, -104f));
+        var caption = Ui.CreateRect("Counter Caption", root, new Vector2(0.5f, 1f), new Vector2(400f, 24f), new Vector2(0f, -104f - MissionHud.BannerClearance));
         Ui.AddText(caption, "losses · a side that loses 20 loses the match", 16, _muted, TextAnchor.MiddleCenter);
 
         var starting = Ui.CreateRect("Match Starting", root, new Vector2(0.5f, 0.5f), new Vector2(420f, 210f), new Vector2(0f, 60f));
@@ -52,7 +52,7 @@ public static class MultiplayerHud
 
     private static Text Counter(Transform root, string team, PaletteRole side, float x)
     {
-        var box = Ui.CreateRect($"{team} Counter", root, new Vector2(0.5f, 1f), new Vector2(168f, 80f), new Vector2(x, -16f), new Vector2(0.5f, 1f));
+        var box = Ui.CreateRect($"{team} Counter", root, new Vector2(0.5f, 1f), new Vector2(168f, 80f), new Vector2(x, -MissionHud.BannerClearance), new Vector2(0.5f, 1f));
         Ui.AddImage(box, _panel, Sprite.RoundedRect(0.2f));
         var header = Ui.CreateRectTopLeft("Header", box.Transform, 0f, 0f, 168f, 26f);
         PaletteTint.Add(Ui.AddImage(header, ColourPalette.Current.Of(side), Sprite.RoundedRect(0.5f)), side);

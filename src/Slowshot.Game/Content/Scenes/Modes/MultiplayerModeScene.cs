@@ -209,7 +209,7 @@ public static class MultiplayerModeScene
         pool.multiplayerManager = director;
         pool.sourceNPC = new Prefab(side == Group.Companion ? "Companion" : "Opponent", root =>
         {
-            CombatEnemies.Build(root, EnemyKind.Rifleman, faction);
+            CombatEnemies.Build(root, EnemyKind.Rifleman, faction, side == Group.Companion ? CharacterLooks.Companion : CharacterLooks.Opponent);
             var ai = root.GetComponent<EnemyAI>()!;
             var id = root.AddComponent<MultiplayerPoolIdentifier>();
             id.referencePool = pool;

@@ -65,7 +65,8 @@ public static class SniperModeScene
 
     private static Prefab Patrolling(EnemyKind kind) => new($"Patrolling {kind}", root =>
     {
-        CombatEnemies.Build(root, kind);
+        // Far patrols in bush hats and scarves, with scoped rifles; heavies stay heavies.
+        CombatEnemies.Build(root, kind, look: kind == EnemyKind.Heavy ? null : CharacterLooks.Sentry);
         var patrol = root.AddComponent<PatrolUntilAlerted>();
         patrol.ai = root.GetComponent<EnemyAI>();
     });

@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using Slowshot.Engine;
+
+namespace Slowshot.Desktop.Tests;
+
+/// <summary>
+/// The menu in windows of other shapes than 16:9: the whole layout fits (the canvas matches the
+/// shorter side), the balances stay pinned to the top-right corner and the buttons stay on screen.
+/// </summary>
+public sealed class WindowShapeTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "slowshot-shape-" + Guid.NewGuid().ToString("N"));
+
+    public WindowShapeTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [DisplayTheory]
+    [InlineData(960, 720)]
+    [InlineData(1920, 1200)]
+    [InlineData(2520, 1080)]
+    public async Task The_main_menu_fits_the_window_with_the_balances_in_the_corner(int width, int height)
+    {
+        var profile = Path.Combine(_folder, $"profile-{width}.db");
+        // Every offer already taken, so the menu opens without a pop-up over it.
+        var store = SqlitePreferenceStore.Open(profile, out var problem);
+        Assert.Null(problem);
+        foreach (var offer in new[] { "specialoffer", "economyoffer", "UnlockAllLevels", "UnlockAllWeapons", "weapon1", "weapon2", "weapon3", "weapon4" })
+        {
+            store.SetInt(offer, 1);
+        }
+        store.Dispose();
+
+        // The window is never made larger than the monitor, so these run on an X screen of their own that is large enough.
+        using var screen = VirtualScreen.Start(2560, 1600);
+        var shot = Path.Combine(_folder, $"menu-{width}x{height}.png");
+        var run = await GameProcess.RunAsync(
+            ["--scene", "MainMenue", "--frames", "40", "--offline", "--width", width.ToString(), "--height", height.ToString(),
+             "--screenshot", shot, "--profile", profile, "--settings", Path.Combine(_folder, "settings.json")],
+            new Dictionary<string, string?> { ["DISPLAY"] = screen.Display, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        var image = PngImage.Load(shot);
+        Assert.Equal((width, height), (image.Width, image.Height));
+
+        var scale = MathF.Min(width / 1280f, height / 720f);
+        // The diamond pill: its cyan icon, just left of the right edge (14 units margin, a 190-unit pill).
+        var pillLeft = width - ((14f + 190f) * scale);
+        var cyan = Count(image, (int)(pillLeft + (6f * scale)), (int)(22f * scale), (int)(40f * scale), (int)(40f * scale), p => p.B > p.R + 80 && p.G > p.R + 60);
+        Assert.True(cyan > 40, $"the diamond icon is not in the top-right corner ({cyan} cyan pixels)");
+
+        // The quit button (red) is the lowest, right-most button of the side column: fully on screen.
+        var frameLeft = (width - (1280f * scale)) / 2f;
+        var frameTop = (height - (720f * scale)) / 2f;
+        var quitX = (int)(frameLeft + ((900f + 170f + 80f) * scale));
+        var quitY = (int)(frameTop + ((150f + 400f + 34f) * scale));
+        Assert.InRange(quitX, 0, width - 1);
+        Assert.InRange(quitY, 0, height - 1);
+        var red = Count(image, quitX - (int)(40f * scale), quitY - (int)(10f * scale), (int)(20f * scale), (int)(20f * scale), p => p.R > p.G + 80 && p.R > p.B + 80);
+        Assert.True(red > 20, $"the quit button is not where the fitted layout puts it ({red} red pixels)");
+    }
+
+    private static int Count(PngImage image, int x0, int y0, int w, int h, Func<(byte R, byte G, byte B), bool> test)
+    {
+        var n = 0;
+        for (var y = Math.Max(0, y0); y < Math.Min(image.Height, y0 + h); y++)
+        {
+            for (var x = Math.Max(0, x0); x < Math.Min(image.Width, x0 + w); x++)
+            {
+                if (test(image[x, y]))
+                {
+                    n++;
+                }
+            }
+        }
+        return n;
+    }
+
+    /// <summary>A virtual X server with a screen of a given size, for as long as the test needs it.</summary>
+    private sealed class VirtualScreen : IDisposable
+    {
+        private readonly Process _server;
+
+        private VirtualScreen(Process server, string display)
+        {
+            _server = server;
+            Display = display;
+        }
+
+        public string Display { get; }
+
+        public static VirtualScreen Start(int width, int height)
+        {
+            // -displayfd: the server picks a free display number and writes it to the given descriptor (1, our pipe).
+            var start = new ProcessStartInfo("Xvfb")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
+            {
+                start.ArgumentList.Add(a);
+            }
+            var server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
+            _ = server.StandardError.ReadToEndAsync();
+            var line = server.StandardOutput.ReadLine();
+            if (line is null || !int.TryParse(line.Trim(), out var number))
+            {
+                server.Kill();
+                throw new InvalidOperationException("Xvfb did not say which display it took");
+            }
+            return new VirtualScreen(server, ":" + number.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        public void Dispose()
+        {
+            if (!_server.HasExited)
+            {
+                _server.Kill();
+                _server.WaitForExit();
+            }
+            _server.Dispose();
+        }
+    }
+}

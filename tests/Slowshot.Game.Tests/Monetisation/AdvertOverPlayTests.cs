@@ -1,0 +1,204 @@
+using System.Numerics;
+using Slowshot.Engine;
+using Slowshot.Engine.UI;
+using Slowshot.FirstPerson;
+using Slowshot.Game.Enums;
+using Slowshot.Game.Menus;
+using Slowshot.Game.Mission;
+using Slowshot.Game.Monetisation;
+using Slowshot.Game.Platform.Ads;
+using Slowshot.Game.Profile;
+using Slowshot.Game.Tests.Menus;
+using Slowshot.Game.Tests.Mission;
+
+namespace Slowshot.Game.Tests.Monetisation;
+
+/// <summary>
+/// A full-screen advert never lies over live play: it freezes the game, has the pointer and the keys
+/// to itself, and hands back exactly what was there before when it closes.
+/// </summary>
+public sealed class AdvertOverPlayTests
+{
+    private static AdsSettings FastAdverts() => new()
+    {
+        interstitialAdUnit = "unit-i",
+        videoGameId = "game",
+        minLoadSeconds = 0.25f,
+        maxLoadSeconds = 0.25f,
+        noFillRate = 0f,
+        videoSeconds = 8f,
+        skippableAfterSeconds = 2f,
+    };
+
+    private static void Click(HeadlessHost host, RectTransform rect)
+    {
+        var r = rect.ScreenRect;
+        var input = Input.State;
+        input.SetMousePosition(new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f)));
+        host.Step();
+        input.SetMouseButton(MouseButton.Left, true);
+        host.Step();
+        input.SetMouseButton(MouseButton.Left, false);
+        host.Step();
+    }
+
+    private static void Tap(HeadlessHost host, KeyCode key)
+    {
+        Input.State.SetKey(key, true);
+        host.Step();
+        Input.State.SetKey(key, false);
+        host.Step();
+    }
+
+    [Fact]
+    public void EquipAndPlay_ShowsItsAdvertInTheMenu_AndTheMissionOpensOnlyOnceItIsClosed()
+    {
+        using var menu = new MenuScene(beforeLoad: () =>
+        {
+            World.Current.Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+            AdsScript.CreateOnce(FastAdverts());
+        }).Open();
+        var ads = AdsScript.instance!;
+        Assert.True(menu.Host.RunUntil(ads.CheckInterstitialAvailability, 120));
+        menu.Records.Selection.selectedLevel = menu.Records.FindLevel(ModesTypes.Campaign, 1);
+        menu.Stack.OpenNewScreen(MenueScreenType.WeaponSelectionScreen);
+        menu.Settle();
+
+        menu.Press("Equip", MenueScreenType.WeaponSelectionScreen);
+        Assert.True(ads.ShowingFullScreenAdvert);
+        Assert.True(Time.IsFrozen);
+        Assert.False(Application.CursorLocked);
+        menu.Host.RunSeconds(3f);
+        Assert.Null(GamePlayUIController.instance);
+        Assert.True(ads.ShowingFullScreenAdvert);
+
+        var overlay = AdNetworkRuntime.Current.Overlay;
+        Assert.True(menu.Host.RunUntil(() => overlay.CloseButton is not null, 240));
+        Click(menu.Host, overlay.CloseButton!.GetComponent<RectTransform>()!);
+        Assert.False(ads.ShowingFullScreenAdvert);
+        Assert.True(menu.Host.RunUntil(() => GamePlayUIController.instance is not null, 30), "the mission did not open after the advert");
+        menu.Host.RunFrames(30);
+        Assert.False(Time.IsFrozen);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(Application.CursorLocked);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnAdvertOverAMission_StopsEveryoneAndTakesEveryInput_AndItsCloseClickFiresNothing(bool paused)
+    {
+        using var mission = new CampaignScene();
+        var host = mission.Host;
+        var player = EngineObject.FindFirstObjectByType<FirstPersonPlayer>()!;
+        var gun = player.Weapons!.Current!;
+        var hud = mission.Hud;
+        if (paused)
+        {
+            hud.ShowPausePanel(true);
+            host.RunFrames(5);
+        }
+        else
+        {
+            Assert.True(Application.CursorLocked);
+        }
+
+        // The video that was asked for earlier (on pause, before a restart) arrives now.
+        var overlay = AdNetworkRuntime.Current.Overlay;
+        var finished = new List<bool>();
+        overlay.ShowFullScreen("Video", 8f, 2f, finished.Add, null);
+        host.Step();
+        Assert.False(Application.CursorLocked);
+        var gameTime = Time.GameTime;
+        var shots = gun.ShotsFired;
+        var health = player.HitPoints;
+        var enemies = CharacterRegistry.For(host.World).Living.Select(e => e.Transform.Position).ToArray();
+        var playerAt = player.Transform.Position;
+
+        // Keys and buttons while it plays: none reaches the game, and Esc cannot close it yet.
+        Input.State.SetKey(KeyCode.W, true);
+        Input.State.SetMouseButton(MouseButton.Left, true);
+        host.RunSeconds(1f);
+        Input.State.SetMouseButton(MouseButton.Left, false);
+        Input.State.SetKey(KeyCode.W, false);
+        Tap(host, KeyCode.Escape);
+        Tap(host, KeyCode.H);
+        Assert.True(overlay.ShowingFullScreen);
+        Assert.Equal(paused, hud.IsPaused);
+        host.RunSeconds(1f);
+
+        Assert.Equal(gameTime, Time.GameTime);
+        Assert.Equal(shots, gun.ShotsFired);
+        Assert.Equal(health, player.HitPoints);
+        Assert.Equal(playerAt, player.Transform.Position);
+        Assert.Equal(enemies, CharacterRegistry.For(host.World).Living.Select(e => e.Transform.Position).ToArray());
+
+        // Its skip control takes the click; the click fires nothing.
+        Assert.NotNull(overlay.CloseButton);
+        Click(host, overlay.CloseButton!.GetComponent<RectTransform>()!);
+        Assert.False(overlay.ShowingFullScreen);
+        Assert.Equal(new[] { false }, finished);
+        host.RunFrames(10);
+        Assert.Equal(shots, gun.ShotsFired);
+        Assert.Equal(paused, hud.IsPaused);
+        if (paused)
+        {
+            // A paused game stays paused, with the pointer free for its panel.
+            Assert.Equal(0f, Time.TimeScale);
+            Assert.False(Application.CursorLocked);
+            Assert.Equal(gameTime, Time.GameTime);
+        }
+        else
+        {
+            // Play resumes, with the mission's cursor lock back.
+            Assert.Equal(1f, Time.TimeScale);
+            Assert.True(Application.CursorLocked);
+            Assert.True(Time.GameTime > gameTime);
+            Input.State.SetMouseButton(MouseButton.Left, true);
+            host.RunFrames(3);
+            Input.State.SetMouseButton(MouseButton.Left, false);
+            Assert.True(gun.ShotsFired > shots, "a click after the advert should fire again");
+        }
+    }
+
+    [Fact]
+    public void EscClosesAnAdvertThatCanBeClosed_AndOnlyTheAdvert()
+    {
+        using var mission = new CampaignScene();
+        var host = mission.Host;
+        var overlay = AdNetworkRuntime.Current.Overlay;
+        overlay.ShowFullScreen("Advert", 0f, 0f, static _ => { }, null);
+        host.Step();
+        Tap(host, KeyCode.Escape);
+        Assert.False(overlay.ShowingFullScreen);
+        host.RunFrames(3);
+        Assert.False(mission.Hud.IsPaused);
+        Assert.False(Time.IsFrozen);
+    }
+
+    [Fact]
+    public void LosingTheFocus_PausesWithoutAnAdvert_ThePauseButtonStillAsksForOne()
+    {
+        using var mission = new CampaignScene(beforeLoad: host =>
+        {
+            Slowshot.Game.Settings.GameSettingsController.Install(host.World, store: null);
+        });
+        var host = mission.Host;
+        host.World.Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        var ads = AdsScript.CreateOnce(FastAdverts());
+        Assert.True(host.RunUntil(ads.CheckInterstitialAvailability, 120));
+
+        host.World.Application.SetFocus(false);
+        host.Step();
+        Assert.True(mission.Hud.IsPaused);
+        Assert.False(ads.ShowingFullScreenAdvert);
+        host.RunSeconds(2f);
+        Assert.False(ads.ShowingFullScreenAdvert);
+        Assert.True(Time.IsFrozen);
+
+        host.World.Application.SetFocus(true);
+        mission.Hud.ShowPausePanel(false);
+        mission.Hud.ShowPausePanel(true);
+        Assert.True(ads.ShowingFullScreenAdvert);
+    }
+}

@@ -95,6 +95,7 @@ public sealed class WindowHost : IDisposable
             last = now;
             _input?.Poll(_world);
             _world.RunFrame(dt);
+            _audio?.Tick(dt);
             Frames++;
             Seconds = now;
 

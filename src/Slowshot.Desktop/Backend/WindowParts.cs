@@ -18,6 +18,9 @@ public interface IOverlayRenderer : IDisposable
 public interface IAudioDevice : IDisposable
 {
     void Initialize();
+
+    /// <summary>Moves the device's own timed work (fading out stopped sounds) on by this many real seconds; once a frame.</summary>
+    void Tick(float realSeconds);
 }
 
 /// <summary>

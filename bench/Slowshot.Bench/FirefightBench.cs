@@ -47,6 +47,10 @@ internal static class FirefightBench
         }
 
         host.RunFrames(WarmFrames);
+        var navigation = Navigation.Current;
+        var requestsBefore = navigation.PathRequests;
+        var searchesBefore = navigation.Searches;
+        var openedBefore = navigation.NodesOpened;
         var shotsBefore = player.MaximumHitPoints - player.HitPoints;
         var clock = new Stopwatch();
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -61,8 +65,13 @@ internal static class FirefightBench
         BenchReport.Figure("share of a 60 Hz frame", frameMs / FrameBudgetMs * 100.0, "%", "under 2 %");
         BenchReport.Figure("allocated", (double)bytes / Frames, "bytes/frame", "0");
         BenchReport.Figure("damage the player took while measured", damageTaken, "hit points");
+        var opened = navigation.NodesOpened - openedBefore;
+        BenchReport.Figure("path requests", (navigation.PathRequests - requestsBefore) / (double)Frames / enemies, "per enemy per frame");
+        BenchReport.Figure("path searches", (navigation.Searches - searchesBefore) / (double)Frames, "per frame");
+        BenchReport.Figure("nodes searched", opened / (double)Frames, "per frame", $"at most {Navigation.FrameSearchBudget} on average");
         var ok = BenchReport.Check("under 2 % of the frame", frameMs / FrameBudgetMs < 0.02);
         ok &= BenchReport.Check("zero allocation per frame", bytes == 0);
+        ok &= BenchReport.Check("path searching within the frame budget", opened <= (long)Navigation.FrameSearchBudget * Frames);
         return ok;
     }
 

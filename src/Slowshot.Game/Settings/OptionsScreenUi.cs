@@ -193,6 +193,9 @@ public sealed class OptionsScreen : Component
         Bindings = bindings;
         BackButton = back;
         _controller.Changed += Refresh;
+        // Built during play (the pause panel's first opening), the screen was enabled before its rows
+        // existed: show the settings in force on them now.
+        Refresh();
     }
 
     /// <summary>

@@ -56,6 +56,7 @@ public class CharacterDamageReceiver : Component, IDamageReceiver
         HitPoints -= Math.Max(1, (int)MathF.Round(damage.Amount, MidpointRounding.AwayFromZero));
         if (HitPoints > 0)
         {
+            GetComponent<Animator>()?.SetTrigger("Hit");
             Ai?.NoticeAttacker(damage);
             return;
         }
@@ -65,6 +66,22 @@ public class CharacterDamageReceiver : Component, IDamageReceiver
         Killed?.Invoke(this, damage, head);
         Registry.RaiseKilled(this, damage, head);
         Die(damage);
+    }
+
+    /// <summary>Tells the death fall which way the killing blow throws the body, and how far, harder blows further.</summary>
+    private void ThrowFall(in DamageInfo blow)
+    {
+        if (GetComponent<Animator>() is not { } animator || blow.Direction.LengthSquared() < 1e-8f)
+        {
+            return;
+        }
+        var local = Transform.InverseTransformDirection(blow.Direction);
+        if ((local.X * local.X) + (local.Z * local.Z) < 1e-8f)
+        {
+            return;
+        }
+        animator.SetFloat("FallYaw", MathF.Atan2(local.X, local.Z) * Mathf.Rad2Deg);
+        animator.SetFloat("FallPush", Mathf.Clamp(0.25f + (blow.Force * 0.01f), 0.25f, 1.6f));
     }
 
     protected override void Awake()
@@ -78,6 +95,7 @@ public class CharacterDamageReceiver : Component, IDamageReceiver
     /// <summary>The death routine: the body falls as a ragdoll, or plays its death and shows a kill notice.</summary>
     private void Die(in DamageInfo blow)
     {
+        ThrowFall(blow);
         Ai?.OnDied();
         if (Ragdoll is { Enabled: true, PartCount: > 1 } ragdoll)
         {

@@ -21,7 +21,7 @@ public static class WeaponModels
     private static readonly Material _held = new("Held Gun", Color.White);
 
     /// <summary>A lighter gunmetal than the soldiers' guns: the view model sits in the shade of the player's own body.</summary>
-    private static readonly GunPalette _heldPalette = new(new Color(0.44f, 0.45f, 0.48f), new Color(0.22f, 0.22f, 0.24f), new Color(0.32f, 0.3f, 0.27f), new Color(0.3f, 0.6f, 0.8f));
+    private static readonly GunPalette _heldPalette = new(new Color(0.44f, 0.45f, 0.48f), new Color(0.22f, 0.22f, 0.24f), new Color(0.32f, 0.3f, 0.27f), new Color(0.08f, 0.14f, 0.2f));
     private static readonly Dictionary<GunShape, (Mesh Mesh, Vector3 Muzzle)> _heldMeshes = new();
 
     /// <summary>The pieces of a built model the weapon needs.</summary>

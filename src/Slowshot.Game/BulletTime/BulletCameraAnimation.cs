@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections;
 using Slowshot.Engine;
 
@@ -63,9 +64,9 @@ public sealed class BulletCameraAnimation : Component
     public IEnumerator InitiateFinalCameraMOtion()
     {
         DetachParent();
-        while (beforeHitFinalPosition is not null && !(System.Numerics.Vector3.Distance(Transform.Position, beforeHitFinalPosition.Position) < 0.1f))
+        while (beforeHitFinalPosition is not null && !(Vector3.Distance(Transform.Position, beforeHitFinalPosition.Position) < 0.1f))
         {
-            Transform.Position = System.Numerics.Vector3.Lerp(Transform.Position, beforeHitFinalPosition.Position, Mathf.Clamp01(Time.UnfrozenDeltaTime * 0.5f));
+            Transform.Position = Vector3.Lerp(Transform.Position, beforeHitFinalPosition.Position, Mathf.Clamp01(Time.UnfrozenDeltaTime * 0.5f));
             yield return null;
         }
     }
@@ -106,8 +107,8 @@ public sealed class BulletCameraAnimation : Component
             if (waypoints.Length > 0)
             {
                 var target = waypoints[Mathf.Clamp(curretNode, 0, waypoints.Length - 1)].Position;
-                Transform.Position = System.Numerics.Vector3.Lerp(Transform.Position, target, Mathf.Clamp01(animSpeedd * Time.UnfrozenDeltaTime));
-                if (System.Numerics.Vector3.Distance(Transform.Position, target) <= minStopDistance)
+                Transform.Position = Vector3.Lerp(Transform.Position, target, Mathf.Clamp01(animSpeedd * Time.UnfrozenDeltaTime));
+                if (Vector3.Distance(Transform.Position, target) <= minStopDistance)
                 {
                     curretNode = Mathf.Clamp(curretNode + 1, 0, 1);
                 }
@@ -130,12 +131,43 @@ public sealed class BulletCameraAnimation : Component
         }
     }
 
+    /// <summary>
+    /// Where the bullet is going, when known: the camera then turns from the bullet towards it by up to
+    /// <see cref="maxLeadAngle"/>, so the shot is framed with its target in view and the bullet stays
+    /// well inside the picture.
+    /// </summary>
+    public Vector3? flightTarget;
+
+    /// <summary>Most degrees the view leads from the bullet towards the target.</summary>
+    public float maxLeadAngle = 15f;
+
+    /// <summary>Turns the camera onto the bullet (leading towards the target), as the look routine does every frame.</summary>
+    public void FrameNow() => LookAtBullet();
+
     private void LookAtBullet()
     {
-        if (bullet is not null && (bullet.Position - Transform.Position).LengthSquared() > 1e-10f)
+        if (bullet is null)
         {
-            Transform.LookAt(bullet.Position);
+            return;
         }
+        var toBullet = bullet.Position - Transform.Position;
+        if (toBullet.LengthSquared() < 1e-10f)
+        {
+            return;
+        }
+        var look = Vector3.Normalize(toBullet);
+        if (flightTarget is { } target && (target - Transform.Position).LengthSquared() > 1e-8f)
+        {
+            var toTarget = Vector3.Normalize(target - Transform.Position);
+            var between = Mathf.Angle(look, toTarget);
+            if (between > 0.01f)
+            {
+                // Halfway to the target, but never so far that the bullet leaves the middle of the frame.
+                var lead = MathF.Min(between * 0.5f, maxLeadAngle) / between;
+                look = Vector3.Normalize(Vector3.Lerp(look, toTarget, lead));
+            }
+        }
+        Transform.LookAt(Transform.Position + look);
     }
 
     /// <summary>Lifts this object's parent out of its own parent, keeping its pose in the world.</summary>

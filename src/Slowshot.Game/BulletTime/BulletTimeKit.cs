@@ -12,8 +12,8 @@ namespace Slowshot.Game.BulletTime;
 /// </summary>
 public static class BulletTimeKit
 {
-    /// <summary>Flight speed of the replayed bullet, in metres per real second: a 50 m shot flies for 2 seconds.</summary>
-    public const float BulletSpeed = 25f;
+    /// <summary>Flight speed of the replayed bullet, in metres per real second: a 28 m shot flies for 2 seconds.</summary>
+    public const float BulletSpeed = 14f;
 
     /// <summary>
     /// The camera paths, in the bullet's own space (it flies along +z, y up), in metres: the start
@@ -78,11 +78,19 @@ public static class BulletTimeKit
         var trail = mesh.AddComponent<BulletTrail>();
         var streakObject = new GameObject("Bullet Streak", root.Transform);
         var streak = streakObject.AddComponent<TracerLine>();
-        streak.Color = new Color(1f, 0.62f, 0.22f, 0.9f);
-        streak.Width = 0.006f;
+        streak.Color = new Color(1f, 0.72f, 0.38f, 0.55f);
+        streak.Width = 0.0035f;
         streak.FadeSeconds = 0.35f;
         streak.UseUnscaledTime = true;
         trail.streak = streak;
+        // The heat the round leaves in the air: a wider, faint, pale shimmer about the hot streak.
+        var shimmerObject = new GameObject("Bullet Shimmer", root.Transform);
+        var shimmer = shimmerObject.AddComponent<TracerLine>();
+        shimmer.Color = new Color(1f, 0.95f, 0.85f, 0.16f);
+        shimmer.Width = 0.014f;
+        shimmer.FadeSeconds = 0.5f;
+        shimmer.UseUnscaledTime = true;
+        trail.shimmer = shimmer;
         trail.puffs = BuildPuffs(root.Transform);
 
         var finalCamera = new GameObject("Final Hit Camera", origin.Transform);
@@ -114,9 +122,10 @@ public static class BulletTimeKit
         controller.muzzleFlash = BuildMuzzleFlash(root.Transform);
 
         var sounds = SoundLibrary.Shared;
-        controller.fireSound = Sound(root.Transform, "Fire Sound", sounds.SniperShot, 1f, loop: false);
+        // The replay is heard as its world moves: the shot and the strike drawn out and muffled.
+        controller.fireSound = Sound(root.Transform, "Fire Sound", BulletTimeSounds.Slowed(sounds.SniperShot, 2.5f, 900f), 0.9f, loop: false);
         controller.dropBaseSound = Sound(root.Transform, "Drop Base Sound", BulletTimeSounds.DropBase, 0.8f, loop: false);
-        controller.finalHitSound = Sound(root.Transform, "Final Hit Sound", sounds.ImpactFlesh, 1f, loop: false);
+        controller.finalHitSound = Sound(root.Transform, "Final Hit Sound", BulletTimeSounds.Slowed(sounds.ImpactFlesh, 2f, 1400f), 1f, loop: false);
         controller.bulletTraveSound = Sound(root.Transform, "Bullet Travel Sound", BulletTimeSounds.Travel, 0.7f, loop: true);
 
         root.SetActive(true);
@@ -133,34 +142,48 @@ public static class BulletTimeKit
     ];
 
     /// <summary>
-    /// The round: a jacketed body (the renderer whose look changes), a brass base, a lead nose and a
-    /// dark crimp mark that shows the spin.
+    /// The round, a jacketed pointed bullet about 12 mm across and 5 cm long lying along +z: a boat-tail
+    /// base, the straight body with a crimp groove, the ogive curving to a sharp tip, and a dark mark on
+    /// its side that shows the spin. Its colour is the look's (brass, copper, steel, a tracer's glow).
     /// </summary>
     private static GameObject BuildBullet(Transform parent, Material body)
     {
         var mesh = new GameObject("Bullet Mesh", parent);
-        mesh.Transform.LocalScale = new Vector3(0.012f, 0.012f, 0.048f);
         var renderer = mesh.AddComponent<MeshRenderer>();
-        renderer.Mesh = PrimitiveMesh.Sphere;
+        renderer.SharedMesh = _bulletMesh.Value;
         renderer.Material = body;
-
-        var brass = new Material("Bullet Base Brass", new Color(0.55f, 0.4f, 0.15f));
-        var lead = new Material("Bullet Lead", new Color(0.42f, 0.43f, 0.46f));
-        var mark = new Material("Bullet Crimp", new Color(0.16f, 0.12f, 0.08f));
-        Part(mesh.Transform, "Base", PrimitiveMesh.Cylinder, new Vector3(0f, 0f, -0.22f), Mathf.Euler(90f, 0f, 0f), new Vector3(0.96f, 0.2f, 0.96f), brass);
-        Part(mesh.Transform, "Lead Nose", PrimitiveMesh.Sphere, new Vector3(0f, 0f, 0.36f), Quaternion.Identity, new Vector3(0.5f, 0.5f, 0.3f), lead);
-        Part(mesh.Transform, "Crimp Mark", PrimitiveMesh.Cube, new Vector3(0.44f, 0f, -0.05f), Quaternion.Identity, new Vector3(0.16f, 0.3f, 0.12f), mark);
         return mesh;
     }
 
-    private static void Part(Transform parent, string name, PrimitiveMesh shape, Vector3 position, Quaternion rotation, Vector3 scale, Material material)
+    private static readonly Lazy<Mesh> _bulletMesh = new(BuildBulletMesh);
+
+    private static Mesh BuildBulletMesh()
     {
-        var go = new GameObject(name, parent);
-        go.Transform.SetLocalPositionAndRotation(position, rotation);
-        go.Transform.LocalScale = scale;
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Mesh = shape;
-        renderer.Material = material;
+        const float R = 0.006f;
+        var groove = new Color(0.62f, 0.58f, 0.5f);
+        var b = new MeshBuilder();
+        // Built standing along +y, base at the bottom, then laid along +z.
+        b.Push(Matrix4x4.CreateRotationX(MathF.PI * 0.5f));
+        b.TaperedCylinder(new Vector3(0f, -0.022f, 0f), R * 0.78f, R, 0.006f, 16);
+        b.Cylinder(new Vector3(0f, -0.008f, 0f), R, 0.022f, 16);
+        b.Cylinder(new Vector3(0f, -0.006f, 0f), R * 1.02f, 0.0018f, 16, groove);
+        // The ogive: rings on a curve from the body's radius down to the point.
+        const int Rings = 5;
+        var start = 0.003f;
+        const float Length = 0.024f;
+        for (var i = 0; i < Rings; i++)
+        {
+            var t0 = i / (float)Rings;
+            var t1 = (i + 1) / (float)Rings;
+            var r0 = R * MathF.Sqrt(1f - (t0 * t0));
+            var r1 = i == Rings - 1 ? 0f : R * MathF.Sqrt(1f - (t1 * t1));
+            var h = Length / Rings;
+            b.TaperedCylinder(new Vector3(0f, start + (h * 0.5f), 0f), r0, r1, h, 16);
+            start += h;
+        }
+        b.Box(new Vector3(R * 0.96f, -0.01f, 0f), new Vector3(0.0012f, 0.014f, 0.003f), new Color(0.18f, 0.14f, 0.1f));
+        b.Pop();
+        return b.Build("Replay Bullet");
     }
 
     private static ParticleBurst[] BuildPuffs(Transform parent)

@@ -10,6 +10,7 @@ public static class BulletTimeSounds
 {
     private const int SampleRate = 22050;
 
+    private static readonly Dictionary<AudioClip, AudioClip> _slowed = new(ReferenceEqualityComparer.Instance);
     private static AudioClip? _drop;
     private static AudioClip? _travel;
 
@@ -24,6 +25,62 @@ public static class BulletTimeSounds
     /// <summary>A one-second loop of filtered noise under a slow 55 Hz hum.</summary>
     public static AudioClip Travel => _travel ??= Make("BulletTravel", 1f, 0xB011E7u, static (t, noise) =>
         (MathF.Sin(MathF.Tau * 55f * t) * 0.35f) + (noise * 0.25f * (0.7f + (0.3f * MathF.Sin(MathF.Tau * 2f * t)))));
+
+    /// <summary>
+    /// A sound as it is heard in the slowed world of a replay: drawn out <paramref name="slowdown"/> times
+    /// (so its pitch falls with it), its highs cut above about <paramref name="cutoffHertz"/>, faded out at
+    /// the end and kept under full scale. Made once per clip.
+    /// </summary>
+    public static AudioClip Slowed(AudioClip clip, float slowdown = 2.5f, float cutoffHertz = 900f)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        lock (_slowed)
+        {
+            if (_slowed.TryGetValue(clip, out var made))
+            {
+                return made;
+            }
+            var source = clip.Samples;
+            var channels = clip.Channels;
+            var frames = clip.SampleCount;
+            var outFrames = Math.Max(1, (int)(frames * MathF.Max(1f, slowdown)));
+            var data = new float[outFrames * channels];
+            // Two one-pole low passes in a row: a gentle 12 dB per octave slope.
+            var a = 1f - MathF.Exp(-MathF.Tau * cutoffHertz / clip.Frequency);
+            var peak = 0f;
+            for (var c = 0; c < channels; c++)
+            {
+                var low1 = 0f;
+                var low2 = 0f;
+                for (var i = 0; i < outFrames; i++)
+                {
+                    var at = i / MathF.Max(1f, slowdown);
+                    var i0 = Math.Min((int)at, frames - 1);
+                    var i1 = Math.Min(i0 + 1, frames - 1);
+                    var f = at - i0;
+                    var x = (source[(i0 * channels) + c] * (1f - f)) + (source[(i1 * channels) + c] * f);
+                    low1 += a * (x - low1);
+                    low2 += a * (low1 - low2);
+                    data[(i * channels) + c] = low2;
+                    peak = MathF.Max(peak, MathF.Abs(low2));
+                }
+            }
+            // Never louder than 0.8 of full scale; the last fifth fades away instead of stopping dead.
+            var gain = peak > 0.8f ? 0.8f / peak : 1f;
+            var fadeFrom = (int)(outFrames * 0.8f);
+            for (var i = 0; i < outFrames; i++)
+            {
+                var fade = i < fadeFrom ? 1f : 1f - ((i - fadeFrom) / (float)Math.Max(1, outFrames - fadeFrom));
+                for (var c = 0; c < channels; c++)
+                {
+                    data[(i * channels) + c] *= gain * fade;
+                }
+            }
+            made = new AudioClip($"{clip.Name} (slowed)", data, channels, clip.Frequency);
+            _slowed.Add(clip, made);
+            return made;
+        }
+    }
 
     private static AudioClip Make(string name, float seconds, uint seed, Func<float, float, float> sample)
     {

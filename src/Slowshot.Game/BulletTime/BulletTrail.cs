@@ -17,8 +17,11 @@ public sealed class BulletTrail : Component
     /// <summary>The streak, on an object that does not move with the bullet.</summary>
     public TracerLine? streak;
 
+    /// <summary>The heat shimmer, a wider faint line a little shorter than the streak.</summary>
+    public TracerLine? shimmer;
+
     /// <summary>How far behind the bullet the streak reaches, in metres.</summary>
-    public float streakLength = 0.6f;
+    public float streakLength = 0.35f;
 
     /// <summary>The puffs, used in turn; they sit outside the bullet so they stay where they were left.</summary>
     public ParticleBurst[] puffs = [];
@@ -30,10 +33,8 @@ public sealed class BulletTrail : Component
     {
         _start = Transform.Position;
         _lastPuff = _start;
-        if (streak is not null)
-        {
-            streak.Hide();
-        }
+        streak?.Hide();
+        shimmer?.Hide();
     }
 
     protected override void LateUpdate()
@@ -44,6 +45,7 @@ public sealed class BulletTrail : Component
             // Never longer than the way flown, so the streak does not poke out behind the muzzle.
             var length = MathF.Min(streakLength, Vector3.Distance(position, _start));
             streak.Fire(position - (Transform.Forward * length), position);
+            shimmer?.Fire(position - (Transform.Forward * length * 0.7f), position - (Transform.Forward * 0.01f));
         }
         if (puffs.Length == 0 || Vector3.Distance(position, _lastPuff) < puffSpacing)
         {

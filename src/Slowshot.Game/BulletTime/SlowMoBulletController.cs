@@ -25,6 +25,7 @@ public sealed class SlowMoBulletController : Component
     private readonly WaitForSecondsUnfrozen _travelSoundWait = new(2f);
     private Vector3 _targetPosition;
     private Transform? _hitObject;
+    private BulletCameraAnimation? _cameraPath;
     private float _spinStep;
     private ClockHold? _flightHold;
     private Vector3 _originLocalPosition;
@@ -101,6 +102,11 @@ public sealed class SlowMoBulletController : Component
         bulletMesh?.GameObject.SetActive(true);
         _targetPosition = hit.Point;
         _hitObject = hit.Transform;
+        if ((_cameraPath ??= animationVirtualCamear?.GetComponent<BulletCameraAnimation>()) is { } path)
+        {
+            path.flightTarget = _targetPosition;
+            path.FrameNow();
+        }
         weaponBehaviourComponent = weapon;
         moveFactor = bulletSpeed;
         Transform.Position = weapon.MuzzlePosition;
@@ -136,7 +142,11 @@ public sealed class SlowMoBulletController : Component
             }
             _spinStep = Mathf.Clamp(moveFactor, 2f, 10f);
             yield return null;
-            bulletMesh?.Rotate(Vector3.UnitZ, _spinStep, Space.Self);
+            if (!Time.IsFrozen)
+            {
+                // A step a frame, but none while the pause panel or an advert holds the game.
+                bulletMesh?.Rotate(Vector3.UnitZ, _spinStep, Space.Self);
+            }
         }
     }
 

@@ -12,6 +12,7 @@ namespace Slowshot.Game.Content.Scenes.Environments;
 /// </summary>
 internal sealed class EnvironmentKit
 {
+    private static readonly Type[] _stillKinds = [typeof(ImpactInteractable)];
     private readonly Dictionary<string, Material> _materials = new();
     private readonly List<Transform> _playerStarts = new();
     private readonly List<Transform> _enemySpawns = new();
@@ -133,13 +134,19 @@ internal sealed class EnvironmentKit
 
     // ---- Look and light ------------------------------------------------------------------------
 
-    public void Look(Color sky, Color ambient, Color fog, float fogDensity)
+    /// <summary>
+    /// The environment's sky, ambient and fog, how bright its lit picture is made (<paramref name="exposure"/>)
+    /// and how strongly characters' rims show against it (<paramref name="rimStrength"/>).
+    /// </summary>
+    public void Look(Color sky, Color ambient, Color fog, float fogDensity, float exposure = 1f, float rimStrength = 1f)
     {
         var look = new GameObject("Scene Look").AddComponent<SceneLook>().Settings;
         look.SkyColor = sky;
         look.AmbientColor = ambient;
         look.FogColor = fog;
         look.FogDensity = fogDensity;
+        look.Exposure = exposure;
+        look.RimStrength = rimStrength;
     }
 
     /// <summary>The one directional light: the sun by day, the sun going down, the moon by night.</summary>
@@ -195,6 +202,9 @@ internal sealed class EnvironmentKit
     /// </summary>
     public void Finish(MenueSelectionStats? selection)
     {
+        // The level's blocks never move: bake them into a few meshes per material (colliders stay as they are).
+        var merged = StaticBatcher.Combine(Geometry, _stillKinds);
+        Log.Info($"{_levelName}: {merged.MergedRenderers} still shapes merged into {merged.Meshes} meshes");
         var markers = _markers.AddComponent<EnvironmentMarkers>();
         markers.levelName = _levelName;
         markers.playerSpawnPoints = _playerStarts.ToArray();

@@ -30,9 +30,12 @@ public static class HangarScene
     {
         _ = scene;
         var kit = new EnvironmentKit(Name);
-        kit.Look(sky: new Color(0.03f, 0.04f, 0.08f), ambient: new Color(0.13f, 0.14f, 0.2f), fog: new Color(0.06f, 0.07f, 0.11f), fogDensity: 0.011f);
-        // Moonlight through the roof lights: cold, weak, from high up.
-        kit.Sun(new Vector3(62f, -30f, 0f), new Color(0.55f, 0.65f, 0.95f), 0.35f);
+        // Night, but readable at a glance: a cold ambient high enough to show the floor and the walls, the
+        // picture opened up, the work lights' warm pools still the brightest thing, and strong rims on
+        // the figures so they stand off the dark.
+        kit.Look(sky: new Color(0.05f, 0.07f, 0.13f), ambient: new Color(0.2f, 0.22f, 0.3f), fog: new Color(0.1f, 0.12f, 0.18f), fogDensity: 0.009f, exposure: 1.45f, rimStrength: 1.5f);
+        // Moonlight through the roof lights: cold, from high up.
+        kit.Sun(new Vector3(62f, -30f, 0f), new Color(0.6f, 0.7f, 1f), 0.45f);
 
         BuildShell(kit);
         BuildAircraft(kit, kit.Group("Aircraft"));

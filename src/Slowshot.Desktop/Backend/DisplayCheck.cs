@@ -63,6 +63,9 @@ internal sealed partial class SystemDisplayProbe : IDisplayProbe
     // A remote display that drops packets would hold the start for minutes; past this it counts as gone.
     private static readonly TimeSpan _patience = TimeSpan.FromSeconds(5);
 
+    // X's TCP displays listen on this port plus the display number.
+    private const int XTcpBasePort = 6000;
+
     // A server that is starting up or briefly swamped refuses a connection now and takes one a moment later.
     private const int Attempts = 3;
     private const int AttemptGapMilliseconds = 200;
@@ -72,14 +75,15 @@ internal sealed partial class SystemDisplayProbe : IDisplayProbe
 
     public bool XServerAnswers(string display)
     {
+        // The X library is called on this thread only (it is not thread-safe, and the window library uses it
+        // next), so a remote display is first tried with a plain socket that gives up after a while.
+        if (!RemoteHostAnswers(display))
+        {
+            return false;
+        }
         for (var attempt = 1; attempt <= Attempts; attempt++)
         {
-            var connect = Task.Run(() => TryConnect(display));
-            if (!connect.Wait(_patience))
-            {
-                return false;
-            }
-            if (connect.Result is { } size)
+            if (TryConnect(display) is { } size)
             {
                 ScreenSize = size;
                 return true;
@@ -90,6 +94,32 @@ internal sealed partial class SystemDisplayProbe : IDisplayProbe
             }
         }
         return false;
+    }
+
+    /// <summary>False when DISPLAY names a host over TCP ("host:N") that does not take a connection in time.</summary>
+    private static bool RemoteHostAnswers(string display)
+    {
+        var colon = display.LastIndexOf(':');
+        var host = colon > 0 ? display[..colon] : string.Empty;
+        if (host.Length == 0 || host == "unix" || host.StartsWith('/'))
+        {
+            return true;
+        }
+        var number = display[(colon + 1)..].Split('.')[0];
+        if (!int.TryParse(number, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) || n > 59535)
+        {
+            return true; // not a form this check knows; the X library judges it
+        }
+        try
+        {
+            using var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
+            var connect = socket.ConnectAsync(host.Trim('[', ']'), XTcpBasePort + n);
+            return connect.Wait(_patience) && socket.Connected;
+        }
+        catch (Exception e) when (e is SocketException or AggregateException or ArgumentException)
+        {
+            return false;
+        }
     }
 
     private static (int Width, int Height)? TryConnect(string display)

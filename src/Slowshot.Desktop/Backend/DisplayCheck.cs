@@ -70,6 +70,10 @@ internal sealed partial class SystemDisplayProbe : IDisplayProbe
     private const int Attempts = 3;
     private const int AttemptGapMilliseconds = 200;
 
+    private static bool _threadsReady;
+
+    private IntPtr _connection;
+
     /// <summary>The size of the X screen last reached, in pixels; (0, 0) before one answers.</summary>
     public (int Width, int Height) ScreenSize { get; private set; }
 
@@ -83,9 +87,13 @@ internal sealed partial class SystemDisplayProbe : IDisplayProbe
         }
         for (var attempt = 1; attempt <= Attempts; attempt++)
         {
-            if (TryConnect(display) is { } size)
+            if (TryConnect(display) is { } connection)
             {
-                ScreenSize = size;
+                // Kept open until the window is up: an X server that loses its last client resets, and
+                // refuses the window library's connection while it does (a virtual server does this).
+                Release();
+                _connection = connection.Handle;
+                ScreenSize = (connection.Width, connection.Height);
                 return true;
             }
             if (attempt < Attempts)
@@ -122,19 +130,35 @@ internal sealed partial class SystemDisplayProbe : IDisplayProbe
         }
     }
 
-    private static (int Width, int Height)? TryConnect(string display)
+    /// <summary>Closes the connection the check kept open; call once the window holds its own.</summary>
+    public void Release()
+    {
+        if (_connection != IntPtr.Zero)
+        {
+            _ = XCloseDisplay(_connection);
+            _connection = IntPtr.Zero;
+        }
+    }
+
+    private static (IntPtr Handle, int Width, int Height)? TryConnect(string display)
     {
         try
         {
+            // The window library turns on the X library's thread support when it starts, and that must be
+            // the first call into the X library a process makes: made later, it crashes the window's start.
+            // Made here first, the window library's own call finds it done.
+            if (!_threadsReady)
+            {
+                _ = XInitThreads();
+                _threadsReady = true;
+            }
             var handle = XOpenDisplay(display);
             if (handle == IntPtr.Zero)
             {
                 return null;
             }
             var screen = XDefaultScreen(handle);
-            var size = (XDisplayWidth(handle, screen), XDisplayHeight(handle, screen));
-            XCloseDisplay(handle);
-            return size;
+            return (handle, XDisplayWidth(handle, screen), XDisplayHeight(handle, screen));
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -162,6 +186,9 @@ internal sealed partial class SystemDisplayProbe : IDisplayProbe
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XInitThreads();
 
     [LibraryImport("libX11.so.6")]
     private static partial int XDefaultScreen(IntPtr display);

@@ -69,16 +69,9 @@ public static class GameLauncher
             return 2;
         }
 
-        if (options.Headless && (options.ScreenshotPath is not null || options.ScreenshotToFolder))
+        if (OutputProblem(options) is { } outputProblem)
         {
-            logs.Refuse("--screenshot needs a window: leave out --headless (under a virtual display if there is no screen).");
-            return 2;
-        }
-
-        // Without a display the window library would crash the process: say so before touching anything.
-        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
-        {
-            logs.Refuse(noDisplay);
+            logs.Refuse(outputProblem);
             return 2;
         }
 
@@ -117,6 +110,19 @@ public static class GameLauncher
         recorder?.Finish();
         Log.Info($"Slowshot stopped after {frames} frames ({host.World.Time.UnscaledTime:0.##} s of play)");
         return 0;
+    }
+
+    /// <summary>
+    /// Why the run cannot show itself as asked: a screenshot without a window, or a window without a display
+    /// (the window library would crash the process, so this is said before anything is touched).
+    /// </summary>
+    private static string? OutputProblem(LaunchOptions options)
+    {
+        if (options.Headless && (options.ScreenshotPath is not null || options.ScreenshotToFolder))
+        {
+            return "--screenshot needs a window: leave out --headless (under a virtual display if there is no screen).";
+        }
+        return options.Headless ? null : DisplayCheck.Problem();
     }
 
     /// <summary>The start of a run to record: version, seed, what opens, the pilot, the network, the settings and the profile.</summary>
@@ -181,14 +187,9 @@ public static class GameLauncher
             logs.Refuse($"The replay '{path}' opens the scene '{header.Scene}', which this build does not have.");
             return 2;
         }
-        if (options.Headless && (options.ScreenshotPath is not null || options.ScreenshotToFolder))
+        if (OutputProblem(options) is { } outputProblem)
         {
-            logs.Refuse("--screenshot needs a window: leave out --headless (under a virtual display if there is no screen).");
-            return 2;
-        }
-        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
-        {
-            logs.Refuse(noDisplay);
+            logs.Refuse(outputProblem);
             return 2;
         }
         var scratch = Path.Combine(Path.GetTempPath(), "slowshot-replay-" + Guid.NewGuid().ToString("N"));

@@ -28,18 +28,8 @@ public sealed class RecordedRunTests
             profile.SetInt("coins", 250);
             header = new ReplayHeader { Version = GameVersion.Text, Seed = 11, Scene = "WareHouseDay", Level = "Campaign:1", Profile = RunTaps.ProfileRows(profile) };
             using var host = Start(header, profile, scratch.File("settings-a.json"));
-            using var recorder = new RunRecorder(path, header, host.World, profile);
             var clock = new Random(4);
-            for (var frame = 0; frame < Frames; frame++)
-            {
-                var dt = (1f / 70f) + ((float)clock.NextDouble() * (1f / 45f - 1f / 70f));
-                recorder.BeforeInput(ref dt);
-                PlayByHand(InputState.For(host.World), frame);
-                recorder.BeforeFrame(dt);
-                host.Step(dt);
-                recorder.AfterFrame();
-            }
-            recorder.Finish();
+            Record(path, header, host, profile, Frames, () => (1f / 70f) + ((float)clock.NextDouble() * (1f / 45f - 1f / 70f)));
             recorded = FinalState.Of(host.World, profile);
         }
 
@@ -49,14 +39,7 @@ public sealed class RecordedRunTests
         Assert.Equal(header with { Profile = fileHeader.Profile }, fileHeader);
         using var scratchProfile = RunTaps.ScratchProfile(fileHeader.Profile);
         using var replayHost = Start(fileHeader, scratchProfile, scratch.File("settings-b.json"));
-        using var replayer = new RunReplayer(frames, outcome, replayHost.World, scratchProfile);
-        var step = 0f;
-        while (replayer.BeforeInput(ref step))
-        {
-            replayer.BeforeFrame(step);
-            replayHost.Step(step);
-            replayer.AfterFrame();
-        }
+        using var replayer = Replay(frames, outcome, replayHost, scratchProfile);
 
         Assert.Null(replayer.Differences());
         Assert.Equal(recorded, FinalState.Of(replayHost.World, scratchProfile));
@@ -73,33 +56,44 @@ public sealed class RecordedRunTests
         {
             var header = new ReplayHeader { Version = GameVersion.Text, Seed = 2, Scene = "WareHouseDay", Level = "Campaign:1" };
             using var host = Start(header, profile, scratch.File("s1.json"));
-            using var recorder = new RunRecorder(path, header, host.World, profile);
-            for (var frame = 0; frame < 400; frame++)
-            {
-                var dt = 1f / 60f;
-                recorder.BeforeInput(ref dt);
-                PlayByHand(InputState.For(host.World), frame);
-                recorder.BeforeFrame(dt);
-                host.Step(dt);
-                recorder.AfterFrame();
-            }
-            recorder.Finish();
+            Record(path, header, host, profile, 400, () => 1f / 60f);
         }
         var (fileHeader, frames, outcome) = ReplayFile.TryRead(path, out _)!.Value;
 
         // Played on another seed, the enemies go their own ways.
         using var other = new MemoryPreferenceStore();
         using var host2 = Start(fileHeader with { Seed = 3 }, other, scratch.File("s2.json"));
-        using var replayer = new RunReplayer(frames, outcome, host2.World, other);
+        using var replayer = Replay(frames, outcome, host2, other);
+
+        Assert.Contains("the log differs", replayer.Differences(), StringComparison.Ordinal);
+    }
+
+    private static void Record(string path, ReplayHeader header, HeadlessHost host, IPreferenceStore profile, int frames, Func<float> frameTime)
+    {
+        using var recorder = new RunRecorder(path, header, host.World, profile);
+        for (var frame = 0; frame < frames; frame++)
+        {
+            var dt = frameTime();
+            recorder.BeforeInput(ref dt);
+            PlayByHand(InputState.For(host.World), frame);
+            recorder.BeforeFrame(dt);
+            host.Step(dt);
+            recorder.AfterFrame();
+        }
+        recorder.Finish();
+    }
+
+    private static RunReplayer Replay(IReadOnlyList<ReplayFrame> frames, ReplayOutcome outcome, HeadlessHost host, IPreferenceStore profile)
+    {
+        var replayer = new RunReplayer(frames, outcome, host.World, profile);
         var step = 0f;
         while (replayer.BeforeInput(ref step))
         {
             replayer.BeforeFrame(step);
-            host2.Step(step);
+            host.Step(step);
             replayer.AfterFrame();
         }
-
-        Assert.Contains("the log differs", replayer.Differences(), StringComparison.Ordinal);
+        return replayer;
     }
 
     /// <summary>Holds W, strafes, sweeps the mouse, fires bursts and reloads, as a player's hands would.</summary>

@@ -30,9 +30,14 @@ internal static class Program
         {
             ok &= FirefightBench.Run();
         }
-        if (args.Contains("--render"))
+        if (all || args.Contains("--menu"))
         {
-            ok &= RenderBench.Run() == 0;
+            ok &= MenuBench.Run();
+        }
+        if (all || args.Contains("--render") || args.Contains("--render-scene"))
+        {
+            var at = Array.IndexOf(args, "--render-scene");
+            ok &= RenderBench.Run(at >= 0 && at + 1 < args.Length ? args[at + 1] : null);
         }
         return ok ? 0 : 1;
     }

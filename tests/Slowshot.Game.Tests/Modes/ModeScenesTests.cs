@@ -84,6 +84,32 @@ public sealed class ModeScenesTests
         Assert.DoesNotContain(mission.LogCapture.Entries, e => e.Level == LogLevel.Error);
     }
 
+    [Theory]
+    [InlineData(ModesTypes.CoverShooterMode, true)]
+    [InlineData(ModesTypes.CoverShooterMode, false)]
+    [InlineData(ModesTypes.CampaignZombie, true)]
+    public void TheDrawnWeapon_FiresByItselfOnAnEnemy_OnlyWhileAutoAimIsOn(ModesTypes mode, bool autoAim)
+    {
+        using var mission = new Mission(mode, seed: 3);
+        mission.RunSeconds(1.5f);
+        PlayerPrefs.SetInt(AutoShootController.SettingKey, autoAim ? 1 : 0);
+        AutoShootController.canUseAutoZoom = autoAim;
+        var player = mission.Player;
+        var part = EngineObject.FindObjectsByType<EnemyAI>().First().GetComponentsInChildren<BodyPartReceiver>().First();
+        var weapon = player.Weapons!.Current!;
+        var before = (weapon.BulletsLeft, weapon.Ammo);
+        for (var i = 0; i < 6; i++)
+        {
+            // Keep the view on the enemy's body, as a player resting the crosshair on it does.
+            var to = part.Transform.Position - player.MainCamera!.Transform.Position;
+            player.Look!.HorizontalAngle = (MathF.Atan2(to.X, to.Z) * 180f / MathF.PI) - player.Transform.EulerAngles.Y;
+            player.Look.VerticalAngle = -MathF.Atan2(to.Y, MathF.Sqrt((to.X * to.X) + (to.Z * to.Z))) * 180f / MathF.PI;
+            player.Look.ApplyPose();
+            mission.Host.Step();
+        }
+        Assert.Equal(autoAim, (weapon.BulletsLeft, weapon.Ammo) != before);
+    }
+
     [Fact]
     public void TheSniperHoldsAPerch_WhileEnemiesComeInFarAway_AndPatrolUntilTheySeeThePlayer()
     {

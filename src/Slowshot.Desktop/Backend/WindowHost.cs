@@ -54,7 +54,7 @@ public sealed class WindowHost : IDisposable
         _world = world;
         _window = window;
         _renderWorld = RenderWorld.Of(world);
-        Renderer = new SceneRenderer(lighting);
+        Renderer = new SceneRenderer(lighting, LitShaderVariant.Of(_renderWorld.Quality));
         _audio = parts.Audio?.Invoke();
         _audio?.Initialize();
         _input = parts.Input?.Invoke();
@@ -107,7 +107,11 @@ public sealed class WindowHost : IDisposable
                 _showFps = !_showFps;
             }
             BeginDrawing();
-            Renderer.Draw(_renderWorld, _window.Width, _window.Height);
+            // A menu's opaque backdrop hides the scene: nothing beneath it is drawn.
+            if (_overlay?.Prepare(_world) != true)
+            {
+                Renderer.Draw(_renderWorld, _window.Width, _window.Height);
+            }
             _overlay?.Draw(_world);
             if (_showFps)
             {

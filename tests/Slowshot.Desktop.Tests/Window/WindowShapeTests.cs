@@ -43,7 +43,7 @@ public sealed class WindowShapeTests : IDisposable, IClassFixture<WindowShapeTes
              "--screenshot", shot, "--profile", profile, "--settings", Path.Combine(_folder, "settings.json")],
             new Dictionary<string, string?> { ["DISPLAY"] = screen.Display, ["WAYLAND_DISPLAY"] = null });
 
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode} on {screen.Display}: {run.Errors} {Tail(run.Output)}");
         var image = PngImage.Load(shot);
         Assert.Equal((width, height), (image.Width, image.Height));
 
@@ -63,6 +63,8 @@ public sealed class WindowShapeTests : IDisposable, IClassFixture<WindowShapeTes
         var red = Count(image, quitX - (int)(40f * scale), quitY - (int)(10f * scale), (int)(20f * scale), (int)(20f * scale), p => p.R > p.G + 80 && p.R > p.B + 80);
         Assert.True(red > 20, $"the quit button is not where the fitted layout puts it ({red} red pixels)");
     }
+
+    private static string Tail(string text) => text.Length <= 1500 ? text : text[^1500..];
 
     private static int Count(PngImage image, int x0, int y0, int w, int h, Func<(byte R, byte G, byte B), bool> test)
     {
@@ -126,6 +128,11 @@ public sealed class WindowShapeTests : IDisposable, IClassFixture<WindowShapeTes
             {
                 server.Kill();
                 throw new InvalidOperationException("Xvfb did not say which display it took");
+            }
+            // The display is announced once the server listens; a first connection proves it.
+            using (var probe = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified))
+            {
+                probe.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{number}"));
             }
             return new VirtualScreen(server, ":" + number.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }

@@ -40,6 +40,7 @@ public sealed class RaylibInput : IFrameInput
         (GamepadButton.DPadRight, RPad.LeftFaceRight),
     };
 
+    private readonly MonitorWatch _monitor = new();
     private readonly DeviceButtonFeed _keyFeed = new((int)KeyCode.Count);
     private readonly DeviceButtonFeed _mouseFeed = new(3);
     private readonly DeviceButtonFeed _padFeed = new((int)GamepadButton.Count);
@@ -63,8 +64,8 @@ public sealed class RaylibInput : IFrameInput
     {
         var screen = ScreenState.For(world);
         screen.SetSize(GetScreenWidth(), GetScreenHeight());
-        var monitor = GetCurrentMonitor();
-        screen.SetMonitorSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+        var (monitorWidth, monitorHeight) = _monitor.Current();
+        screen.SetMonitorSize(monitorWidth, monitorHeight);
         var state = InputState.For(world);
         _state = state;
         var focused = IsWindowFocused();

@@ -77,15 +77,32 @@ public static class GameLauncher
             return 2;
         }
 
+        if (!options.Headless)
+        {
+            // The window takes most of a start: the profile opens and the first scene is built once (so its
+            // code is compiled by the first frame) on workers while it opens.
+            var warmup = SceneWarmup.Start(sceneName);
+            var opening = Task.Run(() => (Store: SqlitePreferenceStore.Open(profilePath, out var problem), Problem: problem));
+            var windowSettings = new WindowSettings { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen };
+            using var window = GameWindow.Open(windowSettings, out var windowProblem);
+            using var opened = opening.Result.Store;
+            if (opening.Result.Problem is { } openProblem)
+            {
+                Log.Warning(openProblem);
+            }
+            if (window is null)
+            {
+                warmup.Wait();
+                logs.Refuse(windowProblem!);
+                return 2;
+            }
+            return RunWindowed(options, window, warmup, catalogue, sceneName, opened, profilePath, logs);
+        }
+
         using var store = SqlitePreferenceStore.Open(profilePath, out var profileProblem);
         if (profileProblem is not null)
         {
             Log.Warning(profileProblem);
-        }
-
-        if (!options.Headless)
-        {
-            return RunWindowed(options, catalogue, sceneName, store, profilePath, logs);
         }
 
         using var host = new HeadlessHost(new WorldOptions { Seed = options.Seed, Catalogue = catalogue, Preferences = store });
@@ -124,16 +141,9 @@ public static class GameLauncher
         return frames;
     }
 
-    /// <summary>Opens the window and plays on real time until a limit, a quit, the window closing or Ctrl+C.</summary>
-    private static int RunWindowed(LaunchOptions options, SceneCatalogue catalogue, string sceneName, IPreferenceStore store, string profilePath, LogSetup logs)
+    /// <summary>Plays in the open window on real time until a limit, a quit, the window closing or Ctrl+C.</summary>
+    private static int RunWindowed(LaunchOptions options, GameWindow window, SceneWarmup warmup, SceneCatalogue catalogue, string sceneName, IPreferenceStore store, string profilePath, LogSetup logs)
     {
-        var windowSettings = new WindowSettings { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen };
-        using var window = GameWindow.Open(windowSettings, out var problem);
-        if (window is null)
-        {
-            logs.Refuse(problem!);
-            return 2;
-        }
         Log.Info($"Graphics: {GraphicsInfo.Describe()}");
         using var world = new World(new WorldOptions { Seed = options.Seed, Catalogue = catalogue, Preferences = store });
         var worldTime = world.Time;
@@ -165,6 +175,7 @@ public static class GameLauncher
         {
             screenshotPath = FrameCapture.NextScreenshotPath(FrameCapture.Folder(UserFolders.Current), DateTime.Now);
         }
+        warmup.Wait();
         var code = host.Run(
             new WindowRunOptions { Frames = options.Frames, Seconds = options.Seconds, ScreenshotPath = screenshotPath },
             () => stop.Requested);

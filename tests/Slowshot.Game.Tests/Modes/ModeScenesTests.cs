@@ -61,6 +61,22 @@ public sealed class ModeScenesTests
     }
 
     [Theory]
+    [InlineData(ModesTypes.Campaign)]
+    [InlineData(ModesTypes.CoverShooterMode)]
+    [InlineData(ModesTypes.SniperMode)]
+    public void ThePilot_PatrolsTheMissionsOwnStarts_InEveryMode(ModesTypes mode)
+    {
+        using var mission = new Mission(mode, seed: 5);
+        var pilot = FirstPerson.Pilot.AttachTo(mission.Player);
+        mission.RunSeconds(0.5f);
+        var starts = EngineObject.FindFirstObjectByType<MissionControls>()!.pilotPatrolPoints;
+        Assert.NotEmpty(starts);
+        Assert.Equal(starts, pilot.PatrolPoints);
+        // Each is a place to stand on the ground, not a group of props.
+        Assert.All(pilot.PatrolPoints, p => Assert.Equal(0, p.ChildCount));
+    }
+
+    [Theory]
     [InlineData(ModesTypes.CampaignZombie, PlayerFactory.SniperIndex, typeof(ZombieGroan))]
     [InlineData(ModesTypes.SniperMode, PlayerFactory.SniperIndex, typeof(PatrolUntilAlerted))]
     [InlineData(ModesTypes.CoverShooterMode, PlayerFactory.AssaultIndex, typeof(AIFireBrain))]

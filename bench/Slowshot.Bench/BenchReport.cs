@@ -15,3 +15,32 @@ internal static class BenchReport
         return met;
     }
 }
+
+/// <summary>The window and records a window benchmark runs with: 1280x720, uncapped.</summary>
+internal static class BenchWindow
+{
+    public const int Width = 1280;
+    public const int Height = 720;
+
+    /// <summary>Opens the window and loads the records, or says why not (the caller reports its targets as not met).</summary>
+    public static bool TryOpen(string benchmark, out Slowshot.Desktop.Backend.GameWindow? window, out Slowshot.Game.Content.Records.GameRecords? records)
+    {
+        records = null;
+        window = Slowshot.Desktop.Backend.GameWindow.Open(new Slowshot.Desktop.Backend.WindowSettings { Width = Width, Height = Height, Resizable = false }, out var problem);
+        if (window is null)
+        {
+            Console.WriteLine($"{benchmark} benchmark cannot run: {problem}");
+            return false;
+        }
+        Raylib_cs.Raylib.SetTargetFPS(0);
+        records = Slowshot.Game.Content.Records.GameRecords.TryLoad(Slowshot.Game.Content.Records.GameRecords.DefaultFolder, out var recordProblem);
+        if (records is null)
+        {
+            Console.WriteLine($"{benchmark} benchmark cannot run: {recordProblem}");
+            window.Dispose();
+            window = null;
+            return false;
+        }
+        return true;
+    }
+}

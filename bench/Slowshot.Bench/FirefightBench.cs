@@ -15,23 +15,25 @@ namespace Slowshot.Bench;
 /// </summary>
 internal static class FirefightBench
 {
-    private const int Enemies = 20;
+    /// <summary>The fight's usual size.</summary>
+    public const int DefaultEnemies = 20;
+
     private const int WarmFrames = 600;
     private const int Frames = 1800;
     private const double FrameBudgetMs = 1000.0 / 60.0;
 
-    public static bool Run()
+    public static bool Run(int enemies = DefaultEnemies)
     {
-        BenchReport.Header("firefight: 20 enemies firing bursts with pooled bullets and impacts");
+        BenchReport.Header($"firefight: {enemies} enemies firing bursts with pooled bullets and impacts");
         using var host = new HeadlessHost(new WorldOptions { Seed = 9 });
         BuildArena();
         var player = PlayerFactory.Create(new Vector3(0f, 0.1f, 0f), 0f);
         player.MaximumHitPoints = 1e6f;
         player.HitPoints = 1e6f;
         CombatPools.Create(player.GetComponent<CharacterController>());
-        for (var i = 0; i < Enemies; i++)
+        for (var i = 0; i < enemies; i++)
         {
-            var angle = i * (360f / Enemies) * Mathf.Deg2Rad;
+            var angle = i * (360f / enemies) * Mathf.Deg2Rad;
             var position = new Vector3(MathF.Sin(angle) * 22f, 0.1f, MathF.Cos(angle) * 22f);
             var enemy = CombatEnemies.Create(i % 2 == 0 ? EnemyKind.Heavy : EnemyKind.Rifleman).Instantiate(position, null, null);
             var ai = enemy.GetComponent<EnemyAI>()!;
@@ -45,6 +47,10 @@ internal static class FirefightBench
         }
 
         host.RunFrames(WarmFrames);
+        var navigation = Navigation.Current;
+        var requestsBefore = navigation.PathRequests;
+        var searchesBefore = navigation.Searches;
+        var openedBefore = navigation.NodesOpened;
         var shotsBefore = player.MaximumHitPoints - player.HitPoints;
         var clock = new Stopwatch();
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -59,8 +65,13 @@ internal static class FirefightBench
         BenchReport.Figure("share of a 60 Hz frame", frameMs / FrameBudgetMs * 100.0, "%", "under 2 %");
         BenchReport.Figure("allocated", (double)bytes / Frames, "bytes/frame", "0");
         BenchReport.Figure("damage the player took while measured", damageTaken, "hit points");
+        var opened = navigation.NodesOpened - openedBefore;
+        BenchReport.Figure("path requests", (navigation.PathRequests - requestsBefore) / (double)Frames / enemies, "per enemy per frame");
+        BenchReport.Figure("path searches", (navigation.Searches - searchesBefore) / (double)Frames, "per frame");
+        BenchReport.Figure("nodes searched", opened / (double)Frames, "per frame", $"at most {Navigation.FrameSearchBudget} on average");
         var ok = BenchReport.Check("under 2 % of the frame", frameMs / FrameBudgetMs < 0.02);
         ok &= BenchReport.Check("zero allocation per frame", bytes == 0);
+        ok &= BenchReport.Check("path searching within the frame budget", opened <= (long)Navigation.FrameSearchBudget * Frames);
         return ok;
     }
 

@@ -3,8 +3,8 @@ namespace Slowshot.Bench;
 /// <summary>
 /// Benchmarks that print figures and ratios. Run all headless ones with no arguments, or pick:
 /// --engine (frame cost and allocations of a busy scene), --physics (ray casts through the broad phase
-/// against testing every collider), --firefight (twenty enemies shooting with pooled bullets and
-/// impacts: allocations and cost per frame), --render (the showroom's frame time against a plain drawing loop;
+/// against testing every collider), --firefight (twenty enemies, or --enemies N, shooting with pooled
+/// bullets and impacts: allocations and cost per frame), --render (the showroom's frame time against a plain drawing loop;
 /// needs a display, so it only runs when asked for), --soak (the pilot plays every level of every mode
 /// for seeds 1-10, or --seeds; --short plays every level once; only when asked for, see <see cref="SoakBench"/>).
 /// </summary>
@@ -28,12 +28,24 @@ internal static class Program
         }
         if (all || args.Contains("--firefight"))
         {
-            ok &= FirefightBench.Run();
+            ok &= FirefightBench.Run(EnemyCount(args));
         }
-        if (args.Contains("--render"))
+        if (all || args.Contains("--menu"))
         {
-            ok &= RenderBench.Run() == 0;
+            ok &= MenuBench.Run();
+        }
+        if (all || args.Contains("--render") || args.Contains("--render-scene"))
+        {
+            var at = Array.IndexOf(args, "--render-scene");
+            ok &= RenderBench.Run(at >= 0 && at + 1 < args.Length ? args[at + 1] : null);
         }
         return ok ? 0 : 1;
+    }
+
+    /// <summary>The number after --enemies, for the firefight at other sizes; the usual size without one.</summary>
+    private static int EnemyCount(string[] args)
+    {
+        var at = Array.IndexOf(args, "--enemies");
+        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var n) && n > 0 ? n : FirefightBench.DefaultEnemies;
     }
 }

@@ -1,152 +1,390 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Slowshot.Desktop.Backend;
 using Slowshot.Engine;
+using Slowshot.FirstPerson;
 using Slowshot.Game.Content;
-using Slowshot.Game.Content.Scenes;
+using Slowshot.Game.Content.Records;
+using Slowshot.Game.Enums;
+using Slowshot.Game.Profile;
+using Slowshot.Game.Settings;
 using static Raylib_cs.Raylib;
 using EMaterial = Slowshot.Engine.Material;
 using EMesh = Slowshot.Engine.Mesh;
+using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
 
 namespace Slowshot.Bench;
 
 /// <summary>
-/// The showroom's frame time at 1280x720, uncapped, through the game's renderer (world frame, culling,
-/// batching, instancing, particles, tracers), against a plain loop that draws the same visible shapes,
-/// particles and tracers with the same lighting shader from lists made once. The ratio is the renderer's
-/// overhead; it should stay at or under 1.25.
+/// The game's real frame at 1280x720, uncapped, on this machine's GL: each environment with the enemies
+/// of its hardest campaign mission, the HUD and the held weapon, a seeded pilot playing on a fixed 60 Hz
+/// clock (so every quality level sees the same frames), at each quality level. Each frame is timed from
+/// the world's frame to the picture shown. In the same run the same frames are drawn again by two plain
+/// loops over the scenes' own shapes (the level's blocks before merging): unlit with the default shader,
+/// one draw per shape (the floor), and instanced with the same lighting shader and every lamp in view
+/// (the plain lit loop). Targets: at the default level, the heaviest scene's median frame at most 1.3x
+/// the floor and at least 144 fps; at High, every scene's median at most 1.0x the plain lit loop.
 /// </summary>
 public static class RenderBench
 {
-    private const int Width = 1280;
-    private const int Height = 720;
-    private const int WarmupFrames = 60;
-    private const int MeasuredFrames = 300;
-    private const int Rounds = 3;
+    private const int Width = BenchWindow.Width;
+    private const int Height = BenchWindow.Height;
+    private const int WarmupFrames = 150;
+    private const int MeasuredFrames = 360;
+    private const int Seed = 11;
+    private const float Step = 1f / 60f;
+    private const double FloorRatioTarget = 1.3;
+    private const double LitRatioTarget = 1.0;
+    private const double FpsTarget = 144.0;
 
-    public static int Run()
+    private static readonly QualityPreset[] _levels = [QualityPreset.Low, QualityPreset.Medium, QualityPreset.High];
+
+    /// <summary>Runs the benchmark; <paramref name="onlyScene"/> limits it to the environments whose name contains it (a quicker look, targets still checked).</summary>
+    public static bool Run(string? onlyScene = null)
     {
-        using var window = GameWindow.Open(new WindowSettings { Width = Width, Height = Height, Resizable = false }, out var problem);
-        if (window is null)
+        BenchReport.Header($"render: each environment's hardest campaign mission with the pilot, {Width}x{Height}, uncapped, {MeasuredFrames} frames a level");
+        if (!BenchWindow.TryOpen("render", out var opened, out var loaded))
         {
-            Console.Error.WriteLine(problem);
-            return 2;
+            return BenchReport.Check("render targets (nothing measured)", false);
         }
-        SetTargetFPS(0);
-        var catalogue = GameScenes.CreateCatalogue();
-        using var world = new World(new WorldOptions { Seed = 7, Catalogue = catalogue });
-        world.Scenes.RequestLoad(ShowroomScene.Name, LoadSceneMode.Single);
-        world.RunFrame(1f / 60f);
-        var renderWorld = RenderWorld.Of(world);
+        using var window = opened!;
+        var records = loaded!;
+        var defaultLevel = new GameSettings().graphicsQuality;
         using var renderer = new SceneRenderer();
+        using var ui = new UiRenderer();
+        using var plain = new PlainLoops(renderer);
         if (renderer.ShaderProblem is not null)
         {
-            Console.Error.WriteLine(renderer.ShaderProblem);
-            return 1;
+            Console.WriteLine(renderer.ShaderProblem);
+            return BenchReport.Check("render targets (no lighting shader)", false);
         }
-        using var plain = new PlainLoop(renderer.Lighting!, renderWorld, Width, Height);
 
-        Console.WriteLine($"Render benchmark: showroom at {Width}x{Height}, uncapped, {MeasuredFrames} frames a round, {Rounds} rounds");
-        var backendTimes = new List<double>();
-        var plainTimes = new List<double>();
-        for (var round = 0; round < Rounds; round++)
+        var results = new List<SceneResult>();
+        foreach (var level in MissionsToMeasure(records))
         {
-            backendTimes.Add(Measure(() =>
+            if (onlyScene is not null && !EnumText.Of(level.environment).Contains(onlyScene, StringComparison.OrdinalIgnoreCase))
             {
-                world.RunFrame(1f / 60f);
-                BeginDrawing();
-                renderer.Draw(renderWorld, Width, Height);
-                EndDrawing();
-            }));
-            plainTimes.Add(Measure(() =>
+                continue;
+            }
+            var scene = EnumText.Of(level.environment);
+            var result = new SceneResult($"{scene} ({level.modeType}:{level.levelNo})");
+            foreach (var quality in _levels)
             {
-                BeginDrawing();
-                plain.Draw();
-                EndDrawing();
-            }));
+                var capture = quality == defaultLevel ? new List<CapturedFrame>() : null;
+                var (times, stats) = PlayAndMeasure(records, level, quality, renderer, ui, capture);
+                result.Levels[quality] = (Stats.Of(times), stats);
+                if (capture is not null)
+                {
+                    result.Floor = Stats.Of(plain.Measure(capture, lit: false));
+                    result.PlainLit = Stats.Of(plain.Measure(capture, lit: true));
+                }
+            }
+            results.Add(result);
+            Print(result);
         }
-        var stats = renderer.LastFrame;
-        var backend = Median(backendTimes);
-        var baseline = Median(plainTimes);
-        Console.WriteLine($"  scene: {stats.Cameras} cameras, {stats.VisibleRenderers} shapes seen, {stats.CulledRenderers} culled, {stats.DrawCalls} draw calls, {stats.Particles} particles, {stats.Tracers} tracers");
-        Console.WriteLine($"  plain loop: {plain.DrawCalls} draw calls for {plain.Shapes} shapes, {plain.Particles} particles, {plain.Tracers} tracers");
-        Console.WriteLine($"  backend frame    {backend:0.000} ms  (rounds: {string.Join(", ", backendTimes.Select(t => t.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)))})");
-        Console.WriteLine($"  plain loop frame {baseline:0.000} ms  (rounds: {string.Join(", ", plainTimes.Select(t => t.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)))})");
-        Console.WriteLine($"  ratio backend / plain = {backend / baseline:0.000} (target <= 1.25)");
-        return 0;
+
+        var ok = true;
+        var heaviest = results.OrderByDescending(r => r.Levels[defaultLevel].Times.Median).First();
+        var median = heaviest.Levels[defaultLevel].Times.Median;
+        var fps = 1000.0 / median;
+        Console.WriteLine($"heaviest scene at the default level ({defaultLevel}): {heaviest.Name}, median {median:0.00} ms");
+        BenchReport.Figure($"{defaultLevel} heaviest / floor", median / heaviest.Floor.Median, "x", $"<= {FloorRatioTarget}");
+        ok &= BenchReport.Check($"{defaultLevel} heaviest scene within {FloorRatioTarget}x the unlit floor", median <= heaviest.Floor.Median * FloorRatioTarget);
+        BenchReport.Figure($"{defaultLevel} heaviest frame rate", fps, "fps", $">= {FpsTarget}");
+        ok &= BenchReport.Check($"{defaultLevel} heaviest scene at {FpsTarget} fps or more", fps >= FpsTarget);
+        foreach (var r in results)
+        {
+            var high = r.Levels[QualityPreset.High].Times.Median;
+            BenchReport.Figure($"High {r.Name} / plain lit loop", high / r.PlainLit.Median, "x", $"<= {LitRatioTarget}");
+            ok &= BenchReport.Check($"High {r.Name} within {LitRatioTarget}x the plain lit loop", high <= r.PlainLit.Median * LitRatioTarget);
+        }
+        return ok;
     }
 
-    /// <summary>Mean milliseconds per frame over the measured frames, after a warm-up.</summary>
-    private static double Measure(Action frame)
+    /// <summary>Per environment, its campaign mission with the most to kill (the hardest there).</summary>
+    internal static List<LevelDataFile> MissionsToMeasure(GameRecords records)
     {
-        for (var i = 0; i < WarmupFrames; i++)
+        var picks = new List<LevelDataFile>();
+        foreach (var environment in Enum.GetValues<EnvironmenName>())
         {
-            frame();
+            var best = records.LevelsOf(ModesTypes.Campaign).Where(l => l.environment == environment).MaxBy(l => l.totalKills)
+                ?? records.Levels.FirstOrDefault(l => l.environment == environment);
+            if (best is not null)
+            {
+                picks.Add(best);
+            }
         }
-        var clock = Stopwatch.StartNew();
-        for (var i = 0; i < MeasuredFrames; i++)
-        {
-            frame();
-        }
-        return clock.Elapsed.TotalMilliseconds / MeasuredFrames;
+        return picks;
     }
 
-    private static double Median(List<double> values)
+    private static (double[] Times, RenderStats Stats) PlayAndMeasure(GameRecords records, LevelDataFile level, QualityPreset quality, SceneRenderer renderer, UiRenderer ui, List<CapturedFrame>? capture)
     {
-        var sorted = values.Order().ToArray();
-        return sorted[sorted.Length / 2];
+        var catalogue = GameScenes.CreateCatalogue(records);
+        records.Selection.selectedLevel = level;
+        using var world = new World(new WorldOptions { Seed = Seed, Catalogue = catalogue });
+        world.Application.ReachabilityOverride = NetworkReachability.NotReachable;
+        var settings = GameSettingsController.Install(world, null);
+        settings.Change(s =>
+        {
+            s.UseQuality(quality);
+            s.graphicsQualityChosen = true;
+        });
+        PilotAutoplay.AttachOnSceneLoads(world);
+        world.Scenes.RequestLoad(EnumText.Of(level.environment), LoadSceneMode.Single);
+        var render = RenderWorld.Of(world);
+        var times = new double[MeasuredFrames];
+        var parts = new double[4, MeasuredFrames];
+        var stats = default(RenderStats);
+        for (var i = -WarmupFrames; i < MeasuredFrames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            world.RunFrame(Step);
+            var simulated = Stopwatch.GetTimestamp();
+            BeginDrawing();
+            if (!ui.Prepare(world, Width, Height))
+            {
+                renderer.Draw(render, Width, Height);
+            }
+            var drawn = Stopwatch.GetTimestamp();
+            ui.Draw(world, Width, Height);
+            var overlaid = Stopwatch.GetTimestamp();
+            EndDrawing();
+            if (i < 0)
+            {
+                continue;
+            }
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            parts[0, i] = Stopwatch.GetElapsedTime(start, simulated).TotalMilliseconds;
+            parts[1, i] = Stopwatch.GetElapsedTime(simulated, drawn).TotalMilliseconds;
+            parts[2, i] = Stopwatch.GetElapsedTime(drawn, overlaid).TotalMilliseconds;
+            parts[3, i] = Stopwatch.GetElapsedTime(overlaid).TotalMilliseconds;
+            stats = renderer.LastFrame;
+            capture?.Add(CapturedFrame.Of(render, Width, Height));
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"    ({quality}: medians of the frame's parts: game {PartMedian(parts, 0):0.00} ms, scene {PartMedian(parts, 1):0.00} ms, interface {PartMedian(parts, 2):0.00} ms, finish and show {PartMedian(parts, 3):0.00} ms)"));
+        return (times, stats);
     }
 
-    /// <summary>
-    /// What a hand-written loop would draw for the showroom's current picture: per camera, the visible
-    /// shapes grouped by mesh and material into fixed arrays, the lights' uniforms, the particles and
-    /// tracers — all gathered once, then drawn every frame with no scene walking.
-    /// </summary>
-    private sealed unsafe class PlainLoop : IDisposable
+    private static double PartMedian(double[,] parts, int part)
     {
-        private readonly LitShader _shader;
-        private readonly MeshUploads _meshes = new();
-        private readonly RMaterial _material;
-        private readonly List<CameraPass> _passes = new();
-
-        public PlainLoop(LitShader shader, RenderWorld world, int width, int height)
+        var values = new double[parts.GetLength(1)];
+        for (var i = 0; i < values.Length; i++)
         {
-            _shader = shader;
-            _material = LoadMaterialDefault();
-            _material.Shader = shader.Shader;
+            values[i] = parts[part, i];
+        }
+        return Stats.Of(values).Median;
+    }
+
+    private static void Print(SceneResult r)
+    {
+        Console.WriteLine($"  {r.Name}");
+        foreach (var (quality, (times, stats)) in r.Levels)
+        {
+            var lightsPerDraw = stats.DrawCalls == 0 ? 0 : stats.LightsUsed / (double)stats.DrawCalls;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"    {quality,-7} median {times.Median,6:0.00} ms  p95 {times.P95,6:0.00} ms  {1000.0 / times.Median,6:0} fps  ratio to floor {times.Median / r.Floor.Median,5:0.00}  to plain lit {times.Median / r.PlainLit.Median,5:0.00}  ({stats.DrawCalls} draws, {stats.VisibleRenderers} seen, {lightsPerDraw:0.0} lamps a draw, scene {stats.SceneWidth}x{stats.SceneHeight})"));
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    floor   median {r.Floor.Median,6:0.00} ms  p95 {r.Floor.P95,6:0.00} ms  (unlit, default shader, one draw per shape)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    plain lit median {r.PlainLit.Median,4:0.00} ms  p95 {r.PlainLit.P95,6:0.00} ms  (same lighting shader, instanced per shape kind, every lamp in view)"));
+    }
+
+    private sealed class SceneResult(string name)
+    {
+        public string Name { get; } = name;
+
+        public SortedDictionary<QualityPreset, (Stats Times, RenderStats Stats)> Levels { get; } = new();
+
+        public Stats Floor { get; set; }
+
+        public Stats PlainLit { get; set; }
+    }
+
+    internal readonly record struct Stats(double Median, double P95)
+    {
+        public static Stats Of(double[] times)
+        {
+            var sorted = (double[])times.Clone();
+            Array.Sort(sorted);
+            return new Stats(sorted[sorted.Length / 2], sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.95) - 1)]);
+        }
+    }
+
+    /// <summary>One shape as the scene made it: the merged level blocks count as the blocks they were made of.</summary>
+    private readonly record struct Shape(EMesh Mesh, EMaterial Material, Matrix4x4 Transform);
+
+    /// <summary>What one screen camera saw in one frame, enough for a plain loop to draw it again.</summary>
+    private sealed class CapturedPass
+    {
+        public required Camera3D View { get; init; }
+
+        public required float Near { get; init; }
+
+        public required float Far { get; init; }
+
+        public required bool ClearsColor { get; init; }
+
+        public required RColor Clear { get; init; }
+
+        public required SceneLookSettings Look { get; init; }
+
+        public required Vector3 SunDirection { get; init; }
+
+        public required Vector3 SunColor { get; init; }
+
+        public required PointLightValues[] Points { get; init; }
+
+        public List<Shape> Opaque { get; } = new();
+
+        public List<Shape> Transparent { get; } = new();
+    }
+
+    private sealed class CapturedFrame
+    {
+        public List<CapturedPass> Passes { get; } = new();
+
+        public static CapturedFrame Of(RenderWorld world, int width, int height)
+        {
+            var frame = new CapturedFrame();
             var cameras = new List<Camera>();
             world.GetCamerasInDrawOrder(cameras);
-            foreach (var cam in cameras)
+            var start = 0;
+            for (var i = 0; i < cameras.Count; i++)
             {
-                _passes.Add(CameraPass.Capture(cam, world, width, height));
+                if (cameras[i].RenderTarget is null && cameras[i].ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor)
+                {
+                    start = i;
+                }
             }
-            foreach (var pass in _passes)
+            for (var i = start; i < cameras.Count; i++)
             {
-                DrawCalls += pass.Groups.Count + pass.Transparent.Count + (pass.Particles.Count > 0 ? 1 : 0) + (pass.Tracers.Count > 0 ? 1 : 0);
-                Shapes += pass.Shapes;
-                Particles += pass.Particles.Count;
-                Tracers += pass.Tracers.Count;
+                var cam = cameras[i];
+                if (cam.RenderTarget is null)
+                {
+                    frame.Passes.Add(Capture(cam, world, width, height, i == start));
+                }
             }
+            return frame;
         }
 
-        public int DrawCalls { get; }
-
-        public int Shapes { get; }
-
-        public int Particles { get; }
-
-        public int Tracers { get; }
-
-        public void Draw()
+        private static CapturedPass Capture(Camera cam, RenderWorld world, int width, int height, bool first)
         {
-            for (var p = 0; p < _passes.Count; p++)
+            var t = cam.Transform;
+            var frustum = cam.GetFrustum(width / (float)height);
+            var sunDirection = new Vector3(0f, -1f, 0f);
+            var sunColor = Vector3.Zero;
+            var bestSun = -1f;
+            var points = new List<(float Distance, PointLightValues Values)>();
+            foreach (var light in world.Lights)
             {
-                var pass = _passes[p];
-                if (p == 0)
+                var rgb = LitShader.Rgb(light.Color) * light.Intensity;
+                if (light.Type == LightType.Directional)
                 {
-                    ClearBackground(pass.Sky);
+                    if (light.Intensity > bestSun)
+                    {
+                        bestSun = light.Intensity;
+                        sunDirection = RaylibSpace.Direction(light.Transform.Forward);
+                        sunColor = rgb;
+                    }
+                }
+                else if (frustum.Intersects(light.Transform.Position, light.Range))
+                {
+                    points.Add((Vector3.DistanceSquared(light.Transform.Position, t.Position), new PointLightValues(RaylibSpace.Point(light.Transform.Position), rgb, light.Range)));
+                }
+            }
+            var look = new SceneLookSettings();
+            look.CopyFrom(world.Look);
+            var pass = new CapturedPass
+            {
+                View = new Camera3D
+                {
+                    Position = RaylibSpace.Point(t.Position),
+                    Target = RaylibSpace.Point(t.Position + t.Forward),
+                    Up = RaylibSpace.Direction(t.Up),
+                    FovY = cam.FieldOfView,
+                    Projection = CameraProjection.Perspective,
+                },
+                Near = cam.NearClipPlane,
+                Far = Math.Max(cam.FarClipPlane, cam.NearClipPlane + 0.001f),
+                ClearsColor = first || cam.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor,
+                Clear = SceneRenderer.ToRaylib(cam.ClearFlags == CameraClearFlags.SolidColor ? cam.BackgroundColor : world.Look.SkyColor),
+                Look = look,
+                SunDirection = sunDirection,
+                SunColor = sunColor,
+                Points = points.OrderBy(p => p.Distance).Take(LitShader.MaxPointLights).Select(p => p.Values).ToArray(),
+            };
+            foreach (var r in world.Renderers)
+            {
+                if (!cam.DrawsLayer(r.GameObject.Layer) || !r.IsVisibleFrom(frustum))
+                {
+                    continue;
+                }
+                if (r.GetComponent<MergedGeometry>() is { } merged)
+                {
+                    foreach (var source in merged.Sources)
+                    {
+                        if (source.IsVisibleFrom(frustum))
+                        {
+                            pass.Opaque.Add(new Shape(source.DrawnMesh, source.Material, RaylibSpace.Matrix(source.Transform.LocalToWorldMatrix)));
+                        }
+                    }
+                    continue;
+                }
+                var shape = new Shape(r.DrawnMesh, r.Material, RaylibSpace.Matrix(r.Transform.LocalToWorldMatrix));
+                (r.Material.IsTransparent ? pass.Transparent : pass.Opaque).Add(shape);
+            }
+            return pass;
+        }
+    }
+
+    /// <summary>The two plain loops the game's frame is held against; they replay captured frames.</summary>
+    private sealed unsafe class PlainLoops : IDisposable
+    {
+        private readonly MeshUploads _meshes = new();
+        private readonly RMaterial _unlit;
+        private readonly RMaterial _lit;
+        private readonly LitShader _shader;
+        private readonly Dictionary<(EMesh, EMaterial), List<Matrix4x4>> _groups = new();
+        private Matrix4x4[] _scratch = new Matrix4x4[256];
+
+        public PlainLoops(SceneRenderer renderer)
+        {
+            _unlit = LoadMaterialDefault();
+            _lit = LoadMaterialDefault();
+            _shader = renderer.ShaderFor(LitShaderVariant.Full) ?? throw new InvalidOperationException("The lighting shader is not loaded.");
+            _lit.Shader = _shader.Shader;
+        }
+
+        /// <summary>Draws every captured frame once (after one unmeasured pass) and returns each frame's time.</summary>
+        public double[] Measure(List<CapturedFrame> frames, bool lit)
+        {
+            for (var i = 0; i < Math.Min(30, frames.Count); i++)
+            {
+                DrawFrame(frames[i], lit);
+            }
+            var times = new double[frames.Count];
+            for (var i = 0; i < frames.Count; i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                DrawFrame(frames[i], lit);
+                times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+            return times;
+        }
+
+        public void Dispose() => _meshes.Dispose();
+
+        private void DrawFrame(CapturedFrame frame, bool lit)
+        {
+            BeginDrawing();
+            foreach (var pass in frame.Passes)
+            {
+                if (pass.ClearsColor)
+                {
+                    ClearBackground(pass.Clear);
                 }
                 else
                 {
@@ -155,184 +393,97 @@ public static class RenderBench
                     Rlgl.ClearScreenBuffers();
                     Rlgl.ColorMask(true, true, true, true);
                 }
+                Rlgl.DrawRenderBatchActive();
                 Rlgl.SetClipPlanes(pass.Near, pass.Far);
                 BeginMode3D(pass.View);
-                _shader.SetCameraUniforms(pass.View.Position, pass.Look, pass.SunDirection, pass.SunColor, pass.Points);
-                foreach (var g in pass.Groups)
+                if (lit)
                 {
-                    DrawGroup(g, g.Transforms.Length);
+                    DrawLit(pass);
                 }
-                if (pass.Transparent.Count > 0)
+                else
                 {
-                    Rlgl.DrawRenderBatchActive();
-                    BeginBlendMode(BlendMode.Alpha);
-                    Rlgl.DisableDepthMask();
-                    foreach (var g in pass.Transparent)
-                    {
-                        DrawGroup(g, 1);
-                    }
-                    Rlgl.DrawRenderBatchActive();
-                    Rlgl.EnableDepthMask();
-                    EndBlendMode();
-                }
-                if (pass.Particles.Count > 0)
-                {
-                    Rlgl.DrawRenderBatchActive();
-                    Rlgl.DisableDepthMask();
-                    BeginBlendMode(BlendMode.Additive);
-                    foreach (var (position, size, color) in pass.Particles)
-                    {
-                        DrawCube(position, size, size, size, color);
-                    }
-                    EndBlendMode();
-                    Rlgl.DrawRenderBatchActive();
-                    Rlgl.EnableDepthMask();
-                }
-                if (pass.Tracers.Count > 0)
-                {
-                    Rlgl.DrawRenderBatchActive();
-                    BeginBlendMode(BlendMode.Alpha);
-                    foreach (var (from, to, radius, color) in pass.Tracers)
-                    {
-                        DrawCylinderEx(from, to, radius, radius, 6, color);
-                    }
-                    Rlgl.DrawRenderBatchActive();
-                    EndBlendMode();
+                    DrawUnlit(pass);
                 }
                 EndMode3D();
             }
+            EndDrawing();
         }
 
-        public void Dispose() => _meshes.Dispose();
-
-        private void DrawGroup(Group g, int count)
+        private void DrawUnlit(CapturedPass pass)
         {
-            _shader.SetMaterialUniforms(g.Emission, g.Unlit);
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = g.Color;
-            DrawMeshInstanced(_meshes.Get(g.Mesh), _material, g.Transforms, count);
+            foreach (var s in pass.Opaque)
+            {
+                _unlit.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToRaylib(s.Material.Color);
+                DrawMesh(_meshes.Get(s.Mesh), _unlit, s.Transform);
+            }
+            if (pass.Transparent.Count > 0)
+            {
+                Rlgl.DrawRenderBatchActive();
+                BeginBlendMode(BlendMode.Alpha);
+                Rlgl.DisableDepthMask();
+                foreach (var s in pass.Transparent)
+                {
+                    _unlit.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToRaylib(s.Material.Color);
+                    DrawMesh(_meshes.Get(s.Mesh), _unlit, s.Transform);
+                }
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthMask();
+                EndBlendMode();
+            }
         }
 
-        private sealed record Group(EMesh Mesh, Raylib_cs.Color Color, Vector3 Emission, bool Unlit, Matrix4x4[] Transforms);
-
-        private sealed class CameraPass
+        private void DrawLit(CapturedPass pass)
         {
-            public Camera3D View { get; private init; }
-
-            public float Near { get; private init; }
-
-            public float Far { get; private init; }
-
-            public Raylib_cs.Color Sky { get; private init; }
-
-            public SceneLookSettings Look { get; } = new();
-
-            public Vector3 SunDirection { get; private set; } = new(0f, -1f, 0f);
-
-            public Vector3 SunColor { get; private set; }
-
-            public PointLightValues[] Points { get; private set; } = [];
-
-            public List<Group> Groups { get; } = new();
-
-            public List<Group> Transparent { get; } = new();
-
-            public List<(Vector3 Position, float Size, Raylib_cs.Color Color)> Particles { get; } = new();
-
-            public List<(Vector3 From, Vector3 To, float Radius, Raylib_cs.Color Color)> Tracers { get; } = new();
-
-            public int Shapes { get; private set; }
-
-            public static CameraPass Capture(Camera cam, RenderWorld world, int width, int height)
+            _shader.SetCameraUniforms(pass.View.Position, pass.Look, pass.SunDirection, pass.SunColor, pass.Points);
+            foreach (var list in _groups.Values)
             {
-                var t = cam.Transform;
-                var pass = new CameraPass
-                {
-                    View = new Camera3D
-                    {
-                        Position = RaylibSpace.Point(t.Position),
-                        Target = RaylibSpace.Point(t.Position + t.Forward),
-                        Up = RaylibSpace.Direction(t.Up),
-                        FovY = cam.FieldOfView,
-                        Projection = CameraProjection.Perspective,
-                    },
-                    Near = cam.NearClipPlane,
-                    Far = cam.FarClipPlane,
-                    Sky = SceneRenderer.ToRaylib(world.Look.SkyColor),
-                };
-                pass.Look.CopyFrom(world.Look);
-                var frustum = cam.GetFrustum(width / (float)height);
-                var groups = new Dictionary<(EMesh, EMaterial), List<Matrix4x4>>();
-                foreach (var r in world.Renderers)
-                {
-                    if (!cam.DrawsLayer(r.GameObject.Layer) || !r.IsVisibleFrom(frustum))
-                    {
-                        continue;
-                    }
-                    pass.Shapes++;
-                    var m = RaylibSpace.Matrix(r.Transform.LocalToWorldMatrix);
-                    if (r.Material.IsTransparent)
-                    {
-                        pass.Transparent.Add(MakeGroup(r.DrawnMesh, r.Material, [m]));
-                        continue;
-                    }
-                    if (!groups.TryGetValue((r.DrawnMesh, r.Material), out var list))
-                    {
-                        groups[(r.DrawnMesh, r.Material)] = list = new List<Matrix4x4>();
-                    }
-                    list.Add(m);
-                }
-                foreach (var ((mesh, material), list) in groups)
-                {
-                    pass.Groups.Add(MakeGroup(mesh, material, list.ToArray()));
-                }
-                var points = new List<PointLightValues>();
-                foreach (var light in world.Lights)
-                {
-                    if (!cam.DrawsLayer(light.GameObject.Layer))
-                    {
-                        continue;
-                    }
-                    var rgb = LitShader.Rgb(light.Color) * light.Intensity;
-                    if (light.Type == LightType.Directional)
-                    {
-                        pass.SunDirection = RaylibSpace.Direction(light.Transform.Forward);
-                        pass.SunColor = rgb;
-                    }
-                    else if (frustum.Intersects(light.Transform.Position, light.Range) && points.Count < LitShader.MaxPointLights)
-                    {
-                        points.Add(new PointLightValues(RaylibSpace.Point(light.Transform.Position), rgb, light.Range));
-                    }
-                }
-                pass.Points = points.ToArray();
-                foreach (var burst in world.ParticleBursts)
-                {
-                    if (!cam.DrawsLayer(burst.GameObject.Layer))
-                    {
-                        continue;
-                    }
-                    foreach (var p in burst.Particles)
-                    {
-                        pass.Particles.Add((RaylibSpace.Point(p.Position), burst.SizeAt(p.Progress), SceneRenderer.ToRaylib(burst.ColorAt(p.Progress))));
-                    }
-                }
-                foreach (var tracer in world.Tracers)
-                {
-                    if (cam.DrawsLayer(tracer.GameObject.Layer))
-                    {
-                        // Drawn whether or not it has faded, so the plain loop never does less than the game.
-                        pass.Tracers.Add((RaylibSpace.Point(tracer.From), RaylibSpace.Point(tracer.To), tracer.Width * 0.5f, SceneRenderer.ToRaylib(tracer.Color)));
-                    }
-                }
-                return pass;
+                list.Clear();
             }
-
-            private static Group MakeGroup(EMesh mesh, EMaterial material, Matrix4x4[] transforms)
+            foreach (var s in pass.Opaque)
             {
-                var emission = material.Look == MaterialLook.Glow && material.Emission.R + material.Emission.G + material.Emission.B <= 0f
-                    ? LitShader.Rgb(material.Color) * 0.9f
-                    : LitShader.Rgb(material.Emission);
-                return new Group(mesh, SceneRenderer.ToRaylib(material.Color), emission, material.Look == MaterialLook.Unlit, transforms);
+                if (!_groups.TryGetValue((s.Mesh, s.Material), out var list))
+                {
+                    _groups[(s.Mesh, s.Material)] = list = new List<Matrix4x4>();
+                }
+                list.Add(s.Transform);
             }
+            foreach (var ((mesh, material), list) in _groups)
+            {
+                if (list.Count > 0)
+                {
+                    DrawGroup(mesh, material, list);
+                }
+            }
+            if (pass.Transparent.Count > 0)
+            {
+                Rlgl.DrawRenderBatchActive();
+                BeginBlendMode(BlendMode.Alpha);
+                Rlgl.DisableDepthMask();
+                var one = new List<Matrix4x4>(1) { default };
+                foreach (var s in pass.Transparent)
+                {
+                    one[0] = s.Transform;
+                    DrawGroup(s.Mesh, s.Material, one);
+                }
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthMask();
+                EndBlendMode();
+            }
+        }
+
+        private void DrawGroup(EMesh mesh, EMaterial material, List<Matrix4x4> transforms)
+        {
+            if (_scratch.Length < transforms.Count)
+            {
+                _scratch = new Matrix4x4[transforms.Count * 2];
+            }
+            transforms.CopyTo(_scratch);
+            var emission = material.Look == MaterialLook.Glow && material.Emission.R + material.Emission.G + material.Emission.B <= 0f
+                ? LitShader.Rgb(material.Color) * 0.9f
+                : LitShader.Rgb(material.Emission);
+            _shader.SetMaterialUniforms(emission, material.Look == MaterialLook.Unlit, LitShader.Rgb(material.RimColor), material.RimPower);
+            _lit.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToRaylib(material.Color);
+            DrawMeshInstanced(_meshes.Get(mesh), _lit, _scratch, transforms.Count);
         }
     }
 }

@@ -63,27 +63,54 @@ internal sealed partial class SystemDisplayProbe : IDisplayProbe
     // A remote display that drops packets would hold the start for minutes; past this it counts as gone.
     private static readonly TimeSpan _patience = TimeSpan.FromSeconds(5);
 
+    // A server that is starting up or briefly swamped refuses a connection now and takes one a moment later.
+    private const int Attempts = 3;
+    private const int AttemptGapMilliseconds = 200;
+
+    /// <summary>The size of the X screen last reached, in pixels; (0, 0) before one answers.</summary>
+    public (int Width, int Height) ScreenSize { get; private set; }
+
     public bool XServerAnswers(string display)
     {
-        var attempt = Task.Run(() =>
+        for (var attempt = 1; attempt <= Attempts; attempt++)
         {
-            try
+            var connect = Task.Run(() => TryConnect(display));
+            if (!connect.Wait(_patience))
             {
-                var handle = XOpenDisplay(display);
-                if (handle == IntPtr.Zero)
-                {
-                    return false;
-                }
-                XCloseDisplay(handle);
-                return true;
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                // No X library: the window library could not use X either.
                 return false;
             }
-        });
-        return attempt.Wait(_patience) && attempt.Result;
+            if (connect.Result is { } size)
+            {
+                ScreenSize = size;
+                return true;
+            }
+            if (attempt < Attempts)
+            {
+                Thread.Sleep(AttemptGapMilliseconds);
+            }
+        }
+        return false;
+    }
+
+    private static (int Width, int Height)? TryConnect(string display)
+    {
+        try
+        {
+            var handle = XOpenDisplay(display);
+            if (handle == IntPtr.Zero)
+            {
+                return null;
+            }
+            var screen = XDefaultScreen(handle);
+            var size = (XDisplayWidth(handle, screen), XDisplayHeight(handle, screen));
+            XCloseDisplay(handle);
+            return size;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No X library: the window library could not use X either.
+            return null;
+        }
     }
 
     public bool WaylandAnswers(string socketPath)
@@ -105,4 +132,13 @@ internal sealed partial class SystemDisplayProbe : IDisplayProbe
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(IntPtr display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(IntPtr display, int screen);
 }

@@ -53,8 +53,10 @@ public sealed class GameWindow : IDisposable
             flags |= ConfigFlags.FullscreenMode;
         }
         SetConfigFlags(flags);
-        // Before the window exists the monitor is unknown: hold the size to the ceiling first.
-        var (askedWidth, askedHeight) = WindowSizeLimit.Clamp(settings.Width, settings.Height, 0, 0);
+        // Before the window exists the window library cannot name the monitor; the X screen the display
+        // check reached is the best guess (nothing is known on Wayland, where the ceiling holds).
+        var screen = SystemDisplayProbe.Instance.ScreenSize;
+        var (askedWidth, askedHeight) = WindowSizeLimit.Clamp(settings.Width, settings.Height, screen.Width, screen.Height);
         InitWindow(askedWidth, askedHeight, settings.Title);
         if (!IsWindowReady())
         {
@@ -69,8 +71,11 @@ public sealed class GameWindow : IDisposable
         var (width, height) = WindowSizeLimit.Clamp(GetScreenWidth(), GetScreenHeight(), GetMonitorWidth(monitor), GetMonitorHeight(monitor));
         if (!settings.Fullscreen && (width != GetScreenWidth() || height != GetScreenHeight()))
         {
-            Log.Warning($"The window asked for {settings.Width}x{settings.Height} is larger than the screen; it opens at {width}x{height}.");
             SetWindowSize(width, height);
+        }
+        if (!settings.Fullscreen && (width < settings.Width || height < settings.Height))
+        {
+            Log.Warning($"The window asked for {settings.Width}x{settings.Height} is larger than the screen; it opens at {width}x{height}.");
         }
         Log.Info($"Window open: {GetScreenWidth()}x{GetScreenHeight()}{(settings.Fullscreen ? " fullscreen" : string.Empty)}");
         return new GameWindow();

@@ -5,14 +5,33 @@ using static Raylib_cs.Raylib;
 
 namespace Slowshot.Desktop.Backend;
 
+/// <summary>Which build of the lighting shader a quality level draws with.</summary>
+/// <param name="Specular">Shiny highlights from the sun and the lamps (per-pixel lighting only).</param>
+/// <param name="PerVertex">Lighting worked out at each vertex and blended across the triangle.</param>
+/// <param name="Fog">The scene's distance fog.</param>
+public readonly record struct LitShaderVariant(bool Specular, bool PerVertex, bool Fog)
+{
+    /// <summary>Everything on: what the scene looked like before there were quality levels.</summary>
+    public static LitShaderVariant Full => new(Specular: true, PerVertex: false, Fog: true);
+
+    public static LitShaderVariant Of(RenderQuality quality) =>
+        new(quality.Specular && quality.PerPixelLighting, !quality.PerPixelLighting, quality.Fog);
+
+    /// <summary>The preprocessor lines that pick this build out of the one source.</summary>
+    public string Defines =>
+        (Specular ? "#define SPECULAR\n" : string.Empty) + (PerVertex ? "#define VERTEX_LIGHTS\n" : string.Empty) + (Fog ? "#define FOG\n" : string.Empty);
+}
+
 /// <summary>
 /// The scene's lighting shader: one directional light, up to <see cref="MaxPointLights"/> point lights,
-/// ambient, exponential fog and emission, on instanced meshes. When it does not compile the renderer
+/// ambient, fog, emission and a rim light, on instanced meshes with vertex colours. Built per
+/// <see cref="LitShaderVariant"/>: highlights, per-vertex lighting and fog are switched at compile time,
+/// so a cheaper quality level pays for nothing it does not show. When it does not compile the renderer
 /// says so once and draws unlit instead.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
-    /// <summary>Point lights a single draw takes into account (the nearest to the camera win).</summary>
+    /// <summary>Point lights a single draw takes into account at most.</summary>
     public const int MaxPointLights = 8;
 
     public const string VertexSource = """
@@ -25,6 +44,16 @@ public sealed class LitShader : IDisposable
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
+        #ifdef VERTEX_LIGHTS
+        uniform vec3 ambientColor;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform int pointCount;
+        uniform vec3 pointPosition[8];
+        uniform vec3 pointColor[8];
+        uniform float pointRange[8];
+        out vec3 fragLight;
+        #endif
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -34,6 +63,18 @@ public sealed class LitShader : IDisposable
             fragNormal = m * (vertexNormal / max(scale2, vec3(1e-8)));
             fragPosition = world.xyz;
             fragColor = vertexColor;
+        #ifdef VERTEX_LIGHTS
+            vec3 n = normalize(fragNormal);
+            vec3 diffuse = ambientColor + sunColor * max(dot(n, -sunDirection), 0.0);
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 d = pointPosition[i] - world.xyz;
+                float dist = length(d);
+                float fade = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
+                diffuse += pointColor[i] * max(dot(n, d / max(dist, 1e-4)), 0.0) * fade * fade;
+            }
+            fragLight = diffuse;
+        #endif
             gl_Position = mvp * world;
         }
         """;
@@ -43,6 +84,9 @@ public sealed class LitShader : IDisposable
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
+        #ifdef VERTEX_LIGHTS
+        in vec3 fragLight;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec3 viewPos;
         uniform vec3 ambientColor;
@@ -66,16 +110,27 @@ public sealed class LitShader : IDisposable
             vec3 color = base;
             if (unlit < 0.5)
             {
+        #ifdef VERTEX_LIGHTS
+                color = base * fragLight * exposure;
+                if (rimPower > 0.0)
+                {
+                    vec3 n = normalize(fragNormal);
+                    vec3 toEye = normalize(viewPos - fragPosition);
+                    color += rimColor * pow(1.0 - max(dot(n, toEye), 0.0), rimPower);
+                }
+        #else
                 vec3 n = normalize(fragNormal);
                 vec3 toEye = normalize(viewPos - fragPosition);
                 vec3 diffuse = ambientColor;
                 vec3 shine = vec3(0.0);
                 float sun = max(dot(n, -sunDirection), 0.0);
                 diffuse += sunColor * sun;
+        #ifdef SPECULAR
                 if (sun > 0.0)
                 {
                     shine += sunColor * pow(max(dot(n, normalize(toEye - sunDirection)), 0.0), 32.0) * 0.2;
                 }
+        #endif
                 for (int i = 0; i < pointCount; i++)
                 {
                     vec3 d = pointPosition[i] - fragPosition;
@@ -85,10 +140,12 @@ public sealed class LitShader : IDisposable
                     fade *= fade;
                     float facing = max(dot(n, l), 0.0);
                     diffuse += pointColor[i] * facing * fade;
+        #ifdef SPECULAR
                     if (facing > 0.0)
                     {
                         shine += pointColor[i] * pow(max(dot(n, normalize(l + toEye)), 0.0), 32.0) * 0.2 * fade;
                     }
+        #endif
                 }
                 color = (base * diffuse + shine) * exposure;
                 if (rimPower > 0.0)
@@ -96,11 +153,15 @@ public sealed class LitShader : IDisposable
                     // Light along the silhouette, so a figure reads against a background of its own tone.
                     color += rimColor * pow(1.0 - max(dot(n, toEye), 0.0), rimPower);
                 }
+        #endif
             }
             color += emission;
+        #ifdef FOG
             float distance = length(viewPos - fragPosition);
             float fog = clamp(exp(-pow(fogDensity * distance, 2.0)), 0.0, 1.0);
-            finalColor = vec4(mix(fogColor, color, fog), colDiffuse.a * fragColor.a);
+            color = mix(fogColor, color, fog);
+        #endif
+            finalColor = vec4(color, colDiffuse.a * fragColor.a);
         }
         """;
 
@@ -124,9 +185,10 @@ public sealed class LitShader : IDisposable
     private readonly int _fogDensity;
     private bool _disposed;
 
-    private LitShader(Shader shader)
+    private LitShader(Shader shader, LitShaderVariant variant)
     {
         Shader = shader;
+        Variant = variant;
         _viewPos = GetShaderLocation(shader, "viewPos");
         _ambient = GetShaderLocation(shader, "ambientColor");
         _sunDirection = GetShaderLocation(shader, "sunDirection");
@@ -151,11 +213,14 @@ public sealed class LitShader : IDisposable
 
     public Shader Shader { get; }
 
+    public LitShaderVariant Variant { get; }
+
     /// <summary>Compiles the shader (the window must be open); null with the compiler's complaint when it fails.</summary>
-    public static LitShader? TryLoad(out string? problem, LitShaderSource? source = null)
+    public static LitShader? TryLoad(out string? problem, LitShaderSource? source = null, LitShaderVariant? variant = null)
     {
         source ??= LitShaderSource.BuiltIn;
-        var shader = LoadShaderFromMemory(source.Vertex, source.Fragment);
+        var build = variant ?? LitShaderVariant.Full;
+        var shader = LoadShaderFromMemory(WithDefines(source.Vertex, build.Defines), WithDefines(source.Fragment, build.Defines));
         if (shader.Id == 0 || !IsShaderValid(shader))
         {
             problem = "The lighting shader did not compile (the renderer's log above has the compiler's message); the scene is drawn unlit.";
@@ -166,11 +231,46 @@ public sealed class LitShader : IDisposable
             return null;
         }
         problem = null;
-        return new LitShader(shader);
+        return new LitShader(shader, build);
     }
 
-    /// <summary>Sets what stays the same for a whole camera: eye, ambient, fog and the lights, in renderer space.</summary>
+    /// <summary>The source with the build's defines put straight after its version line.</summary>
+    internal static string WithDefines(string source, string defines)
+    {
+        if (defines.Length == 0)
+        {
+            return source;
+        }
+        var trimmed = source.TrimStart();
+        if (!trimmed.StartsWith("#version", StringComparison.Ordinal))
+        {
+            return defines + source;
+        }
+        var end = trimmed.IndexOf('\n', StringComparison.Ordinal);
+        return end < 0 ? trimmed + "\n" + defines : trimmed[..(end + 1)] + defines + trimmed[(end + 1)..];
+    }
+
+    /// <summary>Sets what stays the same for a whole camera: eye, ambient, fog and the sun, in renderer space.</summary>
+    public void SetCameraUniforms(Vector3 eye, SceneLookSettings look, Vector3 sunDirection, Vector3 sunColor)
+    {
+        SetShaderValue(Shader, _viewPos, eye, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _ambient, Rgb(look.AmbientColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _sunDirection, sunDirection, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _sunColor, sunColor, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _fogColor, Rgb(look.FogColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _fogDensity, look.FogDensity, ShaderUniformDataType.Float);
+        SetShaderValue(Shader, _exposure, look.Exposure, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Sets the camera uniforms and one set of point lights for every draw after.</summary>
     public void SetCameraUniforms(Vector3 eye, SceneLookSettings look, Vector3 sunDirection, Vector3 sunColor, ReadOnlySpan<PointLightValues> points)
+    {
+        SetCameraUniforms(eye, look, sunDirection, sunColor);
+        SetPointLights(points);
+    }
+
+    /// <summary>The point lights that light the next draws (the first <see cref="MaxPointLights"/> of them).</summary>
+    public void SetPointLights(ReadOnlySpan<PointLightValues> points)
     {
         var count = Math.Min(points.Length, MaxPointLights);
         for (var i = 0; i < count; i++)
@@ -179,10 +279,6 @@ public sealed class LitShader : IDisposable
             _pointColors[i] = points[i].Color;
             _pointRanges[i] = points[i].Range;
         }
-        SetShaderValue(Shader, _viewPos, eye, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _ambient, Rgb(look.AmbientColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _sunDirection, sunDirection, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _sunColor, sunColor, ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, _pointCount, count, ShaderUniformDataType.Int);
         if (count > 0)
         {
@@ -190,9 +286,6 @@ public sealed class LitShader : IDisposable
             SetShaderValueV(Shader, _pointColor, _pointColors, ShaderUniformDataType.Vec3, count);
             SetShaderValueV(Shader, _pointRange, _pointRanges, ShaderUniformDataType.Float, count);
         }
-        SetShaderValue(Shader, _fogColor, Rgb(look.FogColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _fogDensity, look.FogDensity, ShaderUniformDataType.Float);
-        SetShaderValue(Shader, _exposure, look.Exposure, ShaderUniformDataType.Float);
     }
 
     /// <summary>Sets what a material adds: its emission, whether lighting applies, and its rim light (black for none).</summary>

@@ -7,12 +7,25 @@ namespace Slowshot.Desktop.Backend;
 /// <summary>
 /// The sound card, driven by the audio model. Each clip is uploaded once as 16-bit PCM; overlapping
 /// plays of one clip use a small pool of aliases of its sound, the oldest cut off when all are busy.
-/// Without a sound device the game runs silent: one log line, and no sound is ever loaded.
+/// Everything passes a limiter on the way out, so sounds that pile up never clip; a stopped sound fades
+/// out over a few hundredths of a second, and closing the device fades the whole mix first, so nothing
+/// ends in a hard cut. Without a sound device the game runs silent: one log line, and no sound is ever loaded.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioDevice, IAudioBackend
 {
     /// <summary>Plays of one clip that can sound at once.</summary>
-    public const int VoicesPerClip = 8;
+    public const int VoicesPerClip = 12;
+
+    /// <summary>
+    /// A stopped sound fades out exponentially with this time constant, in seconds, and is cut once it is
+    /// 60 dB down (after about 0.17 s): the volume moves once a frame, so a steady glide is what keeps each
+    /// step small.
+    /// </summary>
+    public const float StopFadeSeconds = 0.025f;
+
+    private const float StopFadeEnd = 6.9f * StopFadeSeconds;
+
+    private readonly List<FadingVoice> _fading = new();
 
     private readonly Dictionary<AudioClip, ClipSounds> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, (ClipSounds Clip, int Slot)> _voices = new();
@@ -36,6 +49,7 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IAudioBackend
             return;
         }
         IsActive = true;
+        MixLimiter.Attach();
         Log.Info("Sound: the default sound device is open.");
         AudioSystem.DeviceBackend = this;
     }
@@ -66,6 +80,7 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IAudioBackend
         _voices[id] = (sounds, slot);
         var sound = sounds.Slots[slot];
         StopSound(sound);
+        sounds.Volume[slot] = settings.Volume;
         Apply(sound, settings);
         PlaySound(sound);
         if (settings.Paused)
@@ -75,29 +90,104 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IAudioBackend
         return id;
     }
 
+    /// <summary>Changes a voice; a pause fades the voice out first (see <see cref="Tick"/>), a resume is at once.</summary>
     public void Update(int voice, in AudioVoiceSettings settings)
     {
-        if (_voices.TryGetValue(voice, out var v))
+        if (!_voices.TryGetValue(voice, out var v))
         {
-            var sound = v.Clip.Slots[v.Slot];
-            Apply(sound, settings);
-            if (settings.Paused)
+            return;
+        }
+        var sound = v.Clip.Slots[v.Slot];
+        v.Clip.Volume[v.Slot] = settings.Volume;
+        var pausing = IndexOfPause(voice);
+        if (settings.Paused)
+        {
+            if (pausing < 0 && IsSoundPlaying(sound))
             {
-                PauseSound(sound);
+                _fading.Add(new FadingVoice(v.Clip, v.Slot, settings.Volume, 0f, voice));
             }
-            else if (!IsSoundPlaying(sound))
+            else if (pausing < 0)
             {
-                ResumeSound(sound);
+                Apply(sound, settings);
             }
+            return;
+        }
+        if (pausing >= 0)
+        {
+            _fading.RemoveAt(pausing);
+        }
+        Apply(sound, settings);
+        if (!IsSoundPlaying(sound))
+        {
+            ResumeSound(sound);
         }
     }
 
+    /// <summary>Fades the voice out (see <see cref="Tick"/>); its slot is free once the fade is done.</summary>
     public void Stop(int voice)
     {
         if (_voices.Remove(voice, out var v))
         {
-            StopSound(v.Clip.Slots[v.Slot]);
+            if (IndexOfPause(voice) is var pausing and >= 0)
+            {
+                _fading.RemoveAt(pausing);
+            }
             v.Clip.VoiceOf[v.Slot] = 0;
+            var sound = v.Clip.Slots[v.Slot];
+            if (IsSoundPlaying(sound))
+            {
+                _fading.Add(new FadingVoice(v.Clip, v.Slot, v.Clip.Volume[v.Slot], 0f, 0));
+            }
+            else
+            {
+                StopSound(sound);
+            }
+        }
+    }
+
+    private int IndexOfPause(int voice)
+    {
+        for (var i = 0; i < _fading.Count; i++)
+        {
+            if (_fading[i].PausedVoice == voice)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>Glides stopping and pausing voices down; each is stopped or paused once it is 60 dB down.</summary>
+    public void Tick(float realSeconds)
+    {
+        for (var i = _fading.Count - 1; i >= 0; i--)
+        {
+            var f = _fading[i];
+            var sound = f.Clip.Slots[f.Slot];
+            if (f.Clip.VoiceOf[f.Slot] != f.PausedVoice)
+            {
+                // The slot was taken for a new play meanwhile: that play owns it now.
+                _fading.RemoveAt(i);
+                continue;
+            }
+            var elapsed = f.Elapsed + MathF.Max(0f, realSeconds);
+            if (elapsed >= StopFadeEnd || !IsSoundPlaying(sound))
+            {
+                if (f.PausedVoice == 0)
+                {
+                    StopSound(sound);
+                }
+                else
+                {
+                    PauseSound(sound);
+                    // Ready to come back at its own volume.
+                    SetSoundVolume(sound, f.Clip.Volume[f.Slot]);
+                }
+                _fading.RemoveAt(i);
+                continue;
+            }
+            SetSoundVolume(sound, f.From * MathF.Exp(-elapsed / StopFadeSeconds));
+            _fading[i] = f with { Elapsed = elapsed };
         }
     }
 
@@ -115,6 +205,11 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IAudioBackend
         {
             AudioSystem.DeviceBackend = null;
         }
+        if (IsActive)
+        {
+            // The mix fades to silence before the sounds and the device go.
+            MixLimiter.FadeOutAndWait();
+        }
         foreach (var sounds in _clips.Values)
         {
             // Aliases share the first sound's data: they go first.
@@ -129,9 +224,11 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IAudioBackend
         }
         _clips.Clear();
         _voices.Clear();
+        _fading.Clear();
         if (IsActive)
         {
             CloseAudioDevice();
+            MixLimiter.Detach();
         }
         IsActive = false;
     }
@@ -183,6 +280,9 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IAudioBackend
         return sounds;
     }
 
+    /// <summary>A voice on its way out: stopping (<paramref name="PausedVoice"/> 0) or pausing (the voice's id).</summary>
+    private readonly record struct FadingVoice(ClipSounds Clip, int Slot, float From, float Elapsed, int PausedVoice);
+
     /// <summary>The sound of one clip and its aliases, with which voice each is playing.</summary>
     private sealed class ClipSounds
     {
@@ -191,6 +291,9 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IAudioBackend
         public int[] VoiceOf { get; } = new int[VoicesPerClip];
 
         public long[] StartedAt { get; } = new long[VoicesPerClip];
+
+        /// <summary>The volume each slot was last given, where a fade-out starts from.</summary>
+        public float[] Volume { get; } = new float[VoicesPerClip];
 
         public long Clock { get; set; }
 
@@ -201,7 +304,7 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IAudioBackend
         {
             for (var i = 0; i < Slots.Count; i++)
             {
-                if (!IsSoundPlaying(Slots[i]))
+                if (VoiceOf[i] == 0 && !IsSoundPlaying(Slots[i]))
                 {
                     return i;
                 }

@@ -19,49 +19,82 @@ public struct RenderStats
     public int DrawCalls;
     public int Particles;
     public int Tracers;
+
+    /// <summary>Point lights summed over the lit draws (over <see cref="DrawCalls"/>, the lights per draw).</summary>
+    public int LightsUsed;
+
+    /// <summary>Cameras with nothing of theirs in view this frame, not drawn at all.</summary>
+    public int SkippedCameras;
+
+    /// <summary>The size the 3D scene was drawn at (the window's, or less at a render scale under 100 %).</summary>
+    public int SceneWidth;
+
+    public int SceneHeight;
 }
 
 /// <summary>
 /// Draws a world's render registry: each camera in depth order (a colour-clearing camera replaces those
-/// before it, a depth-only one draws over them), culled to its frustum and far clip, solid renderers
-/// batched per mesh and material and drawn instanced, then see-through ones far to near, then particles
-/// and tracers. Nothing is allocated per frame once the batches have grown.
+/// before it, a depth-only one draws over them, inside the part of the picture its objects cover),
+/// culled to its frustum and far clip, solid renderers batched per mesh and material, drawn instanced
+/// nearest first and each lit by the few lamps nearest to it, then see-through ones far to near, then
+/// particles and tracers. The world's <see cref="RenderQuality"/> picks the shader build and the light
+/// budget, and at a render scale under 100 % the scene is drawn into a smaller picture and scaled up to
+/// the window (the interface, drawn after, stays sharp). Nothing is allocated per frame once the
+/// batches have grown.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly MeshUploads _meshes;
-    private readonly LitShader? _lit;
-    private readonly RMaterial _litMaterial;
+    private readonly LitShaderSource _source;
+    private readonly Dictionary<LitShaderVariant, LitShader> _shaders = new();
+    private readonly HashSet<LitShaderVariant> _failedVariants = new();
+    private RMaterial _litMaterial;
     private readonly RMaterial _plainMaterial;
     private readonly Dictionary<(EMesh, EMaterial), Batch> _batchIndex = new();
     private readonly List<Batch> _batches = new();
+    private readonly List<Batch> _drawOrder = new();
     private readonly List<TransparentDraw> _transparent = new();
     private readonly List<Camera> _cameraOrder = new();
-    private readonly PointLightValues[] _points = new PointLightValues[LitShader.MaxPointLights];
-    private readonly float[] _pointDistances = new float[LitShader.MaxPointLights];
+    private readonly List<LightCandidate> _candidates = new();
+    private readonly PointLightValues[] _chosen = new PointLightValues[LitShader.MaxPointLights];
+    private readonly float[] _chosenScore = new float[LitShader.MaxPointLights];
+    private readonly int[] _chosenIndex = new int[LitShader.MaxPointLights];
+    private readonly int[] _uploadedIndex = new int[LitShader.MaxPointLights];
     private readonly Matrix4x4[] _single = new Matrix4x4[1];
     private readonly Dictionary<RenderTarget, RenderTexture2D> _targets = new();
     private readonly TransparentFarFirst _farFirst = new();
+    private readonly NearestFirst _nearestFirst = new();
+    private LitShader? _lit;
+    private RenderTexture2D _sceneTarget;
     private bool _disposed;
     private int _frame;
+    private int _uploadedCount = -1;
     private float _rimStrength = 1f;
+    private int _lightBudget = LitShader.MaxPointLights;
+    private Vector3 _sunDirection;
+    private Vector3 _sunColor;
 
-    /// <summary>Loads meshes and the lighting shader (the built-in one unless told otherwise); the window must be open.</summary>
-    public SceneRenderer(LitShaderSource? lighting = null)
+    /// <summary>
+    /// Loads the lighting shader (the built-in source unless told otherwise) in the build for
+    /// <paramref name="firstVariant"/>; other builds are compiled when a quality level first needs them.
+    /// The window must be open.
+    /// </summary>
+    public SceneRenderer(LitShaderSource? lighting = null, LitShaderVariant? firstVariant = null)
     {
         _meshes = new MeshUploads();
-        _lit = LitShader.TryLoad(out var problem, lighting);
-        if (problem is not null)
-        {
-            Log.Error(problem);
-        }
-        ShaderProblem = problem;
+        _source = lighting ?? LitShaderSource.BuiltIn;
         _plainMaterial = LoadMaterialDefault();
         _litMaterial = LoadMaterialDefault();
-        if (_lit is not null)
+        var first = firstVariant ?? LitShaderVariant.Full;
+        _lit = LitShader.TryLoad(out var problem, _source, first);
+        if (_lit is null)
         {
-            _litMaterial.Shader = _lit.Shader;
+            Log.Error(problem!);
+            ShaderProblem = problem;
+            return;
         }
+        _shaders.Add(first, _lit);
+        _litMaterial.Shader = _lit.Shader;
     }
 
     /// <summary>Why the scene is drawn unlit, or null when the lighting shader is running.</summary>
@@ -69,8 +102,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public RenderStats LastFrame { get; private set; }
 
-    /// <summary>The lighting shader, for a caller that draws with the same look (the benchmark's plain loop).</summary>
+    /// <summary>The lighting shader of the last frame, for a caller that draws with the same look (the benchmark's plain loop).</summary>
     public LitShader? Lighting => _lit;
+
+    /// <summary>Meshes uploaded since the window opened (steady once a scene has been seen).</summary>
+    public int MeshUploads => _meshes.UploadsDone;
 
     /// <summary>The texture a camera with this render target drew into, once it has drawn.</summary>
     public bool TryGetTexture(RenderTarget target, out Texture2D texture)
@@ -84,11 +120,40 @@ public sealed unsafe class SceneRenderer : IDisposable
         return false;
     }
 
+    /// <summary>The lighting shader built for <paramref name="variant"/>, compiled on first use; null when the shader cannot be built.</summary>
+    public LitShader? ShaderFor(LitShaderVariant variant)
+    {
+        if (ShaderProblem is not null)
+        {
+            return null;
+        }
+        if (_shaders.TryGetValue(variant, out var shader))
+        {
+            return shader;
+        }
+        if (_failedVariants.Contains(variant))
+        {
+            return null;
+        }
+        shader = LitShader.TryLoad(out _, _source, variant);
+        if (shader is null)
+        {
+            _failedVariants.Add(variant);
+            Log.Warning($"The lighting shader's {variant} build did not compile; that quality is drawn with another build.");
+            return null;
+        }
+        _shaders.Add(variant, shader);
+        return shader;
+    }
+
     /// <summary>Draws every camera of the world; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(RenderWorld world, int screenWidth, int screenHeight)
     {
         _frame++;
         var stats = default(RenderStats);
+        var quality = world.Quality;
+        SelectShader(quality);
+        _lightBudget = quality.LightsPerObject;
         world.GetCamerasInDrawOrder(_cameraOrder);
 
         // Off-screen cameras first, so the screen's picture can show what they saw.
@@ -99,21 +164,39 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 var rt = TargetTexture(target);
                 BeginTextureMode(rt);
-                Clear(cam, world.Look, first: true);
-                DrawCamera(cam, world, target.Width, target.Height, ref stats);
+                DrawCamera(cam, world, target.Width, target.Height, first: true, ref stats);
                 EndTextureMode();
             }
         }
 
         // A camera that clears colour hides everything drawn before it: start from the last such one.
         var start = -1;
+        var screenCameras = 0;
         for (var i = 0; i < _cameraOrder.Count; i++)
         {
             var cam = _cameraOrder[i];
-            if (cam.RenderTarget is null && cam.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor)
+            if (cam.RenderTarget is null)
             {
-                start = i;
+                screenCameras++;
+                if (cam.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor)
+                {
+                    start = i;
+                }
             }
+        }
+        var scale = quality.RenderScale;
+        var sceneWidth = Math.Clamp((int)MathF.Round(screenWidth * scale), 1, Math.Max(screenWidth, 1));
+        var sceneHeight = Math.Clamp((int)MathF.Round(screenHeight * scale), 1, Math.Max(screenHeight, 1));
+        var scaled = screenCameras > 0 && (sceneWidth < screenWidth || sceneHeight < screenHeight);
+        if (!scaled)
+        {
+            (sceneWidth, sceneHeight) = (screenWidth, screenHeight);
+        }
+        stats.SceneWidth = sceneWidth;
+        stats.SceneHeight = sceneHeight;
+        if (scaled)
+        {
+            BeginTextureMode(SceneTarget(sceneWidth, sceneHeight));
         }
         if (start < 0)
         {
@@ -127,8 +210,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 continue;
             }
-            Clear(cam, world.Look, first: i == start);
-            DrawCamera(cam, world, screenWidth, screenHeight, ref stats);
+            DrawCamera(cam, world, sceneWidth, sceneHeight, first: i == start, ref stats);
+        }
+        if (scaled)
+        {
+            EndTextureMode();
+            ShowScene(sceneWidth, sceneHeight, screenWidth, screenHeight);
         }
         LastFrame = stats;
         PruneBatches();
@@ -146,7 +233,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             UnloadRenderTexture(rt);
         }
         _targets.Clear();
-        _lit?.Dispose();
+        if (_sceneTarget.Id != 0)
+        {
+            UnloadRenderTexture(_sceneTarget);
+            _sceneTarget = default;
+        }
+        foreach (var shader in _shaders.Values)
+        {
+            shader.Dispose();
+        }
+        _shaders.Clear();
         _meshes.Dispose();
     }
 
@@ -178,14 +274,96 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.ColorMask(true, true, true, true);
     }
 
-    private void DrawCamera(Camera cam, RenderWorld world, int width, int height, ref RenderStats stats)
+    /// <summary>The build of the lighting shader for the quality, else the nearest one that is loaded.</summary>
+    private void SelectShader(RenderQuality quality)
     {
-        stats.Cameras++;
+        if (ShaderProblem is not null)
+        {
+            return;
+        }
+        var wanted = LitShaderVariant.Of(quality);
+        var shader = ShaderFor(wanted);
+        if (shader is null)
+        {
+            foreach (var loaded in _shaders.Values)
+            {
+                shader = loaded;
+                break;
+            }
+        }
+        if (shader is not null && !ReferenceEquals(shader, _lit))
+        {
+            _lit = shader;
+            _litMaterial.Shader = shader.Shader;
+        }
+    }
+
+    /// <summary>The smaller picture the scene is drawn into at a render scale under 100 %, remade when the size changes.</summary>
+    private RenderTexture2D SceneTarget(int width, int height)
+    {
+        if (_sceneTarget.Id != 0 && (_sceneTarget.Texture.Width != width || _sceneTarget.Texture.Height != height))
+        {
+            UnloadRenderTexture(_sceneTarget);
+            _sceneTarget = default;
+        }
+        if (_sceneTarget.Id == 0)
+        {
+            _sceneTarget = LoadRenderTexture(width, height);
+            SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
+        }
+        return _sceneTarget;
+    }
+
+    /// <summary>Stretches the scene's picture over the window, replacing what is there (its alpha is ignored).</summary>
+    private void ShowScene(int sceneWidth, int sceneHeight, int screenWidth, int screenHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // Render textures are stored upside down: a negative source height flips them back.
+        DrawTexturePro(
+            _sceneTarget.Texture,
+            new Rectangle(0f, 0f, sceneWidth, -sceneHeight),
+            new Rectangle(0f, 0f, screenWidth, screenHeight),
+            Vector2.Zero,
+            0f,
+            RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private void DrawCamera(Camera cam, RenderWorld world, int width, int height, bool first, ref RenderStats stats)
+    {
         var aspect = width / (float)Math.Max(height, 1);
         var frustum = cam.GetFrustum(aspect);
         var t = cam.Transform;
         var eyeGame = t.Position;
         var eye = RaylibSpace.Point(eyeGame);
+
+        // A camera drawing over the picture (the held weapon's) touches only the pixels its objects cover.
+        var overlay = !first && cam.ClearFlags == CameraClearFlags.Depth;
+        var area = new ScreenArea(cam, width, height, overlay);
+        _rimStrength = world.Look.RimStrength;
+        CollectBatches(cam, world, frustum, eyeGame, ref area, ref stats);
+        if (overlay && area.IsEmpty && !HasEffects(cam, world))
+        {
+            stats.SkippedCameras++;
+            return;
+        }
+        stats.Cameras++;
+        var sx = 0;
+        var sy = 0;
+        var sw = 0;
+        var sh = 0;
+        var scissor = overlay && area.TryGetRect(out sx, out sy, out sw, out sh);
+        if (scissor)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            // The scissor counts rows from the bottom of the picture.
+            Rlgl.Scissor(sx, height - (sy + sh), sw, sh);
+        }
+        Clear(cam, world.Look, first);
+
         var view = new Camera3D
         {
             Position = eye,
@@ -194,24 +372,22 @@ public sealed unsafe class SceneRenderer : IDisposable
             FovY = cam.FieldOfView,
             Projection = CameraProjection.Perspective,
         };
-
-        _rimStrength = world.Look.RimStrength;
-        CollectBatches(cam, world, frustum, eyeGame, ref stats);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetClipPlanes(cam.NearClipPlane, Math.Max(cam.FarClipPlane, cam.NearClipPlane + 0.001f));
         BeginMode3D(view);
         if (_lit is not null)
         {
-            SetLights(cam, world, frustum, eye, eyeGame);
+            GatherLights(world, frustum, eyeGame);
+            _lit.SetCameraUniforms(eye, world.Look, _sunDirection, _sunColor);
+            _uploadedCount = -1;
         }
 
-        for (var b = 0; b < _batches.Count; b++)
+        // Nearest first, so the depth test throws away what is hidden before it is shaded.
+        _drawOrder.Sort(_nearestFirst);
+        for (var b = 0; b < _drawOrder.Count; b++)
         {
-            var batch = _batches[b];
-            if (batch.Count == 0)
-            {
-                continue;
-            }
+            var batch = _drawOrder[b];
+            ChooseLights(batch.Min, batch.Max, ref stats);
             DrawInstances(batch.Mesh, batch.Material, batch.Transforms, batch.Count, ref stats);
         }
 
@@ -225,6 +401,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 var d = _transparent[i];
                 _single[0] = d.Transform;
+                ChooseLights(d.Min, d.Max, ref stats);
                 DrawInstances(d.Mesh, d.Material, _single, 1, ref stats);
             }
             Rlgl.DrawRenderBatchActive();
@@ -236,30 +413,67 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawParticles(cam, world, frustum, ref stats);
         DrawTracers(cam, world, ref stats);
         EndMode3D();
+        if (scissor)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+        }
     }
 
-    private void CollectBatches(Camera cam, RenderWorld world, in Frustum frustum, Vector3 eye, ref RenderStats stats)
+    /// <summary>True if the camera has particles or tracers of its own to draw.</summary>
+    private static bool HasEffects(Camera cam, RenderWorld world)
+    {
+        var bursts = world.ParticleBursts;
+        for (var i = 0; i < bursts.Count; i++)
+        {
+            if (bursts[i].AliveCount > 0 && cam.DrawsLayer(bursts[i].GameObject.Layer))
+            {
+                return true;
+            }
+        }
+        var tracers = world.Tracers;
+        for (var i = 0; i < tracers.Count; i++)
+        {
+            if (tracers[i].IsVisible && cam.DrawsLayer(tracers[i].GameObject.Layer))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void CollectBatches(Camera cam, RenderWorld world, in Frustum frustum, Vector3 eye, ref ScreenArea area, ref RenderStats stats)
     {
         for (var b = 0; b < _batches.Count; b++)
         {
-            _batches[b].Count = 0;
+            _batches[b].Reset();
         }
+        _drawOrder.Clear();
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!cam.DrawsLayer(r.GameObject.Layer) || !r.IsVisibleFrom(frustum))
+            if (!cam.DrawsLayer(r.GameObject.Layer))
+            {
+                stats.CulledRenderers++;
+                continue;
+            }
+            var (center, radius) = r.GetWorldBounds();
+            if (!frustum.Intersects(center, radius))
             {
                 stats.CulledRenderers++;
                 continue;
             }
             stats.VisibleRenderers++;
+            area.Add(center, radius);
             var kind = r.DrawnMesh;
             var material = r.Material;
             var transform = RaylibSpace.Matrix(r.Transform.LocalToWorldMatrix);
+            var nearest = Vector3.Distance(center, eye) - radius;
             if (material.IsTransparent)
             {
-                _transparent.Add(new TransparentDraw(kind, material, transform, Vector3.DistanceSquared(r.Transform.Position, eye)));
+                var reach = new Vector3(radius);
+                _transparent.Add(new TransparentDraw(kind, material, transform, Vector3.DistanceSquared(r.Transform.Position, eye), center - reach, center + reach));
                 continue;
             }
             if (!_batchIndex.TryGetValue((kind, material), out var batch))
@@ -268,7 +482,11 @@ public sealed unsafe class SceneRenderer : IDisposable
                 _batchIndex.Add((kind, material), batch);
                 _batches.Add(batch);
             }
-            batch.Add(transform, _frame);
+            if (batch.Count == 0)
+            {
+                _drawOrder.Add(batch);
+            }
+            batch.Add(transform, center, radius, nearest, _frame);
         }
     }
 
@@ -298,12 +516,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         stats.DrawCalls++;
     }
 
-    private void SetLights(Camera cam, RenderWorld world, in Frustum frustum, Vector3 eye, Vector3 eyeGame)
+    /// <summary>The brightest sun, and every lamp whose reach the camera can see: the candidates each draw picks its lamps from.</summary>
+    private void GatherLights(RenderWorld world, in Frustum frustum, Vector3 eyeGame)
     {
-        var sunDirection = new Vector3(0f, -1f, 0f);
-        var sunColor = Vector3.Zero;
+        _sunDirection = new Vector3(0f, -1f, 0f);
+        _sunColor = Vector3.Zero;
+        _candidates.Clear();
         var bestSun = -1f;
-        var pointCount = 0;
         var lights = world.Lights;
         for (var i = 0; i < lights.Count; i++)
         {
@@ -313,45 +532,86 @@ public sealed unsafe class SceneRenderer : IDisposable
             var rgb = LitShader.Rgb(light.Color) * light.Intensity;
             if (light.Type == LightType.Directional)
             {
-                // The brightest sun lights the scene.
                 if (light.Intensity > bestSun)
                 {
                     bestSun = light.Intensity;
-                    sunColor = rgb;
-                    sunDirection = RaylibSpace.Direction(light.Transform.Forward);
+                    _sunColor = rgb;
+                    _sunDirection = RaylibSpace.Direction(light.Transform.Forward);
                 }
                 continue;
             }
             var position = light.Transform.Position;
-            if (!frustum.Intersects(position, light.Range))
+            if (light.Intensity <= 0f || !frustum.Intersects(position, light.Range))
             {
                 continue;
             }
-            var distance = Vector3.DistanceSquared(position, eyeGame);
-            var values = new PointLightValues(RaylibSpace.Point(position), rgb, light.Range);
-            if (pointCount < _points.Length)
+            _candidates.Add(new LightCandidate(position, light.Range, Vector3.DistanceSquared(position, eyeGame), new PointLightValues(RaylibSpace.Point(position), rgb, light.Range)));
+        }
+    }
+
+    /// <summary>
+    /// Lights the next draw with the lamps nearest to its bounds (up to the quality's budget), leaving out
+    /// those that cannot reach it; uploads them only when they differ from the last draw's.
+    /// </summary>
+    private void ChooseLights(Vector3 min, Vector3 max, ref RenderStats stats)
+    {
+        if (_lit is null)
+        {
+            return;
+        }
+        var count = 0;
+        var budget = _lightBudget;
+        for (var c = 0; c < _candidates.Count && budget > 0; c++)
+        {
+            var candidate = _candidates[c];
+            var gap = Vector3.Distance(Vector3.Clamp(candidate.Position, min, max), candidate.Position);
+            if (gap >= candidate.Range)
             {
-                _points[pointCount] = values;
-                _pointDistances[pointCount] = distance;
-                pointCount++;
                 continue;
             }
-            // Full: replace the farthest if this one is nearer.
-            var farthest = 0;
-            for (var p = 1; p < pointCount; p++)
+            // Nearer lamps win; between equals, the one nearer the eye (the one the player looks at).
+            var score = gap + (1e-4f * candidate.EyeDistanceSquared);
+            if (count < budget)
             {
-                if (_pointDistances[p] > _pointDistances[farthest])
+                _chosenScore[count] = score;
+                _chosenIndex[count] = c;
+                count++;
+                continue;
+            }
+            var worst = 0;
+            for (var k = 1; k < count; k++)
+            {
+                if (_chosenScore[k] > _chosenScore[worst])
                 {
-                    farthest = p;
+                    worst = k;
                 }
             }
-            if (distance < _pointDistances[farthest])
+            if (score < _chosenScore[worst])
             {
-                _points[farthest] = values;
-                _pointDistances[farthest] = distance;
+                _chosenScore[worst] = score;
+                _chosenIndex[worst] = c;
             }
         }
-        _lit!.SetCameraUniforms(eye, world.Look, sunDirection, sunColor, _points.AsSpan(0, pointCount));
+        stats.LightsUsed += count;
+        if (count == _uploadedCount)
+        {
+            var same = true;
+            for (var k = 0; k < count && same; k++)
+            {
+                same = _chosenIndex[k] == _uploadedIndex[k];
+            }
+            if (same)
+            {
+                return;
+            }
+        }
+        for (var k = 0; k < count; k++)
+        {
+            _chosen[k] = _candidates[_chosenIndex[k]].Values;
+            _uploadedIndex[k] = _chosenIndex[k];
+        }
+        _uploadedCount = count;
+        _lit.SetPointLights(_chosen.AsSpan(0, count));
     }
 
     private static void DrawParticles(Camera cam, RenderWorld world, in Frustum frustum, ref RenderStats stats)
@@ -460,7 +720,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         return new RColor(r, g, b, a);
     }
 
-    /// <summary>The solid renderers of one mesh and material seen by the camera this frame.</summary>
+    /// <summary>The solid renderers of one mesh and material seen by the camera this frame, with the box around them.</summary>
     private sealed class Batch(EMesh mesh, EMaterial material)
     {
         public EMesh Mesh { get; } = mesh;
@@ -469,11 +729,20 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[16];
 
-        public int Count { get; set; }
+        public int Count { get; private set; }
 
         public int LastUsedFrame { get; private set; }
 
-        public void Add(in Matrix4x4 transform, int frame)
+        /// <summary>How far the nearest instance's surface may be from the eye.</summary>
+        public float Nearest { get; private set; }
+
+        public Vector3 Min { get; private set; }
+
+        public Vector3 Max { get; private set; }
+
+        public void Reset() => Count = 0;
+
+        public void Add(in Matrix4x4 transform, Vector3 center, float radius, float nearest, int frame)
         {
             if (Count == Transforms.Length)
             {
@@ -481,15 +750,89 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Array.Copy(Transforms, grown, Count);
                 Transforms = grown;
             }
+            var reach = new Vector3(radius);
+            if (Count == 0)
+            {
+                Min = center - reach;
+                Max = center + reach;
+                Nearest = nearest;
+            }
+            else
+            {
+                Min = Vector3.Min(Min, center - reach);
+                Max = Vector3.Max(Max, center + reach);
+                Nearest = MathF.Min(Nearest, nearest);
+            }
             Transforms[Count++] = transform;
             LastUsedFrame = frame;
         }
     }
 
-    private readonly record struct TransparentDraw(EMesh Mesh, EMaterial Material, Matrix4x4 Transform, float DistanceSquared);
+    private readonly record struct TransparentDraw(EMesh Mesh, EMaterial Material, Matrix4x4 Transform, float DistanceSquared, Vector3 Min, Vector3 Max);
+
+    /// <summary>A lamp the camera can see the reach of: its game-space place and what the shader takes.</summary>
+    private readonly record struct LightCandidate(Vector3 Position, float Range, float EyeDistanceSquared, PointLightValues Values);
 
     private sealed class TransparentFarFirst : IComparer<TransparentDraw>
     {
         public int Compare(TransparentDraw x, TransparentDraw y) => y.DistanceSquared.CompareTo(x.DistanceSquared);
+    }
+
+    private sealed class NearestFirst : IComparer<Batch>
+    {
+        public int Compare(Batch? x, Batch? y) => x!.Nearest.CompareTo(y!.Nearest);
+    }
+
+    /// <summary>
+    /// The part of a picture a camera's objects cover, from their bounding spheres; the whole picture
+    /// once any of them reaches the near plane.
+    /// </summary>
+    private struct ScreenArea(Camera camera, int width, int height, bool track)
+    {
+        private float _minX = float.PositiveInfinity;
+        private float _minY = float.PositiveInfinity;
+        private float _maxX = float.NegativeInfinity;
+        private float _maxY = float.NegativeInfinity;
+        private bool _whole;
+
+        public readonly bool IsEmpty => !_whole && _minX > _maxX;
+
+        public void Add(Vector3 center, float radius)
+        {
+            if (!track || _whole)
+            {
+                return;
+            }
+            var p = camera.WorldToScreenPoint(center, width, height);
+            var depth = p.Z - radius;
+            if (depth <= camera.NearClipPlane)
+            {
+                _whole = true;
+                return;
+            }
+            var tanHalf = MathF.Tan(camera.FieldOfView * Mathf.Deg2Rad * 0.5f);
+            var pixels = radius / (depth * tanHalf) * (height * 0.5f);
+            _minX = MathF.Min(_minX, p.X - pixels);
+            _maxX = MathF.Max(_maxX, p.X + pixels);
+            _minY = MathF.Min(_minY, p.Y - pixels);
+            _maxY = MathF.Max(_maxY, p.Y + pixels);
+        }
+
+        /// <summary>The covered pixels (origin top-left), false when that is the whole picture.</summary>
+        public readonly bool TryGetRect(out int x, out int y, out int w, out int h)
+        {
+            x = y = w = h = 0;
+            if (_whole || IsEmpty)
+            {
+                return false;
+            }
+            x = Math.Clamp((int)MathF.Floor(_minX) - 2, 0, width);
+            y = Math.Clamp((int)MathF.Floor(_minY) - 2, 0, height);
+            var right = Math.Clamp((int)MathF.Ceiling(_maxX) + 2, 0, width);
+            var bottom = Math.Clamp((int)MathF.Ceiling(_maxY) + 2, 0, height);
+            w = right - x;
+            h = bottom - y;
+            return w < width || h < height;
+        }
     }
 }

@@ -54,7 +54,7 @@ public sealed class WindowHost : IDisposable
         _world = world;
         _window = window;
         _renderWorld = RenderWorld.Of(world);
-        Renderer = new SceneRenderer(lighting);
+        Renderer = new SceneRenderer(lighting, LitShaderVariant.Of(_renderWorld.Quality));
         _audio = parts.Audio?.Invoke();
         _audio?.Initialize();
         _input = parts.Input?.Invoke();
@@ -95,6 +95,7 @@ public sealed class WindowHost : IDisposable
             last = now;
             _input?.Poll(_world);
             _world.RunFrame(dt);
+            _audio?.Tick(dt);
             Frames++;
             Seconds = now;
 
@@ -106,7 +107,11 @@ public sealed class WindowHost : IDisposable
                 _showFps = !_showFps;
             }
             BeginDrawing();
-            Renderer.Draw(_renderWorld, _window.Width, _window.Height);
+            // A menu's opaque backdrop hides the scene: nothing beneath it is drawn.
+            if (_overlay?.Prepare(_world) != true)
+            {
+                Renderer.Draw(_renderWorld, _window.Width, _window.Height);
+            }
             _overlay?.Draw(_world);
             if (_showFps)
             {
@@ -183,10 +188,14 @@ public sealed class WindowHost : IDisposable
             _statsShown = stats;
             _statsText = $"draws {stats.DrawCalls}  seen {stats.VisibleRenderers}  culled {stats.CulledRenderers}";
         }
-        var x = _window.Width - 230;
-        DrawRectangle(x - 8, 6, 232, 48, new Raylib_cs.Color(0, 0, 0, 150));
-        DrawFPS(x, 10);
-        DrawText(_statsText, x, 34, 10, Raylib_cs.Color.RayWhite);
+        // One line at the bottom middle: the only strip that no menu, panel or HUD control uses (the
+        // corners hold the balances, the pause button and the HUD's buttons).
+        const int Width = 380;
+        var x = (_window.Width - Width) / 2;
+        var y = _window.Height - 24;
+        DrawRectangle(x, y - 2, Width, 22, new Raylib_cs.Color(0, 0, 0, 150));
+        DrawFPS(x + 8, y);
+        DrawText(_statsText, x + 120, y + 4, 10, Raylib_cs.Color.RayWhite);
     }
 
     /// <summary>Follows what the game asked of the platform: the window, frame rate and cursor lock.</summary>

@@ -11,6 +11,12 @@ public interface IFrameInput
 /// <summary>Draws the world's UI over the 3D picture; called once per frame after the scene is drawn.</summary>
 public interface IOverlayRenderer : IDisposable
 {
+    /// <summary>
+    /// Called before the scene is drawn: lays out this frame's UI and answers true when it will hide the
+    /// whole window under an opaque backdrop, so the 3D scene need not be drawn at all.
+    /// </summary>
+    bool Prepare(World world);
+
     void Draw(World world);
 }
 
@@ -18,6 +24,9 @@ public interface IOverlayRenderer : IDisposable
 public interface IAudioDevice : IDisposable
 {
     void Initialize();
+
+    /// <summary>Moves the device's own timed work (fading out stopped sounds) on by this many real seconds; once a frame.</summary>
+    void Tick(float realSeconds);
 }
 
 /// <summary>

@@ -64,6 +64,12 @@ public class CharacterController : Collider
     /// <summary>Highest ledge in metres the character steps onto without jumping.</summary>
     public float StepOffset { get; set; } = 0.3f;
 
+    /// <summary>
+    /// The layers whose colliders stop the capsule (all by default). A character leaves out the layer of
+    /// body-part hit boxes, so the fallen are stepped over instead of walled against.
+    /// </summary>
+    public int CollisionMask { get; set; } = ~0;
+
     /// <summary>How close a surface must come to count as touched.</summary>
     public float SkinWidth { get; set; } = 0.02f;
 
@@ -225,6 +231,12 @@ public class CharacterController : Collider
                 var other = _nearby[i];
                 if (other is null || (round == 1 && !_touching[i] && !moved))
                 {
+                    continue;
+                }
+                if ((CollisionMask & (1 << other.GameObject.Layer)) == 0)
+                {
+                    _nearby[i] = null!;
+                    _touching[i] = false;
                     continue;
                 }
                 var touching = Geometry.CapsuleContact(other.Shape, p0, p1, reach, out var contact);

@@ -25,6 +25,13 @@ public sealed class RenderWorld
     /// <summary>The scene look used when no <see cref="SceneLook"/> is enabled.</summary>
     public SceneLookSettings DefaultLook { get; } = new();
 
+    /// <summary>How the renderer trades looks for speed in this world (the player's quality settings); High until set.</summary>
+    public RenderQuality Quality
+    {
+        get => field;
+        set => field = value ?? RenderQuality.High;
+    } = RenderQuality.High;
+
     /// <summary>The look in force: the most recently enabled scene look, else <see cref="DefaultLook"/>.</summary>
     public SceneLookSettings Look => _looks.Count > 0 ? _looks[^1].Settings : DefaultLook;
 

@@ -127,7 +127,9 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     {
         // Turning the wheel away shows what is above.
         var notches = eventData.ScrollDelta;
-        ScrollBy(new Vector2(notches.X * _sensitivity, -notches.Y * _sensitivity));
+        // A strip that only scrolls sideways takes the ordinary wheel too: away shows what comes before.
+        var sideways = Horizontal && !Vertical ? notches.X + notches.Y : notches.X;
+        ScrollBy(new Vector2(sideways * _sensitivity, -notches.Y * _sensitivity));
     }
 
     protected override void LateUpdate() => Clamp();

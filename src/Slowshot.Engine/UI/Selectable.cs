@@ -120,9 +120,18 @@ public sealed class Button : Selectable, IPointerClickHandler
 public sealed class Toggle : Selectable, IPointerClickHandler
 {
     private bool _isOn;
+    private Graphic? _graphic;
 
-    /// <summary>Shown while the toggle is on.</summary>
-    public Graphic? Graphic { get; set; }
+    /// <summary>Shown while the toggle is on; it shows the toggle's state from the moment it is set.</summary>
+    public Graphic? Graphic
+    {
+        get => _graphic;
+        set
+        {
+            _graphic = value;
+            ShowGraphic();
+        }
+    }
 
     public EventList<bool> OnValueChanged { get; } = new();
 

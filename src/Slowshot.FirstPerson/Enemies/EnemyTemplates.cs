@@ -37,6 +37,8 @@ public static class EnemyTemplates
         capsule.Radius = heavy ? 0.4f : 0.34f;
         capsule.Height = 1.85f;
         capsule.Center = new Vector3(0f, 0.925f, 0f);
+        // Hit boxes (of the fallen too) are for bullets; characters meet each other capsule to capsule.
+        capsule.CollisionMask = ~(1 << FirstPersonLayers.EnemyBodyParts);
         var ragdoll = heavy ? root.AddComponent<Ragdoll>() : null;
         var body = CharacterBuilder.Build(root.Transform, look, ragdoll);
 

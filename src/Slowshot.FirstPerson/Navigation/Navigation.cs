@@ -55,6 +55,9 @@ public sealed class Navigation
 
     private const int CacheSlots = 128;
 
+    /// <summary>How far (metres) a marked place may be from the walkable ground it stands for.</summary>
+    private const float MarkerReach = 0.75f;
+
     private static readonly ConditionalWeakTable<World, Navigation> _byWorld = new();
 
     private readonly World _world;
@@ -107,6 +110,15 @@ public sealed class Navigation
 
     /// <summary>Characters moved to a spawn because they could not reach their goal.</summary>
     public int RelocatedCount { get; private set; }
+
+    /// <summary>Path requests answered so far, and how many of them needed a search (the rest came from the cache or a straight walk).</summary>
+    public int PathRequests { get; private set; }
+
+    /// <summary>Searches run so far.</summary>
+    public int Searches { get; private set; }
+
+    /// <summary>Nodes those searches opened, in all.</summary>
+    public long NodesOpened { get; private set; }
 
     /// <summary>The walkable ground as it stands now, measured again after a scene load.</summary>
     public NavGraph Graph
@@ -197,6 +209,7 @@ public sealed class Navigation
             goal = start;
         }
         var key = ((long)start << 32) | (uint)goal;
+        PathRequests++;
         if (_cacheIndex.TryGetValue(key, out var slot))
         {
             return _cache[slot].CopyTo(corners, to);
@@ -219,6 +232,8 @@ public sealed class Navigation
         }
         var complete = graph.Search(start, goal, _nodes, MaxSearchNodes, out var opened);
         _budgetLeft -= opened;
+        Searches++;
+        NodesOpened += opened;
         Pull(graph, corners);
         if (complete && corners.Count > 0)
         {
@@ -410,7 +425,8 @@ public sealed class Navigation
         {
             foreach (var mark in list)
             {
-                var node = graph.FindNode(mark.Position);
+                // A marked place must be walkable itself, not merely near walkable ground.
+                var node = graph.FindNode(mark.Position, MarkerReach);
                 string? problem = null;
                 if (node < 0)
                 {

@@ -60,6 +60,7 @@ public sealed partial class Pilot : Component
     private int _comeInIndex = -1;
     private float _nextScan;
     private float _coverUntil;
+    private float _coverFrom;
     private float _nextHeal;
     private float _scanYaw;
     private Vector3? _lastKnown;
@@ -201,7 +202,13 @@ public sealed partial class Pilot : Component
         if (player.LastDamageTime > now - 0.5f && player.HitPoints < player.MaximumHitPoints * CoverThreshold && now >= _coverUntil)
         {
             _coverUntil = now + CoverSeconds;
+            _coverFrom = now;
             CoverCount++;
+        }
+        else if (now < _coverUntil && _target is null && player.LastDamageTime > _coverFrom + 0.3f)
+        {
+            // Still hit while crouched, by someone it cannot see: this is no cover. Up, and after them.
+            _coverUntil = now;
         }
 
         if (now >= _nextScan || _target is null || !_target.IsAlive)
@@ -209,13 +216,14 @@ public sealed partial class Pilot : Component
             _nextScan = now + ScanInterval;
             NoteNewcomers();
             _target = FindTarget(player);
+            if (_target is not null)
+            {
+                // Only where it was seen: between two looks the pilot aims where it knows, not where it is.
+                _lastKnown = _target.Position;
+                _lastKnownTime = now;
+            }
         }
-        if (_target is not null)
-        {
-            _lastKnown = _target.Position;
-            _lastKnownTime = now;
-        }
-        else if (_lastKnown is not null && now - _lastKnownTime > MemorySeconds)
+        if (_target is null && _lastKnown is not null && now - _lastKnownTime > MemorySeconds)
         {
             _lastKnown = null;
         }

@@ -33,6 +33,7 @@ public sealed partial class Pilot
     private float _burstUntil;
     private float _restUntil;
     private float _nextGrenade;
+    private bool _aimAtHead;
 
     /// <summary>Grenades the pilot has thrown.</summary>
     public int GrenadesThrown { get; private set; }
@@ -46,7 +47,7 @@ public sealed partial class Pilot
     {
         var weapons = player.Weapons!;
         var eye = player.MainCamera!.Transform.Position;
-        var aim = _target!.AimPoint;
+        var aim = _aimAtHead ? _target!.HeadPoint : _target!.AimPoint;
         var distance = Vector3.Distance(eye, aim);
         var wanted = GunFor(weapons, distance);
         if (wanted < 0)
@@ -297,8 +298,9 @@ public sealed partial class Pilot
     }
 
     /// <summary>
-    /// Reloads an empty clip at once; a clip that is not full while nothing is in sight or while
-    /// crouched in cover; and a low one in cover even in a fight, as a player ducks to reload.
+    /// Reloads an empty clip at once; a clip that is not full while nothing is in sight; and a low one
+    /// (a third or less) while crouched in cover even in a fight, as a player ducks to reload. A clip
+    /// with rounds to spare is not reloaded under fire: a reload is time without a shot.
     /// </summary>
     private void Reload(Weapon? weapon, bool inCover)
     {
@@ -309,22 +311,27 @@ public sealed partial class Pilot
         var empty = weapon.BulletsLeft == 0;
         var notFull = weapon.BulletsLeft < weapon.BulletsPerClip;
         var low = weapon.BulletsLeft * 3 <= weapon.BulletsPerClip;
-        if (empty || (notFull && (_target is null || inCover)) || (low && inCover))
+        if (empty || (notFull && _target is null && !inCover) || (low && inCover))
         {
             Hold(GameAction.Reload);
         }
     }
 
-    /// <summary>The nearest living enemy whose chest the eyes can see, keeping the current one while it stays in sight.</summary>
+    /// <summary>
+    /// The nearest living enemy whose chest (or, behind low cover, head) the eyes can see, keeping the
+    /// current one while it stays in sight; remembers which of the two to aim at.
+    /// </summary>
     private EnemyAI? FindTarget(FirstPersonPlayer player)
     {
         var eye = player.MainCamera!.Transform.Position;
-        if (_target is not null && _target.IsAlive && CanSee(eye, _target))
+        if (_target is not null && _target.IsAlive && Sight(eye, _target) is { } keep)
         {
+            _aimAtHead = keep;
             return _target;
         }
         var living = CharacterRegistry.For(GameObject.World).Living;
         EnemyAI? best = null;
+        var bestHead = false;
         var bestDistance = EngageRange * EngageRange;
         for (var i = 0; i < living.Count; i++)
         {
@@ -334,18 +341,24 @@ public sealed partial class Pilot
                 continue;
             }
             var d = Vector3.DistanceSquared(enemy.AimPoint, eye);
-            if (d < bestDistance && CanSee(eye, enemy))
+            if (d < bestDistance && Sight(eye, enemy) is { } head)
             {
                 best = enemy;
+                bestHead = head;
                 bestDistance = d;
             }
         }
+        _aimAtHead = bestHead;
         return best;
     }
 
-    private static bool CanSee(Vector3 eye, EnemyAI enemy)
+    /// <summary>Null when neither the chest nor the head can be seen; else whether only the head can.</summary>
+    private static bool? Sight(Vector3 eye, EnemyAI enemy) =>
+        CanSee(eye, enemy, enemy.AimPoint) ? false : CanSee(eye, enemy, enemy.HeadPoint) ? true : null;
+
+    private static bool CanSee(Vector3 eye, EnemyAI enemy, Vector3 point)
     {
-        var to = enemy.AimPoint - eye;
+        var to = point - eye;
         var distance = to.Length();
         if (distance < 1e-3f)
         {

@@ -48,8 +48,6 @@ public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootChec
     private float _heldDamage;
     private Vector3 _heldDirection;
     private Vector3 _heldPoint;
-    private RaycastHit _autoShootHit;
-    private BodyPartReceiver? _autoShootReceiver;
     private bool _motionWasEnabled;
 
     /// <summary>The muzzle point the replayed bullet starts from; the weapon's muzzle when unset.</summary>
@@ -230,29 +228,7 @@ public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootChec
         {
             return;
         }
-        if (!AutoShootController.canUseAutoZoom)
-        {
-            return;
-        }
-        var view = mainCamera ?? weapon.ViewCamera ?? weapon.Owner?.MainCamera;
-        if (view is null || !Physics.Raycast(view.Transform.Position, view.Transform.Forward, out _autoShootHit))
-        {
-            return;
-        }
-        _autoShootReceiver = _autoShootHit.Collider?.GetComponent<BodyPartReceiver>();
-        if (_autoShootReceiver is null)
-        {
-            return;
-        }
-        if (_autoShootReceiver.Ai is not { } enemy || enemy.Faction == Factions.Player)
-        {
-            return;
-        }
-        weapon.TryFire();
-        if (weapon.Owner?.Movement is { } walker)
-        {
-            walker.Sprinting = false;
-        }
+        AutoAimCheck.FireIfOnEnemy(weapon, mainCamera ?? weapon.ViewCamera ?? weapon.Owner?.MainCamera);
     }
 
     protected override void Awake()

@@ -142,7 +142,11 @@ public sealed class SlowMoBulletController : Component
             }
             _spinStep = Mathf.Clamp(moveFactor, 2f, 10f);
             yield return null;
-            bulletMesh?.Rotate(Vector3.UnitZ, _spinStep, Space.Self);
+            if (!Time.IsFrozen)
+            {
+                // A step a frame, but none while the pause panel or an advert holds the game.
+                bulletMesh?.Rotate(Vector3.UnitZ, _spinStep, Space.Self);
+            }
         }
     }
 

@@ -103,7 +103,7 @@ public sealed class EnemyDifficulty : Component
     public float damageShare = 1f;
 
     /// <summary>The brain's bullet damage against the gun's.</summary>
-    public float brainDamageShare = 2f / 3f;
+    public float brainDamageShare = 0.5f;
 
     /// <summary>The kind's reaction against a rifleman's (a heavy is slower to raise its gun).</summary>
     public float reactionShare = 1f;

@@ -40,6 +40,7 @@ public static class GameScenes
         Scenes.Modes.BotMatchScenes.AddTo(catalogue, records);
         catalogue.Add(OptionsScene.Name, OptionsScene.Build);
         catalogue.Add(PracticeRangeScene.Name, PracticeRangeScene.Build);
+        catalogue.Add(SoundCheckScene.Name, SoundCheckScene.Build);
         catalogue.Add(Scenes.Economy.EconomyShowcaseScene.Name, scene => Scenes.Economy.EconomyShowcaseScene.Build(scene, records));
         return catalogue;
     }

@@ -142,9 +142,14 @@ public sealed class GunsSelectionController : Component
         }
         if (currentnGun.CanPurchaseGun(playerWallet.GetDiamonds()))
         {
-            playerWallet.BuyItemFromDiamonds(currentnGun.weaponPrice);
+            // The diamonds and the gun land in the profile together: a stop between them never takes one without the other.
+            using (var batch = PlayerPrefs.BeginBatch())
+            {
+                playerWallet.BuyItemFromDiamonds(currentnGun.weaponPrice);
+                currentnGun.PurchaseGun();
+                batch.Commit();
+            }
             (mainMenueController ?? MainMenueController.instance)?.UpdateEconomics();
-            currentnGun.PurchaseGun();
             UpdateButtonStates();
             NoticeBoard.Post(currentnGun.DisplayName + " is yours", NoticeBoard.Good);
         }

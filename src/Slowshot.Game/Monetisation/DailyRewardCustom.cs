@@ -36,24 +36,29 @@ public sealed class DailyRewardCustom : Component
     public void ExecuteReward()
     {
         Log.Info("Reward with ID [" + rewardedID + "] executed");
-        if (isGrenade)
+        // Every part of the day's reward lands in the profile together.
+        using (var batch = PlayerPrefs.BeginBatch())
         {
-            AddToStock(GrenadesKey, rewardedGrenades);
-        }
-        if (isMedicKit)
-        {
-            AddToStock(MedkitsKey, rewardedMedicKits);
-        }
-        if (isWeapon)
-        {
-            foreach (var gun in rewardedGuns)
+            if (isGrenade)
             {
-                gun?.PurchaseGun();
+                AddToStock(GrenadesKey, rewardedGrenades);
             }
-        }
-        if (isGold || isDiamond)
-        {
-            CreditWallet();
+            if (isMedicKit)
+            {
+                AddToStock(MedkitsKey, rewardedMedicKits);
+            }
+            if (isWeapon)
+            {
+                foreach (var gun in rewardedGuns)
+                {
+                    gun?.PurchaseGun();
+                }
+            }
+            if (isGold || isDiamond)
+            {
+                CreditWallet();
+            }
+            batch.Commit();
         }
         NoticeBoard.Credited(Describe());
         onGrandReward.Invoke();

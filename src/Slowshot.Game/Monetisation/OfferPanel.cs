@@ -99,48 +99,53 @@ public sealed class OfferPanel : Component
         {
             return;
         }
-        if (isWeaponOffer)
+        // Every part of the package and the mark that it was taken land in the profile together.
+        using (var batch = PlayerPrefs.BeginBatch())
         {
-            foreach (var gun in weaponsToUnlock)
+            if (isWeaponOffer)
             {
-                gun?.PurchaseGun();
+                foreach (var gun in weaponsToUnlock)
+                {
+                    gun?.PurchaseGun();
+                }
             }
-        }
-        if (isCoinOffer)
-        {
-            if (playerWallet is not null)
+            if (isCoinOffer)
             {
-                playerWallet.AddCoins(coinsToAllocate);
+                if (playerWallet is not null)
+                {
+                    playerWallet.AddCoins(coinsToAllocate);
+                }
+                else
+                {
+                    Log.Warning($"Offer {OfferKey} has no wallet: its {coinsToAllocate} coins cannot be credited");
+                }
             }
-            else
+            if (isDiamondOffer && playerWallet is not null)
             {
-                Log.Warning($"Offer {OfferKey} has no wallet: its {coinsToAllocate} coins cannot be credited");
+                playerWallet.AddCash(diamondsToAllocate);
             }
-        }
-        if (isDiamondOffer && playerWallet is not null)
-        {
-            playerWallet.AddCash(diamondsToAllocate);
-        }
-        if (isLevelOffer)
-        {
-            // The package promises the levels, so they are unlocked for good.
-            foreach (var level in levelsToUnlock)
+            if (isLevelOffer)
             {
-                level?.UnlockLevel();
+                // The package promises the levels, so they are unlocked for good.
+                foreach (var level in levelsToUnlock)
+                {
+                    level?.UnlockLevel();
+                }
+                // Zombie levels are behind the zombie mode's own lock, so a package that opens them opens the mode too.
+                if (Array.Exists(levelsToUnlock, static l => l?.modeType == ModesTypes.CampaignZombie))
+                {
+                    PlayerPrefs.SetInt(ZombieMode.DefaultModeKey, 1);
+                }
             }
-            // Zombie levels are behind the zombie mode's own lock, so a package that opens them opens the mode too.
-            if (Array.Exists(levelsToUnlock, static l => l?.modeType == ModesTypes.CampaignZombie))
+            if (isRemoveAdd)
             {
-                PlayerPrefs.SetInt(ZombieMode.DefaultModeKey, 1);
+                // The advert manager reads this at its next start.
+                BuyRemoveAdd();
             }
-        }
-        if (isRemoveAdd)
-        {
-            // The advert manager reads this at its next start.
-            BuyRemoveAdd();
+            SetHasAvailedOffer();
+            batch.Commit();
         }
         NoticeBoard.Credited(Describe());
-        SetHasAvailedOffer();
         OfferPanelsController_B.instance?.RemoveOffer(this);
         WalletDisplay.Refresh();
         Invoke(nameof(CloseOffer), CloseDelaySeconds);

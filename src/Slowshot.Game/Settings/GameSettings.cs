@@ -95,6 +95,25 @@ public sealed class GameSettings
     /// <summary>How far a stick must move before it reads anything.</summary>
     public float gamepadDeadzone = 0.2f;
 
+    /// <summary>The quality level; Custom keeps the five quality values below as the player set them.</summary>
+    public QualityPreset graphicsQuality = QualityPreset.Medium;
+
+    /// <summary>False until a quality level has been picked, by the first start's measured warm-up or by the player.</summary>
+    public bool graphicsQualityChosen;
+
+    /// <summary>Percent of the window's width and height the 3D scene is drawn at (the interface is always sharp).</summary>
+    public int renderScale = RenderQuality.Medium.RenderScalePercent;
+
+    /// <summary>Point lights each drawn object is lit by, nearest first.</summary>
+    public int lightsPerObject = RenderQuality.Medium.LightsPerObject;
+
+    public bool specularHighlights = RenderQuality.Medium.Specular;
+
+    /// <summary>Lighting worked out for every pixel; off works it out per vertex (cheaper, flatter lamps).</summary>
+    public bool perPixelLighting = RenderQuality.Medium.PerPixelLighting;
+
+    public bool fog = RenderQuality.Medium.Fog;
+
     /// <summary>Per action: primary, secondary and gamepad binding.</summary>
     public InputBinding[,] bindings = DefaultBindings();
 
@@ -109,6 +128,32 @@ public sealed class GameSettings
             }
         }
         return table;
+    }
+
+    /// <summary>The renderer's quality these settings ask for.</summary>
+    public RenderQuality Quality => new()
+    {
+        RenderScalePercent = renderScale,
+        LightsPerObject = lightsPerObject,
+        Specular = specularHighlights,
+        PerPixelLighting = perPixelLighting,
+        Fog = fog,
+    };
+
+    /// <summary>Switches to a quality level: its five values replace the current ones (Custom keeps them).</summary>
+    public void UseQuality(QualityPreset preset)
+    {
+        graphicsQuality = Enum.IsDefined(preset) ? preset : QualityPreset.Medium;
+        if (graphicsQuality == QualityPreset.Custom)
+        {
+            return;
+        }
+        var q = RenderQuality.Of(graphicsQuality);
+        renderScale = q.RenderScalePercent;
+        lightsPerObject = q.LightsPerObject;
+        specularHighlights = q.Specular;
+        perPixelLighting = q.PerPixelLighting;
+        fog = q.Fog;
     }
 
     /// <summary>Brings every value into its range (a hand-edited file, an old file).</summary>
@@ -142,6 +187,10 @@ public sealed class GameSettings
         {
             frameCap = 0;
         }
+        renderScale = Math.Clamp(renderScale, RenderQuality.MinRenderScale, RenderQuality.MaxRenderScale);
+        lightsPerObject = Math.Clamp(lightsPerObject, 0, RenderQuality.MaxLightsPerObject);
+        // A named level means its values; only Custom keeps values of its own.
+        UseQuality(graphicsQuality);
     }
 
     public GameSettings Clone()

@@ -7,7 +7,7 @@ namespace Slowshot.Game.Settings;
 /// <summary>
 /// Holds the player's settings for the whole run and pushes each one to where it acts, at once: the
 /// mouse and stick response and the bindings to the input, the volumes to the audio, the kill replay
-/// switch to the bullet-time weapons, the colour set to the interface, the window to the host, and
+/// switch to the bullet-time weapons, the colour set to the interface, the window and the render quality to the host, and
 /// field of view, view bob, camera shake and cursor hold to the player and the on-screen buttons and
 /// crosshair look to the HUD of every scene as it opens. Every change is saved straight away. One per world, kept across scene loads.
 /// </summary>
@@ -175,6 +175,7 @@ public sealed class GameSettingsController : Component
         Combat.CombatDifficulty.For(world).Setting = s.difficulty;
 
         world.Application.Display = new DisplayRequest(s.windowMode, s.windowWidth, s.windowHeight, s.vsync, s.frameCap);
+        RenderWorld.Of(world).Quality = s.Quality;
 
         var scenes = world.Scenes;
         for (var i = 0; i < scenes.SceneCount; i++)

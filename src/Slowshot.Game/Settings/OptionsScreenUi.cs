@@ -70,6 +70,21 @@ public static class OptionsScreenUi
             (s, i) => s.frameCap = GameSettings.FrameCaps[i],
             i => GameSettings.FrameCaps[i] == 0 ? "Game's own" : GameSettings.FrameCaps[i].ToString(CultureInfo.InvariantCulture) + " fps");
 
+        SettingsUiKit.CreateHeading(content, "Graphics");
+        var presets = Enum.GetValues<QualityPreset>();
+        AddChoice(content, refreshers, controller, "Quality", presets.Length, s => (int)s.graphicsQuality, (s, i) =>
+        {
+            s.UseQuality(presets[i]);
+            s.graphicsQualityChosen = true;
+        }, i => presets[i].ToString());
+        AddSlider(content, refreshers, controller, "Render scale (3D scene)", RenderQuality.MinRenderScale, RenderQuality.MaxRenderScale, true,
+            v => v.ToString("0", CultureInfo.InvariantCulture) + "%", s => s.renderScale, (s, v) => SetQualityValue(s, q => q.renderScale = (int)MathF.Round(v)));
+        AddSlider(content, refreshers, controller, "Lights per object", 0f, RenderQuality.MaxLightsPerObject, true,
+            v => v.ToString("0", CultureInfo.InvariantCulture), s => s.lightsPerObject, (s, v) => SetQualityValue(s, q => q.lightsPerObject = (int)MathF.Round(v)));
+        AddToggle(content, refreshers, controller, "Per-pixel lighting (off: per vertex)", s => s.perPixelLighting, (s, v) => SetQualityValue(s, q => q.perPixelLighting = v));
+        AddToggle(content, refreshers, controller, "Specular highlights", s => s.specularHighlights, (s, v) => SetQualityValue(s, q => q.specularHighlights = v));
+        AddToggle(content, refreshers, controller, "Fog", s => s.fog, (s, v) => SetQualityValue(s, q => q.fog = v));
+
         SettingsUiKit.CreateHeading(content, "Gamepad");
         AddSlider(content, refreshers, controller, "Stick deadzone", 0f, GameSettings.MaxDeadzone, false, SettingsUiKit.Percent, s => s.gamepadDeadzone, (s, v) => s.gamepadDeadzone = v);
 
@@ -102,6 +117,14 @@ public static class OptionsScreenUi
 
         screen.Initialise(controller, refreshers, bindings, back);
         return screen;
+    }
+
+    /// <summary>One quality value set by hand: the level becomes the one those values make, Custom when they match none.</summary>
+    private static void SetQualityValue(GameSettings s, Action<GameSettings> set)
+    {
+        set(s);
+        s.graphicsQuality = s.Quality.Preset;
+        s.graphicsQualityChosen = true;
     }
 
     /// <summary>The offered sizes that fit the monitor; the smallest is always offered.</summary>
@@ -193,6 +216,9 @@ public sealed class OptionsScreen : Component
         Bindings = bindings;
         BackButton = back;
         _controller.Changed += Refresh;
+        // Built during play (the pause panel's first opening), the screen was enabled before its rows
+        // existed: show the settings in force on them now.
+        Refresh();
     }
 
     /// <summary>

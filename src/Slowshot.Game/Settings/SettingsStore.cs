@@ -150,6 +150,13 @@ public sealed class SettingsStore
             w.WriteBoolean("colourSafePalette", s.colourSafePalette);
             w.WriteNumber("gamepadDeadzone", s.gamepadDeadzone);
             w.WriteString("difficulty", s.difficulty.ToString());
+            w.WriteString("graphicsQuality", s.graphicsQuality.ToString());
+            w.WriteBoolean("graphicsQualityChosen", s.graphicsQualityChosen);
+            w.WriteNumber("renderScale", s.renderScale);
+            w.WriteNumber("lightsPerObject", s.lightsPerObject);
+            w.WriteBoolean("specularHighlights", s.specularHighlights);
+            w.WriteBoolean("perPixelLighting", s.perPixelLighting);
+            w.WriteBoolean("fog", s.fog);
             w.WriteStartObject("bindings");
             for (var a = 0; a < (int)GameAction.Count; a++)
             {
@@ -217,6 +224,13 @@ public sealed class SettingsStore
             r.Bool("colourSafePalette", ref s.colourSafePalette);
             r.Enum("difficulty", ref s.difficulty);
             r.Float("gamepadDeadzone", ref s.gamepadDeadzone);
+            r.Enum("graphicsQuality", ref s.graphicsQuality);
+            r.Bool("graphicsQualityChosen", ref s.graphicsQualityChosen);
+            r.Int("renderScale", ref s.renderScale);
+            r.Int("lightsPerObject", ref s.lightsPerObject);
+            r.Bool("specularHighlights", ref s.specularHighlights);
+            r.Bool("perPixelLighting", ref s.perPixelLighting);
+            r.Bool("fog", ref s.fog);
             if (root.TryGetProperty("bindings", out var bindings))
             {
                 r.Bindings(bindings, s.bindings);

@@ -7,11 +7,16 @@ namespace Slowshot.Desktop.Tests;
 /// The menu in windows of other shapes than 16:9: the whole layout fits (the canvas matches the
 /// shorter side), the balances stay pinned to the top-right corner and the buttons stay on screen.
 /// </summary>
-public sealed class WindowShapeTests : IDisposable
+public sealed class WindowShapeTests : IDisposable, IClassFixture<WindowShapeTests.LargeScreen>
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "slowshot-shape-" + Guid.NewGuid().ToString("N"));
+    private readonly LargeScreen _screen;
 
-    public WindowShapeTests() => Directory.CreateDirectory(_folder);
+    public WindowShapeTests(LargeScreen screen)
+    {
+        _screen = screen;
+        Directory.CreateDirectory(_folder);
+    }
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
@@ -31,8 +36,7 @@ public sealed class WindowShapeTests : IDisposable
         }
         store.Dispose();
 
-        // The window is never made larger than the monitor, so these run on an X screen of their own that is large enough.
-        using var screen = VirtualScreen.Start(2560, 1600);
+        var screen = _screen.Screen;
         var shot = Path.Combine(_folder, $"menu-{width}x{height}.png");
         var run = await GameProcess.RunAsync(
             ["--scene", "MainMenue", "--frames", "40", "--offline", "--width", width.ToString(), "--height", height.ToString(),
@@ -76,8 +80,21 @@ public sealed class WindowShapeTests : IDisposable
         return n;
     }
 
+    /// <summary>
+    /// The window is never made larger than the monitor, so these tests share an X screen of their own
+    /// that is large enough for every shape (started once, when a display is there at all).
+    /// </summary>
+    public sealed class LargeScreen : IDisposable
+    {
+        private VirtualScreen? _screen;
+
+        public VirtualScreen Screen => _screen ??= VirtualScreen.Start(2560, 1600);
+
+        public void Dispose() => _screen?.Dispose();
+    }
+
     /// <summary>A virtual X server with a screen of a given size, for as long as the test needs it.</summary>
-    private sealed class VirtualScreen : IDisposable
+    public sealed class VirtualScreen : IDisposable
     {
         private readonly Process _server;
 

@@ -109,6 +109,110 @@ public sealed class CharacterControllerTests : IDisposable
         Assert.InRange(_player.Transform.Position.Y, 0.98f, 1.03f);
     }
 
+    [Fact]
+    public void TwoCharactersSqueezedIntoACorner_BothKeepTheFloor_AndNeitherRidesTheOther()
+    {
+        PhysicsScene.Box(new Vector3(3f, 1.5f, 0f), new Vector3(1f, 3f, 10f), name: "east wall");
+        PhysicsScene.Box(new Vector3(0f, 1.5f, 3f), new Vector3(10f, 3f, 1f), name: "north wall");
+        var other = Character("other", new Vector3(1.6f, 1.02f, 1.2f));
+        _player.Transform.Position = new Vector3(1.2f, 1.02f, 1.6f);
+        var lowest = float.PositiveInfinity;
+        var highest = float.NegativeInfinity;
+        for (var i = 0; i < 300; i++)
+        {
+            // Both shove into the corner and into each other, each from its own side.
+            _player.SimpleMove(new Vector3(3f, 0f, 3.5f));
+            other.SimpleMove(new Vector3(3.5f, 0f, 3f));
+            _host.Step(Frame);
+            foreach (var c in new[] { _player, other })
+            {
+                lowest = MathF.Min(lowest, c.Transform.Position.Y);
+                highest = MathF.Max(highest, c.Transform.Position.Y);
+            }
+        }
+
+        Assert.True(lowest > 0.97f, $"a character sank to {lowest}");
+        Assert.True(highest < 1.05f, $"a character climbed to {highest}");
+        Assert.True(_player.IsGrounded && other.IsGrounded);
+        var apart = _player.Transform.Position - other.Transform.Position;
+        Assert.True(new Vector2(apart.X, apart.Z).Length() >= (_player.Radius + other.Radius) - 0.05f, $"the two overlap: {apart}");
+    }
+
+    [Theory]
+    [InlineData(0.4f)]
+    [InlineData(1.2f)]
+    [InlineData(1.9f)]
+    public void ACharacterOverlappingAnother_IsPushedSideways_NeverUpOrDown(float heightAbove)
+    {
+        RunWalking(Vector3.Zero, 30);
+        var start = _player.Transform.Position;
+        var other = Character("other", start + new Vector3(0.3f, heightAbove, 0.1f));
+
+        other.Move(new Vector3(0f, -0.001f, 0f));
+
+        var p = other.Transform.Position;
+        Assert.True(p.Y <= start.Y + heightAbove + 1e-4f, $"pushed up to {p.Y}");
+        var apart = new Vector2(p.X - start.X, p.Z - start.Z).Length();
+        Assert.True(apart > 0.3f, $"not pushed aside: {apart}");
+        Assert.NotEqual(CollisionFlags.Below, other.CollisionFlags & CollisionFlags.Below);
+        Assert.Equal(start, _player.Transform.Position);
+    }
+
+    [Fact]
+    public void ACapsuleSunkIntoTheFloorAgainstAWall_IsFreedFromBothInOneMove()
+    {
+        PhysicsScene.Box(new Vector3(1.2f, 1.5f, 0f), new Vector3(1f, 3f, 10f), name: "wall");
+        // Feet 0.3 m into the floor and 0.2 m into the wall's face at x = 0.7.
+        _player.Transform.Position = new Vector3(0.4f, 0.7f, 0f);
+
+        var flags = _player.Move(new Vector3(0f, -0.01f, 0f));
+
+        var p = _player.Transform.Position;
+        Assert.Equal(CollisionFlags.Below | CollisionFlags.Sides, flags & (CollisionFlags.Below | CollisionFlags.Sides));
+        Assert.InRange(p.Y, 0.99f, 1.03f);
+        Assert.InRange(p.X, 0.15f, 0.201f);
+    }
+
+    [Fact]
+    public void Teleport_PutsTheFeetThere_AndForgetsTheFall()
+    {
+        _player.Transform.Position = new Vector3(0f, -40f, 0f);
+        RunWalking(Vector3.Zero, 30);
+        Assert.False(_player.IsGrounded);
+
+        _player.Teleport(new Vector3(2f, 1.5f, 2f));
+        Assert.Equal(Vector3.Zero, _player.Velocity);
+        _player.SimpleMove(Vector3.Zero);
+
+        // Thirty frames of falling would carry it 0.12 m in a frame; forgotten, it starts from rest.
+        Assert.InRange(_player.Transform.Position.Y, 1.49f, 1.5f);
+        Assert.True(RunWalking(Vector3.Zero, 40));
+        Assert.InRange(_player.Transform.Position.Y, 0.98f, 1.03f);
+    }
+
+    [Fact]
+    public void CollisionMask_LeavesOutLayers_TheCapsuleWalksThrough()
+    {
+        var crate = PhysicsScene.Box(new Vector3(2f, 0.5f, 0f), new Vector3(1f, 1f, 1f), name: "hit box");
+        crate.GameObject.Layer = 13;
+        RunWalking(Vector3.Zero, 30);
+        _player.CollisionMask = ~(1 << 13);
+
+        RunWalking(new Vector3(3f, 0f, 0f), 60);
+
+        Assert.True(_player.Transform.Position.X > 3f, $"stopped at {_player.Transform.Position}");
+    }
+
+    private static CharacterController Character(string name, Vector3 at)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = at;
+        var c = go.AddComponent<CharacterController>();
+        c.Height = 2f;
+        c.Radius = 0.5f;
+        return c;
+    }
+
     private bool RunWalking(Vector3 speed, int frames)
     {
         for (var i = 0; i < frames; i++)

@@ -88,4 +88,36 @@ public sealed class EnemyAttackTests
         Assert.True(ai.TargetVisible);
         Assert.Equal(attacks, weapon.FireTimes.Count > 0);
     }
+
+    [Fact]
+    public void AttackAfterAttack_StartsNoNewRoutine_AndAllocatesNothing()
+    {
+        using var scene = new FightScene();
+        scene.Player(new Vector3(0f, 0f, 6f), out _);
+        var ai = scene.Enemy(EnemyKind.Rifleman, Vector3.Zero, 0f, out var recorder);
+        var gun = ai.GameObject.AddComponent<CountingWeapon>();
+        ai.Weapon = gun;
+        ai.RunSpeed = 0f;
+        scene.Host.RunSeconds(3f, FightScene.Frame);
+        var attacks = ai.AttackCount;
+        var routines = scene.Host.World.RunningRoutineCount;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Host.RunSeconds(8f, FightScene.Frame);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Empty(recorder.FireTimes);
+        Assert.True(ai.AttackCount - attacks >= 4, $"only {ai.AttackCount - attacks} attacks");
+        Assert.InRange(gun.Shots, ai.AttackCount - 1, ai.AttackCount);
+        Assert.Equal(routines, scene.Host.World.RunningRoutineCount);
+        Assert.Equal(0, allocated);
+    }
+
+    /// <summary>A gun that only counts its shots, so counting allocates nothing.</summary>
+    private sealed class CountingWeapon : Component, IEnemyWeapon
+    {
+        public int Shots { get; private set; }
+
+        public void Fire() => Shots++;
+    }
 }

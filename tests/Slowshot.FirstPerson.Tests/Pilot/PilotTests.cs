@@ -122,6 +122,117 @@ public class PilotTests
         Assert.True(new Vector2(first.X, first.Z).Length() > 1f, "the pilot walked");
     }
 
+    [Theory]
+    [InlineData(14f, PlayerFactory.AssaultIndex)]
+    [InlineData(45f, PlayerFactory.SniperIndex)]
+    public void ThePilot_PicksTheGunForTheRange(float distance, int expected)
+    {
+        using var scene = new PlayerScene(seed: 3);
+        var enemy = SpawnEnemy(EnemyKind.Rifleman, new Vector3(0f, 0f, distance));
+        var pilot = FirstPerson.Pilot.AttachTo(scene.Player);
+        Assert.True(scene.Host.RunUntil(() => !enemy.IsAlive, 1800), $"the enemy at {distance} m is still alive after {pilot.ShotsFired} shots");
+        Assert.Equal(expected, scene.Weapons.CurrentIndex);
+        Assert.True(scene.Weapons.Weapons[expected].ShotsFired > 0);
+    }
+
+    [Fact]
+    public void WithOnlyThePistolLeft_ThePilotClosesInBeforeFiring()
+    {
+        using var scene = new PlayerScene(seed: 3);
+        foreach (var index in new[] { PlayerFactory.SniperIndex, PlayerFactory.AssaultIndex })
+        {
+            scene.Weapons.Weapons[index].BulletsLeft = 0;
+            scene.Weapons.Weapons[index].Ammo = 0;
+        }
+        var enemy = SpawnEnemy(EnemyKind.Rifleman, new Vector3(0f, 0f, 45f));
+        var pistol = scene.Weapons.Weapons[PlayerFactory.PistolIndex];
+        var pilot = FirstPerson.Pilot.AttachTo(scene.Player);
+        var firedFrom = float.NaN;
+        Assert.True(scene.Host.RunUntil(() =>
+        {
+            if (float.IsNaN(firedFrom) && pistol.ShotsFired > 0)
+            {
+                firedFrom = Vector3.Distance(scene.Player.EyePosition, enemy.AimPoint);
+            }
+            return !enemy.IsAlive;
+        }, 60 * 40), $"the enemy is still alive; the pilot is {Vector3.Distance(scene.Player.Transform.Position, enemy.Position):0} m from it");
+        Assert.InRange(firedFrom, 0f, FirstPerson.Pilot.PistolRange + 0.5f);
+    }
+
+    [Fact]
+    public void AnEnemyThatGoesOutOfSight_IsHuntedWhereItWasLastSeen()
+    {
+        using var scene = new PlayerScene(seed: 6);
+        var enemy = SpawnEnemy(EnemyKind.Rifleman, new Vector3(0f, 0f, 18f));
+        enemy.Receiver!.HitPoints = 1_000_000;
+        var pilot = FirstPerson.Pilot.AttachTo(scene.Player);
+        Assert.True(scene.Host.RunUntil(() => pilot.Target == enemy, 120));
+        var seenAt = enemy.Position;
+        // It slips away behind a wall the pilot cannot see through.
+        enemy.Transform.Position = new Vector3(12f, 0f, 30f);
+        var wall = new GameObject("Wall");
+        wall.Transform.Position = new Vector3(12f, 1.5f, 27f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(4f, 3f, 0.5f);
+        Assert.True(scene.Host.RunUntil(() => pilot.Target is null, 60));
+        Assert.Equal(PilotMode.Hunt, pilot.Mode);
+        Assert.NotNull(pilot.LastKnownEnemyPosition);
+        Assert.True(Vector3.Distance(pilot.LastKnownEnemyPosition!.Value, seenAt) < 0.5f);
+        var before = Vector3.Distance(scene.Player.Transform.Position, seenAt);
+        scene.Host.RunSeconds(2f);
+        Assert.True(Vector3.Distance(scene.Player.Transform.Position, seenAt) < before - 3f, "the pilot went to where it saw the enemy");
+        // Where the enemy first showed itself is remembered as a place enemies come in.
+        Assert.Contains(pilot.EnemyEntryPoints, p => Vector3.Distance(p, seenAt) < 0.5f);
+    }
+
+    [Fact]
+    public void AGroupInReach_GetsAGrenadeThatLandsAmongThem()
+    {
+        using var scene = new PlayerScene(seed: 3);
+        var group = new[]
+        {
+            SpawnEnemy(EnemyKind.Rifleman, new Vector3(-1f, 0f, 12f)),
+            SpawnEnemy(EnemyKind.Rifleman, new Vector3(1f, 0f, 12.5f)),
+            SpawnEnemy(EnemyKind.Rifleman, new Vector3(0f, 0f, 14f)),
+        };
+        foreach (var e in group)
+        {
+            e.Receiver!.HitPoints = 1_000_000;
+        }
+        var grenades = scene.Weapons.GrenadeWeapon!;
+        grenades.Ammo = 3;
+        var pilot = FirstPerson.Pilot.AttachTo(scene.Player);
+        Assert.True(scene.Host.RunUntil(() => grenades.LastThrown is not null, 300), "no grenade was thrown");
+        Assert.Equal(1, pilot.GrenadesThrown);
+        var grenade = grenades.LastThrown!;
+        var landed = grenade.Transform.Position;
+        scene.Host.RunUntil(() =>
+        {
+            if (grenade.GameObject.ActiveInHierarchy)
+            {
+                landed = grenade.Transform.Position;
+            }
+            return !grenade.GameObject.ActiveInHierarchy || grenade.IsDestroyed;
+        }, 600);
+        var centre = new Vector3(0f, 0f, 12.8f);
+        Assert.True(new Vector2(landed.X - centre.X, landed.Z - centre.Z).Length() < 3.5f, $"the grenade came down at {landed}");
+    }
+
+    [Fact]
+    public void InCover_ALowClipIsReloaded_EvenWithAnEnemyInSight()
+    {
+        using var scene = new PlayerScene(seed: 5);
+        var enemy = SpawnEnemy(EnemyKind.Rifleman, new Vector3(0f, 0f, 45f));
+        enemy.Receiver!.HitPoints = 1_000_000;
+        var sniper = scene.Weapons.Weapons[PlayerFactory.SniperIndex];
+        var pilot = FirstPerson.Pilot.AttachTo(scene.Player);
+        Assert.True(scene.Host.RunUntil(() => pilot.Target == enemy && scene.Weapons.CurrentIndex == PlayerFactory.SniperIndex && !scene.Weapons.IsSwitching, 300));
+        sniper.BulletsLeft = 1;
+        scene.Player.ApplyDamage(50f, null, false);
+        Assert.True(scene.Host.RunUntil(() => sniper.IsReloading, 30), "no reload in cover");
+        Assert.Equal(PilotMode.Cover, pilot.Mode);
+        Assert.True(scene.Player.Movement!.IsCrouched);
+    }
+
     private static EnemyAI SpawnEnemy(EnemyKind kind, Vector3 at)
     {
         var root = EnemyTemplates.Create(kind, withDefaultGun: false).Instantiate(at, Quaternion.Identity);

@@ -51,6 +51,27 @@ public sealed class LevelSelectionTests
     }
 
     [Fact]
+    public void TheMouseWheel_ScrollsTheStripSideways_TowardsYouForLaterLevels()
+    {
+        using var menu = OpenCampaign(0);
+        var strip = menu.Screen(Campaign).GetComponentInChildren<ScrollRect>()!;
+        var content = strip.Content!;
+        var r = strip.GetComponent<RectTransform>()!.ScreenRect;
+        Input.State.SetMousePosition(new Vector2(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f)));
+        menu.Host.Step();
+        var start = content.AnchoredPosition.X;
+
+        Input.State.AddScroll(new Vector2(0f, -2f));
+        menu.Host.Step();
+        var later = content.AnchoredPosition.X;
+        Assert.True(later < start - 1f, $"the strip did not move on for a wheel turned towards the player ({start} -> {later})");
+
+        Input.State.AddScroll(new Vector2(0f, 1f));
+        menu.Host.Step();
+        Assert.True(content.AnchoredPosition.X > later, "the wheel turned away did not come back");
+    }
+
+    [Fact]
     public void AfterAWin_TheWonLevelShowsComplete_AndTheNextCarriesTheMarker()
     {
         using var menu = OpenCampaign(wonLevels: 1);

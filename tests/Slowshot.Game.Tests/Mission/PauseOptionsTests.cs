@@ -59,6 +59,37 @@ public sealed class PauseOptionsTests : IDisposable
     }
 
     [Fact]
+    public void OptionsFromThePausePanel_DrawEverySwitchAsSaved()
+    {
+        // Settings read from the file before the mission: the pause panel builds its options during play.
+        using var mission = new CampaignScene(beforeLoad: host =>
+            GameSettingsController.Install(host.World, store: null).Change(s =>
+            {
+                s.invertY = true;
+                s.killReplay = false;
+                s.colourSafePalette = false;
+                s.touchControls = true;
+            }));
+        var hud = mission.Hud;
+        hud.PauseWithoutAdvert();
+        mission.Host.Step();
+        hud.ShowPauseOptions(true);
+        mission.Host.RunFrames(5);
+        var toggles = hud.PauseOptions!.GetComponentsInChildren<Toggle>();
+        bool Shown(string row)
+        {
+            var toggle = toggles.First(t => t.Transform.Parent!.Name.StartsWith(row, StringComparison.Ordinal));
+            Assert.Equal(toggle.IsOn, toggle.Graphic!.GameObject.ActiveSelf);
+            return toggle.IsOn;
+        }
+
+        Assert.True(Shown("Invert look"));
+        Assert.False(Shown("Slow-motion replay"));
+        Assert.False(Shown("Colour-blind-safe"));
+        Assert.True(Shown("On-screen buttons"));
+    }
+
+    [Fact]
     public void EscOverThePauseOptions_StepsBackToThePausePanel_ThenResumes()
     {
         PressPause();

@@ -61,6 +61,22 @@ public sealed class ModeScenesTests
     }
 
     [Theory]
+    [InlineData(ModesTypes.Campaign)]
+    [InlineData(ModesTypes.CoverShooterMode)]
+    [InlineData(ModesTypes.SniperMode)]
+    public void ThePilot_PatrolsTheMissionsOwnStarts_InEveryMode(ModesTypes mode)
+    {
+        using var mission = new Mission(mode, seed: 5);
+        var pilot = FirstPerson.Pilot.AttachTo(mission.Player);
+        mission.RunSeconds(0.5f);
+        var starts = EngineObject.FindFirstObjectByType<MissionControls>()!.pilotPatrolPoints;
+        Assert.NotEmpty(starts);
+        Assert.Equal(starts, pilot.PatrolPoints);
+        // Each is a place to stand on the ground, not a group of props.
+        Assert.All(pilot.PatrolPoints, p => Assert.Equal(0, p.ChildCount));
+    }
+
+    [Theory]
     [InlineData(ModesTypes.CampaignZombie, PlayerFactory.SniperIndex, typeof(ZombieGroan))]
     [InlineData(ModesTypes.SniperMode, PlayerFactory.SniperIndex, typeof(PatrolUntilAlerted))]
     [InlineData(ModesTypes.CoverShooterMode, PlayerFactory.AssaultIndex, typeof(AIFireBrain))]
@@ -82,6 +98,32 @@ public sealed class ModeScenesTests
         Assert.Equal(mission.Waves.Single(), enemies.Count);
         Assert.All(enemies, e => Assert.Contains(e.GameObject.GetComponents<Component>(), c => enemyPart.IsInstanceOfType(c)));
         Assert.DoesNotContain(mission.LogCapture.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData(ModesTypes.CoverShooterMode, true)]
+    [InlineData(ModesTypes.CoverShooterMode, false)]
+    [InlineData(ModesTypes.CampaignZombie, true)]
+    public void TheDrawnWeapon_FiresByItselfOnAnEnemy_OnlyWhileAutoAimIsOn(ModesTypes mode, bool autoAim)
+    {
+        using var mission = new Mission(mode, seed: 3);
+        mission.RunSeconds(1.5f);
+        PlayerPrefs.SetInt(AutoShootController.SettingKey, autoAim ? 1 : 0);
+        AutoShootController.canUseAutoZoom = autoAim;
+        var player = mission.Player;
+        var part = EngineObject.FindObjectsByType<EnemyAI>().First().GetComponentsInChildren<BodyPartReceiver>().First();
+        var weapon = player.Weapons!.Current!;
+        var before = (weapon.BulletsLeft, weapon.Ammo);
+        for (var i = 0; i < 6; i++)
+        {
+            // Keep the view on the enemy's body, as a player resting the crosshair on it does.
+            var to = part.Transform.Position - player.MainCamera!.Transform.Position;
+            player.Look!.HorizontalAngle = (MathF.Atan2(to.X, to.Z) * 180f / MathF.PI) - player.Transform.EulerAngles.Y;
+            player.Look.VerticalAngle = -MathF.Atan2(to.Y, MathF.Sqrt((to.X * to.X) + (to.Z * to.Z))) * 180f / MathF.PI;
+            player.Look.ApplyPose();
+            mission.Host.Step();
+        }
+        Assert.Equal(autoAim, (weapon.BulletsLeft, weapon.Ammo) != before);
     }
 
     [Fact]

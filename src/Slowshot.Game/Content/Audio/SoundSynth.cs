@@ -112,7 +112,7 @@ public static class SoundSynth
         var sinceNote = t - (step * 0.25f);
         var pluck = MathF.Sin(Tau * note * t) * Env(sinceNote, 9f) * 0.35f;
         return pad + pluck;
-    });
+    }, endFadeSeconds: 1f / 400f);
 
     public static SoundLibrary CreateLibrary() => new();
 
@@ -122,7 +122,11 @@ public static class SoundSynth
 
     private static float Hit(float t, float at, float rate) => t < at ? 0f : MathF.Exp(-rate * (t - at));
 
-    private static AudioClip Make(string name, float seconds, uint seed, Func<Synth, float, float, float> sample)
+    /// <summary>
+    /// Renders a sound. The end fades out over <paramref name="endFadeSeconds"/> (a tail still sounding
+    /// when the clip ends would otherwise stop dead); a looping sound passes a fade as short as its start's.
+    /// </summary>
+    private static AudioClip Make(string name, float seconds, uint seed, Func<Synth, float, float, float> sample, float endFadeSeconds = 0.08f)
     {
         var frames = (int)(seconds * SampleRate);
         var data = new float[frames];
@@ -135,13 +139,19 @@ public static class SoundSynth
             data[i] = v;
             peak = MathF.Max(peak, MathF.Abs(v));
         }
-        // Peak at 0.9 with a short fade at both ends, so nothing clicks.
+        // Peak at 0.9 with a short fade in and a smooth fade out, so nothing clicks.
         var gain = peak > 1e-6f ? 0.9f / peak : 0f;
-        var fade = Math.Min(frames / 4, SampleRate / 400);
+        var fadeIn = Math.Min(frames / 4, SampleRate / 400);
+        var fadeOut = Math.Max(1, Math.Min(frames / 4, (int)(endFadeSeconds * SampleRate)));
         for (var i = 0; i < frames; i++)
         {
-            var edge = Math.Min(i, frames - 1 - i);
-            var ramp = fade > 0 && edge < fade ? (float)edge / fade : 1f;
+            var ramp = fadeIn > 0 && i < fadeIn ? (float)i / fadeIn : 1f;
+            var toEnd = frames - 1 - i;
+            if (toEnd < fadeOut)
+            {
+                // A raised cosine: no corner where the fade begins.
+                ramp *= 0.5f - (0.5f * MathF.Cos(MathF.PI * toEnd / fadeOut));
+            }
             data[i] *= gain * ramp;
         }
         return new AudioClip(name, data, 1, SampleRate);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Slowshot.Engine;
 using Slowshot.FirstPerson;
 using Slowshot.Game.BulletTime;
+using Slowshot.Game.Content.Scenes.Modes;
 using Slowshot.Game.Mission;
 
 namespace Slowshot.Game.Content.Scenes;
@@ -9,7 +10,8 @@ namespace Slowshot.Game.Content.Scenes;
 /// <summary>
 /// The bullet-time replay's living example: the framework's arena with a mission director that allows
 /// replays and the replay attached to the player, who after a moment takes one head shot through the
-/// scope at the nearest enemy in clear sight. The kill is replayed as in a campaign mission.
+/// scope at the nearest enemy in clear sight. The kill is replayed as in a campaign mission, and Esc
+/// pauses it there as in a mission: the replay stands still under the pause panel and goes on after.
 /// </summary>
 public static class BulletTimeShowcaseScene
 {
@@ -38,6 +40,11 @@ public static class BulletTimeShowcaseScene
         }
         var shooter = directorObject.AddComponent<ShowcaseShot>();
         shooter.player = player;
+        var hud = new GameObject("Showcase HUD").AddComponent<GamePlayUIController>();
+        MissionPanels.BuildPause(hud, selection: null, sceneToRestart: Name);
+        var controls = hud.GameObject.AddComponent<MissionControls>();
+        controls.hud = hud;
+        controls.fpsPlayer = player;
     }
 
     /// <summary>Takes the example's one shot: scope up, the view on the nearest visible enemy's head, fire.</summary>
@@ -47,18 +54,18 @@ public static class BulletTimeShowcaseScene
 
         public FirstPersonPlayer? player;
 
-        /// <summary>Real seconds after the scene opens before the scope goes up; the shot follows half a second later.</summary>
+        /// <summary>Real seconds of play (a pause does not count) after the scene opens before the scope goes up; the shot follows half a second later.</summary>
         public float delaySeconds = 1.5f;
 
         protected override void Update()
         {
-            if (_fired || player is null || Time.UnscaledTime < delaySeconds)
+            if (_fired || player is null || Time.UnfrozenTime < delaySeconds)
             {
                 return;
             }
             player.InputEnabled = false;
             player.SetZoomRequest(true);
-            if (Time.UnscaledTime < delaySeconds + 0.5f || player.Weapons?.Current is not Gun gun || !gun.CanFireNow)
+            if (Time.UnfrozenTime < delaySeconds + 0.5f || player.Weapons?.Current is not Gun gun || !gun.CanFireNow)
             {
                 return;
             }

@@ -12,6 +12,7 @@ namespace Slowshot.Game.Content.Scenes.Environments;
 /// </summary>
 internal sealed class EnvironmentKit
 {
+    private static readonly Type[] _stillKinds = [typeof(ImpactInteractable)];
     private readonly Dictionary<string, Material> _materials = new();
     private readonly List<Transform> _playerStarts = new();
     private readonly List<Transform> _enemySpawns = new();
@@ -201,6 +202,9 @@ internal sealed class EnvironmentKit
     /// </summary>
     public void Finish(MenueSelectionStats? selection)
     {
+        // The level's blocks never move: bake them into a few meshes per material (colliders stay as they are).
+        var merged = StaticBatcher.Combine(Geometry, _stillKinds);
+        Log.Info($"{_levelName}: {merged.MergedRenderers} still shapes merged into {merged.Meshes} meshes");
         var markers = _markers.AddComponent<EnvironmentMarkers>();
         markers.levelName = _levelName;
         markers.playerSpawnPoints = _playerStarts.ToArray();

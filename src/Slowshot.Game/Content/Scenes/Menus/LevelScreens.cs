@@ -26,6 +26,7 @@ internal static class LevelScreens
         var scroll = strip.GameObject.AddComponent<ScrollRect>();
         scroll.Horizontal = true;
         scroll.Vertical = false;
+        scroll.ScrollSensitivity = ButtonWidth + Spacing;
         var viewport = MenuUi.Fill("Viewport", strip.Transform);
         viewport.GameObject.AddComponent<RectMask>();
         Ui.AddImage(viewport, Color.Clear.WithAlpha(0.001f));

@@ -147,6 +147,8 @@ public sealed class MissionKit
         var start = starts[0];
         var player = PlayerFactory.Create(start.Position, start.EulerAngles.Y, new PlayerFactoryOptions { GunType = options.GunType, WeaponListType = typeof(PlayerWeaponList) });
         AssignGunRecords(player, selection, options.FirstWeaponIndex);
+        // Every mode's weapons read the auto-aim toggle; the kill replay, where a mode adds it, brings its own check.
+        AutoAimCheck.AddTo(player.Weapons);
         PlacePlayer(player, starts, options.PlacementDelay);
 
         var director = new GameObject("Game Manager").AddComponent<GameManagerController>();

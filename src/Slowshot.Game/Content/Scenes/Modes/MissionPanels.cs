@@ -53,10 +53,10 @@ public static class MissionPanels
     /// Only the pause panel and the loading screen, for a mode that ends its own way: resume, restart
     /// the level, or go home. Returns the pause panel, hidden.
     /// </summary>
-    public static GameObject BuildPause(GamePlayUIController hud, MenueSelectionStats? selection)
+    public static GameObject BuildPause(GamePlayUIController hud, MenueSelectionStats? selection, string? sceneToRestart = null)
     {
         var canvas = Ui.CreateCanvas("Pause Panels", SortOrder);
-        var exit = new Exit(selection);
+        var exit = new Exit(selection, sceneToRestart);
         var pause = PausePanel(canvas, hud, exit);
         var loading = LoadingScreen(canvas, exit);
         hud.pausePanel = pause.GameObject;
@@ -106,7 +106,7 @@ public static class MissionPanels
     }
 
     /// <summary>Out of a pause or a lost mission: normal speed, the loading screen, then the scene.</summary>
-    private sealed class Exit(MenueSelectionStats? selection)
+    private sealed class Exit(MenueSelectionStats? selection, string? sceneToRestart = null)
     {
         public GameObject? LoadingScreen { get; set; }
 
@@ -114,6 +114,12 @@ public static class MissionPanels
         {
             MissionNavigation.ResetTime();
             LoadingScreen?.SetActive(true);
+            if (selection?.selectedLevel is null && sceneToRestart is not null)
+            {
+                // A scene played on its own (a living example) starts itself again.
+                SceneManager.LoadScene(sceneToRestart, LoadSceneMode.Single);
+                return;
+            }
             MissionNavigation.Restart(selection?.selectedLevel);
         }
 

@@ -1,0 +1,103 @@
+using Slowshot.Desktop.Backend;
+using Slowshot.Game.Content.Scenes;
+
+namespace Slowshot.Desktop.Tests;
+
+public sealed class SoundCardTests
+{
+    private const float ClipCeilingDb = -1f;
+
+    [SoundCardFact]
+    public async Task The_sound_check_is_heard_cue_by_cue_never_clipping_and_never_cut_off()
+    {
+        var (levels, log) = await Record(["--scene", SoundCheckScene.Name]);
+
+        Assert.Contains("Sound: the default sound device is open.", log, StringComparison.Ordinal);
+        Assert.True(levels.PeakDb < ClipCeilingDb, $"the mix peaks at {levels.PeakDb:0.00} dBFS (limit {ClipCeilingDb} dBFS)");
+        Assert.Empty(levels.HardCuts());
+        // Each cue has died away before the next, so the recording falls into one stretch of sound per cue,
+        // in order. A loaded machine's sound card may start a sound a little late, so the gaps between them
+        // are compared with the schedule's loosely.
+        var sounds = levels.Sounds();
+        Assert.True(sounds.Count == SoundCheckScene.Cues.Count,
+            $"heard {sounds.Count} separate sounds for {SoundCheckScene.Cues.Count} cues: {string.Join(", ", sounds.Select(x => $"{x.Start:0.00}-{x.End:0.00}"))}");
+        for (var i = 1; i < sounds.Count; i++)
+        {
+            var gap = sounds[i].Start - sounds[i - 1].Start;
+            var planned = SoundCheckScene.Cues[i].At - SoundCheckScene.Cues[i - 1].At;
+            Assert.True(MathF.Abs(gap - planned) < 0.4f, $"the {SoundCheckScene.Cues[i].What} came {gap:0.00} s after the {SoundCheckScene.Cues[i - 1].What}, planned {planned:0.00} s");
+        }
+        // The groan is stopped half-way: its sound ends soon after, faded (no hard cut, as checked above).
+        var groan = sounds[^1];
+        var stoppedAfter = SoundCheckScene.GroanStop - SoundCheckScene.Cues[^1].At;
+        Assert.True(groan.End - groan.Start < stoppedAfter + 0.35f, $"the stopped groan sounded for {groan.End - groan.Start:0.00} s");
+    }
+
+    [SoundCardFact]
+    public async Task The_bullet_time_scene_shot_and_replay_stay_under_full_scale_to_the_last_sound()
+    {
+        var (levels, _) = await Record(["--scene", "BulletTime", "--seconds", "5"]);
+
+        Assert.True(levels.Onsets().Count >= 2, "the shot and the replay's arrival were not both heard");
+        Assert.True(levels.PeakDb < ClipCeilingDb, $"the scene peaks at {levels.PeakDb:0.00} dBFS (limit {ClipCeilingDb} dBFS)");
+        Assert.Empty(levels.HardCuts());
+    }
+
+    public static TheoryData<float[]> Bursts => new()
+    {
+        new[] { 0.2f, -0.3f, 0.25f },
+        new[] { 1.8f, -2.5f, 3.9f, 0.1f },
+        new[] { 0.95f, 0.95f, -0.95f, 0.95f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bursts))]
+    public void The_limiter_keeps_every_sample_under_its_ceiling_and_leaves_quiet_sound_alone(float[] burst)
+    {
+        var stereo = burst.SelectMany(v => new[] { v, v * 0.5f }).ToArray();
+        var gain = 1f;
+        var master = 1f;
+
+        MixLimiter.Limit(stereo, 2, ref gain, ref master, closing: false);
+
+        Assert.All(stereo, v => Assert.True(MathF.Abs(v) <= MixLimiter.Ceiling + 1e-6f, $"{v} over the ceiling"));
+        if (burst.All(v => MathF.Abs(v) <= MixLimiter.Ceiling))
+        {
+            Assert.Equal(burst.SelectMany(v => new[] { v, v * 0.5f }), stereo);
+        }
+    }
+
+    [Fact]
+    public void Closing_fades_the_whole_mix_to_silence_within_its_fade_time()
+    {
+        var frames = (int)(MixLimiter.CloseFadeSeconds * 48000f) + 10;
+        var stereo = Enumerable.Repeat(0.5f, frames * 2).ToArray();
+        var gain = 1f;
+        var master = 1f;
+
+        MixLimiter.Limit(stereo, 2, ref gain, ref master, closing: true);
+
+        Assert.Equal(0f, master);
+        Assert.Equal(0f, stereo[^1]);
+        // A glide, not a step: no two neighbouring frames differ by more than a small slice of the level.
+        for (var i = 2; i < stereo.Length; i += 2)
+        {
+            Assert.True(MathF.Abs(stereo[i] - stereo[i - 2]) < 0.01f);
+        }
+    }
+
+    private static async Task<(SoundLevels Levels, string Log)> Record(string[] args)
+    {
+        using var scratch = new ScratchFolder();
+        using var recording = new SinkRecording();
+        var env = new Dictionary<string, string?> { ["PULSE_SINK"] = recording.SinkName, ["XDG_STATE_HOME"] = scratch.File("state") };
+
+        await recording.Flowing.WaitAsync(TimeSpan.FromMinutes(1));
+        var run = await GameProcess.RunAsync([.. args, "--profile", scratch.File("p.db")], env);
+        var samples = await recording.StopAsync();
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        var log = File.ReadAllText(Assert.Single(Directory.GetFiles(scratch.File("state/slowshot/logs"))));
+        return (SoundLevels.Of(samples), log);
+    }
+}

@@ -1,0 +1,25 @@
+using Slowshot.Engine;
+
+namespace Slowshot.FirstPerson.Tests.Player;
+
+public sealed class PlayerLookTests
+{
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void TheView_GoesAlmostStraightDownAndUp_AndNoFurther(float direction)
+    {
+        using var scene = new PlayerScene();
+        // Far more mouse than a half turn: the view stops a degree short of looking straight down or up.
+        for (var i = 0; i < 10; i++)
+        {
+            scene.Input.AddMouseDelta(new System.Numerics.Vector2(0f, direction * 5000f));
+            scene.Host.Step();
+        }
+        var look = scene.Player.Look!;
+        Assert.Equal(direction > 0f ? look.MaximumPitch : look.MinimumPitch, look.VerticalAngle, 3);
+        Assert.Equal(89f, MathF.Abs(look.VerticalAngle), 3);
+        var forward = scene.Player.MainCamera!.Transform.Forward;
+        Assert.True(MathF.Abs(forward.Y) > 0.999f, $"the camera looks along {forward}");
+    }
+}

@@ -84,11 +84,13 @@ public static class GameCommandLine
         private readonly Option<bool> _autoplay = new("--autoplay") { Description = "A pilot plays the player (finds enemies, aims, fires, reloads, takes cover)." };
         private readonly Option<int> _tick = new("--tick") { Description = "Frames per second of the headless game clock (default 60).", HelpName = "HZ", DefaultValueFactory = _ => LaunchOptions.DefaultTickRate };
         private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Fill the screen instead of opening a window." };
+        private readonly Option<string?> _record = new("--record") { Description = "Record this run to FILE (version, seed, settings, profile, every frame's time step and input) for --replay.", HelpName = "FILE" };
+        private readonly Option<string?> _replay = new("--replay") { Description = "Play a recorded run back exactly, in a window or with --headless, on a scratch copy of its profile.", HelpName = "FILE" };
         private readonly Option<string?> _writeIcons = new("--write-icons") { Description = "Draw the game's icon at every size into an icon theme folder (DIR/SIZExSIZE/apps/slowshot.png) and exit.", HelpName = "DIR" };
 
         public RootCommand CreateRoot() => new("Slowshot: a single-player first-person shooter with slow-motion sniper kills.")
         {
-            _headless, _frames, _seconds, _seed, _profile, _settings, _log, _scene, _offline, _screenshot, _width, _height, _fullscreen, _autoplay, _level, _tick, _writeIcons,
+            _headless, _frames, _seconds, _seed, _profile, _settings, _log, _scene, _offline, _screenshot, _width, _height, _fullscreen, _autoplay, _level, _tick, _record, _replay, _writeIcons,
         };
 
         public (LaunchOptions? Options, IReadOnlyList<string> Errors) Read(ParseResult r)
@@ -124,6 +126,27 @@ public static class GameCommandLine
             if (screenshot is not null && string.IsNullOrWhiteSpace(screenshot))
             {
                 errors.Add("--screenshot needs a file path.");
+            }
+            var recordPath = r.GetValue(_record);
+            var replayPath = r.GetValue(_replay);
+            if (recordPath is not null && string.IsNullOrWhiteSpace(recordPath))
+            {
+                errors.Add("--record needs a file path.");
+            }
+            if (replayPath is not null)
+            {
+                if (string.IsNullOrWhiteSpace(replayPath))
+                {
+                    errors.Add("--replay needs a file path.");
+                }
+                foreach (var (given, flag) in new[] { (recordPath is not null, "--record"), (r.GetValue(_level) is not null, "--level"), (r.GetValue(_scene) is not null, "--scene"),
+                    (r.GetValue(_seed) is not null, "--seed"), (r.GetValue(_autoplay), "--autoplay"), (r.GetValue(_profile) is not null, "--profile"), (r.GetValue(_settings) is not null, "--settings") })
+                {
+                    if (given)
+                    {
+                        errors.Add($"--replay plays what the file recorded (its scene, seed, pilot, profile and settings): leave out {flag}.");
+                    }
+                }
             }
             var iconsFolder = r.GetValue(_writeIcons);
             if (iconsFolder is not null && string.IsNullOrWhiteSpace(iconsFolder))
@@ -174,6 +197,8 @@ public static class GameCommandLine
                 Autoplay = r.GetValue(_autoplay),
                 Level = level,
                 IconsFolder = iconsFolder,
+                RecordPath = recordPath,
+                ReplayPath = replayPath,
             };
             return (r.GetValue(_seed) is { } seed ? options with { Seed = seed } : options, errors);
         }

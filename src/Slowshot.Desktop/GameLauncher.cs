@@ -1,4 +1,5 @@
 using Slowshot.Desktop.Backend;
+using Slowshot.Desktop.Replays;
 using Slowshot.Engine;
 using Slowshot.FirstPerson;
 using Slowshot.Game.Content;
@@ -44,6 +45,10 @@ public static class GameLauncher
         }
 
         var catalogue = GameScenes.CreateCatalogue(records);
+        if (options.ReplayPath is { } replayPath)
+        {
+            return Replay(options, replayPath, records, catalogue, logs);
+        }
         var sceneName = options.Scene ?? GameScenes.FirstScene;
         if (options.Level is { } pick)
         {
@@ -64,16 +69,9 @@ public static class GameLauncher
             return 2;
         }
 
-        if (options.Headless && (options.ScreenshotPath is not null || options.ScreenshotToFolder))
+        if (OutputProblem(options) is { } outputProblem)
         {
-            logs.Refuse("--screenshot needs a window: leave out --headless (under a virtual display if there is no screen).");
-            return 2;
-        }
-
-        // Without a display the window library would crash the process: say so before touching anything.
-        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
-        {
-            logs.Refuse(noDisplay);
+            logs.Refuse(outputProblem);
             return 2;
         }
 
@@ -83,15 +81,22 @@ public static class GameLauncher
             Log.Warning(profileProblem);
         }
 
+        // What a recording starts from is taken before the world touches anything.
+        var recordHeader = options.RecordPath is null ? null : RecordHeader(options, sceneName, settingsPath, store);
+
         if (!options.Headless)
         {
-            return RunWindowed(options, catalogue, sceneName, store, profilePath, logs);
+            return RunWindowed(options, catalogue, sceneName, store, profilePath, logs, recordHeader);
         }
 
         using var host = new HeadlessHost(new WorldOptions { Seed = options.Seed, Catalogue = catalogue, Preferences = store });
         var headlessTime = host.World.Time;
         logs.FollowFrames(() => headlessTime.FrameCount);
         ConfigureServices(host.World.Application, options);
+        if (recordHeader is not null)
+        {
+            host.World.Application.ReachabilityOverride = recordHeader.Reachability;
+        }
         GameSettingsController.Install(host.World, new SettingsStore(SettingsPathOf(options)));
         if (options.Autoplay)
         {
@@ -100,13 +105,177 @@ public static class GameLauncher
         host.LoadScene(sceneName);
         Log.Info($"Slowshot started headless: scene {sceneName}, seed {options.Seed}, {options.TickRate} Hz, profile {profilePath}{(options.Autoplay ? ", autoplay" : string.Empty)}");
         using var stop = new StopSignal();
-        var frames = RunHeadless(host, options, stop);
+        using var recorder = StartRecording(options, recordHeader, host.World, store, profilePath, settingsPath, logs.FilePath);
+        var frames = RunHeadless(host, options, stop, recorder);
+        recorder?.Finish();
         Log.Info($"Slowshot stopped after {frames} frames ({host.World.Time.UnscaledTime:0.##} s of play)");
         return 0;
     }
 
+    /// <summary>
+    /// Why the run cannot show itself as asked: a screenshot without a window, or a window without a display
+    /// (the window library would crash the process, so this is said before anything is touched).
+    /// </summary>
+    private static string? OutputProblem(LaunchOptions options)
+    {
+        if (options.Headless && (options.ScreenshotPath is not null || options.ScreenshotToFolder))
+        {
+            return "--screenshot needs a window: leave out --headless (under a virtual display if there is no screen).";
+        }
+        return options.Headless ? null : DisplayCheck.Problem();
+    }
+
+    /// <summary>The start of a run to record: version, seed, what opens, the pilot, the network, the settings and the profile.</summary>
+    private static ReplayHeader RecordHeader(LaunchOptions options, string sceneName, string settingsPath, IPreferenceStore store)
+    {
+        string settingsText;
+        try
+        {
+            settingsText = File.Exists(settingsPath) ? File.ReadAllText(settingsPath) : string.Empty;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            settingsText = string.Empty;
+        }
+        return new ReplayHeader
+        {
+            Version = GameVersion.Text,
+            Seed = options.Seed,
+            Scene = sceneName,
+            Level = options.Level?.ToString(),
+            Autoplay = options.Autoplay,
+            // The network is looked at once: a recorded run sees it as it was at its start throughout.
+            Reachability = options.Offline ? NetworkReachability.NotReachable : new NetworkProbe().Probe(),
+            Settings = settingsText,
+            Profile = RunTaps.ProfileRows(store),
+        };
+    }
+
+    private static RunRecorder? StartRecording(LaunchOptions options, ReplayHeader? header, World world, IPreferenceStore store, params string?[] runPaths)
+    {
+        if (options.RecordPath is not { } path || header is null)
+        {
+            return null;
+        }
+        return new RunRecorder(path, header, world, store, [.. runPaths.Where(p => p is not null).Select(p => p!), Path.GetFullPath(path)]);
+    }
+
+    /// <summary>
+    /// Plays a recorded run back, in a window or headless, on a scratch copy of its profile and settings, and
+    /// says whether it came out as recorded. A replay from another version or a damaged file is refused.
+    /// </summary>
+    private static int Replay(LaunchOptions options, string path, GameRecords records, SceneCatalogue catalogue, LogSetup logs)
+    {
+        var read = ReplayFile.TryRead(path, out var problem);
+        if (read is not { } replay)
+        {
+            logs.Refuse(problem!);
+            return 2;
+        }
+        var header = replay.Header;
+        if (header.Level is { } levelText)
+        {
+            if (!LevelChoice.TryParse(levelText, out var pick, out _) || records.FindLevel(pick.Mode, pick.Number) is not { } level)
+            {
+                logs.Refuse($"The replay '{path}' plays level {levelText}, which these records do not have.");
+                return 2;
+            }
+            records.Selection.selectedLevel = level;
+        }
+        if (!catalogue.Contains(header.Scene))
+        {
+            logs.Refuse($"The replay '{path}' opens the scene '{header.Scene}', which this build does not have.");
+            return 2;
+        }
+        if (OutputProblem(options) is { } outputProblem)
+        {
+            logs.Refuse(outputProblem);
+            return 2;
+        }
+        var scratch = Path.Combine(Path.GetTempPath(), "slowshot-replay-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(scratch);
+        try
+        {
+            var settingsPath = Path.Combine(scratch, "settings.json");
+            if (header.Settings.Length > 0)
+            {
+                File.WriteAllText(settingsPath, header.Settings);
+            }
+            using var store = RunTaps.ScratchProfile(header.Profile);
+            Log.Info($"Replaying {path}: {replay.Frames.Count} frames of scene {header.Scene}{(header.Level is null ? string.Empty : $" (level {header.Level})")}, seed {header.Seed}{(header.Autoplay ? ", autoplay" : string.Empty)}, on a scratch copy of its profile");
+            using var world = new World(new WorldOptions { Seed = header.Seed, Catalogue = catalogue, Preferences = store });
+            var time = world.Time;
+            logs.FollowFrames(() => time.FrameCount);
+            world.Application.ReachabilityOverride = header.Reachability;
+            // A replay opens no links: it only shows what happened.
+            world.Application.LinkOpener = new SilentLinkOpener();
+            GameSettingsController.Install(world, new SettingsStore(settingsPath));
+            if (header.Autoplay)
+            {
+                PilotAutoplay.AttachOnSceneLoads(world);
+            }
+            world.Scenes.RequestLoad(header.Scene, LoadSceneMode.Single);
+            using var replayer = new RunReplayer(replay.Frames, replay.Outcome, world, store, settingsPath, logs.FilePath ?? string.Empty);
+            using var stop = new StopSignal();
+            var code = 0;
+            if (options.Headless)
+            {
+                var dt = 0f;
+                var frames = 0;
+                var maxFrames = options.Frames ?? int.MaxValue;
+                while (frames < maxFrames && !stop.Requested && replayer.BeforeInput(ref dt))
+                {
+                    replayer.BeforeFrame(dt);
+                    world.RunFrame(dt);
+                    replayer.AfterFrame();
+                    frames++;
+                }
+            }
+            else
+            {
+                code = PlayInWindow(options, world, replayer, logs, stop);
+            }
+            if (replayer.Differences() is { } differs)
+            {
+                Log.Warning($"The replay came out differently from the recording: {differs}.");
+            }
+            else
+            {
+                Log.Info($"The replay matches the recording: {replayer.FramesPlayed} frames, the same log and the same profile changes.");
+            }
+            return code;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(scratch, recursive: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Could not remove the replay's scratch folder {scratch}: {ex.Message}");
+            }
+        }
+    }
+
+    private static int PlayInWindow(LaunchOptions options, World world, RunReplayer replayer, LogSetup logs, StopSignal stop)
+    {
+        var windowSettings = new WindowSettings { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen };
+        using var window = GameWindow.Open(windowSettings, out var problem);
+        if (window is null)
+        {
+            logs.Refuse(problem!);
+            return 2;
+        }
+        Log.Info($"Graphics: {GraphicsInfo.Describe()}");
+        var lighting = LitShaderSource.FromEnvironment(Environment.GetEnvironmentVariable, out _);
+        using var host = new WindowHost(world, window, DesktopParts.Create(), lighting);
+        var screenshotPath = options.ScreenshotToFolder ? FrameCapture.NextScreenshotPath(FrameCapture.Folder(UserFolders.Current), DateTime.Now) : options.ScreenshotPath;
+        return host.Run(new WindowRunOptions { Frames = options.Frames, Seconds = options.Seconds, ScreenshotPath = screenshotPath, Tap = replayer }, () => stop.Requested);
+    }
+
     /// <summary>Runs frames until the frame or time limit, a quit request or Ctrl+C.</summary>
-    internal static int RunHeadless(HeadlessHost host, LaunchOptions options, StopSignal stop)
+    internal static int RunHeadless(HeadlessHost host, LaunchOptions options, StopSignal stop, IRunTap? tap = null)
     {
         var maxFrames = options.Frames ?? int.MaxValue;
         var frameSeconds = options.FrameSeconds;
@@ -118,14 +287,21 @@ public static class GameLauncher
         var frames = 0;
         while (frames < maxFrames && !host.World.Application.QuitRequested && !stop.Requested)
         {
-            host.Step(frameSeconds);
+            var dt = frameSeconds;
+            if (tap is not null && !tap.BeforeInput(ref dt))
+            {
+                break;
+            }
+            tap?.BeforeFrame(dt);
+            host.Step(dt);
+            tap?.AfterFrame();
             frames++;
         }
         return frames;
     }
 
     /// <summary>Opens the window and plays on real time until a limit, a quit, the window closing or Ctrl+C.</summary>
-    private static int RunWindowed(LaunchOptions options, SceneCatalogue catalogue, string sceneName, IPreferenceStore store, string profilePath, LogSetup logs)
+    private static int RunWindowed(LaunchOptions options, SceneCatalogue catalogue, string sceneName, IPreferenceStore store, string profilePath, LogSetup logs, ReplayHeader? recordHeader)
     {
         var windowSettings = new WindowSettings { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen };
         using var window = GameWindow.Open(windowSettings, out var problem);
@@ -139,6 +315,10 @@ public static class GameLauncher
         var worldTime = world.Time;
         logs.FollowFrames(() => worldTime.FrameCount);
         ConfigureServices(world.Application, options);
+        if (recordHeader is not null)
+        {
+            world.Application.ReachabilityOverride = recordHeader.Reachability;
+        }
         var settings = GameSettingsController.Install(world, new SettingsStore(SettingsPathOf(options)));
         if (options.Width != LaunchOptions.DefaultWidth || options.Height != LaunchOptions.DefaultHeight || options.Fullscreen)
         {
@@ -165,9 +345,11 @@ public static class GameLauncher
         {
             screenshotPath = FrameCapture.NextScreenshotPath(FrameCapture.Folder(UserFolders.Current), DateTime.Now);
         }
+        using var recorder = StartRecording(options, recordHeader, world, store, profilePath, SettingsPathOf(options), logs.FilePath);
         var code = host.Run(
-            new WindowRunOptions { Frames = options.Frames, Seconds = options.Seconds, ScreenshotPath = screenshotPath },
+            new WindowRunOptions { Frames = options.Frames, Seconds = options.Seconds, ScreenshotPath = screenshotPath, Tap = recorder },
             () => stop.Requested);
+        recorder?.Finish();
         Log.Info($"Slowshot stopped after {host.Frames} frames ({host.Seconds:0.##} s)");
         return code;
     }

@@ -55,6 +55,12 @@ public sealed record LaunchOptions
     /// <summary>A pilot plays the player in every scene that has one.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>Record the run to this file.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Play this recorded run back instead of starting one.</summary>
+    public string? ReplayPath { get; init; }
+
     /// <summary>Draw the icon into this icon theme folder and exit, instead of playing.</summary>
     public string? IconsFolder { get; init; }
 

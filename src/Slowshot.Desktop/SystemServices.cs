@@ -54,3 +54,12 @@ internal sealed class SystemLinkOpener : ILinkOpener
         }
     }
 }
+
+/// <summary>Opens nothing: a replay shows what happened and leaves the browser alone.</summary>
+internal sealed class SilentLinkOpener : ILinkOpener
+{
+    public void Open(string url)
+    {
+        _ = url;
+    }
+}

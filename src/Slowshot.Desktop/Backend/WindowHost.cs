@@ -25,6 +25,9 @@ public sealed record WindowRunOptions
 
     /// <summary>Where F12 saves; the user's pictures folder (made on the first press) when null.</summary>
     public string? ScreenshotFolder { get; init; }
+
+    /// <summary>A recording or a replay around each frame.</summary>
+    public Slowshot.Desktop.Replays.IRunTap? Tap { get; init; }
 }
 
 /// <summary>
@@ -93,8 +96,18 @@ public sealed class WindowHost : IDisposable
             var now = clock.Elapsed.TotalSeconds;
             var dt = (float)(now - last);
             last = now;
-            _input?.Poll(_world);
+            var tap = options.Tap;
+            if (tap is not null && !tap.BeforeInput(ref dt))
+            {
+                return exitCode;
+            }
+            if (tap?.ReadsDevices ?? true)
+            {
+                _input?.Poll(_world);
+            }
+            tap?.BeforeFrame(dt);
             _world.RunFrame(dt);
+            tap?.AfterFrame();
             _audio?.Tick(dt);
             Frames++;
             Seconds = now;

@@ -35,6 +35,7 @@ public sealed class InputState
     private int _touchCount;
     private bool _mouseTouchActive;
 
+    private bool _mouseActsAsTouch;
     private Vector2 _mousePosition;
     private Vector2 _pendingMouseDelta;
     private Vector2 _pendingWheel;
@@ -50,7 +51,65 @@ public sealed class InputState
     public static InputState For(World world) => WorldSlot<InputState>.Get(world, static w => new InputState(w));
 
     /// <summary>Reports a held left mouse button as finger <see cref="MouseFingerId"/> while no real finger is down.</summary>
-    public bool MouseActsAsTouch { get; set; }
+    public bool MouseActsAsTouch
+    {
+        get => _mouseActsAsTouch;
+        set
+        {
+            Journal?.Record(new InputEvent(InputEventKind.MouseActsAsTouch, 0, value ? 1f : 0f, 0f));
+            _mouseActsAsTouch = value;
+        }
+    }
+
+    /// <summary>When set, hears every feeding call (a run being recorded).</summary>
+    public IInputJournal? Journal { get; set; }
+
+    /// <summary>Repeats a recorded feeding call.</summary>
+    public void Apply(in InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputEventKind.Key:
+                SetKey((KeyCode)e.Code, e.X != 0f);
+                break;
+            case InputEventKind.MouseButton:
+                SetMouseButton(e.Code, e.X != 0f);
+                break;
+            case InputEventKind.MousePosition:
+                SetMousePosition(new Vector2(e.X, e.Y));
+                break;
+            case InputEventKind.MouseWarp:
+                WarpMousePosition(new Vector2(e.X, e.Y));
+                break;
+            case InputEventKind.MouseDelta:
+                AddMouseDelta(new Vector2(e.X, e.Y));
+                break;
+            case InputEventKind.Scroll:
+                AddScroll(new Vector2(e.X, e.Y));
+                break;
+            case InputEventKind.Touch:
+                SetTouch(e.Code, new Vector2(e.X, e.Y));
+                break;
+            case InputEventKind.TouchEnd:
+                EndTouch(e.Code, e.X != 0f);
+                break;
+            case InputEventKind.PadConnected:
+                SetGamepadConnected(e.X != 0f);
+                break;
+            case InputEventKind.PadButton:
+                SetGamepadButton((GamepadButton)e.Code, e.X != 0f);
+                break;
+            case InputEventKind.PadAxis:
+                SetGamepadAxis((GamepadAxis)e.Code, e.X);
+                break;
+            case InputEventKind.ReleaseAll:
+                ReleaseAll();
+                break;
+            case InputEventKind.MouseActsAsTouch:
+                MouseActsAsTouch = e.X != 0f;
+                break;
+        }
+    }
 
     /// <summary>How far a stick or trigger must move before it reads anything (0 to 0.95).</summary>
     public float GamepadDeadzone
@@ -174,6 +233,7 @@ public sealed class InputState
 
     public void SetKey(KeyCode key, bool down)
     {
+        Journal?.Record(new InputEvent(InputEventKind.Key, (int)key, down ? 1f : 0f, 0f));
         if (Valid(key))
         {
             _keys.Set((int)key, down);
@@ -182,6 +242,7 @@ public sealed class InputState
 
     public void SetMouseButton(int button, bool down)
     {
+        Journal?.Record(new InputEvent(InputEventKind.MouseButton, button, down ? 1f : 0f, 0f));
         if (ValidMouse(button))
         {
             _mouse.Set(button, down);
@@ -193,6 +254,7 @@ public sealed class InputState
     /// <summary>Moves the mouse pointer; the move counts towards this frame's delta.</summary>
     public void SetMousePosition(Vector2 position)
     {
+        Journal?.Record(new InputEvent(InputEventKind.MousePosition, 0, position.X, position.Y));
         if (!IsFinite(position))
         {
             return;
@@ -204,6 +266,7 @@ public sealed class InputState
     /// <summary>Puts the pointer somewhere without counting it as movement (the cursor was just freed or recentred).</summary>
     public void WarpMousePosition(Vector2 position)
     {
+        Journal?.Record(new InputEvent(InputEventKind.MouseWarp, 0, position.X, position.Y));
         if (IsFinite(position))
         {
             _mousePosition = position;
@@ -213,6 +276,7 @@ public sealed class InputState
     /// <summary>Adds raw mouse movement without moving the pointer (the cursor is locked).</summary>
     public void AddMouseDelta(Vector2 delta)
     {
+        Journal?.Record(new InputEvent(InputEventKind.MouseDelta, 0, delta.X, delta.Y));
         if (IsFinite(delta))
         {
             _pendingMouseDelta += delta;
@@ -221,6 +285,7 @@ public sealed class InputState
 
     public void AddScroll(Vector2 notches)
     {
+        Journal?.Record(new InputEvent(InputEventKind.Scroll, 0, notches.X, notches.Y));
         if (IsFinite(notches))
         {
             _pendingWheel += notches;
@@ -230,6 +295,7 @@ public sealed class InputState
     /// <summary>Puts a finger down, or moves it if it is already down.</summary>
     public void SetTouch(int fingerId, Vector2 position)
     {
+        Journal?.Record(new InputEvent(InputEventKind.Touch, fingerId, position.X, position.Y));
         if (!IsFinite(position))
         {
             return;
@@ -255,6 +321,7 @@ public sealed class InputState
     /// <summary>Lifts a finger (or the system took it away: <paramref name="canceled"/>).</summary>
     public void EndTouch(int fingerId, bool canceled = false)
     {
+        Journal?.Record(new InputEvent(InputEventKind.TouchEnd, fingerId, canceled ? 1f : 0f, 0f));
         var slot = FindSlot(fingerId);
         if (slot >= 0 && _slotEnd[slot] is null)
         {
@@ -264,6 +331,7 @@ public sealed class InputState
 
     public void SetGamepadConnected(bool connected)
     {
+        Journal?.Record(new InputEvent(InputEventKind.PadConnected, 0, connected ? 1f : 0f, 0f));
         GamepadConnected = connected;
         if (!connected)
         {
@@ -274,6 +342,7 @@ public sealed class InputState
 
     public void SetGamepadButton(GamepadButton button, bool down)
     {
+        Journal?.Record(new InputEvent(InputEventKind.PadButton, (int)button, down ? 1f : 0f, 0f));
         if (ValidPad(button))
         {
             _pad.Set((int)button, down);
@@ -282,6 +351,7 @@ public sealed class InputState
 
     public void SetGamepadAxis(GamepadAxis axis, float value)
     {
+        Journal?.Record(new InputEvent(InputEventKind.PadAxis, (int)axis, value, 0f));
         if (axis >= 0 && axis < GamepadAxis.Count && float.IsFinite(value))
         {
             _padAxes[(int)axis] = axis >= GamepadAxis.LeftTrigger ? Mathf.Clamp01(value) : Mathf.Clamp(value, -1f, 1f);
@@ -291,6 +361,7 @@ public sealed class InputState
     /// <summary>Lets go of every key, button and finger (the window lost focus).</summary>
     public void ReleaseAll()
     {
+        Journal?.Record(new InputEvent(InputEventKind.ReleaseAll, 0, 0f, 0f));
         _keys.ReleaseAll();
         _mouse.ReleaseAll();
         _pad.ReleaseAll();
@@ -326,7 +397,7 @@ public sealed class InputState
 
     private void EmulateMouseTouch()
     {
-        if (!MouseActsAsTouch)
+        if (!_mouseActsAsTouch)
         {
             if (_mouseTouchActive)
             {

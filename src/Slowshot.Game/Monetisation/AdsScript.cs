@@ -13,7 +13,7 @@ public sealed class AdsScript : Component, IVideoAdsInitializationListener, IVid
     public const string InterstitialPlacement = "Android_Interstitial";
     public const string RewardedPlacement = "Rewarded_Android";
 
-    /// <summary>The manager of the running game (one per world, so each world's thread has its own).</summary>
+    /// <summary>The manager of the running game (one per world: a service of the running world).</summary>
     public static AdsScript? instance
     {
         get => WorldServices.Current<AdsScript>();

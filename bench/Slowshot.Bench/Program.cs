@@ -17,6 +17,10 @@ internal static class Program
         {
             return SoakBench.Run(args);
         }
+        if (args.Contains(StartupBench.BareWindowFlag))
+        {
+            return StartupBench.BareWindow();
+        }
         var all = args.Length == 0;
         var ok = true;
         if (all || args.Contains("--engine"))
@@ -34,6 +38,10 @@ internal static class Program
         if (all || args.Contains("--nav"))
         {
             ok &= NavigationBench.Run();
+        }
+        if (all || args.Contains("--startup"))
+        {
+            ok &= StartupBench.Run();
         }
         if (all || args.Contains("--menu"))
         {

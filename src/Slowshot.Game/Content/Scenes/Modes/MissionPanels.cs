@@ -140,8 +140,8 @@ public static class MissionPanels
         var screen = Screen(canvas, "Win Game Panel", new Color(0f, 0.04f, 0.08f, 0.6f));
         var box = Box(screen, 600f, 600f);
         Title(box, "MISSION COMPLETE", _accent);
-        var saveReplay = Button(box, "Save replay", 34f, new Color(0.5f, 0.5f, 0.85f), new Color(0.25f, 0.25f, 0.55f), 440f, 140f, 18, 40f);
-        ReplaySaving.Wire(saveReplay, box, 76f, selection, "won", x: 300f, width: 280f);
+        var saveReplay = Button(box, "Save replay", 30f, new Color(0.5f, 0.5f, 0.85f), new Color(0.25f, 0.25f, 0.55f), 456f, 128f, 16, 36f);
+        ReplaySaving.Wire(saveReplay, box, 70f, selection, "won", x: 20f, width: 560f, height: 26f);
         var results = screen.GameObject.AddComponent<WinGameStats>();
         results.menueStats = selection;
         results.playerWallet = wallet;
@@ -256,10 +256,10 @@ public static class MissionPanels
 /// </summary>
 internal static class ReplaySaving
 {
-    public static void Wire(Button button, RectTransform parent, float y, MenueSelectionStats? selection, string result, float x = 40f, float width = 360f)
+    public static void Wire(Button button, RectTransform parent, float y, MenueSelectionStats? selection, string result, float x = 40f, float width = 360f, float height = 36f)
     {
-        var label = Ui.CreateRectTopLeft("Replay Saved", parent.Transform, x, y, width, 36f);
-        var text = Ui.AddText(label, string.Empty, 16, new Color(0.8f, 0.85f, 1f), TextAnchor.MiddleCenter);
+        var label = Ui.CreateRectTopLeft("Replay Saved", parent.Transform, x, y, width, height);
+        var text = Ui.AddText(label, string.Empty, 14, new Color(0.8f, 0.85f, 1f), TextAnchor.MiddleCenter);
         text.RaycastTarget = false;
         button.OnClick.AddListener(() =>
         {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Slowshot.Engine;
 
 namespace Slowshot.Desktop.Tests;
@@ -7,23 +6,20 @@ namespace Slowshot.Desktop.Tests;
 /// The menu in windows of other shapes than 16:9: the whole layout fits (the canvas matches the
 /// shorter side), the balances stay pinned to the top-right corner and the buttons stay on screen.
 /// </summary>
-public sealed class WindowShapeTests : IDisposable, IClassFixture<WindowShapeTests.LargeScreen>
+public sealed class WindowShapeTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "slowshot-shape-" + Guid.NewGuid().ToString("N"));
-    private readonly LargeScreen _screen;
 
-    public WindowShapeTests(LargeScreen screen)
-    {
-        _screen = screen;
-        Directory.CreateDirectory(_folder);
-    }
+    public WindowShapeTests() => Directory.CreateDirectory(_folder);
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
+    // 4:3, 16:10 and 21:9, each as large as fits the 1280×720 virtual screen the tests run on (a window
+    // is never made larger than its monitor); the headless layout tests cover the larger sizes.
     [DisplayTheory]
     [InlineData(960, 720)]
-    [InlineData(1920, 1200)]
-    [InlineData(2520, 1080)]
+    [InlineData(1152, 720)]
+    [InlineData(1280, 548)]
     public async Task The_main_menu_fits_the_window_with_the_balances_in_the_corner(int width, int height)
     {
         var profile = Path.Combine(_folder, $"profile-{width}.db");
@@ -36,14 +32,12 @@ public sealed class WindowShapeTests : IDisposable, IClassFixture<WindowShapeTes
         }
         store.Dispose();
 
-        var screen = _screen.Screen;
         var shot = Path.Combine(_folder, $"menu-{width}x{height}.png");
         var run = await GameProcess.RunAsync(
             ["--scene", "MainMenue", "--frames", "40", "--offline", "--width", width.ToString(), "--height", height.ToString(),
-             "--screenshot", shot, "--profile", profile, "--settings", Path.Combine(_folder, "settings.json")],
-            new Dictionary<string, string?> { ["DISPLAY"] = screen.Display, ["WAYLAND_DISPLAY"] = null });
+             "--screenshot", shot, "--profile", profile, "--settings", Path.Combine(_folder, "settings.json")]);
 
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors} {Tail(run.Output)}");
         var image = PngImage.Load(shot);
         Assert.Equal((width, height), (image.Width, image.Height));
 
@@ -64,6 +58,8 @@ public sealed class WindowShapeTests : IDisposable, IClassFixture<WindowShapeTes
         Assert.True(red > 20, $"the quit button is not where the fitted layout puts it ({red} red pixels)");
     }
 
+    private static string Tail(string text) => text.Length <= 1500 ? text : text[^1500..];
+
     private static int Count(PngImage image, int x0, int y0, int w, int h, Func<(byte R, byte G, byte B), bool> test)
     {
         var n = 0;
@@ -78,66 +74,5 @@ public sealed class WindowShapeTests : IDisposable, IClassFixture<WindowShapeTes
             }
         }
         return n;
-    }
-
-    /// <summary>
-    /// The window is never made larger than the monitor, so these tests share an X screen of their own
-    /// that is large enough for every shape (started once, when a display is there at all).
-    /// </summary>
-    public sealed class LargeScreen : IDisposable
-    {
-        private VirtualScreen? _screen;
-
-        public VirtualScreen Screen => _screen ??= VirtualScreen.Start(2560, 1600);
-
-        public void Dispose() => _screen?.Dispose();
-    }
-
-    /// <summary>A virtual X server with a screen of a given size, for as long as the test needs it.</summary>
-    public sealed class VirtualScreen : IDisposable
-    {
-        private readonly Process _server;
-
-        private VirtualScreen(Process server, string display)
-        {
-            _server = server;
-            Display = display;
-        }
-
-        public string Display { get; }
-
-        public static VirtualScreen Start(int width, int height)
-        {
-            // -displayfd: the server picks a free display number and writes it to the given descriptor (1, our pipe).
-            var start = new ProcessStartInfo("Xvfb")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
-            {
-                start.ArgumentList.Add(a);
-            }
-            var server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
-            _ = server.StandardError.ReadToEndAsync();
-            var line = server.StandardOutput.ReadLine();
-            if (line is null || !int.TryParse(line.Trim(), out var number))
-            {
-                server.Kill();
-                throw new InvalidOperationException("Xvfb did not say which display it took");
-            }
-            return new VirtualScreen(server, ":" + number.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        }
-
-        public void Dispose()
-        {
-            if (!_server.HasExited)
-            {
-                _server.Kill();
-                _server.WaitForExit();
-            }
-            _server.Dispose();
-        }
     }
 }

@@ -53,6 +53,53 @@ public sealed class EnvironmentSceneTests
 
     [Theory]
     [MemberData(nameof(Environments))]
+    public void AnEnemyFromEverySpawn_WalksToThePlayer_AndNoneFallsOrIsMoved(string name)
+    {
+        using var host = Open(name);
+        var markers = EnvironmentMarkers.Find()!;
+        // A start on the ground: nine hunters on a container's top would shove each other off it.
+        var start = markers.playerSpawnPoints.First(p => p.Position.Y < 0.5f).Position;
+        var player = new GameObject("Player") { Layer = FirstPersonLayers.PlayerBody };
+        player.Transform.Position = start;
+        player.AddComponent<PlayerTarget>();
+        var hunters = new List<EnemyAI>();
+        foreach (var spawn in markers.enemySpawnPoints)
+        {
+            var ai = EnemyTemplates.Create(EnemyKind.Rifleman, withDefaultGun: false).Instantiate(spawn.Position, spawn.Rotation).GetComponent<EnemyAI>()!;
+            ai.HuntPlayer = true;
+            // Close enough to shoot only at arm's length, so every one of them has to walk all the way.
+            ai.ShootRange = 0.5f;
+            ai.SightRange = 0f;
+            hunters.Add(ai);
+        }
+        var arrived = new HashSet<EnemyAI>();
+        var lowest = float.PositiveInfinity;
+        var log = new CaptureLogSink();
+        Log.AddSink(log);
+
+        host.RunUntil(() =>
+        {
+            foreach (var ai in hunters)
+            {
+                lowest = MathF.Min(lowest, ai.Position.Y);
+                if (Vector3.Distance(ai.Position, start) < 6f)
+                {
+                    arrived.Add(ai);
+                }
+            }
+            return arrived.Count == hunters.Count;
+        }, 60 * 75);
+        Log.RemoveSink(log);
+
+        var late = hunters.Where(h => !arrived.Contains(h)).Select(h => $"{h.Name} at {h.Position} ({h.Path.Status})");
+        Assert.True(arrived.Count == hunters.Count, "not arrived: " + string.Join("; ", late));
+        Assert.True(lowest > -0.1f, $"an enemy fell to {lowest}");
+        var moves = log.Entries.Where(e => e.Message.StartsWith("Navigation:", StringComparison.Ordinal)).Select(e => e.Message);
+        Assert.True(hunters.All(h => h.Relocations == 0) && Navigation.Current.ReturnedCount == 0, string.Join("\n", moves));
+    }
+
+    [Theory]
+    [MemberData(nameof(Environments))]
     public void Environment_IsAPlayableLevel(string name)
     {
         using var host = Open(name);

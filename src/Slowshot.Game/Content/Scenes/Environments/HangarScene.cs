@@ -44,6 +44,7 @@ public static class HangarScene
         BuildStores(kit);
         BuildWorkLights(kit);
         PlaceMarkers(kit);
+        EnvironmentLife.Hangar(kit);
         kit.Finish(selection);
     }
 

@@ -43,6 +43,7 @@ public static class RuinedCityScene
         BuildWrecks(kit);
         BuildFires(kit);
         PlaceMarkers(kit);
+        EnvironmentLife.RuinedCity(kit);
         kit.Finish(selection);
     }
 

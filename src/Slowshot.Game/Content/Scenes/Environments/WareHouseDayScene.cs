@@ -40,6 +40,7 @@ public static class WareHouseDayScene
         BuildSurroundings(kit);
         Forklift(kit, kit.Group("Forklift"), new Vector3(-20f, 0f, 11f), 200f);
         PlaceMarkers(kit);
+        EnvironmentLife.WareHouseDay(kit);
         kit.Finish(selection);
     }
 

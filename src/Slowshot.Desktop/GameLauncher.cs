@@ -75,6 +75,31 @@ public static class GameLauncher
             return 2;
         }
 
+        if (!options.Headless)
+        {
+            // The window takes most of a start: the profile opens and the first scene is built once (so its
+            // code is compiled by the first frame) on workers while it opens.
+            var warmup = SceneWarmup.Start(sceneName);
+            var opening = Task.Run(() => (Store: SqlitePreferenceStore.Open(profilePath, out var problem), Problem: problem));
+            var windowSettings = new WindowSettings { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen };
+            using var window = GameWindow.Open(windowSettings, out var windowProblem);
+            using var opened = opening.Result.Store;
+            if (opening.Result.Problem is { } openProblem)
+            {
+                Log.Warning(openProblem);
+            }
+            if (window is null)
+            {
+                warmup.Wait();
+                logs.Refuse(windowProblem!);
+                return 2;
+            }
+            // What a recording starts from is taken before the world touches anything. Every windowed run
+            // is recorded: its pause panel and results screen can save it as a replay.
+            var windowedHeader = RecordHeader(options, sceneName, settingsPath, opened);
+            return RunWindowed(options, window, warmup, catalogue, sceneName, opened, profilePath, logs, windowedHeader);
+        }
+
         using var store = SqlitePreferenceStore.Open(profilePath, out var profileProblem);
         if (profileProblem is not null)
         {
@@ -82,13 +107,7 @@ public static class GameLauncher
         }
 
         // What a recording starts from is taken before the world touches anything.
-        // Every windowed run is recorded (its pause panel and results screen can save it as a replay).
-        var recordHeader = options.RecordPath is null && options.Headless ? null : RecordHeader(options, sceneName, settingsPath, store);
-
-        if (!options.Headless)
-        {
-            return RunWindowed(options, catalogue, sceneName, store, profilePath, logs, recordHeader);
-        }
+        var recordHeader = options.RecordPath is null ? null : RecordHeader(options, sceneName, settingsPath, store);
 
         using var host = new HeadlessHost(new WorldOptions { Seed = options.Seed, Catalogue = catalogue, Preferences = store });
         var headlessTime = host.World.Time;
@@ -344,16 +363,9 @@ public static class GameLauncher
         return frames;
     }
 
-    /// <summary>Opens the window and plays on real time until a limit, a quit, the window closing or Ctrl+C.</summary>
-    private static int RunWindowed(LaunchOptions options, SceneCatalogue catalogue, string sceneName, IPreferenceStore store, string profilePath, LogSetup logs, ReplayHeader? recordHeader)
+    /// <summary>Plays in the open window on real time until a limit, a quit, the window closing or Ctrl+C.</summary>
+    private static int RunWindowed(LaunchOptions options, GameWindow window, SceneWarmup warmup, SceneCatalogue catalogue, string sceneName, IPreferenceStore store, string profilePath, LogSetup logs, ReplayHeader? recordHeader)
     {
-        var windowSettings = new WindowSettings { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen };
-        using var window = GameWindow.Open(windowSettings, out var problem);
-        if (window is null)
-        {
-            logs.Refuse(problem!);
-            return 2;
-        }
         Log.Info($"Graphics: {GraphicsInfo.Describe()}");
         using var world = new World(new WorldOptions { Seed = options.Seed, Catalogue = catalogue, Preferences = store });
         var worldTime = world.Time;
@@ -395,6 +407,7 @@ public static class GameLauncher
         {
             world.Application.ReplaySaver = new ReplaySaver(recorder, Path.Combine(UserFolders.Current.Data, "replays"));
         }
+        warmup.Wait();
         var code = host.Run(
             new WindowRunOptions { Frames = options.Frames, Seconds = options.Seconds, ScreenshotPath = screenshotPath, Tap = recorder },
             () => stop.Requested);

@@ -3,8 +3,8 @@ namespace Slowshot.Bench;
 /// <summary>
 /// Benchmarks that print figures and ratios. Run all headless ones with no arguments, or pick:
 /// --engine (frame cost and allocations of a busy scene), --physics (ray casts through the broad phase
-/// against testing every collider), --firefight (twenty enemies, or --enemies N, shooting with pooled
-/// bullets and impacts: allocations and cost per frame), --nav (each environment's walkable graph: build
+/// against testing every collider), --firefight (20, 80, 160 and 320 enemies, or --enemies N alone,
+/// shooting with pooled bullets and impacts: allocations and cost per frame, and how the cost grows), --nav (each environment's walkable graph: build
 /// time, fresh and cached path cost), --render (the showroom's frame time against a plain drawing loop;
 /// needs a display, so it only runs when asked for), --soak (the pilot plays every level of every mode
 /// for seeds 1-10, or --seeds; --short plays every level once; only when asked for, see <see cref="SoakBench"/>).
@@ -33,7 +33,7 @@ internal static class Program
         }
         if (all || args.Contains("--firefight"))
         {
-            ok &= FirefightBench.Run(EnemyCount(args));
+            ok &= args.Contains("--enemies") ? FirefightBench.Run(EnemyCount(args)) : FirefightBench.RunSizes();
         }
         if (all || args.Contains("--nav"))
         {

@@ -28,6 +28,10 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
 
     private bool _dirty = true;
+
+    /// <summary>The physics flush count when this subtree was last marked; never one at first.</summary>
+    private int _markedAt = -1;
+    private int _ownVersion;
     private Vector3 _position;
     private Quaternion _rotation = Quaternion.Identity;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
@@ -45,8 +49,11 @@ public sealed class Transform
         set => GameObject.Name = value;
     }
 
-    /// <summary>Goes up by one every time the world pose of this transform changes.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Goes up every time the world pose of this transform changes (or its place in the hierarchy): its
+    /// own count of changes plus its parent's version, so a move of an ancestor needs no walk to reach it.
+    /// </summary>
+    public int Version => _parent is null ? _ownVersion : _ownVersion + _parent.Version;
 
     /// <summary>Colliders of this object registered with physics; while above 0, moves are reported to it.</summary>
     internal int PhysicsColliderCount { get; set; }
@@ -335,6 +342,7 @@ public sealed class Transform
         var pos = Position;
         var rot = Rotation;
         var scale = LossyScale;
+        var versionBefore = Version;
         var oldParent = _parent;
         oldParent?._children.Remove(this);
         _parent = parent;
@@ -355,6 +363,9 @@ public sealed class Transform
                 _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
             }
         }
+        // The sum of counts up the new chain may be anything: restart this one's count from it so that
+        // the version (and so every descendant's) still moves forward by one.
+        _ownVersion = versionBefore - (parent?.Version ?? 0);
         MarkDirty();
         GameObject.OnParentChanged(oldParent);
     }
@@ -363,6 +374,7 @@ public sealed class Transform
 
     internal void DetachFromParentSilently()
     {
+        _ownVersion = Version;
         _parent?._children.Remove(this);
         _parent = null;
     }
@@ -392,31 +404,35 @@ public sealed class Transform
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
+    /// <summary>
+    /// Marks this transform and everything under it as moved. The walk stops at a subtree that is already
+    /// dirty and was already marked since physics last flushed its queue: everything under it is still
+    /// dirty (a clean transform always has clean ancestors) and its colliders are still queued. Versions
+    /// need no walk: a transform's version adds its own count to its parent's.
+    /// </summary>
     private void MarkDirty()
     {
-        if (_dirty)
+        _ownVersion++;
+        var flushes = GameObject.World.Physics.Flushes;
+        if (_dirty && _markedAt == flushes)
         {
-            // Already dirty: the descendants were marked then and are still dirty, but their
-            // version must still move so that watchers (physics) see every change.
-            BumpVersions();
             return;
         }
-        _dirty = true;
-        Version++;
-        ReportMove();
-        for (var i = 0; i < _children.Count; i++)
-        {
-            _children[i].MarkDirty();
-        }
+        MarkSubtree(flushes);
     }
 
-    private void BumpVersions()
+    private void MarkSubtree(int flushes)
     {
-        Version++;
+        _dirty = true;
+        _markedAt = flushes;
         ReportMove();
         for (var i = 0; i < _children.Count; i++)
         {
-            _children[i].BumpVersions();
+            var child = _children[i];
+            if (!child._dirty || child._markedAt != flushes)
+            {
+                child.MarkSubtree(flushes);
+            }
         }
     }
 

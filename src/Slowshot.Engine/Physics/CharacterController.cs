@@ -27,6 +27,17 @@ public class CharacterController : Collider
     private Collider[] _nearby = new Collider[16];
     private bool[] _touching = new bool[16];
 
+    // The solids near the capsule, gathered once for a whole move over a box with some room to spare,
+    // and gathered again only when the capsule leaves that box.
+    private Collider[] _gathered = new Collider[16];
+    private int _gatheredCount;
+    private bool _gatheredValid;
+    private Vector3 _gatheredMin;
+    private Vector3 _gatheredMax;
+
+    /// <summary>How far past the capsule a move's gathering reaches, so that a short move gathers once.</summary>
+    private const float GatherRoom = 0.5f;
+
     public Vector3 Center
     {
         get => _center;
@@ -92,6 +103,7 @@ public class CharacterController : Collider
     {
         var physics = GameObject.World.Physics;
         physics.SyncTransforms();
+        _gatheredValid = false;
         var start = Transform.Position;
         var flags = CollisionFlags.None;
         var pos = Walk(physics, start, motion, 0f, ref flags);
@@ -218,11 +230,7 @@ public class CharacterController : Collider
         var reach = radius + SkinWidth;
         var min = Vector3.Min(p0, p1) - new Vector3(reach);
         var max = Vector3.Max(p0, p1) + new Vector3(reach);
-        var count = physics.GatherSolidsNear(this, min, max, ref _nearby);
-        if (_touching.Length < count)
-        {
-            _touching = new bool[_nearby.Length];
-        }
+        var count = Nearby(physics, min, max);
         var moved = false;
         for (var round = 0; round < 2; round++)
         {
@@ -319,5 +327,44 @@ public class CharacterController : Collider
             _nearby[i] = null!;
         }
         return moved;
+    }
+
+    /// <summary>
+    /// Fills the working list with the solids that may touch a capsule inside the box: from what this move
+    /// already gathered while the box stays inside it, else gathered afresh with room around it.
+    /// </summary>
+    private int Nearby(PhysicsWorld physics, Vector3 min, Vector3 max)
+    {
+        if (!_gatheredValid || Vector3.Min(min, _gatheredMin) != _gatheredMin || Vector3.Max(max, _gatheredMax) != _gatheredMax)
+        {
+            for (var i = 0; i < _gatheredCount; i++)
+            {
+                _gathered[i] = null!;
+            }
+            _gatheredMin = min - new Vector3(GatherRoom);
+            _gatheredMax = max + new Vector3(GatherRoom);
+            var found = physics.GatherSolidsNear(this, _gatheredMin, _gatheredMax, ref _gathered);
+            _gatheredCount = 0;
+            for (var i = 0; i < found; i++)
+            {
+                var c = _gathered[i];
+                _gathered[i] = null!;
+                if ((CollisionMask & (1 << c.GameObject.Layer)) != 0)
+                {
+                    _gathered[_gatheredCount++] = c;
+                }
+            }
+            _gatheredValid = true;
+        }
+        if (_nearby.Length < _gatheredCount)
+        {
+            _nearby = new Collider[_gathered.Length];
+        }
+        if (_touching.Length < _gatheredCount)
+        {
+            _touching = new bool[_gathered.Length];
+        }
+        Array.Copy(_gathered, _nearby, _gatheredCount);
+        return _gatheredCount;
     }
 }

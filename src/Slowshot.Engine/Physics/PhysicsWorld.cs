@@ -35,6 +35,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether queries report triggers when they are asked to follow the global setting.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
+    /// <summary>
+    /// How many times the queue of moved colliders was flushed. A transform marked since the last flush
+    /// has its colliders queued already, so moving it again needs no new walk of its subtree.
+    /// </summary>
+    internal int Flushes { get; private set; }
+
     /// <summary>Colliders taking part in physics now.</summary>
     public int ColliderCount => _colliders.Count;
 
@@ -169,7 +175,11 @@ public sealed partial class PhysicsWorld
                 WakeSleepersAround(c, c.AttachedRigidbody);
             }
         }
-        _syncQueue.Clear();
+        if (_syncQueue.Count > 0)
+        {
+            _syncQueue.Clear();
+            Flushes++;
+        }
     }
 
     // ---- Ignored pairs and layers --------------------------------------------------------------

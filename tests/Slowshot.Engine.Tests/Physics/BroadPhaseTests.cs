@@ -37,6 +37,60 @@ public sealed class BroadPhaseTests : IDisposable
         Assert.InRange(physics.TreeHeight, 10, 40);
     }
 
+    [Fact]
+    public void CollidersUnderMovedParents_AreFoundWhereTheyStand_HoweverOftenTheParentsMoveBetweenQueries()
+    {
+        // Chains of four: a body part with a collider under a bare joint under a collider under a root.
+        var joints = new List<Transform>();
+        for (var i = 0; i < 40; i++)
+        {
+            Transform? parent = null;
+            for (var level = 0; level < 4; level++)
+            {
+                var t = level % 2 == 0 && level > 0
+                    ? new GameObject($"joint {i}.{level}").Transform
+                    : PhysicsScene.Sphere(RandomVector(60f), 0.3f + (float)_rng.NextDouble()).Transform;
+                t.SetParent(parent, worldPositionStays: false);
+                t.LocalPosition = RandomVector(2f);
+                if (t.GameObject.GetComponent<Collider>() is { } collider)
+                {
+                    _colliders.Add(collider);
+                }
+                joints.Add(t);
+                parent = t;
+            }
+        }
+        var physics = _host.World.Physics;
+        for (var round = 0; round < 60; round++)
+        {
+            // Several moves at any depth between two queries, then a query (which flushes).
+            for (var k = 0; k < 1 + (round % 4); k++)
+            {
+                var t = joints[_rng.Next(joints.Count)];
+                t.LocalPosition += RandomVector(round % 2 == 0 ? 0.05f : 20f);
+                t.LocalRotation = Mathf.Euler(RandomVector(180f));
+                if (round % 10 == 9)
+                {
+                    // Now and then a part moves to another chain.
+                    var other = joints[_rng.Next(joints.Count)];
+                    if (!other.IsChildOf(t))
+                    {
+                        t.SetParent(other, worldPositionStays: round % 20 == 9);
+                    }
+                }
+            }
+            foreach (var c in _colliders)
+            {
+                // Aimed at where the collider stands now, and checked against every shape as it is now.
+                var origin = c.Transform.Position + new Vector3(0f, 30f, 0f);
+                var ray = new Ray(origin, -Vector3.UnitY);
+                Assert.True(physics.Raycast(origin, -Vector3.UnitY, out var hit, 40f), $"round {round}: nothing found above {c.Name}");
+                Assert.Equal(NearestHitOneByOne(ray, 40f), hit.Distance, 3);
+            }
+            CompareRays(physics, 40);
+        }
+    }
+
     private void CompareRays(PhysicsWorld physics, int rays)
     {
         Assert.Null(physics.ValidateTree());
@@ -63,6 +117,19 @@ public sealed class BroadPhaseTests : IDisposable
                 Assert.True(buffer[k - 1].Distance <= buffer[k].Distance);
             }
         }
+    }
+
+    private float NearestHitOneByOne(Ray ray, float maxDistance)
+    {
+        var nearest = float.PositiveInfinity;
+        foreach (var c in _colliders)
+        {
+            if (c.Enabled && c.Raycast(ray, out var hit, maxDistance))
+            {
+                nearest = MathF.Min(nearest, hit.Distance);
+            }
+        }
+        return nearest;
     }
 
     private int CountHitsOneByOne(Vector3 origin, Vector3 dir, float maxDistance)

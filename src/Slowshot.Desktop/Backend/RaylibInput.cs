@@ -41,6 +41,9 @@ public sealed class RaylibInput : IFrameInput
     };
 
     private readonly DeviceButtonFeed _keyFeed = new((int)KeyCode.Count);
+
+    /// <summary>Keys the window reported pressed since the last poll, by the backend's key code.</summary>
+    private readonly bool[] _queuedPresses = new bool[512];
     private readonly DeviceButtonFeed _mouseFeed = new(3);
     private readonly DeviceButtonFeed _padFeed = new((int)GamepadButton.Count);
     private readonly Action<int, bool> _setKey;
@@ -71,6 +74,10 @@ public sealed class RaylibInput : IFrameInput
         world.Application.SetFocus(focused);
         if (!focused)
         {
+            // Presses queued while away are not the player's now.
+            while (GetKeyPressed() != 0)
+            {
+            }
             if (_focused)
             {
                 state.ReleaseAll();
@@ -83,10 +90,21 @@ public sealed class RaylibInput : IFrameInput
         }
         _focused = true;
 
+        // A tap shorter than a frame (a slow frame, a quick finger) leaves the key up at both polls; the
+        // window's queue of pressed keys still has it, so it reaches the game as one press.
+        Array.Clear(_queuedPresses);
+        for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+        {
+            if ((uint)code < (uint)_queuedPresses.Length)
+            {
+                _queuedPresses[code] = true;
+            }
+        }
         for (var i = 0; i < _keys.Length; i++)
         {
             var (key, rk) = _keys[i];
-            _keyFeed.Feed((int)key, IsKeyDown(rk), IsKeyPressed(rk), _setKey);
+            var queued = (uint)rk < (uint)_queuedPresses.Length && _queuedPresses[(int)rk];
+            _keyFeed.Feed((int)key, IsKeyDown(rk), IsKeyPressed(rk) || queued, _setKey);
         }
 
         PollMouse(world, state);

@@ -62,9 +62,10 @@ public sealed class FocusClaim
 /// <summary>
 /// The one arbiter of the pointer and the keys of a world, and the only writer of the cursor lock.
 /// The newest overlay claim is on top; with none, the newest play claim; with neither, nobody (a
-/// menu: the cursor is free). The cursor is locked exactly while a play claim is on top. A press
-/// belongs to the claim that was on top when the frame began and still is, so the click that closes an
-/// advert never also fires the gun, and the key that opens a panel is not also read by it.
+/// menu: the cursor is free). The cursor is locked exactly while a play claim is on top, and every
+/// play claim held then has the input (play is one owner, whoever asked for it). A press belongs to
+/// what was on top when the frame began and still is, so the click that closes an advert never also
+/// fires the gun, and the key that opens a panel is not also read by it.
 /// </summary>
 public sealed class InputFocus
 {
@@ -101,8 +102,12 @@ public sealed class InputFocus
     public FocusClaim CreateClaim(string owner, FocusKind kind, Component? component = null) =>
         new(this, owner, kind, component);
 
+    // Play claims share: the mission's controls and the player's view both ask for play, and either
+    // has the input while play is on top. An overlay has it only while it is the one on top.
     internal bool HasInput(FocusClaim claim) =>
-        claim.IsHeld && ReferenceEquals(_top, claim) && ReferenceEquals(_topAtFrameStart, claim);
+        claim.IsHeld && (claim.Kind == FocusKind.Play
+            ? _top is { Kind: FocusKind.Play } && _topAtFrameStart is { Kind: FocusKind.Play }
+            : ReferenceEquals(_top, claim) && ReferenceEquals(_topAtFrameStart, claim));
 
     internal void Take(FocusClaim claim)
     {

@@ -85,6 +85,8 @@ public static class PilotedMission
         {
             using var host = new HeadlessHost(new WorldOptions { Seed = seed, Catalogue = GameScenes.CreateCatalogue(records) });
             host.World.Application.ReachabilityOverride = NetworkReachability.NotReachable;
+            // The settings as a fresh install has them, applied as the game applies them (nothing is saved).
+            Settings.GameSettingsController.Install(host.World, store: null);
             var watch = new Watch(host.World, log);
             PilotAutoplay.AttachOnSceneLoads(host.World, watch.Attach);
             host.LoadScene(EnumText.Of(record.environment));

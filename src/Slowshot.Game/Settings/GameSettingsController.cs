@@ -194,11 +194,16 @@ public sealed class GameSettingsController : Component
         var s = _settings;
         var palette = ColourPalette.Current;
         var roots = scene.GetRootGameObjects();
+        // A mission's controls hold and free the cursor themselves, wherever in the scene they hang: a
+        // player that claimed the pointer as well would shadow them and take no input at all.
+        var missionOwnsCursor = false;
+        for (var r = 0; r < roots.Count && !missionOwnsCursor; r++)
+        {
+            missionOwnsCursor = roots[r].GetComponentsInChildren<Mission.MissionControls>(includeInactive: true).Count > 0;
+        }
         for (var r = 0; r < roots.Count; r++)
         {
             var root = roots[r];
-            // A mission's controls hold and free the cursor themselves.
-            var missionOwnsCursor = root.GetComponentsInChildren<Mission.MissionControls>(includeInactive: true).Count > 0;
             foreach (var player in root.GetComponentsInChildren<FirstPersonPlayer>(includeInactive: true))
             {
                 player.DefaultFieldOfView = s.fieldOfView;

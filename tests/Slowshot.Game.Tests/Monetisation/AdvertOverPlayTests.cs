@@ -83,14 +83,27 @@ public sealed class AdvertOverPlayTests
         Assert.True(Application.CursorLocked);
     }
 
+    /// <summary>A campaign mission with the run's settings applied, as the game plays it (the player's view asks for the cursor too).</summary>
+    private static CampaignScene MissionWithSettings() =>
+        new(beforeLoad: static host => Slowshot.Game.Settings.GameSettingsController.Install(host.World, store: null));
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void AnAdvertOverAMission_StopsEveryoneAndTakesEveryInput_AndItsCloseClickFiresNothing(bool paused)
     {
-        using var mission = new CampaignScene();
+        using var mission = MissionWithSettings();
         var host = mission.Host;
         var player = EngineObject.FindFirstObjectByType<FirstPersonPlayer>()!;
+        // As in a window: the player's view asks for the cursor as well as the mission's controls.
+        player.LocksCursor = true;
+        for (var i = 0; i < 4; i++)
+        {
+            // Play holds steady: both ask for play, and play is one owner.
+            host.Step();
+            Assert.True(player.InputEnabled);
+            Assert.True(Application.CursorLocked);
+        }
         var gun = player.Weapons!.Current!;
         var hud = mission.Hud;
         if (paused)
@@ -143,10 +156,23 @@ public sealed class AdvertOverPlayTests
         Assert.Equal(paused, hud.IsPaused);
         if (paused)
         {
-            // A paused game stays paused, with the pointer free for its panel.
+            // A paused game stays paused, with the pointer free for its panel; Esc then resumes it.
             Assert.Equal(0f, Time.TimeScale);
             Assert.False(Application.CursorLocked);
             Assert.Equal(gameTime, Time.GameTime);
+            Tap(host, KeyCode.Escape);
+            Assert.False(hud.IsPaused);
+            // The rifle comes up from the mission's start before it can fire.
+            host.RunFrames(60);
+        }
+        if (paused)
+        {
+            Assert.Equal(1f, Time.TimeScale);
+            Assert.True(Application.CursorLocked);
+            Input.State.SetMouseButton(MouseButton.Left, true);
+            host.RunFrames(3);
+            Input.State.SetMouseButton(MouseButton.Left, false);
+            Assert.True(gun.ShotsFired > shots, "a click after the pause should fire again");
         }
         else
         {
@@ -164,7 +190,7 @@ public sealed class AdvertOverPlayTests
     [Fact]
     public void EscClosesAnAdvertThatCanBeClosed_AndOnlyTheAdvert()
     {
-        using var mission = new CampaignScene();
+        using var mission = MissionWithSettings();
         var host = mission.Host;
         var overlay = AdNetworkRuntime.Current.Overlay;
         overlay.ShowFullScreen("Advert", 0f, 0f, static _ => { }, null);
@@ -179,10 +205,7 @@ public sealed class AdvertOverPlayTests
     [Fact]
     public void LosingTheFocus_PausesWithoutAnAdvert_ThePauseButtonStillAsksForOne()
     {
-        using var mission = new CampaignScene(beforeLoad: host =>
-        {
-            Slowshot.Game.Settings.GameSettingsController.Install(host.World, store: null);
-        });
+        using var mission = MissionWithSettings();
         var host = mission.Host;
         host.World.Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
         var ads = AdsScript.CreateOnce(FastAdverts());

@@ -19,6 +19,19 @@ public sealed class SettingsEffectTests
     }
 
     [Fact]
+    public void WithTheSettingsApplied_TheMissionsPlayerStillTakesTheMouseAndKeys()
+    {
+        using var mission = new Mission.CampaignScene(beforeLoad: host => GameSettingsController.Install(host.World, store: null));
+        mission.Host.RunFrames(20);
+        var player = EngineObject.FindFirstObjectByType<FirstPersonPlayer>()!;
+        Assert.False(player.LocksCursor, "the mission's controls hold the cursor, not the player");
+        Assert.True(player.InputEnabled);
+        Assert.True(player.Look!.InputEnabled);
+        Assert.True(player.Movement!.InputEnabled);
+        Assert.True(mission.Host.World.Application.CursorLocked);
+    }
+
+    [Fact]
     public void Settings_TakeEffectAtOnce_OnTheOpenSceneAndTheOnesThatFollow()
     {
         var (host, controller) = OpenArena();

@@ -11,7 +11,8 @@ namespace Slowshot.Bench;
 /// <summary>
 /// The main menu in a 1280x720 window, uncapped: what the interface renderer costs a frame (its own
 /// time, the drawing it hands over finished at the end of it), and the whole frame beside it.
-/// Target: the interface at most 2 ms a frame.
+/// Targets: the interface at most 2 ms a frame; reading the devices (the monitor's size is asked only
+/// when it may have changed) at most 0.15 ms a frame.
 /// </summary>
 public static class MenuBench
 {
@@ -20,6 +21,7 @@ public static class MenuBench
     private const int WarmupFrames = 60;
     private const int MeasuredFrames = 300;
     private const double InterfaceTargetMs = 2.0;
+    private const double PollTargetMs = 0.15;
 
     public static bool Run()
     {
@@ -40,11 +42,15 @@ public static class MenuBench
         var withTimes = new List<double>();
         var withoutTimes = new List<double>();
         var reused = 0;
+        var input = new RaylibInput();
+        var pollTimes = new List<double>();
         // Blocks with and without the interface take turns, so a busy moment of the machine hits both alike.
         for (var i = -WarmupFrames; i < MeasuredFrames * 2; i++)
         {
             var drawInterface = i < 0 || (i / 30) % 2 == 0;
             var start = Stopwatch.GetTimestamp();
+            input.Poll(world);
+            var polled = Stopwatch.GetTimestamp();
             world.RunFrame(1f / 60f);
             BeginDrawing();
             var before = Stopwatch.GetTimestamp();
@@ -66,6 +72,7 @@ public static class MenuBench
                 continue;
             }
             var frame = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            pollTimes.Add(Stopwatch.GetElapsedTime(start, polled).TotalMilliseconds);
             if (drawInterface && ui.LastFrameReused)
             {
                 reused++;
@@ -87,6 +94,9 @@ public static class MenuBench
         Console.WriteLine($"  {reused} of {interfaceTimes.Count} frames laid the kept picture of the interface over the window");
         Console.WriteLine($"  {ui.LastCommandCount} draw steps a frame; frame median {with.Median:0.00} ms with the interface, {without.Median:0.00} ms without; the renderer's own time {own.Median:0.00} ms (p95 {own.P95:0.00})");
         BenchReport.Figure("main menu interface cost a frame (the larger of its own time and what it adds to the frame)", cost, "ms", $"<= {InterfaceTargetMs}");
-        return BenchReport.Check($"main menu interface within {InterfaceTargetMs} ms a frame", cost <= InterfaceTargetMs);
+        var ok = BenchReport.Check($"main menu interface within {InterfaceTargetMs} ms a frame", cost <= InterfaceTargetMs);
+        var poll = RenderBench.Stats.Of(pollTimes.ToArray());
+        BenchReport.Figure("reading the devices a frame (keyboard, mouse, pad, window and monitor size), median", poll.Median, "ms", $"<= {PollTargetMs}");
+        return BenchReport.Check($"reading the devices within {PollTargetMs} ms a frame", poll.Median <= PollTargetMs) & ok;
     }
 }

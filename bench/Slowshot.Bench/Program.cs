@@ -16,6 +16,10 @@ internal static class Program
         {
             return SoakBench.Run(args);
         }
+        if (args.Contains(StartupBench.BareWindowFlag))
+        {
+            return StartupBench.BareWindow();
+        }
         var all = args.Length == 0;
         var ok = true;
         if (all || args.Contains("--engine"))
@@ -29,6 +33,10 @@ internal static class Program
         if (all || args.Contains("--firefight"))
         {
             ok &= FirefightBench.Run(EnemyCount(args));
+        }
+        if (all || args.Contains("--startup"))
+        {
+            ok &= StartupBench.Run();
         }
         if (all || args.Contains("--menu"))
         {

@@ -75,6 +75,30 @@ public static class GameLauncher
             return 2;
         }
 
+        if (!options.Headless)
+        {
+            // The window takes most of a start: the profile opens and the first scene is built once (so its
+            // code is compiled by the first frame) on workers while it opens.
+            var warmup = SceneWarmup.Start(sceneName);
+            var opening = Task.Run(() => (Store: SqlitePreferenceStore.Open(profilePath, out var problem), Problem: problem));
+            var windowSettings = new WindowSettings { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen };
+            using var window = GameWindow.Open(windowSettings, out var windowProblem);
+            using var opened = opening.Result.Store;
+            if (opening.Result.Problem is { } openProblem)
+            {
+                Log.Warning(openProblem);
+            }
+            if (window is null)
+            {
+                warmup.Wait();
+                logs.Refuse(windowProblem!);
+                return 2;
+            }
+            // What a recording starts from is taken before the world touches anything.
+            var windowedHeader = options.RecordPath is null ? null : RecordHeader(options, sceneName, settingsPath, opened);
+            return RunWindowed(options, window, warmup, catalogue, sceneName, opened, profilePath, logs, windowedHeader);
+        }
+
         using var store = SqlitePreferenceStore.Open(profilePath, out var profileProblem);
         if (profileProblem is not null)
         {
@@ -83,11 +107,6 @@ public static class GameLauncher
 
         // What a recording starts from is taken before the world touches anything.
         var recordHeader = options.RecordPath is null ? null : RecordHeader(options, sceneName, settingsPath, store);
-
-        if (!options.Headless)
-        {
-            return RunWindowed(options, catalogue, sceneName, store, profilePath, logs, recordHeader);
-        }
 
         using var host = new HeadlessHost(new WorldOptions { Seed = options.Seed, Catalogue = catalogue, Preferences = store });
         var headlessTime = host.World.Time;
@@ -300,16 +319,9 @@ public static class GameLauncher
         return frames;
     }
 
-    /// <summary>Opens the window and plays on real time until a limit, a quit, the window closing or Ctrl+C.</summary>
-    private static int RunWindowed(LaunchOptions options, SceneCatalogue catalogue, string sceneName, IPreferenceStore store, string profilePath, LogSetup logs, ReplayHeader? recordHeader)
+    /// <summary>Plays in the open window on real time until a limit, a quit, the window closing or Ctrl+C.</summary>
+    private static int RunWindowed(LaunchOptions options, GameWindow window, SceneWarmup warmup, SceneCatalogue catalogue, string sceneName, IPreferenceStore store, string profilePath, LogSetup logs, ReplayHeader? recordHeader)
     {
-        var windowSettings = new WindowSettings { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen };
-        using var window = GameWindow.Open(windowSettings, out var problem);
-        if (window is null)
-        {
-            logs.Refuse(problem!);
-            return 2;
-        }
         Log.Info($"Graphics: {GraphicsInfo.Describe()}");
         using var world = new World(new WorldOptions { Seed = options.Seed, Catalogue = catalogue, Preferences = store });
         var worldTime = world.Time;
@@ -346,6 +358,7 @@ public static class GameLauncher
             screenshotPath = FrameCapture.NextScreenshotPath(FrameCapture.Folder(UserFolders.Current), DateTime.Now);
         }
         using var recorder = StartRecording(options, recordHeader, world, store, profilePath, SettingsPathOf(options), logs.FilePath);
+        warmup.Wait();
         var code = host.Run(
             new WindowRunOptions { Frames = options.Frames, Seconds = options.Seconds, ScreenshotPath = screenshotPath, Tap = recorder },
             () => stop.Requested);

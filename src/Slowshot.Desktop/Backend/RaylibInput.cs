@@ -40,6 +40,7 @@ public sealed class RaylibInput : IFrameInput
         (GamepadButton.DPadRight, RPad.LeftFaceRight),
     };
 
+    private readonly MonitorWatch _monitor = new();
     private readonly DeviceButtonFeed _keyFeed = new((int)KeyCode.Count);
 
     /// <summary>Keys the window reported pressed since the last poll, by the backend's key code.</summary>
@@ -66,8 +67,8 @@ public sealed class RaylibInput : IFrameInput
     {
         var screen = ScreenState.For(world);
         screen.SetSize(GetScreenWidth(), GetScreenHeight());
-        var monitor = GetCurrentMonitor();
-        screen.SetMonitorSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+        var (monitorWidth, monitorHeight) = _monitor.Current();
+        screen.SetMonitorSize(monitorWidth, monitorHeight);
         var state = InputState.For(world);
         _state = state;
         var focused = IsWindowFocused();

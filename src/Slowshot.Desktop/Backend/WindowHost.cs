@@ -142,6 +142,10 @@ public sealed class WindowHost : IDisposable
             // Drawn after the captures, so it is never in the picture.
             DrawNotice(now);
             EndDrawing();
+            if (Frames == 1)
+            {
+                Log.Info($"First frame shown {StartupClock.SecondsSinceStart():0.000} s after the start");
+            }
             if (ending)
             {
                 return exitCode;

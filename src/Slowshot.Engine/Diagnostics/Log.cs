@@ -140,6 +140,7 @@ public sealed class TextLogSink : ILogSink, IDisposable
 public static class Log
 {
     [ThreadStatic] private static List<ILogSink>? _sinks;
+    [ThreadStatic] private static bool _muted;
     private static readonly List<ILogSink> _processSinks = new();
     private static readonly Lock _gate = new();
 
@@ -174,8 +175,23 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>
+    /// Silences every line written on this thread until the returned handle is disposed: for work done
+    /// only to prepare (a scene built in a world nobody sees), whose lines would read as the game's own.
+    /// </summary>
+    public static IDisposable MuteThisThread()
+    {
+        var was = _muted;
+        _muted = true;
+        return new MuteScope(was);
+    }
+
     public static void Write(LogLevel level, string message)
     {
+        if (_muted)
+        {
+            return;
+        }
         var sinks = _sinks;
         if (sinks is not null)
         {
@@ -223,6 +239,20 @@ public static class Log
         foreach (var (sink, fault) in failed)
         {
             WriteTo(sinks, LogLevel.Warning, $"Logging to {sink} failed ({fault.Message}); the game goes on without it.");
+        }
+    }
+
+    private sealed class MuteScope(bool was) : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (!_done)
+            {
+                _done = true;
+                _muted = was;
+            }
         }
     }
 }

@@ -1,0 +1,81 @@
+using Slowshot.Engine;
+using Slowshot.Engine.UI;
+using Slowshot.Game.Content;
+using Slowshot.Game.Content.Records;
+using Slowshot.Game.Settings;
+
+namespace Slowshot.Desktop.Backend;
+
+/// <summary>
+/// Builds the first scene once on a worker thread while the window opens, in a world of its own that
+/// nobody sees or hears (its own records, an in-memory profile, its log lines silenced), so the code the
+/// real build runs is already compiled when the first frame comes: most of a first build's time is the
+/// runtime compiling it. Nothing it makes is kept; if it fails, the real start does the work as before.
+/// </summary>
+public sealed class SceneWarmup
+{
+    private readonly Task _work;
+
+    private SceneWarmup(Task work)
+    {
+        _work = work;
+    }
+
+    /// <summary>Starts building <paramref name="sceneName"/> on a worker thread.</summary>
+    public static SceneWarmup Start(string sceneName) => new(Task.Run(() => Build(sceneName)));
+
+    /// <summary>
+    /// Waits for the build to finish; call before the real world's first frame, so the two never run at
+    /// the same time (some shape caches are shared by every world of the process).
+    /// </summary>
+    public void Wait()
+    {
+        try
+        {
+            _work.Wait();
+        }
+        catch (AggregateException)
+        {
+            // Only a head start was lost.
+        }
+    }
+
+    private static void Build(string sceneName)
+    {
+        using var quiet = Log.MuteThisThread();
+        try
+        {
+            var records = GameRecords.TryLoad(GameRecords.DefaultFolder, out _);
+            if (records is null)
+            {
+                return;
+            }
+            var catalogue = GameScenes.CreateCatalogue(records);
+            if (!catalogue.Contains(sceneName))
+            {
+                return;
+            }
+            using var host = new HeadlessHost(new WorldOptions { Seed = 1, Catalogue = catalogue });
+            host.World.Application.ReachabilityOverride = NetworkReachability.NotReachable;
+            GameSettingsController.Install(host.World, null);
+            host.LoadScene(sceneName);
+            host.Step();
+            // The interface's layout and shapes are worked out the same way the window's first frame does.
+            var drawList = new UiDrawList();
+            drawList.Build(host.World, ApproximateTextMeasurer.Instance);
+            var geometry = new UiGeometry();
+            var triangles = new List<UiVertex>();
+            foreach (var command in drawList.Commands)
+            {
+                if (command.Kind == UiDrawKind.Image && command.Graphic is Image image)
+                {
+                    geometry.AppendImage(triangles, command, image);
+                }
+            }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // A warm-up that fails changes nothing: the real build runs and reports its own faults.
+        }
+    }
+}

@@ -152,7 +152,7 @@ public sealed class WinGameStats : Component
     {
         MissionNavigation.ResetTime();
         Show(loadingScreen);
-        MissionNavigation.Restart(Level);
+        MissionNavigation.RestartAfterAdverts(this, Level);
     }
 
     /// <summary>Back to the menu's main screen.</summary>

@@ -32,7 +32,7 @@ public static class MissionPanels
     public static Parts Build(GamePlayUIController hud, MenueSelectionStats selection, PlayerWallet wallet, string ratingLink)
     {
         var canvas = Ui.CreateCanvas("Mission Panels", SortOrder);
-        var exit = new Exit(selection);
+        var exit = new Exit(hud, selection);
         var pause = PausePanel(canvas, hud, exit);
         var lose = LosePanel(canvas, exit);
         var (win, results) = WinPanel(canvas, selection, wallet, ratingLink);
@@ -56,7 +56,7 @@ public static class MissionPanels
     public static GameObject BuildPause(GamePlayUIController hud, MenueSelectionStats? selection, string? sceneToRestart = null)
     {
         var canvas = Ui.CreateCanvas("Pause Panels", SortOrder);
-        var exit = new Exit(selection, sceneToRestart);
+        var exit = new Exit(hud, selection, sceneToRestart);
         var pause = PausePanel(canvas, hud, exit);
         var loading = LoadingScreen(canvas, exit);
         hud.pausePanel = pause.GameObject;
@@ -106,7 +106,7 @@ public static class MissionPanels
     }
 
     /// <summary>Out of a pause or a lost mission: normal speed, the loading screen, then the scene.</summary>
-    private sealed class Exit(MenueSelectionStats? selection, string? sceneToRestart = null)
+    private sealed class Exit(GamePlayUIController hud, MenueSelectionStats? selection, string? sceneToRestart = null)
     {
         public GameObject? LoadingScreen { get; set; }
 
@@ -114,13 +114,7 @@ public static class MissionPanels
         {
             MissionNavigation.ResetTime();
             LoadingScreen?.SetActive(true);
-            if (selection?.selectedLevel is null && sceneToRestart is not null)
-            {
-                // A scene played on its own (a living example) starts itself again.
-                SceneManager.LoadScene(sceneToRestart, LoadSceneMode.Single);
-                return;
-            }
-            MissionNavigation.Restart(selection?.selectedLevel);
+            MissionNavigation.RestartAfterAdverts(hud, selection?.selectedLevel, sceneToRestart);
         }
 
         public void Home()

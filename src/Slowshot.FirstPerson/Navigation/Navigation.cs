@@ -47,7 +47,7 @@ public sealed class Navigation
     /// <summary>Nodes one search may open.</summary>
     public const int MaxSearchNodes = 60000;
 
-    /// <summary>Nodes all deferrable searches of one frame may open together.</summary>
+    /// <summary>Nodes the deferrable searches may open per frame, on average: a search that opens more is paid back by the frames after it.</summary>
     public const int FrameSearchBudget = 6000;
 
     /// <summary>Metres below the lowest fixed geometry where the kill plane lies.</summary>
@@ -93,14 +93,8 @@ public sealed class Navigation
     /// <summary>The layers whose solid, unmoving colliders make the level: what characters walk on and around.</summary>
     public int ObstacleMask { get; set; } = 1 << FirstPersonLayers.World;
 
-    /// <summary>Edge of a column of the graph in metres.</summary>
+    /// <summary>Edge of a column of the graph in metres, where the scene has no <see cref="NavGrid"/> to say.</summary>
     public float CellSize { get; set; } = 0.5f;
-
-    /// <summary>
-    /// Limits the measured area to a box (its y ignored); by default the area is the box round the
-    /// level's fixed geometry.
-    /// </summary>
-    public Bounds? AreaLimit { get; set; }
 
     /// <summary>Goes up with every measurement, so a character knows its path belongs to an older one.</summary>
     public int Version { get; private set; }
@@ -223,8 +217,10 @@ public sealed class Navigation
         var frame = _world.Time.FrameCount;
         if (_budgetFrame != frame)
         {
+            // Each frame adds its share; a long search runs in one go and the frames after it pay it back.
+            var frames = _budgetFrame < 0 ? 1 : Math.Min(frame - _budgetFrame, 1000);
+            _budgetLeft = Math.Min(FrameSearchBudget, _budgetLeft + (FrameSearchBudget * frames));
             _budgetFrame = frame;
-            _budgetLeft = FrameSearchBudget;
         }
         if (deferrable && _budgetLeft <= 0)
         {
@@ -361,16 +357,17 @@ public sealed class Navigation
         }
         _stale = false;
         var physics = _world.Physics;
-        var graph = new NavGraph { CellSize = CellSize };
-        if (physics.TryGetStaticBounds(ObstacleMask, out var area))
+        var area = EngineObject.FindFirstObjectByType<NavGrid>();
+        var graph = new NavGraph { CellSize = area?.CellSize ?? CellSize };
+        if (physics.TryGetStaticBounds(ObstacleMask, out var bounds))
         {
-            if (AreaLimit is { } limit)
+            if (area is not null)
             {
-                var min = new Vector3(MathF.Max(area.Min.X, limit.Min.X), area.Min.Y, MathF.Max(area.Min.Z, limit.Min.Z));
-                var max = new Vector3(MathF.Min(area.Max.X, limit.Max.X), area.Max.Y, MathF.Min(area.Max.Z, limit.Max.Z));
-                area = Bounds.FromMinMax(min, Vector3.Max(min, max));
+                var min = new Vector3(MathF.Max(bounds.Min.X, area.Min.X), bounds.Min.Y, MathF.Max(bounds.Min.Z, area.Min.Z));
+                var max = new Vector3(MathF.Min(bounds.Max.X, area.Max.X), bounds.Max.Y, MathF.Min(bounds.Max.Z, area.Max.Z));
+                bounds = Bounds.FromMinMax(min, Vector3.Max(min, max));
             }
-            graph.Build(physics, area, ObstacleMask);
+            graph.Build(physics, bounds, ObstacleMask);
         }
         _graph = graph;
         Version++;

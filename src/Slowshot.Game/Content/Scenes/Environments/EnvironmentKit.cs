@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slowshot.Engine;
+using Slowshot.FirstPerson;
 using Slowshot.Game.Mission;
 using Slowshot.Game.Profile;
 
@@ -131,6 +132,17 @@ internal sealed class EnvironmentKit
     /// <summary>A floor slab whose top is at <paramref name="topY"/>.</summary>
     public GameObject Floor(Transform parent, string name, Vector3 topCenter, float sizeX, float sizeZ, Material material, ImpactObjects impact, float thickness = 0.5f) =>
         Block(parent, name, topCenter - new Vector3(0f, thickness * 0.5f, 0f), new Vector3(sizeX, thickness, sizeZ), material, impact);
+
+    /// <summary>
+    /// The floor plan characters walk in, half-sizes from the middle, a metre past the walls: the level's
+    /// navigation measures only this, and anyone outside it has left the playable space.
+    /// </summary>
+    public void WalkableArea(float halfX, float halfZ)
+    {
+        var area = new GameObject("Walkable Area", Geometry).AddComponent<NavGrid>();
+        area.Min = new Vector3(-halfX - 1f, 0f, -halfZ - 1f);
+        area.Max = new Vector3(halfX + 1f, 0f, halfZ + 1f);
+    }
 
     // ---- Look and light ------------------------------------------------------------------------
 

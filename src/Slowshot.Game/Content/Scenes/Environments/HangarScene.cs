@@ -38,6 +38,7 @@ public static class HangarScene
         kit.Sun(new Vector3(62f, -30f, 0f), new Color(0.6f, 0.7f, 1f), 0.45f);
 
         BuildShell(kit);
+        kit.WalkableArea(HalfX, HalfZ);
         BuildAircraft(kit, kit.Group("Aircraft"));
         BuildMezzanine(kit);
         BuildGantry(kit);

@@ -33,6 +33,7 @@ public static class RuinedCityScene
         kit.Sun(new Vector3(14f, 70f, 0f), new Color(1f, 0.62f, 0.36f), 1.05f);
 
         BuildStreet(kit);
+        kit.WalkableArea(HalfX, HalfZ);
         var ruins = kit.Group("Ruins");
         for (var i = 0; i < _plots.Length; i++)
         {

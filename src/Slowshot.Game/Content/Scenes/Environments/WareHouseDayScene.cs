@@ -33,6 +33,7 @@ public static class WareHouseDayScene
         kit.Sun(new Vector3(48f, 35f, 0f), new Color(1f, 0.96f, 0.86f), 0.95f);
 
         BuildYard(kit);
+        kit.WalkableArea(HalfX, HalfZ);
         BuildWarehouse(kit);
         BuildGantry(kit);
         BuildContainers(kit);

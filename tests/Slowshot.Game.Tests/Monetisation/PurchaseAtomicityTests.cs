@@ -1,51 +1,15 @@
 using Slowshot.Engine;
 using Slowshot.Game.Enums;
+using Slowshot.Game.Menus;
 using Slowshot.Game.Monetisation;
 using Slowshot.Game.Profile;
+using Slowshot.Game.Tests.Menus;
 
 namespace Slowshot.Game.Tests.Monetisation;
 
+[Collection(MenuCollection.Name)]
 public sealed class PurchaseAtomicityTests
 {
-    /// <summary>A profile whose disk gives out at one key: the write of that key throws, as a failing device would.</summary>
-    private sealed class FailingStore(string failingKey) : IPreferenceStore
-    {
-        private readonly MemoryPreferenceStore _inner = new();
-
-        public bool TryGetInt(string key, out int value) => _inner.TryGetInt(key, out value);
-
-        public bool TryGetFloat(string key, out float value) => _inner.TryGetFloat(key, out value);
-
-        public bool TryGetString(string key, out string value) => _inner.TryGetString(key, out value);
-
-        public void SetInt(string key, int value)
-        {
-            if (key == failingKey)
-            {
-                throw new IOException("the disk gave out");
-            }
-            _inner.SetInt(key, value);
-        }
-
-        public void SetFloat(string key, float value) => _inner.SetFloat(key, value);
-
-        public void SetString(string key, string value) => _inner.SetString(key, value);
-
-        public bool HasKey(string key) => _inner.HasKey(key);
-
-        public void DeleteKey(string key) => _inner.DeleteKey(key);
-
-        public void DeleteAll() => _inner.DeleteAll();
-
-        public PreferenceBatch BeginBatch() => _inner.BeginBatch();
-
-        public string? NotSavingReason => _inner.NotSavingReason;
-
-        public IReadOnlyList<KeyValuePair<string, PreferenceKind>> Keys() => _inner.Keys();
-
-        public void Dispose() => _inner.Dispose();
-    }
-
     [Theory]
     [InlineData("item pack", DailyRewardCustom.GrenadesKey)]
     [InlineData("offer", "specialoffer")]
@@ -99,5 +63,24 @@ public sealed class PurchaseAtomicityTests
 
         // Every write of the purchase before the failing one is undone with it.
         Assert.Equal(before, PlayerPrefs.Store.Keys().Select(k => (k.Key, PlayerPrefs.GetInt(k.Key))).ToList());
+    }
+
+    [Fact]
+    public void A_gun_purchase_cut_short_keeps_the_diamonds()
+    {
+        using var menu = new MenuScene(store: new FailingStore("G36"));
+        menu.Records.Selection.selectedGun = null;
+        menu.Open();
+        menu.Press("Armoury", MenueScreenType.GameplayScreen);
+        menu.Settle();
+        var g36 = menu.Records.FindGun(WeaponName.G36)!;
+        menu.Records.Wallet.AddCash(g36.weaponPrice);
+        menu.Press("G36-Btn", MenueScreenType.WeaponSelectionScreen);
+
+        var controller = menu.Screen(MenueScreenType.WeaponSelectionScreen).GetComponent<GunsSelectionController>()!;
+        Assert.Throws<IOException>(controller.BuyWeapon);
+
+        Assert.Equal(g36.weaponPrice, menu.Records.Wallet.GetDiamonds());
+        Assert.False(g36.HasGun());
     }
 }

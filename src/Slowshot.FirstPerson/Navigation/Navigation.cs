@@ -492,11 +492,18 @@ public sealed class Navigation
     }
 
     /// <summary>
-    /// Once a frame: every character outside the playable space goes back to a place it can walk from,
+    /// Once a frame, after the frame's updates: measures a freshly loaded level, then sends every
+    /// character outside the playable space back to a place it can walk from,
     /// an enemy to a spawn, the player to a start; its fight goes on (nothing is counted as a death).
     /// </summary>
     private void KeepInPlay()
     {
+        if (_stale && _landmarks.Count > 0 && !_world.Scenes.HasPendingLoad)
+        {
+            // A level has loaded (with the mode on top, if one is coming): measure it now, at the end of
+            // its first frame, rather than in the middle of the fight when the first enemy asks.
+            EnsureBuilt();
+        }
         if (_graph is null || _graph.NodeCount == 0)
         {
             return;

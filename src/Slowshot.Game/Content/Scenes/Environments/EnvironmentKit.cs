@@ -161,6 +161,16 @@ internal sealed class EnvironmentKit
         look.RimStrength = rimStrength;
     }
 
+    /// <summary>The environment's ambient bed: a quiet loop heard everywhere in it, starting with the scene.</summary>
+    public void Ambience(AudioClip clip, float volume = 0.22f)
+    {
+        var bed = new GameObject("Ambience").AddComponent<AudioSource>();
+        bed.Clip = clip;
+        bed.Loop = true;
+        bed.Volume = volume;
+        bed.PlayOnAwake = true;
+    }
+
     /// <summary>The one directional light: the sun by day, the sun going down, the moon by night.</summary>
     public void Sun(Vector3 euler, Color color, float intensity)
     {

@@ -4,7 +4,8 @@ namespace Slowshot.Bench;
 /// Benchmarks that print figures and ratios. Run all headless ones with no arguments, or pick:
 /// --engine (frame cost and allocations of a busy scene), --physics (ray casts through the broad phase
 /// against testing every collider), --firefight (twenty enemies, or --enemies N, shooting with pooled
-/// bullets and impacts: allocations and cost per frame), --render (the showroom's frame time against a plain drawing loop;
+/// bullets and impacts: allocations and cost per frame), --nav (each environment's walkable graph: build
+/// time, fresh and cached path cost), --render (the showroom's frame time against a plain drawing loop;
 /// needs a display, so it only runs when asked for), --soak (the pilot plays every level of every mode
 /// for seeds 1-10, or --seeds; --short plays every level once; only when asked for, see <see cref="SoakBench"/>).
 /// </summary>
@@ -33,6 +34,10 @@ internal static class Program
         if (all || args.Contains("--firefight"))
         {
             ok &= FirefightBench.Run(EnemyCount(args));
+        }
+        if (all || args.Contains("--nav"))
+        {
+            ok &= NavigationBench.Run();
         }
         if (all || args.Contains("--startup"))
         {

@@ -94,8 +94,9 @@ public static class GameLauncher
                 logs.Refuse(windowProblem!);
                 return 2;
             }
-            // What a recording starts from is taken before the world touches anything.
-            var windowedHeader = options.RecordPath is null ? null : RecordHeader(options, sceneName, settingsPath, opened);
+            // What a recording starts from is taken before the world touches anything. Every windowed run
+            // is recorded: its pause panel and results screen can save it as a replay.
+            var windowedHeader = RecordHeader(options, sceneName, settingsPath, opened);
             return RunWindowed(options, window, warmup, catalogue, sceneName, opened, profilePath, logs, windowedHeader);
         }
 
@@ -170,13 +171,56 @@ public static class GameLauncher
         };
     }
 
+    /// <summary>Where a windowed run keeps its own recording while it plays; stale ones of runs long gone are removed.</summary>
+    private static string? SessionRecordingPath()
+    {
+        var folder = Path.Combine(Path.GetDirectoryName(UserFolders.Current.Logs)!, "replays");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            foreach (var old in Directory.EnumerateFiles(folder, "session-*.replay"))
+            {
+                if (File.GetLastWriteTimeUtc(old) < DateTime.UtcNow.AddDays(-1))
+                {
+                    TryDelete(old);
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"This run is not recorded (\"Save replay\" will not work): {ex.Message}");
+            return null;
+        }
+        return Path.Combine(folder, $"session-{Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)}.replay");
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not remove {path}: {ex.Message}");
+        }
+    }
+
     private static RunRecorder? StartRecording(LaunchOptions options, ReplayHeader? header, World world, IPreferenceStore store, params string?[] runPaths)
     {
         if (options.RecordPath is not { } path || header is null)
         {
             return null;
         }
-        return new RunRecorder(path, header, world, store, [.. runPaths.Where(p => p is not null).Select(p => p!), Path.GetFullPath(path)]);
+        try
+        {
+            return new RunRecorder(path, header, world, store, [.. runPaths.Where(p => p is not null).Select(p => p!), Path.GetFullPath(path)]);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"Cannot record this run to '{path}' ({ex.Message}); it plays on unrecorded.");
+            return null;
+        }
     }
 
     /// <summary>
@@ -357,12 +401,23 @@ public static class GameLauncher
         {
             screenshotPath = FrameCapture.NextScreenshotPath(FrameCapture.Folder(UserFolders.Current), DateTime.Now);
         }
-        using var recorder = StartRecording(options, recordHeader, world, store, profilePath, SettingsPathOf(options), logs.FilePath);
+        var sessionPath = options.RecordPath is null ? SessionRecordingPath() : null;
+        using var recorder = StartRecording(options with { RecordPath = options.RecordPath ?? sessionPath }, recordHeader, world, store, profilePath, SettingsPathOf(options), logs.FilePath);
+        if (recorder is not null)
+        {
+            world.Application.ReplaySaver = new ReplaySaver(recorder, Path.Combine(UserFolders.Current.Data, "replays"));
+        }
         warmup.Wait();
         var code = host.Run(
             new WindowRunOptions { Frames = options.Frames, Seconds = options.Seconds, ScreenshotPath = screenshotPath, Tap = recorder },
             () => stop.Requested);
         recorder?.Finish();
+        recorder?.Dispose();
+        if (sessionPath is not null)
+        {
+            // The session's own recording was only kept for "Save replay".
+            TryDelete(sessionPath);
+        }
         Log.Info($"Slowshot stopped after {host.Frames} frames ({host.Seconds:0.##} s)");
         return code;
     }

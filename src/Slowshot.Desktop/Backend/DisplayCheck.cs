@@ -63,25 +63,37 @@ internal sealed partial class SystemDisplayProbe : IDisplayProbe
     // A remote display that drops packets would hold the start for minutes; past this it counts as gone.
     private static readonly TimeSpan _patience = TimeSpan.FromSeconds(5);
 
+    // X's TCP displays listen on this port plus the display number.
+    private const int XTcpBasePort = 6000;
+
     // A server that is starting up or briefly swamped refuses a connection now and takes one a moment later.
     private const int Attempts = 3;
     private const int AttemptGapMilliseconds = 200;
+
+    private static bool _threadsReady;
+
+    private IntPtr _connection;
 
     /// <summary>The size of the X screen last reached, in pixels; (0, 0) before one answers.</summary>
     public (int Width, int Height) ScreenSize { get; private set; }
 
     public bool XServerAnswers(string display)
     {
+        // The X library is called on this thread only (it is not thread-safe, and the window library uses it
+        // next), so a remote display is first tried with a plain socket that gives up after a while.
+        if (!RemoteHostAnswers(display))
+        {
+            return false;
+        }
         for (var attempt = 1; attempt <= Attempts; attempt++)
         {
-            var connect = Task.Run(() => TryConnect(display));
-            if (!connect.Wait(_patience))
+            if (TryConnect(display) is { } connection)
             {
-                return false;
-            }
-            if (connect.Result is { } size)
-            {
-                ScreenSize = size;
+                // Kept open until the window is up: an X server that loses its last client resets, and
+                // refuses the window library's connection while it does (a virtual server does this).
+                Release();
+                _connection = connection.Handle;
+                ScreenSize = (connection.Width, connection.Height);
                 return true;
             }
             if (attempt < Attempts)
@@ -92,19 +104,61 @@ internal sealed partial class SystemDisplayProbe : IDisplayProbe
         return false;
     }
 
-    private static (int Width, int Height)? TryConnect(string display)
+    /// <summary>False when DISPLAY names a host over TCP ("host:N") that does not take a connection in time.</summary>
+    private static bool RemoteHostAnswers(string display)
+    {
+        var colon = display.LastIndexOf(':');
+        var host = colon > 0 ? display[..colon] : string.Empty;
+        if (host.Length == 0 || host == "unix" || host.StartsWith('/'))
+        {
+            return true;
+        }
+        var number = display[(colon + 1)..].Split('.')[0];
+        if (!int.TryParse(number, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) || n > 59535)
+        {
+            return true; // not a form this check knows; the X library judges it
+        }
+        try
+        {
+            using var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
+            var connect = socket.ConnectAsync(host.Trim('[', ']'), XTcpBasePort + n);
+            return connect.Wait(_patience) && socket.Connected;
+        }
+        catch (Exception e) when (e is SocketException or AggregateException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Closes the connection the check kept open; call once the window holds its own.</summary>
+    public void Release()
+    {
+        if (_connection != IntPtr.Zero)
+        {
+            _ = XCloseDisplay(_connection);
+            _connection = IntPtr.Zero;
+        }
+    }
+
+    private static (IntPtr Handle, int Width, int Height)? TryConnect(string display)
     {
         try
         {
+            // The window library turns on the X library's thread support when it starts, and that must be
+            // the first call into the X library a process makes: made later, it crashes the window's start.
+            // Made here first, the window library's own call finds it done.
+            if (!_threadsReady)
+            {
+                _ = XInitThreads();
+                _threadsReady = true;
+            }
             var handle = XOpenDisplay(display);
             if (handle == IntPtr.Zero)
             {
                 return null;
             }
             var screen = XDefaultScreen(handle);
-            var size = (XDisplayWidth(handle, screen), XDisplayHeight(handle, screen));
-            XCloseDisplay(handle);
-            return size;
+            return (handle, XDisplayWidth(handle, screen), XDisplayHeight(handle, screen));
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -132,6 +186,9 @@ internal sealed partial class SystemDisplayProbe : IDisplayProbe
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XInitThreads();
 
     [LibraryImport("libX11.so.6")]
     private static partial int XDefaultScreen(IntPtr display);

@@ -113,6 +113,16 @@ public static class ReplayFile
 
         public bool Closed => _closed;
 
+        /// <summary>Everything written so far (the header and the finished frames).</summary>
+        public byte[] Snapshot()
+        {
+            _out.Flush();
+            using var read = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var bytes = new byte[read.Length];
+            read.ReadExactly(bytes);
+            return bytes;
+        }
+
         public void Dispose()
         {
             _out.Dispose();
@@ -126,6 +136,27 @@ public static class ReplayFile
             _out.Write(text);
             _out.Write('\n');
         }
+    }
+
+    /// <summary>Writes a whole replay from a recording's header and frames so far, closed with its outcome and checksum.</summary>
+    public static void WriteClosed(string destination, byte[] body, ReplayOutcome outcome)
+    {
+        var end = Encoding.UTF8.GetBytes($"end {outcome.Frames.ToString(CultureInfo.InvariantCulture)} {outcome.LogDigest:x16} {outcome.ProfileDigest:x16}\n");
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        sha.AppendData(body);
+        sha.AppendData(end);
+        var sum = Encoding.UTF8.GetBytes("sum " + Convert.ToHexStringLower(sha.GetHashAndReset()) + "\n");
+        var full = Path.GetFullPath(destination);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var temp = full + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
+        using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
+        {
+            file.Write(body);
+            file.Write(end);
+            file.Write(sum);
+            file.Flush(flushToDisk: true);
+        }
+        File.Move(temp, full, overwrite: false);
     }
 
     /// <summary>A replay read whole and checked; null with <paramref name="problem"/> saying what is wrong.</summary>

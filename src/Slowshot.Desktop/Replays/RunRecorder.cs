@@ -19,6 +19,7 @@ public sealed class RunRecorder : IRunTap, IInputJournal, IDisposable
     private float _dt;
     private int _screenW = -1, _screenH = -1, _monitorW = -1, _monitorH = -1;
     private bool? _focus;
+    private ulong _logAtLastFrame = Fnv.Start;
 
     public RunRecorder(string path, ReplayHeader header, World world, IPreferenceStore profile, params string[] runPaths)
     {
@@ -55,6 +56,26 @@ public sealed class RunRecorder : IRunTap, IInputJournal, IDisposable
         _log.Listening = false;
         _writer.Frame(_dt, _pilot, _device);
         _device.Clear();
+        _logAtLastFrame = _log.Digest;
+    }
+
+    /// <summary>
+    /// Writes a whole replay of the run so far (every finished frame) to <paramref name="destination"/>,
+    /// while the recording goes on; null on success, else why not.
+    /// </summary>
+    public string? SaveCopy(string destination)
+    {
+        try
+        {
+            var body = _writer.Snapshot();
+            var outcome = new ReplayOutcome(_writer.Frames, _logAtLastFrame, RunTaps.ProfileDigest(_profile));
+            ReplayFile.WriteClosed(destination, body, outcome);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return ex.Message;
+        }
     }
 
     public void Record(in InputEvent e)
@@ -88,7 +109,10 @@ public sealed class RunRecorder : IRunTap, IInputJournal, IDisposable
 
     public void Dispose()
     {
-        InputState.For(_world).Journal = null;
+        if (ReferenceEquals(InputState.For(_world).Journal, this))
+        {
+            InputState.For(_world).Journal = null;
+        }
         Log.RemoveSink(_log);
         _writer.Dispose();
     }

@@ -36,6 +36,13 @@ public interface ILinkOpener
     void Open(string url);
 }
 
+/// <summary>Keeps a copy of the run being played as a replay file (the desktop records every windowed run).</summary>
+public interface IReplaySaver
+{
+    /// <summary>Saves the run so far under a name made of <paramref name="what"/> (the level and how it went); the message says where, or why not.</summary>
+    bool TrySave(string what, out string message);
+}
+
 /// <summary>
 /// The services the platform offers the game: quitting, links, frame rate, network reachability,
 /// screen sleep, cursor lock and vibration. A host sets the real pieces; by default everything is
@@ -81,6 +88,9 @@ public sealed class ApplicationServices
 
     public ILinkOpener? LinkOpener { get; set; }
 
+    /// <summary>Saves the run so far as a replay; null where runs are not recorded (headless, a replay itself).</summary>
+    public IReplaySaver? ReplaySaver { get; set; }
+
     public IReadOnlyList<string> OpenedLinks => _openedLinks;
 
     public NetworkReachability InternetReachability =>
@@ -120,6 +130,9 @@ public static class Application
     public static void Quit() => Services.Quit();
 
     public static void OpenUrl(string url) => Services.OpenUrl(url);
+
+    /// <summary>The running world's replay saver, if its runs are recorded.</summary>
+    public static IReplaySaver? ReplaySaver => Services.ReplaySaver;
 
     public static int TargetFrameRate
     {

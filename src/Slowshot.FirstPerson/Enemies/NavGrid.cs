@@ -5,7 +5,8 @@ namespace Slowshot.FirstPerson;
 
 /// <summary>
 /// Tells the level's <see cref="Navigation"/> which part of the scene characters walk in and how
-/// finely to measure it; without one the whole of the fixed geometry is measured at half a metre.
+/// finely to measure it; read each time the level is measured. Without one the whole of the fixed
+/// geometry is measured at half a metre. Anyone outside the area has left the playable space.
 /// </summary>
 public sealed class NavGrid : Component
 {
@@ -18,19 +19,7 @@ public sealed class NavGrid : Component
     /// <summary>Edge of one measured column in metres.</summary>
     public float CellSize { get; set; } = 0.5f;
 
-    protected override void OnEnable()
-    {
-        var navigation = Navigation.For(GameObject.World);
-        navigation.AreaLimit = Bounds.FromMinMax(new Vector3(Min.X, 0f, Min.Z), new Vector3(Max.X, 0f, Max.Z));
-        navigation.CellSize = CellSize;
-        navigation.Invalidate();
-    }
+    protected override void OnEnable() => Navigation.For(GameObject.World).Invalidate();
 
-    protected override void OnDisable()
-    {
-        var navigation = Navigation.For(GameObject.World);
-        navigation.AreaLimit = null;
-        navigation.CellSize = 0.5f;
-        navigation.Invalidate();
-    }
+    protected override void OnDisable() => Navigation.For(GameObject.World).Invalidate();
 }

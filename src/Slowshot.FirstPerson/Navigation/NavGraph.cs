@@ -19,6 +19,8 @@ namespace Slowshot.FirstPerson;
 /// </remarks>
 public sealed class NavGraph
 {
+    private const float HeuristicWeight = 1.5f;
+
     /// <summary>Neighbour steps: the four sides first, then the four corners.</summary>
     private static readonly int[] _stepX = { 1, -1, 0, 0, 1, 1, -1, -1 };
     private static readonly int[] _stepZ = { 0, 0, 1, -1, 1, -1, 1, -1 };
@@ -31,6 +33,8 @@ public sealed class NavGraph
     private int[] _columnStart = Array.Empty<int>();
     private float[] _height = Array.Empty<float>();
     private int[] _column = Array.Empty<int>();
+    private float[] _x = Array.Empty<float>();
+    private float[] _z = Array.Empty<float>();
     private int[] _links = Array.Empty<int>();
     private int[] _region = Array.Empty<int>();
     private int[] _regionSize = Array.Empty<int>();
@@ -133,9 +137,22 @@ public sealed class NavGraph
         _columnStart[columns] = heights.Count;
         _height = heights.ToArray();
         _column = owners.ToArray();
+        _x = new float[_height.Length];
+        _z = new float[_height.Length];
+        for (var i = 0; i < _height.Length; i++)
+        {
+            var centreOf = ColumnCentre(_column[i]);
+            _x[i] = centreOf.X;
+            _z[i] = centreOf.Y;
+        }
         Link(physics, obstacleMask);
         KeepOffEdges();
         FindRegions();
+        MakeSearchRoom();
+    }
+
+    private void MakeSearchRoom()
+    {
         var nodes = _height.Length;
         _cost = new float[nodes];
         _from = new int[nodes];
@@ -146,12 +163,42 @@ public sealed class NavGraph
         _stamp = 0;
     }
 
-    /// <summary>Where a node stands: its column's centre at its surface height.</summary>
-    public Vector3 NodePosition(int node)
+    /// <summary>
+    /// A graph of the same measured ground as this one (nothing of it changes once built), for another
+    /// world with the same level; with search room of its own unless it is only kept to be shared again.
+    /// </summary>
+    public NavGraph Share(bool searchable = true)
     {
-        var c = ColumnCentre(_column[node]);
-        return new Vector3(c.X, _height[node], c.Y);
+        var copy = new NavGraph
+        {
+            CellSize = CellSize,
+            AgentRadius = AgentRadius,
+            AgentHeight = AgentHeight,
+            StepHeight = StepHeight,
+            MaxSlopeDegrees = MaxSlopeDegrees,
+            Area = Area,
+            Origin = Origin,
+            Width = Width,
+            Depth = Depth,
+            _columnStart = _columnStart,
+            _height = _height,
+            _column = _column,
+            _x = _x,
+            _z = _z,
+            _links = _links,
+            _region = _region,
+            _regionSize = _regionSize,
+            _edge = _edge,
+        };
+        if (searchable)
+        {
+            copy.MakeSearchRoom();
+        }
+        return copy;
     }
+
+    /// <summary>Where a node stands: its column's centre at its surface height.</summary>
+    public Vector3 NodePosition(int node) => new(_x[node], _height[node], _z[node]);
 
     /// <summary>The region a node belongs to.</summary>
     public int RegionOf(int node) => node >= 0 && node < _region.Length ? _region[node] : -1;
@@ -639,12 +686,16 @@ public sealed class NavGraph
         _regionSize = sizes.ToArray();
     }
 
+    /// <summary>
+    /// Distance along the grid to the goal, in columns, leaning on the goal a little (weighted A*): the
+    /// way found is at most a few per cent longer and is found opening far fewer places; pulling the
+    /// path straight afterwards takes the zigzags out.
+    /// </summary>
     private float Heuristic(int node, Vector3 goal)
     {
-        var p = NodePosition(node);
-        var dx = MathF.Abs(p.X - goal.X) / CellSize;
-        var dz = MathF.Abs(p.Z - goal.Z) / CellSize;
-        return Math.Max(dx, dz) + (0.41421356f * Math.Min(dx, dz));
+        var dx = MathF.Abs(_x[node] - goal.X) / CellSize;
+        var dz = MathF.Abs(_z[node] - goal.Z) / CellSize;
+        return HeuristicWeight * (Math.Max(dx, dz) + (0.41421356f * Math.Min(dx, dz)));
     }
 
     private void Push(ref int count, int node, float key)

@@ -47,7 +47,7 @@ public sealed class Navigation
     /// <summary>Nodes one search may open.</summary>
     public const int MaxSearchNodes = 60000;
 
-    /// <summary>Nodes all deferrable searches of one frame may open together.</summary>
+    /// <summary>Nodes the deferrable searches may open per frame, on average: a search that opens more is paid back by the frames after it.</summary>
     public const int FrameSearchBudget = 6000;
 
     /// <summary>Metres below the lowest fixed geometry where the kill plane lies.</summary>
@@ -58,7 +58,11 @@ public sealed class Navigation
     /// <summary>How far (metres) a marked place may be from the walkable ground it stands for.</summary>
     private const float MarkerReach = 0.75f;
 
+    /// <summary>Levels measured lately, shared by every world that loads one of them again.</summary>
+    private const int MeasuredLevels = 6;
+
     private static readonly ConditionalWeakTable<World, Navigation> _byWorld = new();
+    private static readonly List<(ulong Key, NavGraph Graph)> _measured = new();
 
     private readonly World _world;
     private readonly Dictionary<long, int> _cacheIndex = new(CacheSlots * 2);
@@ -93,14 +97,8 @@ public sealed class Navigation
     /// <summary>The layers whose solid, unmoving colliders make the level: what characters walk on and around.</summary>
     public int ObstacleMask { get; set; } = 1 << FirstPersonLayers.World;
 
-    /// <summary>Edge of a column of the graph in metres.</summary>
+    /// <summary>Edge of a column of the graph in metres, where the scene has no <see cref="NavGrid"/> to say.</summary>
     public float CellSize { get; set; } = 0.5f;
-
-    /// <summary>
-    /// Limits the measured area to a box (its y ignored); by default the area is the box round the
-    /// level's fixed geometry.
-    /// </summary>
-    public Bounds? AreaLimit { get; set; }
 
     /// <summary>Goes up with every measurement, so a character knows its path belongs to an older one.</summary>
     public int Version { get; private set; }
@@ -223,8 +221,10 @@ public sealed class Navigation
         var frame = _world.Time.FrameCount;
         if (_budgetFrame != frame)
         {
+            // Each frame adds its share; a long search runs in one go and the frames after it pay it back.
+            var frames = _budgetFrame < 0 ? 1 : Math.Min(frame - _budgetFrame, 1000);
+            _budgetLeft = Math.Min(FrameSearchBudget, _budgetLeft + (FrameSearchBudget * frames));
             _budgetFrame = frame;
-            _budgetLeft = FrameSearchBudget;
         }
         if (deferrable && _budgetLeft <= 0)
         {
@@ -361,22 +361,67 @@ public sealed class Navigation
         }
         _stale = false;
         var physics = _world.Physics;
-        var graph = new NavGraph { CellSize = CellSize };
-        if (physics.TryGetStaticBounds(ObstacleMask, out var area))
+        var area = EngineObject.FindFirstObjectByType<NavGrid>();
+        var cell = area?.CellSize ?? CellSize;
+        var graph = new NavGraph { CellSize = cell };
+        if (physics.TryGetStaticBounds(ObstacleMask, out var bounds))
         {
-            if (AreaLimit is { } limit)
+            if (area is not null)
             {
-                var min = new Vector3(MathF.Max(area.Min.X, limit.Min.X), area.Min.Y, MathF.Max(area.Min.Z, limit.Min.Z));
-                var max = new Vector3(MathF.Min(area.Max.X, limit.Max.X), area.Max.Y, MathF.Min(area.Max.Z, limit.Max.Z));
-                area = Bounds.FromMinMax(min, Vector3.Max(min, max));
+                var min = new Vector3(MathF.Max(bounds.Min.X, area.Min.X), bounds.Min.Y, MathF.Max(bounds.Min.Z, area.Min.Z));
+                var max = new Vector3(MathF.Min(bounds.Max.X, area.Max.X), bounds.Max.Y, MathF.Min(bounds.Max.Z, area.Max.Z));
+                bounds = Bounds.FromMinMax(min, Vector3.Max(min, max));
             }
-            graph.Build(physics, area, ObstacleMask);
+            var key = GroundKey(physics, bounds, cell);
+            graph = MeasuredBefore(key) ?? graph;
+            if (graph.NodeCount == 0)
+            {
+                graph.Build(physics, bounds, ObstacleMask);
+                Remember(key, graph);
+            }
         }
         _graph = graph;
         Version++;
         _cacheIndex.Clear();
         FindMainRegion();
         CheckLandmarks();
+    }
+
+    /// <summary>The key a level's measured ground is remembered by: its fixed colliders, the area and the cell size.</summary>
+    private ulong GroundKey(PhysicsWorld physics, Bounds area, float cell)
+    {
+        var key = physics.StaticFingerprint(ObstacleMask);
+        key = (key * 31UL) + (ulong)BitConverter.SingleToInt32Bits(cell);
+        key = (key * 31UL) + (ulong)(uint)BitConverter.SingleToInt32Bits(area.Min.X) + ((ulong)(uint)BitConverter.SingleToInt32Bits(area.Min.Z) << 32);
+        return (key * 31UL) + (ulong)(uint)BitConverter.SingleToInt32Bits(area.Max.X) + ((ulong)(uint)BitConverter.SingleToInt32Bits(area.Max.Z) << 32);
+    }
+
+    /// <summary>The same level measured before (a restart, another run of the same mission): shared, not measured again.</summary>
+    private static NavGraph? MeasuredBefore(ulong key)
+    {
+        lock (_measured)
+        {
+            foreach (var (k, g) in _measured)
+            {
+                if (k == key)
+                {
+                    return g.Share();
+                }
+            }
+        }
+        return null;
+    }
+
+    private static void Remember(ulong key, NavGraph graph)
+    {
+        lock (_measured)
+        {
+            _measured.Add((key, graph.Share(searchable: false)));
+            if (_measured.Count > MeasuredLevels)
+            {
+                _measured.RemoveAt(0);
+            }
+        }
     }
 
     private void FindMainRegion()
@@ -495,11 +540,18 @@ public sealed class Navigation
     }
 
     /// <summary>
-    /// Once a frame: every character outside the playable space goes back to a place it can walk from,
+    /// Once a frame, after the frame's updates: measures a freshly loaded level, then sends every
+    /// character outside the playable space back to a place it can walk from,
     /// an enemy to a spawn, the player to a start; its fight goes on (nothing is counted as a death).
     /// </summary>
     private void KeepInPlay()
     {
+        if (_stale && _landmarks.Count > 0 && !_world.Scenes.HasPendingLoad)
+        {
+            // A level has loaded (with the mode on top, if one is coming): measure it now, at the end of
+            // its first frame, rather than in the middle of the fight when the first enemy asks.
+            EnsureBuilt();
+        }
         if (_graph is null || _graph.NodeCount == 0)
         {
             return;

@@ -23,6 +23,9 @@ public sealed class PlayerFactoryOptions
     public bool CreateHud { get; init; } = true;
 
     public float HitPoints { get; init; } = 100f;
+
+    /// <summary>The sound of one footstep; no footsteps when null.</summary>
+    public AudioClip? FootstepSound { get; init; }
 }
 
 /// <summary>
@@ -56,6 +59,12 @@ public static class PlayerFactory
         var target = root.AddComponent<PlayerTarget>();
         var look = root.AddComponent<PlayerLook>();
         var movement = root.AddComponent<PlayerMovement>();
+        if (options.FootstepSound is { } step)
+        {
+            var footsteps = root.AddComponent<Footsteps>();
+            footsteps.Clip = step;
+            footsteps.Movement = movement;
+        }
         var player = (FirstPersonPlayer)root.AddComponent(options.PlayerType);
         player.HitPoints = options.HitPoints;
         player.MaximumHitPoints = options.HitPoints;

@@ -76,21 +76,9 @@ public static class BulletTimeKit
         mesh.SetActive(false);
 
         var trail = mesh.AddComponent<BulletTrail>();
-        var streakObject = new GameObject("Bullet Streak", root.Transform);
-        var streak = streakObject.AddComponent<TracerLine>();
-        streak.Color = new Color(1f, 0.72f, 0.38f, 0.55f);
-        streak.Width = 0.0035f;
-        streak.FadeSeconds = 0.35f;
-        streak.UseUnscaledTime = true;
-        trail.streak = streak;
+        trail.streak = TrailLine(root.Transform, "Bullet Streak", new Color(1f, 0.72f, 0.38f, 0.55f), 0.0035f, 0.35f);
         // The heat the round leaves in the air: a wider, faint, pale shimmer about the hot streak.
-        var shimmerObject = new GameObject("Bullet Shimmer", root.Transform);
-        var shimmer = shimmerObject.AddComponent<TracerLine>();
-        shimmer.Color = new Color(1f, 0.95f, 0.85f, 0.16f);
-        shimmer.Width = 0.014f;
-        shimmer.FadeSeconds = 0.5f;
-        shimmer.UseUnscaledTime = true;
-        trail.shimmer = shimmer;
+        trail.shimmer = TrailLine(root.Transform, "Bullet Shimmer", new Color(1f, 0.95f, 0.85f, 0.16f), 0.014f, 0.5f);
         trail.puffs = BuildPuffs(root.Transform);
 
         var finalCamera = new GameObject("Final Hit Camera", origin.Transform);
@@ -129,6 +117,7 @@ public static class BulletTimeKit
         controller.bulletTraveSound = Sound(root.Transform, "Bullet Travel Sound", BulletTimeSounds.Travel, 0.7f, loop: true);
 
         root.SetActive(true);
+        ReplaySkipHint.Create(controller);
         return controller;
     }
 
@@ -184,6 +173,17 @@ public static class BulletTimeKit
         b.Box(new Vector3(R * 0.96f, -0.01f, 0f), new Vector3(0.0012f, 0.014f, 0.003f), new Color(0.18f, 0.14f, 0.1f));
         b.Pop();
         return b.Build("Replay Bullet");
+    }
+
+    /// <summary>A line of the trail on real time, on its own object so it stays where the bullet left it.</summary>
+    private static TracerLine TrailLine(Transform parent, string name, Color color, float width, float fadeSeconds)
+    {
+        var line = new GameObject(name, parent).AddComponent<TracerLine>();
+        line.Color = color;
+        line.Width = width;
+        line.FadeSeconds = fadeSeconds;
+        line.UseUnscaledTime = true;
+        return line;
     }
 
     private static ParticleBurst[] BuildPuffs(Transform parent)

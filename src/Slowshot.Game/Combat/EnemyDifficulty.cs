@@ -105,6 +105,9 @@ public sealed class EnemyDifficulty : Component
     /// <summary>The brain's bullet damage against the gun's.</summary>
     public float brainDamageShare = 0.5f;
 
+    /// <summary>Whether the level's accuracy applies (a gun); a claw at arm's length keeps its own aim.</summary>
+    public bool aimsWithDistance = true;
+
     /// <summary>The kind's reaction against a rifleman's (a heavy is slower to raise its gun).</summary>
     public float reactionShare = 1f;
 
@@ -138,7 +141,10 @@ public sealed class EnemyDifficulty : Component
         if (gun is not null)
         {
             gun.damage = level.enemyDamage * damageShare * damageScale;
-            gun.inaccuracyPerMetre = AimErrorPerMetre(level.enemyAccuracy) * CombatDifficulty.AimErrorScaleOf(difficulty.Setting);
+            if (aimsWithDistance)
+            {
+                gun.inaccuracyPerMetre = AimErrorPerMetre(level.enemyAccuracy) * CombatDifficulty.AimErrorScaleOf(difficulty.Setting);
+            }
         }
         if (brain is not null)
         {

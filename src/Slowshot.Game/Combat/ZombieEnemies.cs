@@ -95,6 +95,13 @@ public static class ZombieEnemies
         claw.fireVolume = 0.7f;
         claw.fireFxRandPitch = 0.7f;
         ai.Weapon = claw;
+        // The level's damage and reaction time, and the difficulty setting, reach the claw too; a
+        // swipe at arm's length has no aim to spoil.
+        var difficulty = root.AddComponent<EnemyDifficulty>();
+        difficulty.gun = claw;
+        difficulty.ai = ai;
+        difficulty.damageShare = ClawDamage / EnemyDifficulty.DefaultDamage;
+        difficulty.aimsWithDistance = false;
 
         var groan = root.AddComponent<ZombieGroan>();
         groan.ai = ai;

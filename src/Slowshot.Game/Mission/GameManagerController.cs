@@ -16,7 +16,7 @@ public sealed class GameManagerController : Component
     public int totalHeadShots;
     public bool canPlaySlowmoBullet;
 
-    /// <summary>The director of the running mission (one per world, so each world's thread has its own).</summary>
+    /// <summary>The director of the running mission (one per world: a service of the running world).</summary>
     public static GameManagerController? instance
     {
         get => WorldServices.Current<GameManagerController>();

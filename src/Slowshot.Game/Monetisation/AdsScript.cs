@@ -13,7 +13,7 @@ public sealed class AdsScript : Component, IVideoAdsInitializationListener, IVid
     public const string InterstitialPlacement = "Android_Interstitial";
     public const string RewardedPlacement = "Rewarded_Android";
 
-    /// <summary>The manager of the running game (one per world, so each world's thread has its own).</summary>
+    /// <summary>The manager of the running game (one per world: a service of the running world).</summary>
     public static AdsScript? instance
     {
         get => WorldServices.Current<AdsScript>();
@@ -43,8 +43,13 @@ public sealed class AdsScript : Component, IVideoAdsInitializationListener, IVid
 
     private ClockHold? _videoFreeze;
 
+    private readonly HashSet<string> _videosOnTheirWay = new(StringComparer.Ordinal);
+
     /// <summary>True while a full-screen advert (either network's) is on screen.</summary>
     public bool ShowingFullScreenAdvert => FindFirstObjectByType<AdNetworkRuntime>() is { Overlay.ShowingFullScreen: true };
+
+    /// <summary>True while a full-screen advert is on screen or a video asked for is still loading to be shown.</summary>
+    public bool FullScreenAdvertComing => _videosOnTheirWay.Count > 0 || ShowingFullScreenAdvert;
 
     private static bool AdsUnlocked => PlayerPrefs.GetInt("ADSUNLOCK") == 1;
 
@@ -201,9 +206,17 @@ public sealed class AdsScript : Component, IVideoAdsInitializationListener, IVid
         interstitalAd.LoadAd(new AdRequest());
     }
 
-    public void LoadInerstitialAd() => VideoAdNetwork.Load(InterstitialPlacement, this);
+    public void LoadInerstitialAd()
+    {
+        _videosOnTheirWay.Add(InterstitialPlacement);
+        VideoAdNetwork.Load(InterstitialPlacement, this);
+    }
 
-    public void LoadRewardedAdTarvo() => VideoAdNetwork.Load(RewardedPlacement, this);
+    public void LoadRewardedAdTarvo()
+    {
+        _videosOnTheirWay.Add(RewardedPlacement);
+        VideoAdNetwork.Load(RewardedPlacement, this);
+    }
 
     public bool CheckInternet()
     {
@@ -247,6 +260,7 @@ public sealed class AdsScript : Component, IVideoAdsInitializationListener, IVid
     public void OnVideoAdsFailedToLoad(string placementId, VideoAdsLoadError error, string message)
     {
         Log.Info("Error showing Ad Unit " + placementId + ": " + error + " - " + message);
+        _videosOnTheirWay.Remove(placementId);
         if (placementId == RewardedPlacement)
         {
             RewardedVideoNotCompleted?.Invoke();
@@ -256,6 +270,7 @@ public sealed class AdsScript : Component, IVideoAdsInitializationListener, IVid
     public void OnVideoAdsShowFailure(string placementId, VideoAdsShowError error, string message)
     {
         Log.Info("OnTarvoAdsShowFailure");
+        _videosOnTheirWay.Remove(placementId);
         if (placementId == RewardedPlacement)
         {
             RewardedVideoNotCompleted?.Invoke();
@@ -265,6 +280,7 @@ public sealed class AdsScript : Component, IVideoAdsInitializationListener, IVid
     public void OnVideoAdsShowStart(string placementId)
     {
         Log.Info("OnTarvoAdsShowStart");
+        _videosOnTheirWay.Remove(placementId);
         _videoFreeze ??= Time.Clock.CreateHold(this, ClockHoldKind.Freeze);
         _videoFreeze.Freeze();
         if (placementId == RewardedPlacement)

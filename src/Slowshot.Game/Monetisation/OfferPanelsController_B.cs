@@ -12,7 +12,7 @@ public sealed class OfferPanelsController_B : Component
     /// <summary>The profile key of the rotation counter.</summary>
     public const string OfferIndexKey = "OfferIndex";
 
-    /// <summary>The controller of the running game (one per world, so each world's thread has its own).</summary>
+    /// <summary>The controller of the running game (one per world: a service of the running world).</summary>
     public static OfferPanelsController_B? instance
     {
         get => WorldServices.Current<OfferPanelsController_B>();

@@ -96,6 +96,41 @@ public sealed class RecordedRunTests
         return replayer;
     }
 
+    [Fact]
+    public void A_copy_saved_mid_run_is_a_whole_replay_of_the_frames_so_far()
+    {
+        using var scratch = new ScratchFolder();
+        var copy = scratch.File("saved/copy.replay");
+        using var profile = new MemoryPreferenceStore();
+        var header = new ReplayHeader { Version = GameVersion.Text, Seed = 6, Scene = "WareHouseDay", Level = "Campaign:1" };
+        using (var host = Start(header, profile, scratch.File("s.json")))
+        using (var recorder = new RunRecorder(scratch.File("session.replay"), header, host.World, profile))
+        {
+            for (var frame = 0; frame < 500; frame++)
+            {
+                var dt = 1f / 60f;
+                recorder.BeforeInput(ref dt);
+                PlayByHand(InputState.For(host.World), frame);
+                recorder.BeforeFrame(dt);
+                host.Step(dt);
+                recorder.AfterFrame();
+                if (frame == 299)
+                {
+                    Assert.Null(recorder.SaveCopy(copy));
+                }
+            }
+        }
+
+        var read = ReplayFile.TryRead(copy, out var problem);
+        Assert.Null(problem);
+        var (fileHeader, frames, outcome) = read!.Value;
+        Assert.Equal(300, frames.Count);
+        using var scratchProfile = RunTaps.ScratchProfile(fileHeader.Profile);
+        using var replayHost = Start(fileHeader, scratchProfile, scratch.File("s2.json"));
+        using var replayer = Replay(frames, outcome, replayHost, scratchProfile);
+        Assert.Null(replayer.Differences());
+    }
+
     /// <summary>Holds W, strafes, sweeps the mouse, fires bursts and reloads, as a player's hands would.</summary>
     private static void PlayByHand(InputState input, int frame)
     {

@@ -23,3 +23,27 @@ public sealed class PlayerLookTests
         Assert.True(MathF.Abs(forward.Y) > 0.999f, $"the camera looks along {forward}");
     }
 }
+
+public sealed class PlayerPaceTests
+{
+    [Theory]
+    [InlineData(30, false)]
+    [InlineData(144, false)]
+    [InlineData(30, true)]
+    [InlineData(144, true)]
+    public void WalkingAndSprinting_CoverTheSameGround_AtAnyFrameRate(int hz, bool sprint)
+    {
+        float Walk(int rate)
+        {
+            using var scene = new PlayerScene(seed: 1);
+            var from = scene.Player.Transform.Position;
+            scene.Input.SetKey(KeyCode.W, true);
+            scene.Input.SetKey(KeyCode.LeftShift, sprint);
+            scene.Host.RunSeconds(3f, 1f / rate);
+            return System.Numerics.Vector3.Distance(from, scene.Player.Transform.Position);
+        }
+        var at60 = Walk(60);
+        Assert.True(at60 > 5f);
+        Assert.InRange(Walk(hz) / at60, 0.97f, 1.03f);
+    }
+}

@@ -84,6 +84,28 @@ public sealed class ReplaySkipTests
     }
 
     [Fact]
+    public void TheSkipHint_NamesTheBoundInputs_WhileTheReplayPlays_AndGoesWithIt()
+    {
+        using var scene = new BulletTimeScene();
+        var bindings = InputBindings.For(scene.Host.World);
+        Assert.True(bindings.TrySet(GameAction.SkipReplay, BindingSlot.Primary, InputBinding.OfKey(KeyCode.Return), out _));
+        var hint = scene.Controller.GetComponent<ReplaySkipHint>()!;
+        scene.Host.Step(Frame);
+        Assert.Equal(0f, hint.group!.Alpha);
+
+        scene.ShootAt(scene.Sniper, scene.BodyPart(HitBodyType.Head));
+        scene.Host.Step(Frame);
+        Assert.Equal(1f, hint.group.Alpha);
+        Assert.Contains(InputBinding.OfKey(KeyCode.Return).DisplayName, hint.label!.Value);
+        Assert.Contains(InputBinding.OfMouse(MouseButton.Left).DisplayName, hint.label.Value);
+        Assert.DoesNotContain("Space", hint.label.Value);
+
+        Press(scene, KeyCode.Return, -1);
+        Assert.False(scene.SniperPart.inBulletMode);
+        Assert.Equal(0f, hint.group.Alpha);
+    }
+
+    [Fact]
     public void ASkipWithAPanelOpen_WaitsForThePanel()
     {
         using var scene = new BulletTimeScene();

@@ -132,4 +132,20 @@ public sealed class DifficultyTests
         Assert.Equal(Difficulty.Normal, odd.difficulty);
         Assert.Contains("difficulty", problem);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    public void AZombiesClaw_TakesItsLevelsDamageAndReaction_ButKeepsItsArmsLengthAim(int zombieLevel)
+    {
+        using var scene = new CombatScene();
+        var level = _records.FindLevel(ModesTypes.CampaignZombie, zombieLevel)!;
+        CombatDifficulty.For(scene.Host.World).Level = level;
+        var root = ZombieEnemies.Create().Instantiate(new System.Numerics.Vector3(0f, 0f, 5f), null, null);
+        scene.Step();
+        var claw = root.GetComponent<NPCAttack>()!;
+        Assert.Equal(level.enemyDamage * ZombieEnemies.ClawDamage / EnemyDifficulty.DefaultDamage, claw.damage, 3);
+        Assert.Equal(0f, claw.inaccuracyPerMetre);
+        Assert.Equal(level.enemyReaction, root.GetComponent<EnemyAI>()!.ShootDelay, 3);
+    }
 }

@@ -42,4 +42,34 @@ public sealed class PacingTests
         Assert.InRange(shots / shots60, 0.96f, 1.04f);
         Assert.InRange(damage / damage60, 0.9f, 1.1f);
     }
+
+    /// <summary>Metres an enemy covers along the ground in a few seconds of running at the player, at a frame rate.</summary>
+    private static float RunDistance(int hz)
+    {
+        using var scene = new CombatScene(seed: 2);
+        var player = scene.Player(Vector3.Zero);
+        player.MaximumHitPoints = 1e6f;
+        player.HitPoints = 1e6f;
+        var root = CombatEnemies.Create(EnemyKind.Rifleman).Instantiate(new Vector3(0f, 0f, 38f), Mathf.Euler(0f, 180f, 0f));
+        var ai = root.GetComponent<EnemyAI>()!;
+        ai.HuntPlayer = true;
+        ai.ShootRange = 2f;
+        ai.SightRange = 80f;
+        scene.Host.RunSeconds(1f, 1f / hz);
+        var from = root.Transform.Position;
+        scene.Host.RunSeconds(4f, 1f / hz);
+        var to = root.Transform.Position;
+        return new Vector2(to.X - from.X, to.Z - from.Z).Length();
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(144)]
+    public void AnEnemyRunningAtThePlayer_CoversTheSameGround_AsAt60Hz(int hz)
+    {
+        var at60 = RunDistance(60);
+        var atHz = RunDistance(hz);
+        Assert.True(at60 > 4f, $"the enemy hardly moved: {at60:0.0} m in 4 s");
+        Assert.InRange(atHz / at60, 0.95f, 1.05f);
+    }
 }

@@ -19,13 +19,13 @@ public sealed class MenuScene : IDisposable
 {
     private static readonly Lazy<GameRecords> _shipped = new(() => GameRecords.Load(GameRecords.DefaultFolder));
 
-    public MenuScene(Action<SceneCatalogue>? extraScenes = null, Action? beforeLoad = null)
+    public MenuScene(Action<SceneCatalogue>? extraScenes = null, Action? beforeLoad = null, IPreferenceStore? store = null)
     {
         Log.AddSink(LogLines);
         Records = GameRecords.Load(GameRecords.DefaultFolder);
         var catalogue = GameScenes.CreateCatalogue(Records);
         extraScenes?.Invoke(catalogue);
-        Host = new HeadlessHost(new WorldOptions { Catalogue = catalogue, Preferences = new MemoryPreferenceStore(), Seed = 7 });
+        Host = new HeadlessHost(new WorldOptions { Catalogue = catalogue, Preferences = store ?? new MemoryPreferenceStore(), Seed = 7 });
         Host.World.MakeCurrent();
         beforeLoad?.Invoke();
     }

@@ -224,4 +224,36 @@ public sealed class AdvertOverPlayTests
         mission.Hud.ShowPausePanel(true);
         Assert.True(ads.ShowingFullScreenAdvert);
     }
+
+    [Fact]
+    public void RestartFromThePause_WaitsForTheVideoItAskedFor_SoTheVideoPlaysBeforeTheNewMission()
+    {
+        using var mission = MissionWithSettings();
+        var host = mission.Host;
+        host.World.Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        var ads = AdsScript.CreateOnce(FastAdverts());
+        Assert.True(host.RunUntil(() => AdNetworkRuntime.Current.VideoInitialized, 30));
+        var firstHud = mission.Hud;
+
+        // No display advert has loaded yet, so the pause asks for a video, which is still loading.
+        firstHud.ShowPausePanel(true);
+        Assert.True(ads.FullScreenAdvertComing);
+        firstHud.pausePanel!.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.Name == "Restart").Press();
+        host.Step();
+        Assert.Same(firstHud, GamePlayUIController.instance);
+
+        Assert.True(host.RunUntil(() => ads.ShowingFullScreenAdvert, 120), "the video never came");
+        host.RunSeconds(1f);
+        Assert.Same(firstHud, GamePlayUIController.instance);
+
+        var overlay = AdNetworkRuntime.Current.Overlay;
+        Assert.True(host.RunUntil(() => overlay.CloseButton is not null, 300));
+        Click(host, overlay.CloseButton!.GetComponent<RectTransform>()!);
+        Assert.True(host.RunUntil(() => GamePlayUIController.instance is { } hud && hud != firstHud, 60), "the mission did not restart after the video");
+        host.RunFrames(10);
+        Assert.False(ads.FullScreenAdvertComing);
+        Assert.False(Time.IsFrozen);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(Application.CursorLocked);
+    }
 }

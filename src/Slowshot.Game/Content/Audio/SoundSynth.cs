@@ -114,7 +114,68 @@ public static class SoundSynth
         return pad + pluck;
     }, endFadeSeconds: 1f / 400f);
 
+    /// <summary>The warehouse by day: wind along the roof and a far-off, slow hum of the yard.</summary>
+    public static AudioClip AmbienceWarehouse() => MakeLoop("AmbienceWarehouse", 8f, 71, static (s, t, n) =>
+    {
+        var gust = 0.6f + (0.4f * MathF.Sin(Tau * t / 8f) * MathF.Sin(Tau * t / 2.67f));
+        var wind = s.Band(n, 0.012f) * gust * 2.2f;
+        var hum = MathF.Sin(Tau * 50f * t) * 0.05f;
+        return wind + hum;
+    });
+
+    /// <summary>The hangar at night: the deep drone of the hall and its lights, with a faint draught.</summary>
+    public static AudioClip AmbienceHangar() => MakeLoop("AmbienceHangar", 8f, 72, static (s, t, n) =>
+    {
+        var drone = (MathF.Sin(Tau * 55f * t) * 0.22f) + (MathF.Sin(Tau * 110f * t) * 0.08f) + (MathF.Sin(Tau * 165.5f * t) * 0.03f);
+        var draught = s.Low2(n, 0.02f) * 1.4f * (0.7f + (0.3f * MathF.Sin(Tau * t / 4f)));
+        return (drone * (0.85f + (0.15f * MathF.Sin(Tau * t / 2f)))) + draught;
+    });
+
+    /// <summary>The ruined city: a dry wind through the broken blocks and distant rumbles.</summary>
+    public static AudioClip AmbienceCity() => MakeLoop("AmbienceCity", 8f, 73, static (s, t, n) =>
+    {
+        var gust = 0.5f + (0.5f * MathF.Pow(MathF.Sin(MathF.PI * t / 4f), 2f));
+        var wind = s.Band(n, 0.03f + (0.02f * gust)) * gust * 2f;
+        var rumble = s.Low2(n, 0.004f) * 3f;
+        return wind + rumble;
+    });
+
     public static SoundLibrary CreateLibrary() => new();
+
+    /// <summary>
+    /// A bed that loops without a seam: rendered a second longer, then the extra second is faded into the
+    /// start. Quieter than the effects (peak 0.5): it lies under the game.
+    /// </summary>
+    private static AudioClip MakeLoop(string name, float seconds, uint seed, Func<Synth, float, float, float> sample)
+    {
+        var frames = (int)(seconds * SampleRate);
+        var overlap = SampleRate;
+        var raw = new float[frames + overlap];
+        var synth = new Synth(seed);
+        for (var i = 0; i < raw.Length; i++)
+        {
+            raw[i] = sample(synth, (float)i / SampleRate, synth.Noise());
+        }
+        var data = new float[frames];
+        Array.Copy(raw, data, frames);
+        for (var i = 0; i < overlap; i++)
+        {
+            // Equal-power crossfade of the tail over the head: the loop point is inside the blend.
+            var w = (float)i / overlap;
+            data[i] = (raw[frames + i] * MathF.Cos(w * MathF.PI * 0.5f)) + (raw[i] * MathF.Sin(w * MathF.PI * 0.5f));
+        }
+        var peak = 0f;
+        foreach (var v in data)
+        {
+            peak = MathF.Max(peak, MathF.Abs(v));
+        }
+        var gain = peak > 1e-6f ? 0.5f / peak : 0f;
+        for (var i = 0; i < frames; i++)
+        {
+            data[i] *= gain;
+        }
+        return new AudioClip(name, data, 1, SampleRate);
+    }
 
     private const float Tau = MathF.PI * 2f;
 
@@ -235,10 +296,20 @@ public sealed class SoundLibrary
         Footstep = SoundSynth.Footstep();
         Groan = SoundSynth.Groan();
         MenuTheme = SoundSynth.MenuTheme();
-        All = new[] { RifleShot, PistolShot, SniperShot, ImpactConcrete, ImpactMetal, ImpactWood, ImpactFlesh, Tick, Click, Whoosh, Reload, Footstep, Groan, MenuTheme };
+        AmbienceWarehouse = SoundSynth.AmbienceWarehouse();
+        AmbienceHangar = SoundSynth.AmbienceHangar();
+        AmbienceCity = SoundSynth.AmbienceCity();
+        All = new[] { RifleShot, PistolShot, SniperShot, ImpactConcrete, ImpactMetal, ImpactWood, ImpactFlesh, Tick, Click, Whoosh, Reload, Footstep, Groan, MenuTheme, AmbienceWarehouse, AmbienceHangar, AmbienceCity };
     }
 
     public AudioClip RifleShot { get; }
+
+    /// <summary>The beds under each environment, looping.</summary>
+    public AudioClip AmbienceWarehouse { get; }
+
+    public AudioClip AmbienceHangar { get; }
+
+    public AudioClip AmbienceCity { get; }
 
     public AudioClip PistolShot { get; }
 

@@ -342,7 +342,7 @@ public sealed partial class GameRecords
         if (up ? value < previous : value > previous)
         {
             throw new RecordError(file, level.id, field, FormattableString.Invariant(
-                $"is {value}; allowed {(up ? "at least" : "at most")} {previous} (level {before.levelNo} of {EnumText.Of(level.modeType)}, '{before.id}'): enemies only get harder as the levels go on"));
+                $"{value} is {(up ? "below" : "above")} level {before.levelNo}'s {previous} (record '{before.id}'); allowed {(up ? "at least" : "at most")} {previous}: enemies only get harder as a mode's levels go on"));
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slowshot.Engine;
+using Slowshot.FirstPerson;
 using Slowshot.Game.Mission;
 using Slowshot.Game.Profile;
 
@@ -132,6 +133,17 @@ internal sealed class EnvironmentKit
     public GameObject Floor(Transform parent, string name, Vector3 topCenter, float sizeX, float sizeZ, Material material, ImpactObjects impact, float thickness = 0.5f) =>
         Block(parent, name, topCenter - new Vector3(0f, thickness * 0.5f, 0f), new Vector3(sizeX, thickness, sizeZ), material, impact);
 
+    /// <summary>
+    /// The floor plan characters walk in, half-sizes from the middle, a metre past the walls: the level's
+    /// navigation measures only this, and anyone outside it has left the playable space.
+    /// </summary>
+    public void WalkableArea(float halfX, float halfZ)
+    {
+        var area = new GameObject("Walkable Area", Geometry).AddComponent<NavGrid>();
+        area.Min = new Vector3(-halfX - 1f, 0f, -halfZ - 1f);
+        area.Max = new Vector3(halfX + 1f, 0f, halfZ + 1f);
+    }
+
     // ---- Look and light ------------------------------------------------------------------------
 
     /// <summary>
@@ -147,6 +159,16 @@ internal sealed class EnvironmentKit
         look.FogDensity = fogDensity;
         look.Exposure = exposure;
         look.RimStrength = rimStrength;
+    }
+
+    /// <summary>The environment's ambient bed: a quiet loop heard everywhere in it, starting with the scene.</summary>
+    public void Ambience(AudioClip clip, float volume = 0.22f)
+    {
+        var bed = new GameObject("Ambience").AddComponent<AudioSource>();
+        bed.Clip = clip;
+        bed.Loop = true;
+        bed.Volume = volume;
+        bed.PlayOnAwake = true;
     }
 
     /// <summary>The one directional light: the sun by day, the sun going down, the moon by night.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slowshot.Engine;
+using Slowshot.Game.Content.Audio;
 using Slowshot.Game.Mission;
 using Slowshot.Game.Profile;
 
@@ -34,10 +35,12 @@ public static class HangarScene
         // picture opened up, the work lights' warm pools still the brightest thing, and strong rims on
         // the figures so they stand off the dark.
         kit.Look(sky: new Color(0.05f, 0.07f, 0.13f), ambient: new Color(0.2f, 0.22f, 0.3f), fog: new Color(0.1f, 0.12f, 0.18f), fogDensity: 0.009f, exposure: 1.45f, rimStrength: 1.5f);
+        kit.Ambience(SoundLibrary.Shared.AmbienceHangar);
         // Moonlight through the roof lights: cold, from high up.
         kit.Sun(new Vector3(62f, -30f, 0f), new Color(0.6f, 0.7f, 1f), 0.45f);
 
         BuildShell(kit);
+        kit.WalkableArea(HalfX, HalfZ);
         BuildAircraft(kit, kit.Group("Aircraft"));
         BuildMezzanine(kit);
         BuildGantry(kit);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slowshot.Engine;
+using Slowshot.Game.Content.Audio;
 using Slowshot.Game.Mission;
 using Slowshot.Game.Profile;
 
@@ -29,10 +30,12 @@ public static class RuinedCityScene
         _ = scene;
         var kit = new EnvironmentKit(Name);
         kit.Look(sky: new Color(0.8f, 0.5f, 0.38f), ambient: new Color(0.36f, 0.3f, 0.34f), fog: new Color(0.66f, 0.45f, 0.38f), fogDensity: 0.0115f, exposure: 1.08f, rimStrength: 1.1f);
+        kit.Ambience(SoundLibrary.Shared.AmbienceCity);
         // The sun low in the west, throwing long orange light down the street.
         kit.Sun(new Vector3(14f, 70f, 0f), new Color(1f, 0.62f, 0.36f), 1.05f);
 
         BuildStreet(kit);
+        kit.WalkableArea(HalfX, HalfZ);
         var ruins = kit.Group("Ruins");
         for (var i = 0; i < _plots.Length; i++)
         {

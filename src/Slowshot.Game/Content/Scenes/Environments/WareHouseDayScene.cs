@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slowshot.Engine;
+using Slowshot.Game.Content.Audio;
 using Slowshot.Game.Mission;
 using Slowshot.Game.Profile;
 
@@ -29,10 +30,12 @@ public static class WareHouseDayScene
     {
         _ = scene;
         var kit = new EnvironmentKit(Name);
-        kit.Look(sky: new Color(0.55f, 0.72f, 0.9f), ambient: new Color(0.36f, 0.37f, 0.4f), fog: new Color(0.7f, 0.78f, 0.86f), fogDensity: 0.0095f, exposure: 1f, rimStrength: 0.8f);
+        kit.Look(sky: new Color(0.55f, 0.72f, 0.9f), ambient: new Color(0.36f, 0.37f, 0.4f), fog: new Color(0.7f, 0.78f, 0.86f), fogDensity: 0.0065f, exposure: 1f, rimStrength: 0.8f);
+        kit.Ambience(SoundLibrary.Shared.AmbienceWarehouse);
         kit.Sun(new Vector3(48f, 35f, 0f), new Color(1f, 0.96f, 0.86f), 0.95f);
 
         BuildYard(kit);
+        kit.WalkableArea(HalfX, HalfZ);
         BuildWarehouse(kit);
         BuildGantry(kit);
         BuildContainers(kit);

@@ -81,6 +81,7 @@ public static class CoverShooterModeScene
     {
         // Storming riflemen in helmets and knee pads with carbines; heavies stay heavies.
         CombatEnemies.Build(root, kind, look: kind == EnemyKind.Heavy ? null : CharacterLooks.Assaulter);
+        root.AddComponent<CrouchBetweenBursts>().ai = root.GetComponent<EnemyAI>();
         if (root.GetComponent<AIFireBrain>() is not null)
         {
             return;

@@ -2,6 +2,7 @@ using Slowshot.Game.Combat;
 using Slowshot.Game.BulletTime;
 using System.Numerics;
 using Slowshot.Engine;
+using Slowshot.Game.Content.Audio;
 using Slowshot.FirstPerson;
 using Slowshot.Game.Content.Scenes.Environments;
 using Slowshot.Game.Mission;
@@ -145,7 +146,7 @@ public sealed class MissionKit
 
         var starts = Pick(options.PlayerStarts, markers, markers.playerSpawnPoints);
         var start = starts[0];
-        var player = PlayerFactory.Create(start.Position, start.EulerAngles.Y, new PlayerFactoryOptions { GunType = options.GunType, WeaponListType = typeof(PlayerWeaponList) });
+        var player = PlayerFactory.Create(start.Position, start.EulerAngles.Y, new PlayerFactoryOptions { GunType = options.GunType, WeaponListType = typeof(PlayerWeaponList), FootstepSound = SoundLibrary.Shared.Footstep });
         AssignGunRecords(player, selection, options.FirstWeaponIndex);
         // Every mode's weapons read the auto-aim toggle; the kill replay, where a mode adds it, brings its own check.
         AutoAimCheck.AddTo(player.Weapons);

@@ -32,7 +32,7 @@ public static class MissionPanels
     public static Parts Build(GamePlayUIController hud, MenueSelectionStats selection, PlayerWallet wallet, string ratingLink)
     {
         var canvas = Ui.CreateCanvas("Mission Panels", SortOrder);
-        var exit = new Exit(selection);
+        var exit = new Exit(hud, selection);
         var pause = PausePanel(canvas, hud, exit);
         var lose = LosePanel(canvas, exit);
         var (win, results) = WinPanel(canvas, selection, wallet, ratingLink);
@@ -56,7 +56,7 @@ public static class MissionPanels
     public static GameObject BuildPause(GamePlayUIController hud, MenueSelectionStats? selection, string? sceneToRestart = null)
     {
         var canvas = Ui.CreateCanvas("Pause Panels", SortOrder);
-        var exit = new Exit(selection, sceneToRestart);
+        var exit = new Exit(hud, selection, sceneToRestart);
         var pause = PausePanel(canvas, hud, exit);
         var loading = LoadingScreen(canvas, exit);
         hud.pausePanel = pause.GameObject;
@@ -78,7 +78,7 @@ public static class MissionPanels
     private static RectTransform PausePanel(Canvas canvas, GamePlayUIController hud, Exit exit)
     {
         var screen = Screen(canvas, "Pause Panel", new Color(0f, 0f, 0f, 0.6f));
-        var box = Box(screen, 440f, 460f);
+        var box = Box(screen, 440f, 560f);
         Title(box, "PAUSED", Color.White);
         var resume = Button(box, "Resume", 120f, new Color(0.3f, 0.75f, 0.4f), new Color(0.12f, 0.45f, 0.2f));
         resume.OnClick.AddListener(() => hud.ShowPausePanel(false));
@@ -88,7 +88,9 @@ public static class MissionPanels
         options.OnClick.AddListener(() => hud.ShowPauseOptions(true));
         var home = Button(box, "Home", 360f, new Color(0.55f, 0.58f, 0.66f), new Color(0.3f, 0.32f, 0.4f));
         home.OnClick.AddListener(exit.Home);
-        SaveNotice.Banner(screen.Transform, new Vector2(0.5f, 0.5f), new Vector2(820f, 40f), new Vector2(0f, -262f));
+        var save = Button(box, "Save replay", 440f, new Color(0.5f, 0.5f, 0.85f), new Color(0.25f, 0.25f, 0.55f));
+        ReplaySaving.Wire(save, box, 512f, exit.Selection, "paused");
+        SaveNotice.Banner(screen.Transform, new Vector2(0.5f, 0.5f), new Vector2(820f, 40f), new Vector2(0f, -312f));
         hud.pauseMenu = box.GameObject;
         return screen;
     }
@@ -106,21 +108,17 @@ public static class MissionPanels
     }
 
     /// <summary>Out of a pause or a lost mission: normal speed, the loading screen, then the scene.</summary>
-    private sealed class Exit(MenueSelectionStats? selection, string? sceneToRestart = null)
+    private sealed class Exit(GamePlayUIController hud, MenueSelectionStats? selection, string? sceneToRestart = null)
     {
+        public MenueSelectionStats? Selection => selection;
+
         public GameObject? LoadingScreen { get; set; }
 
         public void Restart()
         {
             MissionNavigation.ResetTime();
             LoadingScreen?.SetActive(true);
-            if (selection?.selectedLevel is null && sceneToRestart is not null)
-            {
-                // A scene played on its own (a living example) starts itself again.
-                SceneManager.LoadScene(sceneToRestart, LoadSceneMode.Single);
-                return;
-            }
-            MissionNavigation.Restart(selection?.selectedLevel);
+            MissionNavigation.RestartAfterAdverts(hud, selection?.selectedLevel, sceneToRestart);
         }
 
         public void Home()
@@ -136,6 +134,8 @@ public static class MissionPanels
         var screen = Screen(canvas, "Win Game Panel", new Color(0f, 0.04f, 0.08f, 0.6f));
         var box = Box(screen, 600f, 600f);
         Title(box, "MISSION COMPLETE", _accent);
+        var saveReplay = Button(box, "Save replay", 30f, new Color(0.5f, 0.5f, 0.85f), new Color(0.25f, 0.25f, 0.55f), 456f, 128f, 16, 36f);
+        ReplaySaving.Wire(saveReplay, box, 70f, selection, "won", x: 20f, width: 560f, height: 26f);
         var results = screen.GameObject.AddComponent<WinGameStats>();
         results.menueStats = selection;
         results.playerWallet = wallet;
@@ -175,6 +175,10 @@ public static class MissionPanels
         noThanks.OnClick.AddListener(results.DisableDoubleReward);
         results.doubleRewardPanel = doubleOffer.GameObject;
         doubleOffer.GameObject.SetActive(false);
+        // Outside the offer's row, so what the video paid still shows once the offer has gone.
+        var videoStatus = Ui.CreateRectTopLeft("Double Reward Status", box.Transform, 40f, 479f, 520f, 18f);
+        results.doubleRewardStatus = Ui.AddText(videoStatus, string.Empty, 17, _soft, TextAnchor.MiddleCenter);
+        videoStatus.GameObject.SetActive(false);
 
         var rate = Ui.CreateRectTopLeft("Rate Us Panel", box.Transform, 40f, 498f, 520f, 80f);
         Ui.AddImage(rate, new Color(1f, 1f, 1f, 0.08f), Sprite.RoundedRect(0.3f)).RaycastTarget = false;
@@ -241,5 +245,30 @@ public static class MissionPanels
         var left = x < 0f ? (parent.SizeDelta.X - width) * 0.5f : x;
         var rect = Ui.CreateRectTopLeft(label, parent.Transform, left, y, width, height);
         return Ui.CreateButton(rect, label, top, bottom, fontSize);
+    }
+}
+
+/// <summary>
+/// The "Save replay" buttons of the pause panel and the results screen: they keep the run so far as a replay
+/// file, named by the date, the level and how it went, and say where it went (or why not) under the button.
+/// </summary>
+internal static class ReplaySaving
+{
+    public static void Wire(Button button, RectTransform parent, float y, MenueSelectionStats? selection, string result, float x = 40f, float width = 360f, float height = 36f)
+    {
+        var label = Ui.CreateRectTopLeft("Replay Saved", parent.Transform, x, y, width, height);
+        var text = Ui.AddText(label, string.Empty, 14, new Color(0.8f, 0.85f, 1f), TextAnchor.MiddleCenter);
+        text.RaycastTarget = false;
+        button.OnClick.AddListener(() =>
+        {
+            var level = selection?.selectedLevel is { } l ? $"{l.modeType}-{l.levelNo}" : SceneManager.GetActiveScene().Name;
+            if (Application.ReplaySaver is not { } saver)
+            {
+                text.Value = "Replays are not recorded in this run.";
+                return;
+            }
+            saver.TrySave($"{level}-{result}", out var message);
+            text.Value = message;
+        });
     }
 }

@@ -46,7 +46,7 @@ public static class MultiplayerModeScene
 
         var start = playerStarts.Length > 0 ? playerStarts[0] : null;
         // The game's gun pulses the crosshair and shows the reload ring.
-        var player = PlayerFactory.Create(start?.Position ?? Vector3.Zero, start?.EulerAngles.Y ?? 0f, new PlayerFactoryOptions { GunType = typeof(PlayerGun) });
+        var player = PlayerFactory.Create(start?.Position ?? Vector3.Zero, start?.EulerAngles.Y ?? 0f, new PlayerFactoryOptions { GunType = typeof(PlayerGun), FootstepSound = SoundLibrary.Shared.Footstep });
 
         // The bots' guns draw their tracers, flashes and impacts from the scene's pool.
         CombatPools.Create(player.GetComponent<CharacterController>());

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Slowshot.Engine;
+using Slowshot.Engine.UI;
+
+namespace Slowshot.Game.BulletTime;
+
+/// <summary>
+/// A quiet line at the bottom of the screen while a kill replay plays, naming the inputs that skip it
+/// (as they are bound now), gone again when the replay is over.
+/// </summary>
+public sealed class ReplaySkipHint : Component
+{
+    private bool _shown;
+
+    public SlowMoBulletController? slowMo;
+    public CanvasGroup? group;
+    public Text? label;
+
+    /// <summary>Builds the hint's canvas for a controller.</summary>
+    public static ReplaySkipHint Create(SlowMoBulletController controller)
+    {
+        var canvas = Ui.CreateCanvas("Replay Skip Hint", sortOrder: 40);
+        var group = canvas.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        group.Interactable = false;
+        var rect = Ui.CreateRect("Hint", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(640f, 36f), new Vector2(0f, 28f));
+        var label = Ui.AddText(rect, string.Empty, 20, new Color(1f, 1f, 1f, 0.85f), TextAnchor.MiddleCenter);
+        var hint = controller.GameObject.AddComponent<ReplaySkipHint>();
+        hint.slowMo = controller;
+        hint.group = group;
+        hint.label = label;
+        return hint;
+    }
+
+    /// <summary>The hint's words for the inputs bound to the skip now.</summary>
+    public static string Words(InputBindings bindings)
+    {
+        var names = new List<string>(3);
+        for (var s = BindingSlot.Primary; s <= BindingSlot.Gamepad; s++)
+        {
+            var b = bindings.Get(GameAction.SkipReplay, s);
+            if (!b.IsNone)
+            {
+                names.Add(b.DisplayName);
+            }
+        }
+        return names.Count == 0 ? string.Empty : $"{string.Join(" / ", names)}  to skip";
+    }
+
+    protected override void LateUpdate()
+    {
+        var playing = slowMo?.weaponBehaviourComponent is { inBulletMode: true, IsDestroyed: false };
+        if (playing == _shown || group is null)
+        {
+            return;
+        }
+        _shown = playing;
+        if (playing && label is not null)
+        {
+            label.Value = Words(Input.Actions);
+        }
+        group.Alpha = playing && label is { Value.Length: > 0 } ? 1f : 0f;
+    }
+}

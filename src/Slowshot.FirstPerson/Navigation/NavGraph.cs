@@ -164,10 +164,10 @@ public sealed class NavGraph
     }
 
     /// <summary>
-    /// A graph of the same measured ground as this one (nothing of it changes once built), with search
-    /// room of its own, for another world with the same level.
+    /// A graph of the same measured ground as this one (nothing of it changes once built), for another
+    /// world with the same level; with search room of its own unless it is only kept to be shared again.
     /// </summary>
-    public NavGraph Share()
+    public NavGraph Share(bool searchable = true)
     {
         var copy = new NavGraph
         {
@@ -190,7 +190,10 @@ public sealed class NavGraph
             _regionSize = _regionSize,
             _edge = _edge,
         };
-        copy.MakeSearchRoom();
+        if (searchable)
+        {
+            copy.MakeSearchRoom();
+        }
         return copy;
     }
 

@@ -416,7 +416,7 @@ public sealed class Navigation
     {
         lock (_measured)
         {
-            _measured.Add((key, graph.Share()));
+            _measured.Add((key, graph.Share(searchable: false)));
             if (_measured.Count > MeasuredLevels)
             {
                 _measured.RemoveAt(0);

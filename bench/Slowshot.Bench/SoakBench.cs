@@ -119,7 +119,7 @@ internal static class SoakBench
         r.EnemiesReplaced.ToString(CultureInfo.InvariantCulture),
         r.ReturnedFromBelow.ToString(CultureInfo.InvariantCulture),
         r.LeftPlayableSpace.ToString(CultureInfo.InvariantCulture),
-        r.Problem ?? r.FirstEscape ?? string.Empty);
+        r.Problem ?? r.FirstEscape ?? r.Stranded ?? string.Empty);
 
     private static string Row(params string[] cells) =>
         string.Format(CultureInfo.InvariantCulture, "{0,-17}{1,6}{2,6}  {3,-10}{4,7}{5,6}{6,7}{7,10}{8,11}{9,8}  {10}", cells);

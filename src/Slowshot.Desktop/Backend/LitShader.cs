@@ -6,10 +6,15 @@ using static Raylib_cs.Raylib;
 namespace Slowshot.Desktop.Backend;
 
 /// <summary>Which build of the lighting shader a quality level draws with.</summary>
-/// <param name="Specular">Shiny highlights from the sun and the lamps (per-pixel lighting only).</param>
-/// <param name="PerVertex">Lighting worked out at each vertex and blended across the triangle.</param>
+/// <param name="Specular">Shiny highlights from the sun and the lamps: everything is lit per pixel.</param>
+/// <param name="PerVertex">The lamps too are worked out at each vertex and blended across the triangle.</param>
 /// <param name="Fog">The scene's distance fog.</param>
-public readonly record struct LitShaderVariant(bool Specular, bool PerVertex, bool Fog)
+/// <param name="PixelData">
+/// Without highlights, the build for a draw that needs each pixel's place and facing: one a lamp reaches
+/// (lit per pixel) or one with a rim light. The other draws use the build without it, which hands each
+/// pixel only its colour, its light and its depth, and so costs little more than an unlit draw.
+/// </param>
+public readonly record struct LitShaderVariant(bool Specular, bool PerVertex, bool Fog, bool PixelData = false)
 {
     /// <summary>Everything on: what the scene looked like before there were quality levels.</summary>
     public static LitShaderVariant Full => new(Specular: true, PerVertex: false, Fog: true);
@@ -17,9 +22,18 @@ public readonly record struct LitShaderVariant(bool Specular, bool PerVertex, bo
     public static LitShaderVariant Of(RenderQuality quality) =>
         new(quality.Specular && quality.PerPixelLighting, !quality.PerPixelLighting, quality.Fog);
 
-    /// <summary>The preprocessor lines that pick this build out of the one source.</summary>
+    /// <summary>This build, or its sibling that hands each pixel its place and facing.</summary>
+    public LitShaderVariant WithPixelData(bool pixelData) => Specular ? this : this with { PixelData = pixelData };
+
+    /// <summary>
+    /// The preprocessor lines that pick this build out of the one source. Without highlights the sun and
+    /// ambient are worked out per vertex (exact on the flat faces levels are made of).
+    /// </summary>
     public string Defines =>
-        (Specular ? "#define SPECULAR\n" : string.Empty) + (PerVertex ? "#define VERTEX_LIGHTS\n" : string.Empty) + (Fog ? "#define FOG\n" : string.Empty);
+        (Specular ? "#define SPECULAR\n#define PIXEL_DATA\n" : "#define SUN_AT_VERTEX\n") +
+        (PerVertex ? "#define VERTEX_LIGHTS\n" : string.Empty) +
+        (PixelData && !Specular ? "#define PIXEL_DATA\n" : string.Empty) +
+        (Fog ? "#define FOG\n" : string.Empty);
 }
 
 /// <summary>
@@ -41,18 +55,23 @@ public sealed class LitShader : IDisposable
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        out vec4 fragColor;
+        out float fragDepth;
+        #ifdef PIXEL_DATA
         out vec3 fragPosition;
         out vec3 fragNormal;
-        out vec4 fragColor;
-        #ifdef VERTEX_LIGHTS
+        #endif
+        #ifdef SUN_AT_VERTEX
         uniform vec3 ambientColor;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
+        out vec3 fragLight;
+        #endif
+        #ifdef VERTEX_LIGHTS
         uniform int pointCount;
         uniform vec3 pointPosition[8];
         uniform vec3 pointColor[8];
         uniform float pointRange[8];
-        out vec3 fragLight;
         #endif
         void main()
         {
@@ -60,12 +79,17 @@ public sealed class LitShader : IDisposable
             mat3 m = mat3(instanceTransform);
             // Rotation times scale: dividing by the squared scale gives the inverse-transpose's direction.
             vec3 scale2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-            fragNormal = m * (vertexNormal / max(scale2, vec3(1e-8)));
-            fragPosition = world.xyz;
+            vec3 normal = m * (vertexNormal / max(scale2, vec3(1e-8)));
             fragColor = vertexColor;
-        #ifdef VERTEX_LIGHTS
-            vec3 n = normalize(fragNormal);
+        #ifdef PIXEL_DATA
+            fragPosition = world.xyz;
+            fragNormal = normal;
+        #endif
+        #ifdef SUN_AT_VERTEX
+            // On the flat faces the level is made of, sunlight worked out at the corners is exactly the per-pixel one.
+            vec3 n = normalize(normal);
             vec3 diffuse = ambientColor + sunColor * max(dot(n, -sunDirection), 0.0);
+        #ifdef VERTEX_LIGHTS
             for (int i = 0; i < pointCount; i++)
             {
                 vec3 d = pointPosition[i] - world.xyz;
@@ -73,18 +97,24 @@ public sealed class LitShader : IDisposable
                 float fade = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
                 diffuse += pointColor[i] * max(dot(n, d / max(dist, 1e-4)), 0.0) * fade * fade;
             }
+        #endif
             fragLight = diffuse;
         #endif
             gl_Position = mvp * world;
+            // The distance in front of the eye, which blends exactly across a triangle: what the fog goes by.
+            fragDepth = gl_Position.w;
         }
         """;
 
     public const string FragmentSource = """
         #version 330
+        in vec4 fragColor;
+        in float fragDepth;
+        #ifdef PIXEL_DATA
         in vec3 fragPosition;
         in vec3 fragNormal;
-        in vec4 fragColor;
-        #ifdef VERTEX_LIGHTS
+        #endif
+        #ifdef SUN_AT_VERTEX
         in vec3 fragLight;
         #endif
         uniform vec4 colDiffuse;
@@ -110,14 +140,19 @@ public sealed class LitShader : IDisposable
             vec3 color = base;
             if (unlit < 0.5)
             {
-        #ifdef VERTEX_LIGHTS
-                color = base * fragLight * exposure;
-                if (rimPower > 0.0)
+        #ifdef SUN_AT_VERTEX
+                vec3 diffuse = fragLight;
+        #if defined(PIXEL_DATA) && !defined(VERTEX_LIGHTS)
+                vec3 pn = normalize(fragNormal);
+                for (int i = 0; i < pointCount; i++)
                 {
-                    vec3 n = normalize(fragNormal);
-                    vec3 toEye = normalize(viewPos - fragPosition);
-                    color += rimColor * pow(1.0 - max(dot(n, toEye), 0.0), rimPower);
+                    vec3 d = pointPosition[i] - fragPosition;
+                    float dist = length(d);
+                    float fade = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
+                    diffuse += pointColor[i] * max(dot(pn, d / max(dist, 1e-4)), 0.0) * fade * fade;
                 }
+        #endif
+                color = base * diffuse * exposure;
         #else
                 vec3 n = normalize(fragNormal);
                 vec3 toEye = normalize(viewPos - fragPosition);
@@ -148,18 +183,22 @@ public sealed class LitShader : IDisposable
         #endif
                 }
                 color = (base * diffuse + shine) * exposure;
+        #endif
+        #ifdef PIXEL_DATA
                 if (rimPower > 0.0)
                 {
                     // Light along the silhouette, so a figure reads against a background of its own tone.
-                    color += rimColor * pow(1.0 - max(dot(n, toEye), 0.0), rimPower);
+                    vec3 rn = normalize(fragNormal);
+                    vec3 rimEye = normalize(viewPos - fragPosition);
+                    color += rimColor * pow(1.0 - max(dot(rn, rimEye), 0.0), rimPower);
                 }
         #endif
             }
             color += emission;
         #ifdef FOG
-            float distance = length(viewPos - fragPosition);
-            float fog = clamp(exp(-pow(fogDensity * distance, 2.0)), 0.0, 1.0);
-            color = mix(fogColor, color, fog);
+            // Exponential-squared fog by the distance in front of the eye: exp(-x*x) as one base-2 exponential.
+            float f = fogDensity * fragDepth;
+            color = mix(fogColor, color, clamp(exp2(-1.442695 * f * f), 0.0, 1.0));
         #endif
             finalColor = vec4(color, colDiffuse.a * fragColor.a);
         }

@@ -65,6 +65,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly TransparentFarFirst _farFirst = new();
     private readonly NearestFirst _nearestFirst = new();
     private LitShader? _lit;
+    private LitShader? _litPixels;
+    private LitShader? _inUse;
+    private LitShader? _lightsUploadedTo;
+    private bool _litReady;
+    private bool _litPixelsReady;
+    private Vector3 _eye;
+    private SceneLookSettings? _look;
     private RenderTexture2D _sceneTarget;
     private bool _disposed;
     private int _frame;
@@ -296,6 +303,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             _lit = shader;
             _litMaterial.Shader = shader.Shader;
         }
+        // The sibling for draws that need each pixel's place and facing (a lamp's reach, a rim); the same build when it fails.
+        _litPixels = shader is null ? null : ShaderFor(shader.Variant.WithPixelData(true)) ?? shader;
     }
 
     /// <summary>The smaller picture the scene is drawn into at a render scale under 100 %, remade when the size changes.</summary>
@@ -378,8 +387,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_lit is not null)
         {
             GatherLights(world, frustum, eyeGame);
-            _lit.SetCameraUniforms(eye, world.Look, _sunDirection, _sunColor);
-            _uploadedCount = -1;
+            // Each build gets this camera's uniforms the first time a draw of the camera uses it.
+            _eye = eye;
+            _look = world.Look;
+            _litReady = false;
+            _litPixelsReady = false;
+            _inUse = null;
+            _lightsUploadedTo = null;
         }
 
         // Nearest first, so the depth test throws away what is hidden before it is shaded.
@@ -387,7 +401,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (var b = 0; b < _drawOrder.Count; b++)
         {
             var batch = _drawOrder[b];
-            ChooseLights(batch.Min, batch.Max, ref stats);
+            PrepareDraw(batch.Material, batch.Min, batch.Max, ref stats);
             DrawInstances(batch.Mesh, batch.Material, batch.Transforms, batch.Count, ref stats);
         }
 
@@ -401,7 +415,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 var d = _transparent[i];
                 _single[0] = d.Transform;
-                ChooseLights(d.Min, d.Max, ref stats);
+                PrepareDraw(d.Material, d.Min, d.Max, ref stats);
                 DrawInstances(d.Mesh, d.Material, _single, 1, ref stats);
             }
             Rlgl.DrawRenderBatchActive();
@@ -510,7 +524,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             MaterialLook.Glow => IsBlack(material.Emission) ? LitShader.Rgb(color) * 0.9f : LitShader.Rgb(material.Emission),
             _ => LitShader.Rgb(material.Emission),
         };
-        _lit.SetMaterialUniforms(emission, material.Look == MaterialLook.Unlit, LitShader.Rgb(material.RimColor) * _rimStrength, material.RimPower);
+        _inUse!.SetMaterialUniforms(emission, material.Look == MaterialLook.Unlit, LitShader.Rgb(material.RimColor) * _rimStrength, material.RimPower);
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(color);
         DrawMeshInstanced(mesh, _litMaterial, transforms, count);
         stats.DrawCalls++;
@@ -550,15 +564,57 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Lights the next draw with the lamps nearest to its bounds (up to the quality's budget), leaving out
-    /// those that cannot reach it; uploads them only when they differ from the last draw's.
+    /// Readies the next draw: picks the lamps nearest to its bounds (up to the quality's budget, leaving out
+    /// those that cannot reach it), the shader build it needs (the one with each pixel's place and facing
+    /// only when a lamp reaches it or it has a rim light), and uploads the lamps only when they changed.
     /// </summary>
-    private void ChooseLights(Vector3 min, Vector3 max, ref RenderStats stats)
+    private void PrepareDraw(EMaterial material, Vector3 min, Vector3 max, ref RenderStats stats)
     {
         if (_lit is null)
         {
             return;
         }
+        var count = ChooseLights(min, max);
+        stats.LightsUsed += count;
+        var variant = _lit.Variant;
+        var pixels = !variant.Specular && ((count > 0 && !variant.PerVertex) || (!IsBlack(material.RimColor) && _rimStrength > 0f));
+        var shader = pixels ? _litPixels! : _lit;
+        if (!ReferenceEquals(shader, _inUse))
+        {
+            ref var ready = ref ReferenceEquals(shader, _lit) ? ref _litReady : ref _litPixelsReady;
+            if (!ready)
+            {
+                shader.SetCameraUniforms(_eye, _look!, _sunDirection, _sunColor);
+                ready = true;
+            }
+            _inUse = shader;
+            _litMaterial.Shader = shader.Shader;
+        }
+        if (ReferenceEquals(_lightsUploadedTo, shader) && count == _uploadedCount)
+        {
+            var same = true;
+            for (var k = 0; k < count && same; k++)
+            {
+                same = _chosenIndex[k] == _uploadedIndex[k];
+            }
+            if (same)
+            {
+                return;
+            }
+        }
+        for (var k = 0; k < count; k++)
+        {
+            _chosen[k] = _candidates[_chosenIndex[k]].Values;
+            _uploadedIndex[k] = _chosenIndex[k];
+        }
+        _uploadedCount = count;
+        _lightsUploadedTo = shader;
+        shader.SetPointLights(_chosen.AsSpan(0, count));
+    }
+
+    /// <summary>Fills the chosen-lamp slots for a draw's bounds and returns how many there are.</summary>
+    private int ChooseLights(Vector3 min, Vector3 max)
+    {
         var count = 0;
         var budget = _lightBudget;
         for (var c = 0; c < _candidates.Count && budget > 0; c++)
@@ -592,26 +648,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 _chosenIndex[worst] = c;
             }
         }
-        stats.LightsUsed += count;
-        if (count == _uploadedCount)
-        {
-            var same = true;
-            for (var k = 0; k < count && same; k++)
-            {
-                same = _chosenIndex[k] == _uploadedIndex[k];
-            }
-            if (same)
-            {
-                return;
-            }
-        }
-        for (var k = 0; k < count; k++)
-        {
-            _chosen[k] = _candidates[_chosenIndex[k]].Values;
-            _uploadedIndex[k] = _chosenIndex[k];
-        }
-        _uploadedCount = count;
-        _lit.SetPointLights(_chosen.AsSpan(0, count));
+        return count;
     }
 
     private static void DrawParticles(Camera cam, RenderWorld world, in Frustum frustum, ref RenderStats stats)

@@ -11,8 +11,9 @@ namespace Slowshot.Engine;
 /// capsule does not tip); its centre follows the transform. It is also a collider: ray casts report it
 /// (bullets hit the player and the bots), rigid bodies land on it, and it counts as a body for trigger
 /// contacts. Moving ignores triggers, colliders of this object and its children, and ignored pairs and
-/// layers. It does not push rigid bodies. A contact counts as below when its surface faces up more
-/// than sideways (normal y above 0.3), above when it faces down as much, and as a side otherwise.
+/// layers, and layers left out of <see cref="CollisionMask"/>. It does not push rigid bodies. A contact
+/// counts as below when its surface faces up more than sideways (normal y above 0.3), above when it
+/// faces down as much, and as a side otherwise; another character is always a side, never a floor.
 /// </remarks>
 public class CharacterController : Collider
 {

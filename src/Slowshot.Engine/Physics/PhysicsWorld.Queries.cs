@@ -95,7 +95,7 @@ public sealed partial class PhysicsWorld
         var max = new Vector3(float.NegativeInfinity);
         foreach (var c in _colliders)
         {
-            if (c.IsTrigger || c.IsCharacter || (layerMask & (1 << c.GameObject.Layer)) == 0 || c.AttachedRigidbody is { IsKinematic: false })
+            if (!IsStaticSolid(c, layerMask))
             {
                 continue;
             }
@@ -105,6 +105,54 @@ public sealed partial class PhysicsWorld
         }
         bounds = min.X <= max.X ? Bounds.FromMinMax(min, max) : default;
         return min.X <= max.X;
+    }
+
+    /// <summary>
+    /// A fingerprint of the solid, unmoving colliders on <paramref name="layerMask"/>: their kinds, boxes
+    /// and turns. Two worlds built alike give the same number, whatever order the colliders came in.
+    /// </summary>
+    public ulong StaticFingerprint(int layerMask)
+    {
+        SyncTransforms();
+        ulong sum = (ulong)layerMask;
+        foreach (var c in _colliders)
+        {
+            if (!IsStaticSolid(c, layerMask))
+            {
+                continue;
+            }
+            var b = c.Bounds;
+            var r = c.Transform.Rotation;
+            var h = 14695981039346656037UL;
+            h = Mix(h, (uint)c.GetType().Name.GetHashCode(StringComparison.Ordinal));
+            h = Mix(h, b.Min.X, b.Min.Y, b.Min.Z);
+            h = Mix(h, b.Max.X, b.Max.Y, b.Max.Z);
+            h = Mix(h, r.X, r.Y, r.Z);
+            h = Mix(h, (uint)BitConverter.SingleToInt32Bits(r.W));
+            // Summed, so the order of the colliders does not matter.
+            sum += h * 0x9E3779B97F4A7C15UL;
+        }
+        return sum;
+    }
+
+    private static bool IsStaticSolid(Collider c, int layerMask) =>
+        !c.IsTrigger && !c.IsCharacter && (layerMask & (1 << c.GameObject.Layer)) != 0 && c.AttachedRigidbody is not { IsKinematic: false };
+
+    private static ulong Mix(ulong h, float a, float b, float c)
+    {
+        h = Mix(h, (uint)BitConverter.SingleToInt32Bits(a));
+        h = Mix(h, (uint)BitConverter.SingleToInt32Bits(b));
+        return Mix(h, (uint)BitConverter.SingleToInt32Bits(c));
+    }
+
+    private static ulong Mix(ulong h, uint value)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            h ^= (value >> (i * 8)) & 0xFF;
+            h *= 1099511628211UL;
+        }
+        return h;
     }
 
     // ---- Reference answers ---------------------------------------------------------------------

@@ -494,11 +494,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 throw new InvalidDataException("integrity check failed: " + check);
             }
             var applicationId = Convert.ToInt64(Scalar(connection, "PRAGMA application_id"), CultureInfo.InvariantCulture);
-            if (DescribeForeignSchema(connection, applicationId, out _) is { } foreign)
+            // A later build's profile is still the player's: it is read as far as this build understands it.
+            if (DescribeForeignSchema(connection, applicationId, out var newer) is { } foreign && newer is null)
             {
                 throw new InvalidDataException(foreign);
             }
-            var values = Load(connection, out var skipped);
+            var skipped = new List<string>();
+            var values = newer is null || HasOurColumns(connection) ? Load(connection, out skipped) : new Dictionary<string, PreferenceEntry>(StringComparer.Ordinal);
             ReportSkipped(path, skipped);
             problem = $"Profile {path}: {logReason}; it is opened read-only and progress will not be saved this session.";
             return new SqlitePreferenceStore(path, connection, lockFile, values, playerReason);

@@ -22,12 +22,14 @@ public enum EnemyAIState
 
 /// <summary>
 /// The brain of an armed character: walks a waypoint route, looks for targets (the player, the
-/// player's lean object, characters of another faction), closes to its shooting range around the
-/// level's cover, turns to the target and attacks with its gun, and drives its animator.
+/// player's lean object, characters of another faction), closes to its shooting range along the
+/// level's walkable ground, turns to the target and attacks with its gun, and drives its animator.
 /// </summary>
 /// <remarks>
-/// Sight is checked a few times a second, not every frame. With the hunt-player flag the character
-/// always knows where the player is and heads there, seen or not; it still shoots only what it sees.
+/// This file holds the decisions and the attack; what it sees and remembers is
+/// <see cref="EnemySenses"/>, how it gets somewhere is <see cref="EnemyMover"/>. Sight is checked a few
+/// times a second, not every frame. With the hunt-player flag the character always knows where the
+/// player is and heads there, seen or not; it still shoots only what it sees.
 /// </remarks>
 public class EnemyAI : Component
 {

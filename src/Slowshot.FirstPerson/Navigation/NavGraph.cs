@@ -148,6 +148,11 @@ public sealed class NavGraph
         Link(physics, obstacleMask);
         KeepOffEdges();
         FindRegions();
+        MakeSearchRoom();
+    }
+
+    private void MakeSearchRoom()
+    {
         var nodes = _height.Length;
         _cost = new float[nodes];
         _from = new int[nodes];
@@ -156,6 +161,40 @@ public sealed class NavGraph
         _heap = new int[(nodes * 8) + 1];
         _heapKey = new float[(nodes * 8) + 1];
         _stamp = 0;
+    }
+
+    /// <summary>
+    /// A graph of the same measured ground as this one (nothing of it changes once built), for another
+    /// world with the same level; with search room of its own unless it is only kept to be shared again.
+    /// </summary>
+    public NavGraph Share(bool searchable = true)
+    {
+        var copy = new NavGraph
+        {
+            CellSize = CellSize,
+            AgentRadius = AgentRadius,
+            AgentHeight = AgentHeight,
+            StepHeight = StepHeight,
+            MaxSlopeDegrees = MaxSlopeDegrees,
+            Area = Area,
+            Origin = Origin,
+            Width = Width,
+            Depth = Depth,
+            _columnStart = _columnStart,
+            _height = _height,
+            _column = _column,
+            _x = _x,
+            _z = _z,
+            _links = _links,
+            _region = _region,
+            _regionSize = _regionSize,
+            _edge = _edge,
+        };
+        if (searchable)
+        {
+            copy.MakeSearchRoom();
+        }
+        return copy;
     }
 
     /// <summary>Where a node stands: its column's centre at its surface height.</summary>

@@ -58,7 +58,11 @@ public sealed class Navigation
     /// <summary>How far (metres) a marked place may be from the walkable ground it stands for.</summary>
     private const float MarkerReach = 0.75f;
 
+    /// <summary>Levels measured lately, shared by every world that loads one of them again.</summary>
+    private const int MeasuredLevels = 6;
+
     private static readonly ConditionalWeakTable<World, Navigation> _byWorld = new();
+    private static readonly List<(ulong Key, NavGraph Graph)> _measured = new();
 
     private readonly World _world;
     private readonly Dictionary<long, int> _cacheIndex = new(CacheSlots * 2);
@@ -358,7 +362,8 @@ public sealed class Navigation
         _stale = false;
         var physics = _world.Physics;
         var area = EngineObject.FindFirstObjectByType<NavGrid>();
-        var graph = new NavGraph { CellSize = area?.CellSize ?? CellSize };
+        var cell = area?.CellSize ?? CellSize;
+        var graph = new NavGraph { CellSize = cell };
         if (physics.TryGetStaticBounds(ObstacleMask, out var bounds))
         {
             if (area is not null)
@@ -367,13 +372,56 @@ public sealed class Navigation
                 var max = new Vector3(MathF.Min(bounds.Max.X, area.Max.X), bounds.Max.Y, MathF.Min(bounds.Max.Z, area.Max.Z));
                 bounds = Bounds.FromMinMax(min, Vector3.Max(min, max));
             }
-            graph.Build(physics, bounds, ObstacleMask);
+            var key = GroundKey(physics, bounds, cell);
+            graph = MeasuredBefore(key) ?? graph;
+            if (graph.NodeCount == 0)
+            {
+                graph.Build(physics, bounds, ObstacleMask);
+                Remember(key, graph);
+            }
         }
         _graph = graph;
         Version++;
         _cacheIndex.Clear();
         FindMainRegion();
         CheckLandmarks();
+    }
+
+    /// <summary>The key a level's measured ground is remembered by: its fixed colliders, the area and the cell size.</summary>
+    private ulong GroundKey(PhysicsWorld physics, Bounds area, float cell)
+    {
+        var key = physics.StaticFingerprint(ObstacleMask);
+        key = (key * 31UL) + (ulong)BitConverter.SingleToInt32Bits(cell);
+        key = (key * 31UL) + (ulong)(uint)BitConverter.SingleToInt32Bits(area.Min.X) + ((ulong)(uint)BitConverter.SingleToInt32Bits(area.Min.Z) << 32);
+        return (key * 31UL) + (ulong)(uint)BitConverter.SingleToInt32Bits(area.Max.X) + ((ulong)(uint)BitConverter.SingleToInt32Bits(area.Max.Z) << 32);
+    }
+
+    /// <summary>The same level measured before (a restart, another run of the same mission): shared, not measured again.</summary>
+    private static NavGraph? MeasuredBefore(ulong key)
+    {
+        lock (_measured)
+        {
+            foreach (var (k, g) in _measured)
+            {
+                if (k == key)
+                {
+                    return g.Share();
+                }
+            }
+        }
+        return null;
+    }
+
+    private static void Remember(ulong key, NavGraph graph)
+    {
+        lock (_measured)
+        {
+            _measured.Add((key, graph.Share(searchable: false)));
+            if (_measured.Count > MeasuredLevels)
+            {
+                _measured.RemoveAt(0);
+            }
+        }
     }
 
     private void FindMainRegion()

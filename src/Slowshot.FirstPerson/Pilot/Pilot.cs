@@ -185,6 +185,12 @@ public sealed partial class Pilot : Component
         }
         var now = Time.GameTime;
         ClearWishes();
+        if (Time.IsFrozen)
+        {
+            // Paused or behind a full-screen advert: hands off, as a player's would be (no medkit either).
+            Apply();
+            return;
+        }
         if (player.IsDead)
         {
             _target = null;

@@ -25,6 +25,9 @@ public sealed partial class Pilot
 
     private const float GrenadeCooldown = 6f;
 
+    /// <summary>An enemy this near, along the ground, is noticed without a look and backed away from.</summary>
+    private const float ArmsLength = 1.6f;
+
     private float _settledSince = float.PositiveInfinity;
     private bool _fireHeld;
     private bool _fireWished;
@@ -67,6 +70,11 @@ public sealed partial class Pilot
         }
         var weapon = weapons.Current!;
         var error = TurnTowards(player, aim - eye);
+        if (new Vector2(_target.Position.X - eye.X, _target.Position.Z - eye.Z).LengthSquared() < ArmsLength * ArmsLength)
+        {
+            // Too close to shoot cleanly (or to be hit through its own body): step back while aiming.
+            Hold(GameAction.MoveBack);
+        }
         if (weapon.Type == WeaponType.Sniper)
         {
             FireScoped(player, weapon, error, now);
@@ -352,9 +360,23 @@ public sealed partial class Pilot
         return best;
     }
 
-    /// <summary>Null when neither the chest nor the head can be seen; else whether only the head can.</summary>
-    private static bool? Sight(Vector3 eye, EnemyAI enemy) =>
-        CanSee(eye, enemy, enemy.AimPoint) ? false : CanSee(eye, enemy, enemy.HeadPoint) ? true : null;
+    /// <summary>
+    /// Null when neither the chest nor the head can be seen; else whether only the head can. One at
+    /// arm's length is always noticed, whatever a ray from the eyes meets (it may start inside it).
+    /// </summary>
+    private static bool? Sight(Vector3 eye, EnemyAI enemy)
+    {
+        if (CanSee(eye, enemy, enemy.AimPoint))
+        {
+            return false;
+        }
+        if (CanSee(eye, enemy, enemy.HeadPoint))
+        {
+            return true;
+        }
+        var flat = new Vector2(enemy.Position.X - eye.X, enemy.Position.Z - eye.Z);
+        return flat.LengthSquared() < ArmsLength * ArmsLength && MathF.Abs(enemy.Position.Y - eye.Y) < 2.5f ? false : null;
+    }
 
     private static bool CanSee(Vector3 eye, EnemyAI enemy, Vector3 point)
     {

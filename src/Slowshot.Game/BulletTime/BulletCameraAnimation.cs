@@ -107,7 +107,7 @@ public sealed class BulletCameraAnimation : Component
             if (waypoints.Length > 0)
             {
                 var target = waypoints[Mathf.Clamp(curretNode, 0, waypoints.Length - 1)].Position;
-                Transform.Position = Vector3.Lerp(Transform.Position, target, Mathf.Clamp01(animSpeedd * Time.UnfrozenDeltaTime));
+                Transform.Position = KeptOffTarget(Vector3.Lerp(Transform.Position, target, Mathf.Clamp01(animSpeedd * Time.UnfrozenDeltaTime)));
                 if (Vector3.Distance(Transform.Position, target) <= minStopDistance)
                 {
                     curretNode = Mathf.Clamp(curretNode + 1, 0, 1);
@@ -140,6 +140,30 @@ public sealed class BulletCameraAnimation : Component
 
     /// <summary>Most degrees the view leads from the bullet towards the target.</summary>
     public float maxLeadAngle = 15f;
+
+    /// <summary>
+    /// Metres the camera stays back from the target: riding with the bullet it stops at this distance
+    /// and lets the round fly on into the body, so the strike is seen whole rather than from inside it.
+    /// </summary>
+    public float standOff = 1.3f;
+
+    /// <summary>A camera position held at least <see cref="standOff"/> from the flight's target (unchanged when there is none).</summary>
+    public Vector3 KeptOffTarget(Vector3 position)
+    {
+        if (flightTarget is not { } target)
+        {
+            return position;
+        }
+        var away = position - target;
+        var distance = away.Length();
+        if (distance >= standOff)
+        {
+            return position;
+        }
+        // Straight back out along the line from the target; from a point on the target, back along the flight.
+        var back = distance > 1e-4f ? away / distance : bullet is not null ? -bullet.Forward : -Vector3.UnitZ;
+        return target + (back * standOff);
+    }
 
     /// <summary>Turns the camera onto the bullet (leading towards the target), as the look routine does every frame.</summary>
     public void FrameNow() => LookAtBullet();

@@ -39,6 +39,9 @@ public sealed record MissionReport(
 {
     /// <summary>The first character seen outside the playable space, and where.</summary>
     public string? FirstEscape { get; init; }
+
+    /// <summary>For a run that timed out: who was left alive and where, and where the pilot was and what it did.</summary>
+    public string? Stranded { get; init; }
 }
 
 /// <summary>
@@ -110,6 +113,7 @@ public static class PilotedMission
                 pilot is null ? "the pilot never found a player" : null)
             {
                 FirstEscape = watch.FirstEscape,
+                Stranded = outcome == MissionOutcome.TimedOut ? watch.Stranded() : null,
             };
         }
         catch (Exception ex)
@@ -266,6 +270,26 @@ public static class PilotedMission
                 }
             }
             return null;
+        }
+
+        /// <summary>Who was still alive at the end, where, and where the pilot stood.</summary>
+        public string Stranded()
+        {
+            var parts = new List<string>();
+            var living = CharacterRegistry.For(_world).Living;
+            for (var i = 0; i < living.Count && parts.Count < 3; i++)
+            {
+                var ai = living[i];
+                if (ai.IsAlive && ai.Faction != Factions.Player)
+                {
+                    parts.Add($"'{ai.Name}' at {Format(ai.Position)} ({ai.State})");
+                }
+            }
+            if (Pilot?.Player is { } player)
+            {
+                parts.Add($"pilot at {Format(player.Transform.Position)} ({Pilot.Mode}{(Pilot.Goal is { } g ? ", going to " + Format(g) : string.Empty)})");
+            }
+            return "left: " + string.Join("; ", parts);
         }
 
         private void Escape(string who)

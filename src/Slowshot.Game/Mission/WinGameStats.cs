@@ -41,6 +41,9 @@ public sealed class WinGameStats : Component
     public GameObject? loadingScreen;
     public GameObject? doubleRewardPanel;
 
+    /// <summary>A line under the double-reward offer that says what its video is doing and whether it paid.</summary>
+    public Text? doubleRewardStatus;
+
     private int _cashTotal;
     private bool _rewardCredited;
     private bool _rewardDoubled;
@@ -81,13 +84,19 @@ public sealed class WinGameStats : Component
         if (AdsScript.instance is not { } ads)
         {
             Log.Warning("No advert manager is running, so no video can double the reward.");
+            SayVideo(DoubleRewardVideo.Failed, "No video can be shown right now.");
             return;
         }
         _waitingForVideo = true;
         ads.RewardedVideoCompleted += OnRewardedVideoCompleted;
         ads.RewardedVideoNotCompleted += OnRewardedVideoNotCompleted;
+        ads.RewardedVideoStarted += OnRewardedVideoStarted;
+        SayVideo(DoubleRewardVideo.Loading, "Loading the video…");
         ads.LoadRewardedAdTarvo();
     }
+
+    /// <summary>Where the double-reward video is: asked for, playing, paid or failed (shown in <see cref="doubleRewardStatus"/>).</summary>
+    public DoubleRewardVideo VideoState { get; private set; }
 
     public void DisableDoubleReward()
     {
@@ -269,9 +278,32 @@ public sealed class WinGameStats : Component
     {
         StopListeningForVideo();
         DoubleReward();
+        SayVideo(DoubleRewardVideo.Paid, "+" + _cashTotal.ToString(CultureInfo.InvariantCulture) + " diamonds: reward doubled!");
     }
 
-    private void OnRewardedVideoNotCompleted() => StopListeningForVideo();
+    private void OnRewardedVideoNotCompleted()
+    {
+        StopListeningForVideo();
+        SayVideo(DoubleRewardVideo.Failed, "The video did not play to the end, so nothing was added. Try again?");
+    }
+
+    private void OnRewardedVideoStarted() => SayVideo(DoubleRewardVideo.Playing, "Playing… watch to the end to double the diamonds.");
+
+    private void SayVideo(DoubleRewardVideo state, string text)
+    {
+        VideoState = state;
+        if (doubleRewardStatus is not null)
+        {
+            doubleRewardStatus.GameObject.SetActive(true);
+            doubleRewardStatus.Value = text;
+            doubleRewardStatus.Color = state switch
+            {
+                DoubleRewardVideo.Paid => new Color(0.45f, 0.92f, 0.5f),
+                DoubleRewardVideo.Failed => new Color(1f, 0.55f, 0.45f),
+                _ => new Color(0.85f, 0.88f, 0.95f),
+            };
+        }
+    }
 
     private void StopListeningForVideo()
     {
@@ -284,6 +316,7 @@ public sealed class WinGameStats : Component
         {
             ads.RewardedVideoCompleted -= OnRewardedVideoCompleted;
             ads.RewardedVideoNotCompleted -= OnRewardedVideoNotCompleted;
+            ads.RewardedVideoStarted -= OnRewardedVideoStarted;
         }
     }
 
@@ -302,4 +335,14 @@ public sealed class WinGameStats : Component
             go.SetActive(true);
         }
     }
+}
+
+/// <summary>The double-reward video's way: not asked for, loading, playing, then paid or failed.</summary>
+public enum DoubleRewardVideo
+{
+    None = 0,
+    Loading,
+    Playing,
+    Paid,
+    Failed,
 }

@@ -174,6 +174,7 @@ public sealed class ProfileHardeningTests
     [Theory]
     [InlineData("file")]
     [InlineData("folder")]
+    [InlineData("newer file")]
     public void A_read_only_profile_is_read_and_says_it_is_not_saving(string what)
     {
         using var temp = new TempFolder();
@@ -185,8 +186,13 @@ public sealed class ProfileHardeningTests
             store.SetInt("Coins", 250);
         }
 
+        if (what == "newer file")
+        {
+            Sql(path, "PRAGMA user_version = 2;");
+        }
+
         string? problem;
-        using (new ReadOnlyMark(what == "file" ? path : folder))
+        using (new ReadOnlyMark(what == "folder" ? folder : path))
         {
             using var store = SqlitePreferenceStore.Open(path, out problem);
             Assert.True(store.TryGetInt("Coins", out var coins) && coins == 250);
@@ -201,6 +207,11 @@ public sealed class ProfileHardeningTests
         Assert.NotNull(problem);
         Assert.Contains("will not be saved", problem);
         Assert.Empty(Directory.GetFiles(folder, "*.corrupt-*"));
+        if (what == "newer file")
+        {
+            Assert.Equal(250L, Scalar(path, "SELECT int_value FROM prefs WHERE key = 'Coins'"));
+            return;
+        }
         using var reopened = SqlitePreferenceStoreTests.OpenClean(path);
         Assert.True(reopened.TryGetInt("Coins", out var onDisk) && onDisk == 250);
     }

@@ -86,3 +86,45 @@ public sealed class CharacterSkeletonTests
         Assert.True(moved, "the pose never moved");
     }
 }
+
+public sealed class CharacterMeshSharingTests
+{
+    public static TheoryData<string> Looks => new() { "Rifleman", "Heavy", "Sentry", "Assaulter", "Companion", "Opponent" };
+
+    [Theory]
+    [MemberData(nameof(Looks))]
+    public void TwoSoldiersOfALook_DrawTheSameFewMeshes_SoASquadBatches(string name)
+    {
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
+        var look = name switch
+        {
+            "Heavy" => CharacterLooks.Heavy,
+            "Sentry" => CharacterLooks.Sentry,
+            "Assaulter" => CharacterLooks.Assaulter,
+            "Companion" => CharacterLooks.Companion,
+            "Opponent" => CharacterLooks.Opponent,
+            _ => CharacterLooks.Rifleman,
+        };
+        var a = EnemyTemplates.Build(new GameObject("A"), EnemyKind.Rifleman, look: look, withDefaultGun: false);
+        var b = EnemyTemplates.Build(new GameObject("B"), EnemyKind.Rifleman, look: look, withDefaultGun: false);
+        var first = a.GetComponentsInChildren<MeshRenderer>();
+        var second = b.GetComponentsInChildren<MeshRenderer>();
+
+        // One mesh per bone: eleven bones and the gun, no more.
+        Assert.InRange(first.Count, 11, 12);
+        Assert.Equal(first.Count, second.Count);
+        for (var i = 0; i < first.Count; i++)
+        {
+            Assert.NotNull(first[i].SharedMesh);
+            Assert.Same(first[i].SharedMesh, second[i].SharedMesh);
+            Assert.Same(first[i].Material, second[i].Material);
+        }
+        // Every kind has its own silhouette: its head and trunk are built differently from a rifleman's.
+        if (look != CharacterLooks.Rifleman)
+        {
+            var rifleman = CharacterMeshes.For(CharacterLooks.Rifleman);
+            var meshes = CharacterMeshes.For(look);
+            Assert.NotEqual((rifleman.Head.VertexCount, rifleman.Torso.VertexCount), (meshes.Head.VertexCount, meshes.Torso.VertexCount));
+        }
+    }
+}

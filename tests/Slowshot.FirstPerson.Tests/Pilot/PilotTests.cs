@@ -85,6 +85,24 @@ public class PilotTests
     }
 
     [Fact]
+    public void WhileTheGameIsFrozen_ThePilotKeepsItsHandsOff()
+    {
+        using var scene = new PlayerScene(seed: 5);
+        var pilot = FirstPerson.Pilot.AttachTo(scene.Player);
+        pilot.HealRequested.AddListener(() => scene.Player.Heal(25f));
+        scene.Host.RunFrames(5);
+        var hold = scene.Host.World.Time.Clock.CreateHold("test pause", ClockHoldKind.Freeze);
+        hold.Freeze();
+        scene.Player.ApplyDamage(75f, null, false);
+        scene.Host.RunFrames(30);
+        Assert.Equal(0, pilot.HealRequests);
+        Assert.False(scene.Player.Movement!.IsCrouched);
+        hold.Release();
+        scene.Host.RunFrames(10);
+        Assert.Equal(1, pilot.HealRequests);
+    }
+
+    [Fact]
     public void AnEmptyClip_IsReloaded()
     {
         using var scene = new PlayerScene(seed: 5);

@@ -16,7 +16,7 @@ public sealed class ReplayLookAndSoundTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
-    public void OnEveryPath_TheBulletStaysInThePicture_AndTheViewLeadsTowardsTheTarget(int path)
+    public void OnEveryPath_TheBulletStaysInThePicture_TheViewLeadsTowardsTheTarget_AndHoldsBackFromIt(int path)
     {
         using var scene = new BulletTimeScene(enemyDistance: 30f);
         var controller = scene.Controller;
@@ -38,6 +38,8 @@ public sealed class ReplayLookAndSoundTests
             {
                 break;
             }
+            // The camera holds back from the target (the hit point is on the head, within its radius of the centre).
+            Assert.True(Vector3.Distance(camera.Position, target) > animation.standOff - 0.2f, "the camera flew into the target");
             var toBullet = bullet.Position - camera.Position;
             var offCentre = Mathf.Angle(camera.Forward, toBullet);
             // Half the camera's 50-degree view, less a margin: the round never slips to the edge.

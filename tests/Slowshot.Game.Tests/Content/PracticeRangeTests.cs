@@ -75,7 +75,7 @@ public sealed class PracticeRangeTests : IDisposable
         var target = Targets()[2];
         ClickAt(PlateOf(target));
         Assert.True(target.Health < PracticeRangeScene.TargetHealth);
-        ClickAt(PracticeRangeScene.CrateSpot + new Vector3(0f, 0.3f, 0f));
+        ClickAt(PracticeRangeScene.CrateSpot + new Vector3(0f, 0.2f, 0f));
         _host.RunFrames(3);
         Assert.True(target.IsDestroyed);
         Assert.All(Targets(), t => Assert.Equal(PracticeRangeScene.TargetHealth, t.Health));

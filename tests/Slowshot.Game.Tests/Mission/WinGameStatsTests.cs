@@ -1,4 +1,5 @@
 using Slowshot.Engine;
+using Slowshot.Engine.UI;
 using Slowshot.Game.Content.Scenes.Modes;
 using Slowshot.Game.Enums;
 using Slowshot.Game.Mission;
@@ -118,8 +119,10 @@ public sealed class WinGameStatsTests : MissionTestWorld
         Assert.False(LoggedError);
     }
 
-    [Fact]
-    public void TheDoubledRewardIsPaidForAWatchedVideo()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheDoubledRewardIsPaidForAWatchedVideo_AndTheOfferSaysWhatItsVideoIsDoing(bool skipped)
     {
         AdNetworkRuntime.Current.Settings = new AdsSettings
         {
@@ -145,12 +148,32 @@ public sealed class WinGameStatsTests : MissionTestWorld
         var results = ShowResults();
         RunToTheButtons(results);
 
+        var status = Ui.CreateLabel("Status", results.Transform, string.Empty, 16, Color.White);
+        results.doubleRewardStatus = status;
+
         results.WatchVideoForDoubleReward();
+        Assert.Equal(DoubleRewardVideo.Loading, results.VideoState);
+        Assert.Equal("Loading the video…", status.Value);
         Host.RunSeconds(1f);
+        Assert.Equal(DoubleRewardVideo.Playing, results.VideoState);
+        Assert.StartsWith("Playing", status.Value, StringComparison.Ordinal);
         Assert.Equal(620, _wallet.GetDiamonds());
+        if (skipped)
+        {
+            Host.RunSeconds(3f);
+            AdNetworkRuntime.Current.Overlay.CloseButton!.Press();
+            Host.Step();
+            Assert.Equal(DoubleRewardVideo.Failed, results.VideoState);
+            Assert.Contains("nothing was added", status.Value, StringComparison.Ordinal);
+            Assert.Equal(620, _wallet.GetDiamonds());
+            Assert.Equal(0, LogCapture.Count("Reward Doubled"));
+            return;
+        }
         Host.RunSeconds(6f);
         Assert.Equal(1240, _wallet.GetDiamonds());
         Assert.Equal(1, LogCapture.Count("Reward Doubled"));
+        Assert.Equal(DoubleRewardVideo.Paid, results.VideoState);
+        Assert.Equal("+620 diamonds: reward doubled!", status.Value);
     }
 
     [Theory]

@@ -39,7 +39,8 @@ public static class PracticeRangeScene
     /// <summary>The firing point, looking down the range (+z).</summary>
     public static readonly Vector3 EyePoint = new(0f, 1.6f, -2f);
 
-    public static readonly Vector3 CrateSpot = new(2.2f, 0f, 1.2f);
+    /// <summary>Where the ammunition crate stands: on the right of the shooting bench, under the sights.</summary>
+    public static readonly Vector3 CrateSpot = new(1f, 0.96f, -0.55f);
 
     private static readonly Material _ground = new("Range ground", new Color(0.36f, 0.4f, 0.28f));
     private static readonly Material _lane = new("Range lane", new Color(0.46f, 0.42f, 0.33f));
@@ -126,8 +127,8 @@ public static class PracticeRangeScene
     private static Reload AmmoCrate()
     {
         var crate = ModelBuilder.Primitive("Ammunition Crate", PrimitiveMesh.Cube, _crate);
-        crate.Transform.Position = CrateSpot + new Vector3(0f, 0.3f, 0f);
-        crate.Transform.LocalScale = new Vector3(0.9f, 0.6f, 0.5f);
+        crate.Transform.Position = CrateSpot + new Vector3(0f, 0.2f, 0f);
+        crate.Transform.LocalScale = new Vector3(0.7f, 0.4f, 0.4f);
         var band = ModelBuilder.Primitive("Band", PrimitiveMesh.Cube, _crateBand, crate.Transform);
         band.Transform.LocalScale = new Vector3(1.02f, 0.18f, 1.02f);
         crate.AddComponent<BoxCollider>();

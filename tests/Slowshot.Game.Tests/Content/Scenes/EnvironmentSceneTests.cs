@@ -38,14 +38,13 @@ public sealed class EnvironmentSceneTests
         var cut = new List<string>();
         foreach (var spawn in markers.enemySpawnPoints)
         {
-            foreach (var goal in goals)
+            // Every goal is in the spawn's walkable region, and a search finds the way to the farthest.
+            cut.AddRange(goals.Where(g => !navigation.CanReach(spawn.Position, g.Position)).Select(g => $"{spawn.Name} {spawn.Position} cannot reach {g.Name} {g.Position}"));
+            var farthest = goals.MaxBy(g => Vector3.Distance(g.Position, spawn.Position))!;
+            var status = navigation.FindPath(spawn.Position, farthest.Position, corners);
+            if (status != NavPathStatus.Complete || Vector3.Distance(corners[^1], farthest.Position) > 0.6f)
             {
-                var status = navigation.FindPath(spawn.Position, goal.Position, corners);
-                var end = corners.Count > 0 ? corners[^1] : spawn.Position;
-                if (status != NavPathStatus.Complete || Vector3.Distance(end, goal.Position) > 0.6f)
-                {
-                    cut.Add($"{spawn.Name} {spawn.Position} -> {goal.Name} {goal.Position}: {status}, ends at {end}");
-                }
+                cut.Add($"{spawn.Name} {spawn.Position} -> {farthest.Name} {farthest.Position}: {status}, ends at {corners[^1]}");
             }
         }
         Assert.True(cut.Count == 0, $"{cut.Count} ways missing:\n" + string.Join("\n", cut.Take(40)));

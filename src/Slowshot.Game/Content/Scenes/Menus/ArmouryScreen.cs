@@ -234,7 +234,11 @@ internal static class ArmouryScreen
             video.button = watch;
             watch.OnClick.AddListener(video.WatchVideo);
             video.onVideoCompleted.AddListener(counter.VideoWatched);
-            video.onVideoNotCompleted.AddListener(static () => NoticeBoard.Post("The video was not watched to the end, so it did not count.", NoticeBoard.Refused));
+            video.onVideoNotCompleted.AddListener(static () => NoticeBoard.Post(
+                AdsScript.instance is { } ads && !ads.CheckInternet()
+                    ? "No video can load without a connection."
+                    : "The video was not watched to the end, so it did not count.",
+                NoticeBoard.Refused));
             model.freeRewardButton = panel.GameObject;
             model.NameAfterGun();
         }
@@ -298,5 +302,12 @@ internal sealed class MissionCaption : Component
             : $"Mission: {ModeText(level)} {level.levelNo.ToString(CultureInfo.InvariantCulture)}  ·  {EnumText.Of(level.environment)}";
     }
 
-    private static string ModeText(LevelDataFile level) => level.modeType == Enums.ModesTypes.CampaignZombie ? "Zombies" : EnumText.Of(level.modeType);
+    private static string ModeText(LevelDataFile level) => level.modeType switch
+    {
+        Enums.ModesTypes.CampaignZombie => "Zombies",
+        Enums.ModesTypes.SniperMode => "Sniper",
+        Enums.ModesTypes.CoverShooterMode => "Cover",
+        Enums.ModesTypes.Multiplayer => "Team match",
+        _ => EnumText.Of(level.modeType),
+    };
 }

@@ -220,14 +220,14 @@ internal static class MenuUi
     /// <summary>Sort order of the notice canvas: above the screens and the offer pop-ups.</summary>
     public const int NoticeSortOrder = 70;
 
-    /// <summary>The scene's notice board: one line in a pill, low in the middle of the screen, above everything else.</summary>
+    /// <summary>The scene's notice board: one line in a pill at the bottom middle, under the pop-ups, above everything else.</summary>
     public static NoticeBoard NoticeCanvas()
     {
         var canvas = Ui.CreateCanvas("Notices", NoticeSortOrder);
-        var pill = Ui.CreateRect("Notice", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(860f, 56f), new Vector2(0f, 120f), new Vector2(0.5f, 0f));
+        var pill = Ui.CreateRect("Notice", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(860f, 50f), new Vector2(0f, 30f), new Vector2(0.5f, 0f));
         var group = pill.GameObject.AddComponent<CanvasGroup>();
         Ui.AddImage(pill, new Color(0.03f, 0.05f, 0.1f, 0.94f), Sprite.RoundedRect(1f)).RaycastTarget = false;
-        var text = Label("Text", pill.Transform, 24f, 0f, 812f, 56f, string.Empty, 24, Ink, TextAnchor.MiddleCenter);
+        var text = Label("Text", pill.Transform, 24f, 0f, 812f, 50f, string.Empty, 22, Ink, TextAnchor.MiddleCenter);
         var board = canvas.GameObject.AddComponent<NoticeBoard>();
         board.group = group;
         board.text = text;

@@ -55,6 +55,7 @@ public static class MissionHud
         var pause = PauseButton(root);
         var crossHair = CrossHair(root, hud);
         var notices = KillNotices(root);
+        GunName(root, player);
         var medication = MedkitButton(root, player, medkitHealthGain);
         var autoShoot = AutoAimToggle(root);
         hud.touchButtons = new[]
@@ -194,6 +195,15 @@ public static class MissionHud
         controller.killEffectsBody = notices;
         controller.killEffectsHead = notices;
         return controller;
+    }
+
+    /// <summary>The drawn gun's name, on the ammunition's row just left of the count.</summary>
+    private static void GunName(RectTransform root, FirstPersonPlayer player)
+    {
+        var rect = Ui.CreateRect("Gun Name", root.Transform, new Vector2(1f, 0f), new Vector2(300f, 60f), new Vector2(-256f, 30f), new Vector2(1f, 0f));
+        var name = rect.GameObject.AddComponent<DrawnGunName>();
+        name.player = player;
+        name.text = Ui.AddText(rect, string.Empty, 22, new Color(0.85f, 0.88f, 0.95f, 0.9f), TextAnchor.MiddleRight);
     }
 
     private static MedicationController MedkitButton(RectTransform root, FirstPersonPlayer player, float healthGain)

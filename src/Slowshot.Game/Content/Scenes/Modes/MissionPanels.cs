@@ -175,6 +175,10 @@ public static class MissionPanels
         noThanks.OnClick.AddListener(results.DisableDoubleReward);
         results.doubleRewardPanel = doubleOffer.GameObject;
         doubleOffer.GameObject.SetActive(false);
+        // Outside the offer's row, so what the video paid still shows once the offer has gone.
+        var videoStatus = Ui.CreateRectTopLeft("Double Reward Status", box.Transform, 40f, 479f, 520f, 18f);
+        results.doubleRewardStatus = Ui.AddText(videoStatus, string.Empty, 17, _soft, TextAnchor.MiddleCenter);
+        videoStatus.GameObject.SetActive(false);
 
         var rate = Ui.CreateRectTopLeft("Rate Us Panel", box.Transform, 40f, 498f, 520f, 80f);
         Ui.AddImage(rate, new Color(1f, 1f, 1f, 0.08f), Sprite.RoundedRect(0.3f)).RaycastTarget = false;

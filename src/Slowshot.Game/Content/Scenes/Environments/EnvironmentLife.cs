@@ -29,11 +29,12 @@ internal static class EnvironmentLife
         MovingProps.FlickeringLamp(kit, group, new Vector3(-10f, 6f, 10f), new Color(1f, 0.82f, 0.55f), 16f, 1.4f, 2.6f);
     }
 
-    /// <summary>The ruined street: a radar dish sweeping over the west end, an air-raid siren and shutter on the south wall, a stuttering street lamp.</summary>
+    /// <summary>The ruined street: a radar dish on the north wall sweeping over the west end, an air-raid siren and shutter on the south wall, a stuttering street lamp.</summary>
     public static void RuinedCity(EnvironmentKit kit)
     {
         var group = kit.Group("Living Props");
-        MovingProps.Sweeper(kit, group, "Radar Dish", new Vector3(-71f, 0f, -21f), 45f, 3f, 9f, p => MovingProps.DishHead(kit, p));
+        // On top of the north wall, over the street's west end.
+        MovingProps.Sweeper(kit, group, "Radar Dish", new Vector3(-40f, 12f, 24.5f), 180f, 3f, 9f, p => MovingProps.DishHead(kit, p));
         MovingProps.Alarm(kit, group, new Vector3(30f, 0f, -24f), 0f, 4f);
         var post = kit.Mat("Street Lamp Post", new Color(0.2f, 0.2f, 0.22f));
         kit.Decor(group, "Street Lamp Post", PrimitiveMesh.Cylinder, new Vector3(-48f, 2.2f, 22.6f), new Vector3(0.18f, 2.2f, 0.18f), post);

@@ -40,7 +40,8 @@ internal static class MovingProps
         Part(root.Transform, "Door Box", PrimitiveMesh.Cube, new Vector3(0f, DoorHeight + 0.25f, 0.2f), new Vector3(doorWidth + 0.5f, 0.5f, 0.4f), frameMat);
         var shutter = Part(root.Transform, "Roller Door", PrimitiveMesh.Cube, new Vector3(0f, DoorHeight * 0.5f, 0.07f), new Vector3(doorWidth, DoorHeight, 0.06f), shutterMat);
         var door = shutter.AddComponent<RollerDoor>();
-        door.openLift = DoorHeight * 0.92f;
+        // Rolled up, the shutter sits inside its box over the opening.
+        door.openLift = (DoorHeight * 0.5f) + 0.2f;
         door.seconds = DoorSeconds;
 
         var bulbOff = kit.Mat("Siren Off", new Color(0.35f, 0.08f, 0.06f));
@@ -108,6 +109,7 @@ internal static class MovingProps
         const float RestYaw = 0f;
         var root = new GameObject("Security Camera", parent);
         root.Transform.Position = position;
+        root.Transform.LocalScale = new Vector3(2f, 2f, 2f);
         var body = kit.Mat("Camera Body", new Color(0.82f, 0.83f, 0.8f));
         var lens = kit.GlowMat("Camera Lens", new Color(0.9f, 0.1f, 0.1f), new Color(0.9f, 0.05f, 0.05f));
         Part(root.Transform, "Bracket", PrimitiveMesh.Cube, new Vector3(0f, 0.15f, 0f), new Vector3(0.1f, 0.3f, 0.1f), body);
@@ -139,7 +141,8 @@ internal static class MovingProps
             arm.Transform.LocalEulerAngles = new Vector3(0f, i * 120f, 0f);
             Part(arm.Transform, "Blade", PrimitiveMesh.Cube, new Vector3(0.32f, 0f, 0f), new Vector3(0.55f, 0.02f, 0.16f), blade, new Vector3(12f, 0f, 0f));
         }
-        Part(pivot, "Fan Cage", PrimitiveMesh.Cylinder, new Vector3(0f, 0f, 0.02f), new Vector3(1.5f, 0.02f, 1.5f), metal, new Vector3(90f, 0f, 0f));
+        Part(pivot, "Fan Hub", PrimitiveMesh.Sphere, new Vector3(0f, 0f, 0.02f), new Vector3(0.18f, 0.18f, 0.18f), metal);
+        Part(pivot, "Fan Bracket", PrimitiveMesh.Cube, new Vector3(0f, -0.35f, -0.3f), new Vector3(0.08f, 0.7f, 0.08f), metal);
         return pivot;
     }
 

@@ -41,10 +41,16 @@ internal static class NavigationBench
             host.RunFrames(2);
             var markers = EnvironmentMarkers.Find()!;
             var navigation = Navigation.Current;
+            FirstPerson.Navigation.ForgetMeasuredLevels();
             navigation.Invalidate();
             var clock = Stopwatch.StartNew();
             var graph = navigation.Graph;
             var buildMs = clock.Elapsed.TotalMilliseconds;
+            // Loaded again (a restart): the ground measured a moment ago is shared.
+            navigation.Invalidate();
+            clock.Restart();
+            graph = navigation.Graph;
+            var sharedMs = clock.Elapsed.TotalMilliseconds;
 
             var corners = new List<Vector3>(256);
             var pairs = 0;
@@ -82,7 +88,7 @@ internal static class NavigationBench
                 return true;
             }
             var ok = true;
-            BenchReport.Figure($"{name} graph", graph.NodeCount, $"places in {graph.RegionCount} regions, measured in {buildMs:0} ms");
+            BenchReport.Figure($"{name} graph", graph.NodeCount, $"places in {graph.RegionCount} regions, measured in {buildMs:0} ms, shared again in {sharedMs:0.0} ms");
             BenchReport.Figure($"{name} fresh path", freshMs * 1000.0, $"µs ({searched} of {pairs} needed a search)", $"under {FrameBudgetMs * 100.0:0} µs");
             BenchReport.Figure($"{name} cached path", cachedMs * 1000.0, "µs", "a hundredth of a fresh one");
             BenchReport.Figure($"{name} allocated by cached paths", bytes, "bytes", "0");

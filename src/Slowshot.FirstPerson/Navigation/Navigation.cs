@@ -141,6 +141,15 @@ public sealed class Navigation
     /// <summary>Whether a path planned at measurement <paramref name="version"/> still fits the level.</summary>
     public bool IsCurrent(int version) => !_stale && version == Version;
 
+    /// <summary>Forgets the levels measured so far, so the next measurement of any level starts from scratch.</summary>
+    public static void ForgetMeasuredLevels()
+    {
+        lock (_measured)
+        {
+            _measured.Clear();
+        }
+    }
+
     /// <summary>Measures the level again at the next request (geometry changed).</summary>
     public void Invalidate() => _stale = true;
 

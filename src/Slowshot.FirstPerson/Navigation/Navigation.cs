@@ -555,8 +555,13 @@ public sealed class Navigation
     /// </summary>
     private void KeepInPlay()
     {
-        if (_stale && _landmarks.Count > 0 && !_world.Scenes.HasPendingLoad)
+        if (_stale)
         {
+            if (_landmarks.Count == 0 || _world.Scenes.HasPendingLoad)
+            {
+                // Between loads, or a scene without a level's markers: measured when first asked.
+                return;
+            }
             // A level has loaded (with the mode on top, if one is coming): measure it now, at the end of
             // its first frame, rather than in the middle of the fight when the first enemy asks.
             EnsureBuilt();

@@ -43,7 +43,7 @@ internal static unsafe class MixLimiter
         _attached = true;
     }
 
-    /// <summary>Fades the mix out and waits (a tenth of a second at most) until it is silent.</summary>
+    /// <summary>Fades the mix out and waits (a quarter second at most: a busy machine's sound thread may run late) until it is silent.</summary>
     public static void FadeOutAndWait()
     {
         if (!_attached)
@@ -52,7 +52,7 @@ internal static unsafe class MixLimiter
         }
         _closing = true;
         var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (!_silent && waited.Elapsed.TotalSeconds < 0.1)
+        while (!_silent && waited.Elapsed.TotalSeconds < 0.25)
         {
             Thread.Sleep(2);
         }

@@ -18,12 +18,13 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IAudioBackend
 
     /// <summary>
     /// A stopped sound fades out exponentially with this time constant, in seconds, and is cut once it is
-    /// 60 dB down (after about 0.17 s): the volume moves once a frame, so a steady glide is what keeps each
-    /// step small.
+    /// 60 dB down (after about 0.17 s, longer when frames are slow): the volume moves once a frame, so a
+    /// steady glide is what keeps each step small.
     /// </summary>
     public const float StopFadeSeconds = 0.025f;
 
-    private const float StopFadeEnd = 6.9f * StopFadeSeconds;
+    /// <summary>The fade ends (the sound stops or pauses) 60 dB down.</summary>
+    private const float StopFadeFloor = 0.001f;
 
     private readonly List<FadingVoice> _fading = new();
 
@@ -171,7 +172,10 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IAudioBackend
                 continue;
             }
             var elapsed = f.Elapsed + MathF.Max(0f, realSeconds);
-            if (elapsed >= StopFadeEnd || !IsSoundPlaying(sound))
+            // Down along the curve, but never more than 12 dB in one frame: a slow frame must not turn the
+            // fade into a cut.
+            var gain = MathF.Max(f.Gain * 0.25f, MathF.Exp(-elapsed / StopFadeSeconds));
+            if (gain < StopFadeFloor || !IsSoundPlaying(sound))
             {
                 if (f.PausedVoice == 0)
                 {
@@ -186,8 +190,8 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IAudioBackend
                 _fading.RemoveAt(i);
                 continue;
             }
-            SetSoundVolume(sound, f.From * MathF.Exp(-elapsed / StopFadeSeconds));
-            _fading[i] = f with { Elapsed = elapsed };
+            SetSoundVolume(sound, f.From * gain);
+            _fading[i] = f with { Elapsed = elapsed, Gain = gain };
         }
     }
 
@@ -281,7 +285,7 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IAudioBackend
     }
 
     /// <summary>A voice on its way out: stopping (<paramref name="PausedVoice"/> 0) or pausing (the voice's id).</summary>
-    private readonly record struct FadingVoice(ClipSounds Clip, int Slot, float From, float Elapsed, int PausedVoice);
+    private readonly record struct FadingVoice(ClipSounds Clip, int Slot, float From, float Elapsed, int PausedVoice, float Gain = 1f);
 
     /// <summary>The sound of one clip and its aliases, with which voice each is playing.</summary>
     private sealed class ClipSounds

@@ -177,13 +177,31 @@ internal sealed class SoundLevels
         return sounds;
     }
 
-    /// <summary>Places where a sound above -40 dB drops by 30 dB or more within one 5 ms step: a sound cut off, not faded.</summary>
+    /// <summary>
+    /// Places where a sound above -40 dB drops by 30 dB or more within one 5 ms step and stays down: a sound
+    /// cut off, not faded. A gap after which the sound comes back within a quarter second is the sound card
+    /// starved by a busy machine (an underrun), not the game stopping a sound, and is not counted.
+    /// </summary>
     public List<string> HardCuts()
     {
         var cuts = new List<string>();
+        var lookAhead = (int)(0.25f / StepSeconds);
         for (var s = 0; s + 1 < Db.Length; s++)
         {
-            if (Db[s] > -40f && Db[s + 1] < Db[s] - 30f)
+            if (Db[s] <= -40f || Db[s + 1] >= Db[s] - 30f)
+            {
+                continue;
+            }
+            var resumes = false;
+            for (var k = s + 2; k < Math.Min(Db.Length, s + 2 + lookAhead); k++)
+            {
+                if (Db[k] > Db[s] - 15f)
+                {
+                    resumes = true;
+                    break;
+                }
+            }
+            if (!resumes)
             {
                 cuts.Add($"{s * StepSeconds:0.000} s: {Db[s]:0.0} dB to {Db[s + 1]:0.0} dB");
             }

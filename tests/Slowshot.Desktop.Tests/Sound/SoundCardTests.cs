@@ -3,6 +3,14 @@ using Slowshot.Game.Content.Scenes;
 
 namespace Slowshot.Desktop.Tests;
 
+/// <summary>The sound tests record the card alone: no other window test of this project runs beside them.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SoundCardCollection
+{
+    public const string Name = "Sound card";
+}
+
+[Collection(SoundCardCollection.Name)]
 public sealed class SoundCardTests
 {
     private const float ClipCeilingDb = -1f;
@@ -36,9 +44,15 @@ public sealed class SoundCardTests
     [SoundCardFact]
     public async Task The_bullet_time_scene_shot_and_replay_stay_under_full_scale_to_the_last_sound()
     {
-        var (levels, _) = await Record(["--scene", "BulletTime", "--seconds", "5"]);
+        // By frames, not seconds: a busy machine draws fewer frames a second, and the scene's shot and replay
+        // come after so much game time.
+        var (levels, log) = await Record(["--scene", "BulletTime", "--frames", "330"]);
 
-        Assert.True(levels.Onsets().Count >= 2, "the shot and the replay's arrival were not both heard");
+        Assert.Contains("Sound: the default sound device is open.", log, StringComparison.Ordinal);
+
+        Assert.True(levels.Onsets().Count >= 2,
+            $"the shot and the replay's arrival were not both heard in {levels.Db.Length * SoundLevels.StepSeconds:0.0} s: onsets {string.Join(", ", levels.Onsets().Select(o => o.ToString("0.00")))}; " +
+            $"sounds {string.Join(", ", levels.Sounds().Select(x => $"{x.Start:0.00}-{x.End:0.00}"))}; the run: {string.Join(" | ", log.Split('\n').Where(l => l.Contains("Killed", StringComparison.Ordinal) || l.Contains("stopped", StringComparison.Ordinal)))}");
         Assert.True(levels.PeakDb < ClipCeilingDb, $"the scene peaks at {levels.PeakDb:0.00} dBFS (limit {ClipCeilingDb} dBFS)");
         Assert.Empty(levels.HardCuts());
     }

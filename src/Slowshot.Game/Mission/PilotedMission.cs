@@ -67,8 +67,12 @@ public static class PilotedMission
     /// <summary>The limit for a mode: 20 minutes of play, 40 for the team match.</summary>
     public static float LimitFor(ModesTypes mode) => mode == ModesTypes.Multiplayer ? 2f * MissionLimitSeconds : MissionLimitSeconds;
 
-    /// <summary>Plays level <paramref name="level"/> of <paramref name="mode"/> with the pilot, on a clock of <paramref name="tickRate"/> frames a second.</summary>
-    public static MissionReport Play(ModesTypes mode, int level, int seed, int tickRate = 60, float? limitSeconds = null, string? recordsFolder = null)
+    /// <summary>
+    /// Plays level <paramref name="level"/> of <paramref name="mode"/> with the pilot, on a clock of
+    /// <paramref name="tickRate"/> frames a second; <paramref name="afterFrame"/>, if given, hears the
+    /// number of each frame once it has run (a benchmark measuring frames of play).
+    /// </summary>
+    public static MissionReport Play(ModesTypes mode, int level, int seed, int tickRate = 60, float? limitSeconds = null, string? recordsFolder = null, Action<int>? afterFrame = null)
     {
         var limit = limitSeconds ?? LimitFor(mode);
         var records = GameRecords.TryLoad(recordsFolder ?? GameRecords.DefaultFolder, out var problem);
@@ -99,6 +103,7 @@ public static class PilotedMission
             for (var f = 0; f < maxFrames; f++)
             {
                 host.Step(frame);
+                afterFrame?.Invoke(f);
                 watch.Check(f);
                 if (watch.Outcome() is { } ended)
                 {

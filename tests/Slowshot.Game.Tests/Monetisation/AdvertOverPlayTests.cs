@@ -188,6 +188,74 @@ public sealed class AdvertOverPlayTests
     }
 
     [Fact]
+    public void AVideoOverAPausedMission_RunsItsLengthInRealTime_BecomesSkippable_AndEndsAsWatched()
+    {
+        using var mission = MissionWithSettings();
+        var host = mission.Host;
+        host.World.Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        var ads = AdsScript.CreateOnce(FastAdverts());
+        Assert.True(host.RunUntil(() => AdNetworkRuntime.Current.VideoInitialized, 30));
+        Assert.False(ads.CheckInterstitialAvailability());
+        var overlay = AdNetworkRuntime.Current.Overlay;
+
+        // No display advert yet: the pause asks the video network, and its video comes over the frozen mission.
+        mission.Hud.ShowPausePanel(true);
+        Assert.True(host.RunUntil(() => ads.ShowingFullScreenAdvert, 120), "the video never came");
+        Assert.True(Time.IsFrozen);
+        var gameTime = Time.GameTime;
+        var shownAt = Time.UnscaledTime;
+        Assert.Equal(0f, overlay.Progress!.Value, 2);
+        Assert.Null(overlay.CloseButton);
+
+        // Half its length in real seconds: half its bar, game time still standing, skippable by now.
+        host.RunSeconds(4f);
+        Assert.InRange(overlay.Progress!.Value, 0.45f, 0.55f);
+        Assert.NotNull(overlay.CloseButton);
+        Assert.Equal(gameTime, Time.GameTime);
+
+        // It ends by itself once it has run its length, as watched, and the game stays paused under its panel.
+        Assert.True(host.RunUntil(() => !ads.ShowingFullScreenAdvert, 600), "the video never ended by itself");
+        Assert.InRange(Time.UnscaledTime - shownAt, 7.9f, 8.2f);
+        Assert.Contains("OnTarvoAdsShowComplete Completed", mission.LogCapture.Entries.Select(e => e.Message));
+        Assert.Null(overlay.Progress);
+        Assert.True(mission.Hud.IsPaused);
+        Assert.True(Time.IsFrozen);
+        Assert.Equal(gameTime, Time.GameTime);
+    }
+
+    [Fact]
+    public void AStillAdvertOverAPausedMission_HasNoBarThatNeverFills_AndItsCloseControlWorks()
+    {
+        using var mission = MissionWithSettings();
+        var host = mission.Host;
+        host.World.Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        var ads = AdsScript.CreateOnce(FastAdverts());
+        var overlay = AdNetworkRuntime.Current.Overlay;
+
+        // Nothing loaded yet: the equip path's interstitial shows nothing rather than an empty advert.
+        ads.ShowInterstitial();
+        Assert.False(ads.ShowingFullScreenAdvert);
+        Assert.True(host.RunUntil(ads.CheckInterstitialAvailability, 120));
+
+        var shown = ads.interstitalAd!;
+        mission.Hud.ShowPausePanel(true);
+        Assert.True(ads.ShowingFullScreenAdvert);
+        Assert.Null(overlay.Progress);
+        var advert = EngineObject.FindObjectsByType<RectTransform>().Single(r => r.Name == "Full-screen advert");
+        Assert.DoesNotContain(advert.GetComponentsInChildren<RectTransform>(includeInactive: true), r => r.Name == "Progress");
+        Assert.True(host.RunUntil(() => overlay.CloseButton is not null, 120), "the still advert never offered its close control");
+        Click(host, overlay.CloseButton!.GetComponent<RectTransform>()!);
+        Assert.False(ads.ShowingFullScreenAdvert);
+        Assert.True(mission.Hud.IsPaused);
+
+        // The one shown is spent and never comes back; the next one loads in its place.
+        Assert.False(shown.CanShowAd());
+        shown.Show();
+        Assert.False(ads.ShowingFullScreenAdvert);
+        Assert.NotSame(shown, ads.interstitalAd);
+    }
+
+    [Fact]
     public void EscClosesAnAdvertThatCanBeClosed_AndOnlyTheAdvert()
     {
         using var mission = MissionWithSettings();

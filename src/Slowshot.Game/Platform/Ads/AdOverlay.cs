@@ -29,6 +29,9 @@ public sealed class AdOverlay
     /// <summary>The full-screen advert on screen, if any.</summary>
     public bool ShowingFullScreen => _current is not null;
 
+    /// <summary>How far the video on screen has run (0 to 1); null for a still advert or none.</summary>
+    public float? Progress => _current?.Progress;
+
     /// <summary>The close or skip control of the full-screen advert, while it can be pressed.</summary>
     public Button? CloseButton => _current is { CanClose: true } c ? c.Close : null;
 
@@ -72,12 +75,23 @@ public sealed class AdOverlay
         {
             card.GameObject.AddComponent<Button>().OnClick.AddListener(clicked);
         }
-        var barBack = Ui.CreateRect("Progress", root.Transform, new Vector2(0.5f, 0f), new Vector2(760f, 14f), new Vector2(0f, 90f));
-        Ui.AddImage(barBack, new Color(1f, 1f, 1f, 0.2f));
-        var barFill = Ui.AddImage(Ui.CreateRect("Fill", barBack.Transform, new Vector2(0f, 0.5f), new Vector2(760f, 14f), Vector2.Zero, new Vector2(0f, 0.5f)), new Color(1f, 0.8f, 0.2f, 1f));
-        barFill.Type = ImageType.Filled;
-        barFill.FillMethod = FillMethod.Horizontal;
-        barFill.FillAmount = 0f;
+        // A video shows how far it has run; a still advert has no length, so in place of a bar that
+        // would never fill it says how to close it.
+        Image? barFill = null;
+        if (runSeconds > 0f)
+        {
+            var barBack = Ui.CreateRect("Progress", root.Transform, new Vector2(0.5f, 0f), new Vector2(760f, 14f), new Vector2(0f, 90f));
+            Ui.AddImage(barBack, new Color(1f, 1f, 1f, 0.2f));
+            barFill = Ui.AddImage(Ui.CreateRect("Fill", barBack.Transform, new Vector2(0f, 0.5f), new Vector2(760f, 14f), Vector2.Zero, new Vector2(0f, 0.5f)), new Color(1f, 0.8f, 0.2f, 1f));
+            barFill.Type = ImageType.Filled;
+            barFill.FillMethod = FillMethod.Horizontal;
+            barFill.FillAmount = 0f;
+        }
+        else
+        {
+            var hintRect = Ui.CreateRect("Close hint", root.Transform, new Vector2(0.5f, 0f), new Vector2(760f, 40f), new Vector2(0f, 80f));
+            Ui.CreateLabel("Label", hintRect.Transform, "Close the advert with × (top right) or Esc", 24, new Color(1f, 1f, 1f, 0.75f), TextAnchor.MiddleCenter).RaycastTarget = false;
+        }
         var closeRect = Ui.CreateRect("Close", root.Transform, new Vector2(1f, 1f), new Vector2(150f, 60f), new Vector2(-24f, -24f), new Vector2(1f, 1f));
         var close = Ui.CreateButton(closeRect, runSeconds > 0f ? "Skip" : "×", new Color(0.3f, 0.3f, 0.35f, 1f), new Color(0.15f, 0.15f, 0.2f, 1f), 26);
         var screen = new FullScreen(this, root, barFill, close, Time.UnscaledTime, runSeconds, closableAfter, closed);
@@ -112,14 +126,14 @@ public sealed class AdOverlay
     {
         private readonly AdOverlay _overlay;
         private readonly RectTransform _root;
-        private readonly Image _bar;
+        private readonly Image? _bar;
         private readonly float _start;
         private readonly float _run;
         private readonly float _closableAfter;
         private readonly Action<bool> _closed;
         private bool _done;
 
-        public FullScreen(AdOverlay overlay, RectTransform root, Image bar, Button close, float start, float run, float closableAfter, Action<bool> closed)
+        public FullScreen(AdOverlay overlay, RectTransform root, Image? bar, Button close, float start, float run, float closableAfter, Action<bool> closed)
         {
             _overlay = overlay;
             _root = root;
@@ -138,12 +152,14 @@ public sealed class AdOverlay
         /// <summary>A video that has run its length; a still advert is finished once shown.</summary>
         public bool Finished => _run <= 0f || Time.UnscaledTime - _start >= _run;
 
+        public float? Progress => _run > 0f ? Math.Clamp((Time.UnscaledTime - _start) / _run, 0f, 1f) : null;
+
         public void Tick()
         {
             var elapsed = Time.UnscaledTime - _start;
             if (_run > 0f)
             {
-                _bar.FillAmount = elapsed / _run;
+                _bar!.FillAmount = MathF.Min(1f, elapsed / _run);
                 if (elapsed >= _run)
                 {
                     // The video ran its length: it closes itself as watched.

@@ -83,4 +83,23 @@ public sealed class PanelsOverHudTests
         host.Step();
         Assert.All(TopCounters(), c => Assert.True(c.Shown, $"{c.Name} stayed hidden after the pause"));
     }
+
+    [Fact]
+    public void KillNotices_RiseAndFade_ClearOfTheTeamCountersAndTheirCaption()
+    {
+        using var host = OpenMission(GameRecords.Load(GameRecords.DefaultFolder), ModesTypes.Multiplayer);
+        var notices = EngineObject.FindFirstObjectByType<KillEffectController>()!.killEffectsBody;
+        var above = EngineObject.FindObjectsByType<RectTransform>()
+            .Where(r => r.GameObject.Name is "Counter Caption" or "Team A Counter" or "Team B Counter")
+            .Select(r => r.CanvasRect)
+            .ToList();
+        Assert.Equal(3, above.Count);
+        foreach (var notice in notices)
+        {
+            var start = notice.GetComponent<RectTransform>()!.CanvasRect;
+            // The slide moves it up (canvas y grows upwards) by its displacement.
+            var top = start.YMax + notice.displacementPosition.Y;
+            Assert.All(above, r => Assert.True(top <= r.YMin, $"a notice rising to {top} meets text from {r.YMin}"));
+        }
+    }
 }

@@ -53,6 +53,9 @@ public static class BulletTimeKit
                 part.mainCamera = player.MainCamera;
             }
         }
+        // The replay is seen clean: the player's readout and damage arrows leave the screen with the
+        // rest of the HUD (a mode adds its own HUD canvases to the same hider).
+        ReplayHudHider.For(controller).AddPlayerHud(player);
         return controller;
     }
 

@@ -5,8 +5,9 @@ using Slowshot.Engine.UI;
 namespace Slowshot.Game.BulletTime;
 
 /// <summary>
-/// A quiet line at the bottom of the screen while a kill replay plays, naming the inputs that skip it
-/// (as they are bound now), gone again when the replay is over.
+/// A quiet line at the bottom of the screen while the bullet camera has the screen, naming the inputs
+/// that skip the replay (as they are bound now), gone again at the bullet's arrival (a skip included),
+/// when the player's own view and HUD are back.
 /// </summary>
 public sealed class ReplaySkipHint : Component
 {
@@ -49,7 +50,9 @@ public sealed class ReplaySkipHint : Component
 
     protected override void LateUpdate()
     {
-        var playing = slowMo?.weaponBehaviourComponent is { inBulletMode: true, IsDestroyed: false };
+        // Only over the replay itself: once the player's view is back (the slowed ease-back to normal
+        // speed included) the live HUD carries no hint.
+        var playing = slowMo is { IsFlying: true, IsDestroyed: false };
         if (playing == _shown || group is null)
         {
             return;

@@ -52,6 +52,12 @@ public static class MissionHud
 
         hud.healthBarImage = HealthBar(root);
         var enemiesLeft = enemiesCounter ? EnemiesCounter(root) : null;
+        if (enemiesLeft?.Transform.Parent?.GameObject is { } counterFrame)
+        {
+            var covered = root.GameObject.AddComponent<HiddenUnderPanels>();
+            covered.hud = hud;
+            covered.counters = new[] { counterFrame.AddComponent<CanvasGroup>() };
+        }
         var pause = PauseButton(root);
         var crossHair = CrossHair(root, hud);
         var notices = KillNotices(root);

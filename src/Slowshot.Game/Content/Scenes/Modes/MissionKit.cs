@@ -95,9 +95,7 @@ public sealed class MissionKit
     public SlowMoBulletController AttachBulletTime()
     {
         var slowMo = BulletTimeKit.Attach(Player);
-        var hider = slowMo.GameObject.AddComponent<ReplayHudHider>();
-        hider.slowMo = slowMo;
-        hider.hud = Hud.Hud.mainGameplyHud;
+        ReplayHudHider.For(slowMo).Add(Hud.Canvas);
         return slowMo;
     }
 

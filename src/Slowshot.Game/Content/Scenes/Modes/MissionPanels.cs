@@ -15,7 +15,7 @@ public static class MissionPanels
 {
     public const int SortOrder = 20;
 
-    private static readonly Color _box = new(0.08f, 0.1f, 0.16f, 0.96f);
+    private static readonly Color _box = new(0.08f, 0.1f, 0.16f, 1f);
     private static readonly Color _accent = new(1f, 0.78f, 0.25f);
     private static readonly Color _soft = new(0.78f, 0.83f, 0.93f);
 

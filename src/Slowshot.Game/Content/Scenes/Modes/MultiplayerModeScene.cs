@@ -55,8 +55,8 @@ public static class MultiplayerModeScene
         var ticks = match.AddComponent<AudioSource>();
         var hud = MultiplayerHud.Build(out var director, match, ticks);
         director.counterSfx = SoundLibrary.Shared.Tick;
-        PlayerHud(player, director, selection, playerStarts, markers);
-        KillReplays(player, director);
+        var missionHud = PlayerHud(player, director, selection, playerStarts, markers);
+        KillReplays(player, director, hud.Canvas, missionHud);
 
         // Team A's bots take the player starts after the player's own; team B's the enemy spawns.
         var companionStarts = playerStarts.Length > 1 ? playerStarts[1..] : playerStarts;
@@ -110,7 +110,7 @@ public static class MultiplayerModeScene
     /// mission's end (Esc no longer pauses, the cursor is free), pausing stops the director's real-time
     /// countdowns, and the pilot is sent round team A's starts and the routes, towards the fight.
     /// </summary>
-    private static void PlayerHud(FirstPersonPlayer player, MultiplayerUI director, MenueSelectionStats? selection, Transform[] playerStarts, EnvironmentMarkers? markers)
+    private static Canvas PlayerHud(FirstPersonPlayer player, MultiplayerUI director, MenueSelectionStats? selection, Transform[] playerStarts, EnvironmentMarkers? markers)
     {
         var mission = MissionHud.Build(player, MedkitHealthGain, enemiesCounter: false);
         MissionPanels.BuildPause(mission.Hud, selection);
@@ -133,20 +133,26 @@ public static class MultiplayerModeScene
         controls.medication = mission.Medication;
         controls.autoShoot = mission.AutoShoot;
         controls.pilotPatrolPoints = PilotPoints(playerStarts, markers);
+        return mission.Canvas;
     }
 
     /// <summary>
     /// The player's killing sniper shots are replayed in bullet time until the match is decided. The
     /// replay and the match's end both drive the time scale, so they take turns: no replay starts once
     /// the match is decided, and the end's slow-down waits for a replay still running to ease time back.
+    /// The match's counters and the player's HUD leave the screen while the bullet flies.
     /// </summary>
-    private static void KillReplays(FirstPersonPlayer player, MultiplayerUI director)
+    private static void KillReplays(FirstPersonPlayer player, MultiplayerUI director, params Canvas[] hudCanvases)
     {
         var manager = new GameObject("Game Manager").AddComponent<GameManagerController>();
         manager.canPlaySlowmoBullet = true;
         manager.mainCamera = player.MainCamera;
         manager.weaponCamera = player.WeaponCamera;
-        BulletTimeKit.Attach(player);
+        var hider = ReplayHudHider.For(BulletTimeKit.Attach(player));
+        foreach (var canvas in hudCanvases)
+        {
+            hider.Add(canvas);
+        }
         var replays = new List<BulletTimeWeapon>();
         foreach (var weapon in player.Weapons?.Weapons ?? (IReadOnlyList<Weapon>)Array.Empty<Weapon>())
         {

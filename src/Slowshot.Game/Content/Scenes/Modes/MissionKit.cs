@@ -142,8 +142,10 @@ public sealed class MissionKit
         // The level's enemies fight with its accuracy, damage and reaction time.
         CombatDifficulty.For(World.Current).Level = selection.selectedLevel;
 
+        // The environment's starts face the first wave before a mode picks among them (and builds cover
+        // in front of them); a sniper's perch keeps the view over the ground it was placed for.
+        FaceTheFirstWave(markers.playerSpawnPoints, Pick(options.EnemySpawns, markers, markers.enemySpawnPoints));
         var starts = Pick(options.PlayerStarts, markers, markers.playerSpawnPoints);
-        FaceTheFirstWave(starts, Pick(options.EnemySpawns, markers, markers.enemySpawnPoints));
         var start = starts[0];
         var player = PlayerFactory.Create(start.Position, start.EulerAngles.Y, new PlayerFactoryOptions { GunType = options.GunType, WeaponListType = typeof(PlayerWeaponList), FootstepSound = SoundLibrary.Shared.Footstep });
         AssignGunRecords(player, selection, options.FirstWeaponIndex);

@@ -344,17 +344,7 @@ public class CharacterController : Collider
             }
             _gatheredMin = min - new Vector3(GatherRoom);
             _gatheredMax = max + new Vector3(GatherRoom);
-            var found = physics.GatherSolidsNear(this, _gatheredMin, _gatheredMax, ref _gathered);
-            _gatheredCount = 0;
-            for (var i = 0; i < found; i++)
-            {
-                var c = _gathered[i];
-                _gathered[i] = null!;
-                if ((CollisionMask & (1 << c.GameObject.Layer)) != 0)
-                {
-                    _gathered[_gatheredCount++] = c;
-                }
-            }
+            _gatheredCount = physics.GatherSolidsNear(this, _gatheredMin, _gatheredMax, ref _gathered, CollisionMask);
             _gatheredValid = true;
         }
         if (_nearby.Length < _gatheredCount)

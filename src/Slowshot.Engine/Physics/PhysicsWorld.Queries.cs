@@ -243,9 +243,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Solid colliders whose tree boxes overlap a box, leaving out <paramref name="mover"/>'s object
-    /// and its children and whatever does not collide with it.
+    /// and its children, whatever does not collide with it and whatever is on a layer outside <paramref name="layerMask"/>.
     /// </summary>
-    internal int GatherSolidsNear(Collider mover, Vector3 min, Vector3 max, ref Collider[] buffer)
+    internal int GatherSolidsNear(Collider mover, Vector3 min, Vector3 max, ref Collider[] buffer, int layerMask = ~0)
     {
         var visitor = new CandidateVisitor(buffer);
         _tree.Query(min, max, ref visitor);
@@ -256,7 +256,7 @@ public sealed partial class PhysicsWorld
         {
             var c = buffer[i];
             buffer[i] = null!;
-            if (c.IsTrigger || ReferenceEquals(c, mover) || c.Transform.IsChildOf(own) || !CanCollide(mover, c))
+            if ((layerMask & (1 << c.GameObject.Layer)) == 0 || c.IsTrigger || ReferenceEquals(c, mover) || c.Transform.IsChildOf(own) || !CanCollide(mover, c))
             {
                 continue;
             }

@@ -24,6 +24,9 @@ public sealed class Damager : Component
     public AudioClip? Shot;
     public AudioSource? source;
 
+    /// <summary>Raised after each tap that hit: the object hit, once its receivers have taken the damage.</summary>
+    public event Action<GameObject>? Hit;
+
     protected override void Start() => source = GetComponent<AudioSource>();
 
     protected override void Update()
@@ -47,6 +50,7 @@ public sealed class Damager : Component
             _receivers[i].GetDamage(Power);
         }
         _receivers.Clear();
+        Hit?.Invoke(collider.GameObject);
     }
 }
 

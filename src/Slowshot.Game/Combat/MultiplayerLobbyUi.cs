@@ -34,9 +34,10 @@ public static class MultiplayerLobbyUi
         lobby.multiplyerlevelFile = matchLevel;
         lobby.randNames = LobbyRoster.Names.ToArray();
 
-        var title = Ui.CreateRect("Title", root.Transform, new Vector2(0.5f, 1f), new Vector2(800f, 60f), new Vector2(0f, -40f));
+        // The title sits below the strip a banner advert takes at the top middle.
+        var title = Ui.CreateRect("Title", root.Transform, new Vector2(0.5f, 1f), new Vector2(800f, 60f), new Vector2(0f, -100f));
         Ui.AddText(title, "TEAM MATCH", 44, Color.White, TextAnchor.MiddleCenter);
-        var subtitle = Ui.CreateRect("Subtitle", root.Transform, new Vector2(0.5f, 1f), new Vector2(800f, 32f), new Vector2(0f, -98f));
+        var subtitle = Ui.CreateRect("Subtitle", root.Transform, new Vector2(0.5f, 1f), new Vector2(800f, 32f), new Vector2(0f, -142f));
         Ui.AddText(subtitle, "Finding players…", 24, new Color(0.7f, 0.75f, 0.85f), TextAnchor.MiddleCenter);
 
         var (aImages, aNames) = Team(root, "Team A", PaletteRole.Friendly, -250f);
@@ -46,7 +47,7 @@ public static class MultiplayerLobbyUi
         lobby.teamBImages = bImages;
         lobby.teamBNames = bNames;
 
-        var versus = Ui.CreateRect("Versus", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(80f, 80f), new Vector2(0f, -30f));
+        var versus = Ui.CreateRect("Versus", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(80f, 80f), new Vector2(0f, -54f));
         Ui.AddImage(versus, new Color(0.16f, 0.17f, 0.22f), Sprite.Circle());
         Ui.CreateLabel("Label", versus.Transform, "VS", 30, new Color(1f, 0.85f, 0.3f), TextAnchor.MiddleCenter);
 
@@ -65,7 +66,7 @@ public static class MultiplayerLobbyUi
     {
         var color = ColourPalette.Current.Of(team);
         var height = 64f + (SlotHeight * MultiplayerMatchMaking.TeamSize) + 16f;
-        var panel = Ui.CreateRect(title, root.Transform, new Vector2(0.5f, 0.5f), new Vector2(TeamWidth, height), new Vector2(x, -30f));
+        var panel = Ui.CreateRect(title, root.Transform, new Vector2(0.5f, 0.5f), new Vector2(TeamWidth, height), new Vector2(x, -54f));
         Ui.AddImage(panel, new Color(0.11f, 0.12f, 0.16f), Sprite.RoundedRect(0.05f));
         var header = Ui.CreateRectTopLeft("Header", panel.Transform, 0f, 0f, TeamWidth, 52f);
         PaletteTint.Add(Ui.AddImage(header, color, Sprite.RoundedRect(0.3f)), team);

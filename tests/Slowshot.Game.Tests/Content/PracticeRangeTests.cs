@@ -60,6 +60,38 @@ public sealed class PracticeRangeTests : IDisposable
         Assert.Equal((coins, diamonds), (PlayerPrefs.GetInt("Coins"), PlayerPrefs.GetInt("Diamonds")));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void EveryTarget_CanBeHitInTheOpen_AndEachHitFlashesItsPlateAndSaysWhatItDid(int index)
+    {
+        var target = Targets()[index];
+        var plate = target.Transform.Find("Plate")!.GameObject.GetComponent<MeshRenderer>()!.Material;
+        var paint = plate.Color;
+        ClickAt(PlateOf(target));
+        // The plate's centre is not behind another target: the click there hits this one.
+        Assert.Equal(PracticeRangeScene.TargetHealth - PracticeRangeScene.ClickPower, target.Health);
+        Assert.All(Targets().Where(t => t != target), t => Assert.Equal(PracticeRangeScene.TargetHealth, t.Health));
+        Assert.NotEqual(paint, plate.Color);
+        var report = EngineObject.FindFirstObjectByType<RangeHitReport>()!.text!;
+        Assert.Equal($"{target.Name}: -25  ·  75 left", report.Value);
+        Assert.True(report.Color.A > 0.9f);
+
+        _host.RunSeconds(RangeHitReport.ShownSeconds + 0.2f);
+        Assert.Equal(paint, plate.Color);
+        Assert.Equal(string.Empty, report.Value);
+
+        for (var i = 0; i < 3; i++)
+        {
+            ClickAt(PlateOf(target));
+        }
+        Assert.Equal($"{target.Name}: -25  ·  down!", report.Value);
+    }
+
     [Fact]
     public void AClickOnTheGround_OrTheBerm_HitsNothing()
     {

@@ -5,6 +5,7 @@ using Slowshot.Engine.UI;
 using Slowshot.Game.Combat;
 using Slowshot.Game.Content.Audio;
 using Slowshot.Game.Content.Scenes.Menus;
+using Slowshot.Game.Content.Scenes.Modes;
 using Slowshot.Game.Mission;
 
 namespace Slowshot.Game.Content.Scenes;
@@ -25,15 +26,15 @@ public static class PracticeRangeScene
     /// <summary>Health of each target: four clicks fell one.</summary>
     public const int TargetHealth = 100;
 
-    /// <summary>Where the targets stand, left to right.</summary>
+    /// <summary>Where the targets stand, left to right as seen from the firing point, none behind another.</summary>
     public static readonly Vector3[] TargetSpots =
     {
         new(-6f, 0f, 10f),
         new(-3f, 0f, 16f),
         new(0f, 0f, 8f),
         new(3.5f, 0f, 20f),
+        new(7.8f, 0f, 22f),
         new(7f, 0f, 12f),
-        new(0.5f, 0f, 24f),
     };
 
     /// <summary>The firing point, looking down the range (+z).</summary>
@@ -64,8 +65,8 @@ public static class PracticeRangeScene
             targets.Add(Target(i, TargetSpots[i]));
         }
         var crate = AmmoCrate();
-        Shooter();
-        Hud(targets, crate);
+        var shooter = Shooter();
+        Hud(targets, crate, shooter);
     }
 
     private static void Look()
@@ -104,7 +105,9 @@ public static class PracticeRangeScene
         var post = ModelBuilder.Primitive("Post", PrimitiveMesh.Cube, _post, root.Transform);
         post.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
         post.Transform.LocalScale = new Vector3(0.12f, 1.4f, 0.12f);
-        var plate = ModelBuilder.Primitive("Plate", PrimitiveMesh.Cylinder, _plate, root.Transform);
+        // Each plate has its own paint, so a hit flashes only the plate that took it.
+        var paint = _plate.Clone();
+        var plate = ModelBuilder.Primitive("Plate", PrimitiveMesh.Cylinder, paint, root.Transform);
         plate.Transform.LocalPosition = new Vector3(0f, 1.75f, 0f);
         plate.Transform.LocalRotation = Mathf.Euler(90f, 0f, 0f);
         plate.Transform.LocalScale = new Vector3(0.9f, 0.04f, 0.9f);
@@ -120,6 +123,8 @@ public static class PracticeRangeScene
         anim.AddClip(AnimationClip.Death(seconds: 0.6f, drop: 0.1f));
         var health = root.AddComponent<EnemyHealth>();
         health.Health = TargetHealth;
+        var flash = root.AddComponent<HitFlash>();
+        flash.paint = paint;
         return health;
     }
 
@@ -138,7 +143,7 @@ public static class PracticeRangeScene
         return reload;
     }
 
-    private static void Shooter()
+    private static Damager Shooter()
     {
         var rig = new GameObject("Range Camera") { Tag = Camera.MainCameraTag };
         rig.Transform.Position = EyePoint;
@@ -153,13 +158,15 @@ public static class PracticeRangeScene
         damager.Power = ClickPower;
         damager.Shot = SoundLibrary.Shared.PistolShot;
         rig.AddComponent<RangeControls>();
+        return damager;
     }
 
-    private static void Hud(List<EnemyHealth> targets, Reload crate)
+    private static void Hud(List<EnemyHealth> targets, Reload crate, Damager shooter)
     {
         var canvas = Ui.CreateCanvas("Range HUD");
         var root = canvas.Transform;
-        var bar = Ui.CreateRect("Top", root, new Vector2(0.5f, 1f), new Vector2(760f, 96f), new Vector2(0f, -16f), new Vector2(0.5f, 1f));
+        // Below the strip a banner advert takes at the top middle.
+        var bar = Ui.CreateRect("Top", root, new Vector2(0.5f, 1f), new Vector2(760f, 96f), new Vector2(0f, -MissionHud.BannerClearance), new Vector2(0.5f, 1f));
         Ui.AddImage(bar, MenuUi.Panel, Sprite.RoundedRect(0.25f)).RaycastTarget = false;
         MenuUi.Label("Title", bar.Transform, 24f, 8f, 400f, 44f, "PRACTICE RANGE", 34, MenuUi.Ink);
         MenuUi.Label("Hint", bar.Transform, 24f, 54f, 720f, 30f, "Click a target to hit it  ·  click the ammo crate to reset  ·  nothing is paid here", 18, MenuUi.Muted);
@@ -174,6 +181,11 @@ public static class PracticeRangeScene
         var tally = canvas.GameObject.AddComponent<RangeTally>();
         tally.targets = targets.ToArray();
         tally.text = count;
+        var report = Ui.CreateRect("Hit Report", root, new Vector2(0.5f, 1f), new Vector2(760f, 40f), new Vector2(0f, -MissionHud.BannerClearance - 104f), new Vector2(0.5f, 1f));
+        var hits = report.GameObject.AddComponent<RangeHitReport>();
+        hits.text = Ui.AddText(report, string.Empty, 28, MenuUi.Gold, TextAnchor.MiddleCenter);
+        hits.text.RaycastTarget = false;
+        hits.shooter = shooter;
     }
 
     private static void Block(string name, Vector3 centre, Vector3 size, Material material, bool solid = true)
@@ -222,6 +234,105 @@ public sealed class RangeTally : Component
         text.Value = down == targets.Length
             ? "All " + targets.Length.ToString(CultureInfo.InvariantCulture) + " down!"
             : "Down " + down.ToString(CultureInfo.InvariantCulture) + " / " + targets.Length.ToString(CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>A plate's flash on a hit: it lights up and fades back to its paint.</summary>
+public sealed class HitFlash : Component
+{
+    public const float Seconds = 0.35f;
+
+    private static readonly Color _lit = new(1f, 0.85f, 0.2f);
+
+    public Material? paint;
+    private Color _rest;
+    private float _left;
+
+    /// <summary>Between 0 (at rest) and 1 (just hit).</summary>
+    public float Strength => _left / Seconds;
+
+    public void Flash()
+    {
+        if (paint is not null && _left <= 0f)
+        {
+            _rest = paint.Color;
+        }
+        _left = Seconds;
+        Apply();
+    }
+
+    protected override void Update()
+    {
+        if (_left <= 0f)
+        {
+            return;
+        }
+        _left = MathF.Max(0f, _left - Time.UnscaledDeltaTime);
+        Apply();
+    }
+
+    private void Apply()
+    {
+        if (paint is not null)
+        {
+            paint.Color = Color.Lerp(_rest, _lit, Strength);
+        }
+    }
+}
+
+/// <summary>Says what each hit did, under the range's title: the damage and what is left, or that the target fell.</summary>
+public sealed class RangeHitReport : Component
+{
+    public const float ShownSeconds = 1.2f;
+
+    public Damager? shooter;
+    public Text? text;
+    private float _left;
+
+    protected override void Start()
+    {
+        if (shooter is not null)
+        {
+            shooter.Hit += OnHit;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (shooter is not null)
+        {
+            shooter.Hit -= OnHit;
+        }
+    }
+
+    private void OnHit(GameObject target)
+    {
+        target.GetComponent<HitFlash>()?.Flash();
+        if (text is null || target.GetComponent<EnemyHealth>() is not { } health || shooter is null)
+        {
+            return;
+        }
+        var power = shooter.Power.ToString(CultureInfo.InvariantCulture);
+        text.Value = health.Health <= 0
+            ? $"{target.Name}: -{power}  ·  down!"
+            : $"{target.Name}: -{power}  ·  {health.Health.ToString(CultureInfo.InvariantCulture)} left";
+        text.Color = text.Color.WithAlpha(1f);
+        _left = ShownSeconds;
+    }
+
+    protected override void Update()
+    {
+        if (text is null || _left <= 0f)
+        {
+            return;
+        }
+        _left = MathF.Max(0f, _left - Time.UnscaledDeltaTime);
+        // Holds, then fades over its last third.
+        text.Color = text.Color.WithAlpha(Mathf.Clamp01(_left / (ShownSeconds / 3f)));
+        if (_left <= 0f)
+        {
+            text.Value = string.Empty;
+        }
     }
 }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Slowshot.Engine;
 using Slowshot.Engine.UI;
 using Slowshot.Game.Combat;
+using Slowshot.Game.Mission;
 using Slowshot.Game.Settings;
 
 namespace Slowshot.Game.Content.Scenes.Modes;
@@ -32,6 +33,13 @@ public static class MultiplayerHud
         director.teamBKills = Counter(root, "Team B", PaletteRole.Enemy, 92f);
         var caption = Ui.CreateRect("Counter Caption", root, new Vector2(0.5f, 1f), new Vector2(400f, 24f), new Vector2(0f, -104f - MissionHud.BannerClearance));
         Ui.AddText(caption, "losses · a side that loses 20 loses the match", 16, _muted, TextAnchor.MiddleCenter);
+        // The pause panel's top edge comes over the counters: they step aside while it (or the end panel) is up.
+        canvas.GameObject.AddComponent<HiddenUnderPanels>().counters = new[]
+        {
+            director.teamAKIlls!.Transform.Parent!.GameObject.AddComponent<CanvasGroup>(),
+            director.teamBKills!.Transform.Parent!.GameObject.AddComponent<CanvasGroup>(),
+            caption.GameObject.AddComponent<CanvasGroup>(),
+        };
 
         var starting = Ui.CreateRect("Match Starting", root, new Vector2(0.5f, 0.5f), new Vector2(420f, 210f), new Vector2(0f, 60f));
         Ui.AddImage(starting, _panel, Sprite.RoundedRect(0.12f));

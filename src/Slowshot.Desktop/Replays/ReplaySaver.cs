@@ -21,7 +21,8 @@ internal sealed class ReplaySaver(RunRecorder recorder, string folder) : IReplay
             Log.Warning($"Could not save the replay to {path}: {problem}");
             return false;
         }
-        message = "Replay saved: " + path;
+        // The panel has room for the file's name; the log keeps the whole path.
+        message = "Replay saved in the replays folder:\n" + Path.GetFileName(path);
         Log.Info($"Replay saved to {path} ({recorder.Frames} frames)");
         return true;
     }

@@ -4,7 +4,8 @@ namespace Slowshot.Engine;
 
 /// <summary>
 /// A streak from one point to another that fades out (a bullet's path, a laser sight's flash). Fading
-/// follows game time, so in slow motion the streak lingers; <see cref="UseUnscaledTime"/> opts out.
+/// follows game time, so in slow motion the streak lingers; <see cref="UseUnscaledTime"/> and
+/// <see cref="UseUnfrozenTime"/> opt out.
 /// </summary>
 public sealed class TracerLine : Component, IRegistrySlot
 {
@@ -30,6 +31,13 @@ public sealed class TracerLine : Component, IRegistrySlot
 
     /// <summary>Fade on the real clock instead of the game clock.</summary>
     public bool UseUnscaledTime { get; set; }
+
+    /// <summary>
+    /// Fade on real time that stands still while the game is frozen (the pause panel, an advert): a
+    /// slow-motion streak that ignores the time scale but holds its picture under a pause. Wins over
+    /// <see cref="UseUnscaledTime"/>.
+    /// </summary>
+    public bool UseUnfrozenTime { get; set; }
 
     /// <summary>1 just after <see cref="Fire"/>, falling to 0 over <see cref="FadeSeconds"/>.</summary>
     public float Strength => _age >= _fadeSeconds ? 0f : 1f - (_age / _fadeSeconds);
@@ -60,7 +68,7 @@ public sealed class TracerLine : Component, IRegistrySlot
     {
         if (_age < _fadeSeconds)
         {
-            _age += UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
+            _age += UseUnfrozenTime ? Time.UnfrozenDeltaTime : UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
         }
     }
 

@@ -215,7 +215,8 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
 
     public float NormalizedValue
     {
-        get => MaxValue == MinValue ? 0f : (_value - MinValue) / (MaxValue - MinValue);
+        // Clamped: a slider whose limits are set after its value never draws its fill outside the track.
+        get => MaxValue == MinValue ? 0f : Mathf.Clamp01((_value - MinValue) / (MaxValue - MinValue));
         set => Value = MinValue + ((MaxValue - MinValue) * Mathf.Clamp01(value));
     }
 

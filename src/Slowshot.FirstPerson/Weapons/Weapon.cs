@@ -181,12 +181,23 @@ public abstract class Weapon : Component
         UpdateAmmoText();
     }
 
-    /// <summary>Shows the gun model (true) or hides it behind the scope overlay (false).</summary>
+    /// <summary>False while the gun model is hidden behind the scope overlay.</summary>
+    public bool ModelShown { get; private set; } = true;
+
+    /// <summary>
+    /// Shows the gun model (true) or hides it behind the scope overlay (false). Hidden, its muzzle
+    /// flash goes too: it sits on the view model's muzzle, which is not on the screen.
+    /// </summary>
     public void EnableScopeMesh(bool status)
     {
+        ModelShown = status;
         for (var i = 0; i < GunMeshes.Count; i++)
         {
             GunMeshes[i].Enabled = status;
+        }
+        if (!status)
+        {
+            MuzzleFlash?.Stop();
         }
         if (FakeScope is not null)
         {
@@ -284,7 +295,7 @@ public abstract class Weapon : Component
         {
             _audio.PlayOneShot(FireSound);
         }
-        if (MuzzleFlash is not null)
+        if (MuzzleFlash is not null && ModelShown)
         {
             MuzzleFlash.Play();
         }

@@ -178,14 +178,17 @@ public static class BulletTimeKit
         return b.Build("Replay Bullet");
     }
 
-    /// <summary>A line of the trail on real time, on its own object so it stays where the bullet left it.</summary>
+    /// <summary>
+    /// A line of the trail on real time that stands still under a pause (a paused replay is a still
+    /// picture), on its own object so it stays where the bullet left it.
+    /// </summary>
     private static TracerLine TrailLine(Transform parent, string name, Color color, float width, float fadeSeconds)
     {
         var line = new GameObject(name, parent).AddComponent<TracerLine>();
         line.Color = color;
         line.Width = width;
         line.FadeSeconds = fadeSeconds;
-        line.UseUnscaledTime = true;
+        line.UseUnfrozenTime = true;
         return line;
     }
 

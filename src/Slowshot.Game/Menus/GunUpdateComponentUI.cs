@@ -70,12 +70,13 @@ public sealed class GunUpdateComponentUI : Component
             }
             case UpdateComponentType.Stability:
             {
+                // The spread falls towards its best with each upgrade: shown as how near the best it is.
                 var stability = gunDetails.GetStability();
-                SetStats(
-                    new Vector2(gunDetails.maxStabilityAmount / stability, 1f),
-                    new Vector2((gunDetails.maxStabilityAmount + gunDetails.udpatedStablityAmount) / stability, 1f),
-                    FloatText(stability) + "/" + FloatText(gunDetails.maxStabilityAmount),
-                    "+" + FloatText(gunDetails.udpatedStablityAmount));
+                var best = gunDetails.maxStabilityAmount;
+                var next = MathF.Max(gunDetails.stability - best, stability - gunDetails.udpatedStablityAmount);
+                var now = Share(best, stability);
+                var then = Share(best, next);
+                SetStats(new Vector2(now, 1f), new Vector2(then, 1f), PercentText(now), "+" + PercentText(then - now));
                 break;
             }
         }
@@ -107,6 +108,11 @@ public sealed class GunUpdateComponentUI : Component
     }
 
     /// <summary>A bar length from a ratio: limited to 0–1, and empty for a ratio that is no number (a zero limit).</summary>
+    /// <summary>How near a lower-is-better value is to its best, 0–1 (0 for no usable value).</summary>
+    private static float Share(float best, float value) => value > 0f && best > 0f ? Mathf.Clamp(best / value, 0f, 1f) : 0f;
+
+    private static string PercentText(float share) => MathF.Round(share * 100f).ToString("0", CultureInfo.InvariantCulture) + "%";
+
     private static float Bar(float ratio) => float.IsNaN(ratio) ? 0f : Mathf.Clamp(ratio, 0f, 1f);
 
     private static string FloatText(float value) => value.ToString("G7", CultureInfo.InvariantCulture);

@@ -42,9 +42,11 @@ public sealed class GunsSelectionController : Component
         {
             return;
         }
+        // Back from the shop (or any screen over the armoury): the gun the player was looking at stays shown.
+        var shown = currentnGun ?? menueStats.selectedGun;
         foreach (var button in gunUIcomponents)
         {
-            if (button is not null && button.gunFile == menueStats.selectedGun)
+            if (button is not null && button.gunFile == shown)
             {
                 GunSelected(button);
                 ScrollListTo(button);

@@ -17,13 +17,20 @@ public sealed class KillEffectController : Component
 
     public int indexBody;
 
-    /// <summary>Shows the next notice of the ring; one still showing is left to finish.</summary>
+    /// <summary>Shows the next notice of the ring; one still showing gives way to it, so notices never pile up over other text.</summary>
     public void ShowKillEffect()
     {
         if (killEffectsBody.Length == 0)
         {
             Log.Error($"KillEffectController on '{Name}' has no kill notices to show.");
             return;
+        }
+        foreach (var showing in killEffectsBody)
+        {
+            if (showing is not null && showing.GameObject.ActiveSelf)
+            {
+                showing.GameObject.SetActive(false);
+            }
         }
         indexBody++;
         if (killEffectsBody[indexBody % killEffectsBody.Length] is { } notice)

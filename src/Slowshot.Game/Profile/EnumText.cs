@@ -1,3 +1,5 @@
+using Slowshot.Game.Enums;
+
 namespace Slowshot.Game.Profile;
 
 /// <summary>
@@ -17,4 +19,16 @@ public static class EnumText
         var e = (T)Enum.ToObject(typeof(T), value);
         return Enum.IsDefined(e) ? Enum.GetName(e)! : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
+}
+
+/// <summary>How the menus name a place: readable words, while the scene name stays the key that loads it.</summary>
+public static class PlaceNames
+{
+    public static string Of(EnvironmenName place) => place switch
+    {
+        EnvironmenName.WareHouseDay => "Warehouse (day)",
+        EnvironmenName.Hangar => "Hangar",
+        EnvironmenName.RuinedCity => "Ruined city",
+        _ => EnumText.Of(place),
+    };
 }

@@ -70,6 +70,11 @@ internal static class SettingsUiKit
         var fill = Ui.CreateRect("Fill", track.Transform, Vector2.Zero, Vector2.Zero);
         var fillImage = Ui.AddImage(fill, Accent, Sprite.RoundedRect(1f));
         fillImage.RaycastTarget = false;
+        // The handle rides the fill's right edge: it marks the value even at the bottom of the range.
+        var handle = Ui.CreateRect("Handle", fill.Transform, new Vector2(1f, 0.5f), new Vector2(28f, 28f), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        Ui.AddImage(handle, Color.White, Sprite.Circle()).RaycastTarget = false;
+        var dot = Ui.CreateRect("Dot", handle.Transform, new Vector2(0.5f, 0.5f), new Vector2(12f, 12f));
+        Ui.AddImage(dot, Accent, Sprite.Circle()).RaycastTarget = false;
         var slider = track.GameObject.AddComponent<Slider>();
         slider.MinValue = min;
         slider.MaxValue = max;
@@ -83,15 +88,28 @@ internal static class SettingsUiKit
     public static Toggle CreateToggle(Transform content, string label)
     {
         var row = CreateRow(content, label);
-        var box = Ui.CreateRectTopLeft("Toggle", row.Transform, LabelWidth + 24f, 7f, 60f, 30f);
+        var box = Ui.CreateRectTopLeft("Toggle", row.Transform, LabelWidth + 24f, 5f, 84f, 34f);
         Ui.AddImage(box, Track, Sprite.RoundedRect(1f));
-        var knob = Ui.CreateRect("On", box.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero);
-        knob.Stretch(3f, 3f, 3f, 3f);
-        var knobImage = Ui.AddImage(knob, Accent, Sprite.RoundedRect(1f));
-        knobImage.RaycastTarget = false;
+        // Off: the knob on the left and "OFF"; the "On" face covers it with the knob on the right and "ON".
+        Face(box, "Off", Track, Soft.WithAlpha(0.6f), knobLeft: true, "OFF");
+        var on = Face(box, "On", Accent, Color.White, knobLeft: false, "ON");
         var toggle = box.GameObject.AddComponent<Toggle>();
-        toggle.Graphic = knobImage;
+        toggle.Graphic = on;
         return toggle;
+    }
+
+    private static Image Face(RectTransform box, string name, Color back, Color knob, bool knobLeft, string word)
+    {
+        var face = Ui.CreateRect(name, box.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero);
+        face.Stretch(2f, 2f, 2f, 2f);
+        var image = Ui.AddImage(face, back, Sprite.RoundedRect(1f));
+        image.RaycastTarget = false;
+        var knobRect = Ui.CreateRect("Knob", face.Transform, new Vector2(knobLeft ? 0f : 1f, 0.5f), new Vector2(26f, 26f), new Vector2(knobLeft ? 15f : -15f, 0f), new Vector2(0.5f, 0.5f));
+        Ui.AddImage(knobRect, knob, Sprite.Circle()).RaycastTarget = false;
+        var label = Ui.CreateRectTopLeft("Label", face.Transform, knobLeft ? 30f : 6f, 0f, 44f, 30f);
+        var text = Ui.AddText(label, word, 15, knobLeft ? Soft : Track, TextAnchor.MiddleCenter);
+        text.RaycastTarget = false;
+        return image;
     }
 
     /// <summary>A value stepped through with two arrows; the text shows the current choice.</summary>

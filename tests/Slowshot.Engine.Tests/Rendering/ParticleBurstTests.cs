@@ -162,4 +162,34 @@ public sealed class ParticleBurstTests
         Assert.False(tracer.IsVisible);
         Assert.Equal(0f, tracer.CurrentColor.A);
     }
+
+    [Theory]
+    // clock: 0 game time, 1 real time, 2 real time standing still under a freeze
+    [InlineData(0, 0.05f, false, false)]
+    [InlineData(1, 0.05f, true, true)]
+    [InlineData(2, 0.05f, true, false)]
+    public void Tracer_fades_on_its_clock_and_a_pause_holds_only_the_unfrozen_one(int clock, float timeScale, bool fadesWhenSlowed, bool fadesWhenFrozen)
+    {
+        TracerLine tracer = null!;
+        using var host = TestScenes.Open(() => tracer = new GameObject("Tracer").AddComponent<TracerLine>());
+        tracer.FadeSeconds = 1f;
+        tracer.UseUnscaledTime = clock == 1;
+        tracer.UseUnfrozenTime = clock == 2;
+
+        host.World.Time.Clock.Reset(timeScale);
+        tracer.Fire(Vector3.Zero, Vector3.UnitZ);
+        host.RunFrames(30, 1f / 60f);
+        Assert.Equal(fadesWhenSlowed, tracer.Strength < 0.6f);
+
+        var slowed = tracer.Strength;
+        var pause = host.World.Time.Clock.CreateHold("pause", ClockHoldKind.Freeze);
+        pause.Freeze();
+        host.RunFrames(20, 1f / 60f);
+        Assert.Equal(fadesWhenFrozen, tracer.Strength < slowed - 0.1f);
+
+        pause.Release();
+        host.World.Time.Clock.Reset(1f);
+        host.RunFrames(120, 1f / 60f);
+        Assert.False(tracer.IsVisible);
+    }
 }

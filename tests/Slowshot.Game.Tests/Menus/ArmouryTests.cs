@@ -99,6 +99,25 @@ public sealed class ArmouryTests
         }
     }
 
+    [Fact]
+    public void BackFromTheShop_TheArmouryStillShowsTheGunThePlayerWasLookingAt()
+    {
+        using var menu = OpenArmoury();
+        var g36 = menu.Records.FindGun(WeaponName.G36)!;
+        menu.Press("G36-Btn", Armoury);
+        menu.Press("Buy", Armoury);
+        Assert.Equal(new[] { MenueScreenType.ShopScreen }, menu.Shown());
+        menu.PressEscape();
+        menu.Settle();
+        Assert.Equal(new[] { Armoury }, menu.Shown());
+        var controller = Controller(menu);
+        Assert.Equal(g36.DisplayName, controller.weaponNameTxt!.Value);
+        Assert.Same(g36, controller.currentnGun);
+        Assert.True(controller.buyWeaponButton!.GameObject.ActiveSelf);
+        // Looking is not equipping: the equipped gun stays what missions get.
+        Assert.NotSame(g36, menu.Records.Selection.selectedGun);
+    }
+
     private static ShopScreenType[] ShownShopTabs(MenuScene menu) =>
         menu.Screen(MenueScreenType.ShopScreen).GetComponent<ShopPanelController>()!.shopScreens.Where(s => s.GameObject.ActiveSelf).Select(s => s.shopScreenType).ToArray();
 
@@ -153,6 +172,15 @@ public sealed class ArmouryTests
         Assert.Equal("+" + ak.upatatedDamageAmount.ToString(CultureInfo.InvariantCulture), damage.availableUpdate!.Value);
         Assert.Equal(Math.Min(1f, (ak.damage + 10) / (float)ak.maxdamage), damage.currentCapacitybar!.Transform.LocalScale.X, 4);
         Assert.Equal(damage.updateAvailableColor, damage.availableUpdate.Color);
+
+        // Stability (a spread, lower is better) reads as how near its best it is, the upgrade as what it adds.
+        var stability = bars[UpdateComponentType.Stability];
+        var share = Math.Clamp(ak.maxStabilityAmount / ak.GetStability(), 0f, 1f);
+        Assert.Equal(MathF.Round(share * 100f).ToString("0", CultureInfo.InvariantCulture) + "%", stability.currentValue!.Value);
+        Assert.Equal(share, stability.currentCapacitybar!.Transform.LocalScale.X, 4);
+        Assert.StartsWith("+", stability.availableUpdate!.Value);
+        Assert.EndsWith("%", stability.availableUpdate.Value);
+        Assert.True(stability.currentMaxCapacityBar!.Transform.LocalScale.X >= share);
 
         // Zoom reads limit first, then the current field of view.
         var zoom = bars[UpdateComponentType.Zoom];

@@ -51,6 +51,16 @@ public sealed class LevelSelectionTests
     }
 
     [Fact]
+    public void LevelCards_NameTheirPlaceInWords_NotBySceneName()
+    {
+        using var menu = OpenCampaign(wonLevels: 0);
+        var places = menu.Screen(Campaign).GameObject.GetComponentsInChildren<Text>(true).Where(t => t.GameObject.Name == "Place").Select(t => t.Value).ToList();
+        Assert.NotEmpty(places);
+        Assert.All(places, p => Assert.Contains(p, new[] { "Warehouse (day)", "Hangar", "Ruined city" }));
+        Assert.Equal(menu.Records.LevelsOf(ModesTypes.Campaign).Select(l => PlaceNames.Of(l.environment)), places);
+    }
+
+    [Fact]
     public void TheMouseWheel_ScrollsTheStripSideways_TowardsYouForLaterLevels()
     {
         using var menu = OpenCampaign(0);

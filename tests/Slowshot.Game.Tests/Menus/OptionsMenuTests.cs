@@ -55,6 +55,45 @@ public sealed class OptionsMenuTests
     }
 
     [Fact]
+    public void Toggles_SayOnOrOff_WithTheirKnob_AndSlidersMarkTheirValueWithAHandle()
+    {
+        using var menu = new MenuScene().Open();
+        menu.Press("Options", Main);
+        menu.Settle();
+        var screen = menu.Screen(Options).GetComponentInChildren<OptionsScreen>()!;
+        var toggles = screen.GameObject.GetComponentsInChildren<Toggle>();
+        Assert.NotEmpty(toggles);
+        foreach (var toggle in toggles)
+        {
+            foreach (var state in new[] { true, false })
+            {
+                toggle.IsOn = state;
+                // What reads on top: the "On" face while on, the "Off" face under it otherwise.
+                var face = toggle.Transform.Find(state ? "On" : "Off")!;
+                Assert.True(face.GameObject.ActiveInHierarchy);
+                Assert.Equal(state, toggle.Transform.Find("On")!.GameObject.ActiveSelf);
+                Assert.Equal(state ? "ON" : "OFF", face.Find("Label")!.GameObject.GetComponent<Text>()!.Value);
+                var knob = face.Find("Knob")!.GameObject.GetComponent<RectTransform>()!.CanvasRect;
+                var box = toggle.GetComponent<RectTransform>()!.CanvasRect;
+                Assert.True(state ? knob.Center.X > box.Center.X : knob.Center.X < box.Center.X, $"the knob of a toggle {(state ? "on" : "off")} sits on the wrong side");
+            }
+        }
+
+        var sliders = screen.GameObject.GetComponentsInChildren<Slider>();
+        Assert.NotEmpty(sliders);
+        foreach (var slider in sliders)
+        {
+            foreach (var place in new[] { 0f, 0.5f, 1f })
+            {
+                slider.NormalizedValue = place;
+                var track = slider.GetComponent<RectTransform>()!.CanvasRect;
+                var handle = slider.Transform.Find("Fill")!.Find("Handle")!.GameObject.GetComponent<RectTransform>()!.CanvasRect;
+                Assert.Equal(track.XMin + (place * track.Width), handle.Center.X, 1);
+            }
+        }
+    }
+
+    [Fact]
     public void EscOnTheKeyBindings_CancelsAWaitFirst_ThenReturnsToTheOptions_ThenToTheMainScreen()
     {
         using var menu = new MenuScene().Open();

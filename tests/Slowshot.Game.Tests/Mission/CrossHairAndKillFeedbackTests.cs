@@ -201,6 +201,19 @@ public sealed class CrossHairAndKillFeedbackTests : MissionTestWorld
     }
 
     [Fact]
+    public void ANewKillNotice_TakesThePlaceOfOneStillShowing()
+    {
+        var controller = CreateNotices(3);
+        controller.ShowKillEffect();
+        RunGameSeconds(1.2f);
+        var first = controller.killEffectsBody[1].GetComponent<RectTransform>()!;
+        Assert.True(first.AnchoredPosition.Y > 0f);
+        controller.ShowKillEffect();
+        Assert.Equal(new[] { false, false, true }, controller.killEffectsBody.Select(n => n.GameObject.ActiveSelf));
+        Assert.Equal(Vector2.Zero, first.AnchoredPosition);
+    }
+
+    [Fact]
     public void KillNotice_StaysThenSlidesAndFades_AndWaitsBackAtItsStart()
     {
         var controller = CreateNotices(2);

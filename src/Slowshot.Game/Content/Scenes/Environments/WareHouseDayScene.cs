@@ -275,8 +275,10 @@ public static class WareHouseDayScene
     {
         var gantryDeck = new Vector3(0f, GantryHeight, GantryZ);
 
-        // Player starts: on top of the container block first (the overview), the gantry, then the yard.
-        kit.PlayerStart(new Vector3(34f, EnvironmentProps.ContainerSize.Y * 2f, 7.3f), new Vector3(-30f, 0f, 14f));
+        // Player starts: the west end of the long lane first, the gantry, then the yard. All of them lie
+        // west of the enemies' ground, so the way in is ahead; none stands among the spawns (the container
+        // block's top, with spawns on every side, is a sniper's perch, not a start).
+        kit.PlayerStart(new Vector3(-34f, 0f, -5f), new Vector3(60f, 0f, -5f));
         kit.PlayerStart(gantryDeck + new Vector3(-4f, 0f, -1.2f), new Vector3(-22f, 0f, 10f));
         kit.PlayerStart(new Vector3(-58f, 0f, -5f), new Vector3(60f, 0f, -5f));
         kit.PlayerStart(new Vector3(-58f, 0f, -30f), new Vector3(0f, 0f, 0f));

@@ -299,7 +299,7 @@ internal sealed class MissionCaption : Component
         }
         _text.Value = level is null
             ? "Choose a mission first"
-            : $"Mission: {ModeText(level)} {level.levelNo.ToString(CultureInfo.InvariantCulture)}  ·  {EnumText.Of(level.environment)}";
+            : $"Mission: {ModeText(level)} {level.levelNo.ToString(CultureInfo.InvariantCulture)}  ·  {PlaceNames.Of(level.environment)}";
     }
 
     private static string ModeText(LevelDataFile level) => level.modeType switch

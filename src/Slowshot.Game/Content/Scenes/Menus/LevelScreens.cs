@@ -57,7 +57,7 @@ internal static class LevelScreens
             MenuUi.AddClick(button);
             button.OnClick.AddListener(static () => MenueScreensController_tz.instance?.OpenNewScreen(MenueScreenType.WeaponSelectionScreen));
             var number = MenuUi.Label("Number", rect.Transform, 0f, 40f, ButtonWidth, 100f, string.Empty, 72, MenuUi.Ink, TextAnchor.MiddleCenter);
-            MenuUi.Label("Place", rect.Transform, 0f, 150f, ButtonWidth, 30f, EnumText.Of(level.environment), 18, MenuUi.Muted, TextAnchor.MiddleCenter);
+            MenuUi.Label("Place", rect.Transform, 0f, 150f, ButtonWidth, 30f, PlaceNames.Of(level.environment), 18, MenuUi.Muted, TextAnchor.MiddleCenter);
             MenuUi.Label("Target", rect.Transform, 0f, 180f, ButtonWidth, 26f, level.totalKills.ToString(CultureInfo.InvariantCulture) + " kills", 16, MenuUi.Muted, TextAnchor.MiddleCenter);
             var levelButton = rect.GameObject.AddComponent<LevelSelectionBtn>();
             levelButton.menuStats = records.Selection;

@@ -176,7 +176,7 @@ public static class MissionHud
 
     private static KillEffectController KillNotices(RectTransform root)
     {
-        var column = Ui.CreateRect("Kill Notices", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(280f, 44f), new Vector2(0f, 120f));
+        var column = Ui.CreateRect("Kill Notices", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(280f, 44f), new Vector2(0f, 100f));
         var notices = new KillEffect[3];
         for (var i = 0; i < notices.Length; i++)
         {
@@ -193,7 +193,8 @@ public static class MissionHud
             var notice = rect.GameObject.AddComponent<KillEffect>();
             notice.staytime = 1f;
             notice.fadeSpeed = 0.6f;
-            notice.displacementPosition = new Vector3(0f, 70f, 0f);
+            // A short rise as it fades, stopping short of the counters' caption at the top.
+            notice.displacementPosition = new Vector3(0f, 30f, 0f);
             rect.GameObject.SetActive(false);
             notices[i] = notice;
         }

@@ -142,6 +142,9 @@ public sealed class MissionKit
         // The level's enemies fight with its accuracy, damage and reaction time.
         CombatDifficulty.For(World.Current).Level = selection.selectedLevel;
 
+        // The environment's starts face the first wave before a mode picks among them (and builds cover
+        // in front of them); a sniper's perch keeps the view over the ground it was placed for.
+        FaceTheFirstWave(markers.playerSpawnPoints, Pick(options.EnemySpawns, markers, markers.enemySpawnPoints));
         var starts = Pick(options.PlayerStarts, markers, markers.playerSpawnPoints);
         var start = starts[0];
         var player = PlayerFactory.Create(start.Position, start.EulerAngles.Y, new PlayerFactoryOptions { GunType = options.GunType, WeaponListType = typeof(PlayerWeaponList), FootstepSound = SoundLibrary.Shared.Footstep });
@@ -187,6 +190,43 @@ public sealed class MissionKit
             Waves = waves,
             Controls = controls,
         };
+    }
+
+    /// <summary>
+    /// Turns every start to face the way the first wave comes from: a wave comes in at the half of the
+    /// spawns farthest from the player, so each start looks at the middle of its own far half. Whoever
+    /// stands still and looks ahead sees the enemies arrive instead of being shot in the back.
+    /// </summary>
+    public static void FaceTheFirstWave(Transform[] starts, Transform[] spawns)
+    {
+        if (spawns.Length == 0)
+        {
+            return;
+        }
+        var ordered = new Vector3[spawns.Length];
+        foreach (var start in starts)
+        {
+            var from = start.Position;
+            for (var i = 0; i < spawns.Length; i++)
+            {
+                ordered[i] = spawns[i].Position;
+            }
+            // The same order the wave sorts its spawns in (a stable sort by distance).
+            var sorted = ordered.OrderBy(p => (p - from).LengthSquared()).ToArray();
+            var middle = Vector3.Zero;
+            var far = sorted.Length / 2;
+            for (var i = far; i < sorted.Length; i++)
+            {
+                middle += sorted[i];
+            }
+            middle /= sorted.Length - far;
+            var d = middle - from;
+            if ((d.X * d.X) + (d.Z * d.Z) < 1e-4f)
+            {
+                continue;
+            }
+            start.EulerAngles = new Vector3(0f, MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg, 0f);
+        }
     }
 
     private static Transform[] Pick(Func<EnvironmentMarkers, Transform[]>? pick, EnvironmentMarkers markers, Transform[] fallback) =>

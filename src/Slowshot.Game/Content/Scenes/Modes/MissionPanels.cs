@@ -89,7 +89,7 @@ public static class MissionPanels
         var home = Button(box, "Home", 360f, new Color(0.55f, 0.58f, 0.66f), new Color(0.3f, 0.32f, 0.4f));
         home.OnClick.AddListener(exit.Home);
         var save = Button(box, "Save replay", 440f, new Color(0.5f, 0.5f, 0.85f), new Color(0.25f, 0.25f, 0.55f));
-        ReplaySaving.Wire(save, box, 512f, exit.Selection, "paused");
+        ReplaySaving.Wire(save, box, 510f, exit.Selection, "paused", x: 20f, width: 400f, height: 44f);
         SaveNotice.Banner(screen.Transform, new Vector2(0.5f, 0.5f), new Vector2(820f, 40f), new Vector2(0f, -312f));
         hud.pauseMenu = box.GameObject;
         return screen;
@@ -135,7 +135,7 @@ public static class MissionPanels
         var box = Box(screen, 600f, 600f);
         Title(box, "MISSION COMPLETE", _accent);
         var saveReplay = Button(box, "Save replay", 30f, new Color(0.5f, 0.5f, 0.85f), new Color(0.25f, 0.25f, 0.55f), 456f, 128f, 16, 36f);
-        ReplaySaving.Wire(saveReplay, box, 70f, selection, "won", x: 20f, width: 560f, height: 26f);
+        ReplaySaving.Wire(saveReplay, box, 68f, selection, "won", x: 20f, width: 560f, height: 32f);
         var results = screen.GameObject.AddComponent<WinGameStats>();
         results.menueStats = selection;
         results.playerWallet = wallet;
@@ -259,6 +259,10 @@ internal static class ReplaySaving
         var label = Ui.CreateRectTopLeft("Replay Saved", parent.Transform, x, y, width, height);
         var text = Ui.AddText(label, string.Empty, 14, new Color(0.8f, 0.85f, 1f), TextAnchor.MiddleCenter);
         text.RaycastTarget = false;
+        // A long file name shrinks to stay inside the panel rather than run over its edges.
+        text.BestFit = true;
+        text.MinSize = 8;
+        text.MaxSize = 15;
         button.OnClick.AddListener(() =>
         {
             var level = selection?.selectedLevel is { } l ? $"{l.modeType}-{l.levelNo}" : SceneManager.GetActiveScene().Name;
@@ -268,7 +272,35 @@ internal static class ReplaySaving
                 return;
             }
             saver.TrySave($"{level}-{result}", out var message);
-            text.Value = message;
+            text.Value = Wrap(message, LineLength);
         });
+    }
+
+    /// <summary>Characters a line of the notice holds before it breaks at a space.</summary>
+    public const int LineLength = 52;
+
+    /// <summary>Breaks <paramref name="text"/> at spaces into lines of at most <paramref name="perLine"/> characters (a longer word stays whole); its own line breaks stay.</summary>
+    public static string Wrap(string text, int perLine)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            var line = new System.Text.StringBuilder();
+            foreach (var word in paragraph.Split(' '))
+            {
+                if (line.Length > 0 && line.Length + 1 + word.Length > perLine)
+                {
+                    lines.Add(line.ToString());
+                    line.Clear();
+                }
+                if (line.Length > 0)
+                {
+                    line.Append(' ');
+                }
+                line.Append(word);
+            }
+            lines.Add(line.ToString());
+        }
+        return string.Join('\n', lines);
     }
 }

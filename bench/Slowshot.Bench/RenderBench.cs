@@ -25,7 +25,8 @@ namespace Slowshot.Bench;
 /// the world's frame to the picture shown. In the same run the same frames are drawn again by two plain
 /// loops over the scenes' own shapes (the level's blocks before merging): unlit with the default shader,
 /// one draw per shape (the floor), and instanced with the same lighting shader and every lamp in view
-/// (the plain lit loop). Targets: at the default level, the heaviest scene's median frame at most 1.3x
+/// (the plain lit loop). The default level is the one the game's first-start warm-up picks on this
+/// machine. Targets: at the default level, the heaviest scene's median frame at most 1.3x
 /// the floor and at least 144 fps; at High, every scene's median at most 1.0x the plain lit loop.
 /// </summary>
 public static class RenderBench
@@ -52,7 +53,6 @@ public static class RenderBench
         }
         using var window = opened!;
         var records = loaded!;
-        var defaultLevel = new GameSettings().graphicsQuality;
         using var renderer = new SceneRenderer();
         using var ui = new UiRenderer();
         using var plain = new PlainLoops(renderer);
@@ -61,6 +61,9 @@ public static class RenderBench
             Console.WriteLine(renderer.ShaderProblem);
             return BenchReport.Check("render targets (no lighting shader)", false);
         }
+        // The default level is the one the game picks on its first start on this machine, by the same warm-up.
+        var (defaultLevel, warmup) = QualityWarmup.Measure(renderer, Width, Height);
+        Console.WriteLine($"the game's first-start warm-up picks {defaultLevel} here ({QualityWarmup.Describe(warmup)} a frame of its test room, budget {QualityWarmup.TargetFrameMilliseconds * QualityWarmup.SceneShare:0.00} ms)");
 
         var results = new List<SceneResult>();
         foreach (var level in MissionsToMeasure(records))

@@ -35,6 +35,26 @@ public static class QualityWarmup
             return;
         }
         var game = World.Current;
+        var (pick, measured) = Measure(renderer, width, height);
+        // Only the quality changes: a window size asked for on the command line holds for this run.
+        var display = game.Application.Display;
+        settings.Change(s =>
+        {
+            s.UseQuality(pick);
+            s.graphicsQualityChosen = true;
+        });
+        game.Application.Display = display;
+        Log.Info($"Graphics: picked {pick} quality from a warm-up ({Describe(measured)} a frame of the test room; aiming for 144 fps). Change it in Options, Graphics.");
+    }
+
+    /// <summary>
+    /// Draws the test room at each level, best first, until one fits the budget, and returns the level the
+    /// game would pick with what was measured. The window must be open; the current world is kept current.
+    /// </summary>
+    public static (QualityPreset Pick, List<(QualityPreset Level, double Milliseconds)> Measured) Measure(SceneRenderer renderer, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        var game = World.HasCurrent ? World.Current : null;
         var measured = new List<(QualityPreset Level, double Milliseconds)>();
         using (var room = new World(new WorldOptions { Seed = 1 }))
         {
@@ -53,19 +73,13 @@ public static class QualityWarmup
                 }
             }
         }
-        game.MakeCurrent();
-        var pick = Pick(measured, TargetFrameMilliseconds * SceneShare);
-        // Only the quality changes: a window size asked for on the command line holds for this run.
-        var display = game.Application.Display;
-        settings.Change(s =>
-        {
-            s.UseQuality(pick);
-            s.graphicsQualityChosen = true;
-        });
-        game.Application.Display = display;
-        var figures = string.Join(", ", measured.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.Level} {m.Milliseconds:0.0} ms")));
-        Log.Info($"Graphics: picked {pick} quality from a warm-up ({figures} a frame of the test room; aiming for 144 fps). Change it in Options, Graphics.");
+        game?.MakeCurrent();
+        return (Pick(measured, TargetFrameMilliseconds * SceneShare), measured);
     }
+
+    /// <summary>The measured frames as the log shows them: "High 6.1 ms, Medium 3.9 ms".</summary>
+    public static string Describe(IEnumerable<(QualityPreset Level, double Milliseconds)> measured) =>
+        string.Join(", ", measured.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.Level} {m.Milliseconds:0.0} ms")));
 
     /// <summary>The best level whose frame fits the budget; the quickest measured when none does (Medium when nothing was measured).</summary>
     public static QualityPreset Pick(IReadOnlyList<(QualityPreset Level, double Milliseconds)> measured, double budgetMilliseconds)

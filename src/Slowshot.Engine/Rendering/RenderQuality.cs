@@ -26,8 +26,11 @@ public sealed record RenderQuality
     /// <summary>Three quarters of the pixels, the four nearest lights per draw, no highlights.</summary>
     public static RenderQuality Medium { get; } = new() { RenderScalePercent = 75, LightsPerObject = 4, Specular = false };
 
-    /// <summary>Half the pixels each way, two lights per draw worked out at the corners, no highlights or fog.</summary>
-    public static RenderQuality Low { get; } = new() { RenderScalePercent = 50, LightsPerObject = 2, Specular = false, PerPixelLighting = false, Fog = false };
+    /// <summary>
+    /// Every pixel, two lights per draw worked out at the corners, no highlights or fog. Full size on purpose: on a
+    /// software rasteriser drawing the cheap lighting at half size and scaling it up cost as much as the pixels it saved.
+    /// </summary>
+    public static RenderQuality Low { get; } = new() { RenderScalePercent = 100, LightsPerObject = 2, Specular = false, PerPixelLighting = false, Fog = false };
 
     /// <summary>Percent of the window's width and height the 3D scene is drawn at, then scaled up: 50–100.</summary>
     public int RenderScalePercent

@@ -24,7 +24,7 @@ public sealed class QualitySettingTests : IDisposable
         { "{ \"fieldOfView\": 70 }", QualityPreset.Medium, false, 75, 4, false, true, true },
         // A named level means its own values, whatever else the file says.
         { "{ \"graphicsQuality\": \"High\", \"graphicsQualityChosen\": true, \"renderScale\": 60, \"fog\": false }", QualityPreset.High, true, 100, 8, true, true, true },
-        { "{ \"graphicsQuality\": \"Low\", \"graphicsQualityChosen\": true }", QualityPreset.Low, true, 50, 2, false, false, false },
+        { "{ \"graphicsQuality\": \"Low\", \"graphicsQualityChosen\": true }", QualityPreset.Low, true, 100, 2, false, false, false },
         // Custom keeps the player's mix, pulled into range.
         { "{ \"graphicsQuality\": \"Custom\", \"renderScale\": 60, \"lightsPerObject\": 3, \"specularHighlights\": true, \"perPixelLighting\": false, \"fog\": false }", QualityPreset.Custom, false, 60, 3, true, false, false },
         { "{ \"graphicsQuality\": \"Custom\", \"renderScale\": 20, \"lightsPerObject\": 99 }", QualityPreset.Custom, false, 50, 8, false, true, true },
@@ -72,7 +72,7 @@ public sealed class QualitySettingTests : IDisposable
         Assert.True(render.Quality.Specular);
 
         // Setting a level's values by hand lands on that level.
-        Slider("Render scale").Value = 50f;
+        Slider("Render scale").Value = 100f;
         Slider("Lights per object").Value = 2f;
         Toggle("Specular").IsOn = false;
         Toggle("Per-pixel").IsOn = false;

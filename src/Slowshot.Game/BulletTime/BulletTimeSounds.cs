@@ -14,13 +14,16 @@ public static class BulletTimeSounds
     private static AudioClip? _drop;
     private static AudioClip? _travel;
 
-    /// <summary>A sine that falls from 110 Hz to 35 Hz over 1.4 seconds, with a soft noise bed.</summary>
+    /// <summary>
+    /// A sine that falls from 110 Hz to 35 Hz over 1.4 seconds, with a soft noise bed. The tone is still a
+    /// tenth of its start when the clip ends, so the last quarter second fades it away rather than cutting it.
+    /// </summary>
     public static AudioClip DropBase => _drop ??= Make("BulletTimeDrop", 1.4f, 0x5EEDu, static (t, noise) =>
     {
         var frequency = 110f - (75f * (t / 1.4f));
         var tone = MathF.Sin(MathF.Tau * frequency * t) * MathF.Exp(-t * 1.8f);
         return (tone * 0.9f) + (noise * 0.08f * MathF.Exp(-t * 3f));
-    });
+    }, endFadeSeconds: 0.25f);
 
     /// <summary>A one-second loop of filtered noise under a slow 55 Hz hum.</summary>
     public static AudioClip Travel => _travel ??= Make("BulletTravel", 1f, 0xB011E7u, static (t, noise) =>
@@ -82,7 +85,11 @@ public static class BulletTimeSounds
         }
     }
 
-    private static AudioClip Make(string name, float seconds, uint seed, Func<float, float, float> sample)
+    /// <summary>
+    /// Renders a sound with a 5 ms fade in and a raised-cosine fade out over <paramref name="endFadeSeconds"/>
+    /// (a loop keeps its end as short as its start, so the seam stays seamless).
+    /// </summary>
+    private static AudioClip Make(string name, float seconds, uint seed, Func<float, float, float> sample, float endFadeSeconds = 0.005f)
     {
         var count = (int)(seconds * SampleRate);
         var data = new float[count];
@@ -96,8 +103,9 @@ public static class BulletTimeSounds
             var white = ((state >> 8) * (1f / 16777216f * 2f)) - 1f;
             low += 0.06f * (white - low);
             var t = i / (float)SampleRate;
-            // Short fades at both ends, so the loop and the one-shot start and stop without a click.
-            var edge = MathF.Min(1f, MathF.Min(t, seconds - t) * 200f);
+            // A short fade in; the fade out is a raised cosine, with no corner where it begins.
+            var toEnd = MathF.Max(0f, seconds - t) / endFadeSeconds;
+            var edge = MathF.Min(1f, t * 200f) * (toEnd >= 1f ? 1f : 0.5f - (0.5f * MathF.Cos(MathF.PI * toEnd)));
             data[i] = Mathf.Clamp(sample(t, low * 3f) * edge, -1f, 1f);
         }
         return new AudioClip(name, data, 1, SampleRate);

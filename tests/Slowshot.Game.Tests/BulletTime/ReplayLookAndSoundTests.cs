@@ -84,6 +84,42 @@ public sealed class ReplayLookAndSoundTests
         Assert.True(MeanStep(samples) < MeanStep(shot.Samples) * 0.5f, "the slowed shot kept its highs");
     }
 
+    public static TheoryData<string> OneShots => new() { "drop", "slowed shot", "slowed hit" };
+
+    [Theory]
+    [MemberData(nameof(OneShots))]
+    public void TheReplaysOneShots_DieAwayAtTheirEnd_NeverStoppingDead(string which)
+    {
+        var clip = which switch
+        {
+            "drop" => BulletTimeSounds.DropBase,
+            "slowed shot" => BulletTimeSounds.Slowed(SoundLibrary.Shared.SniperShot, 2.5f, 900f),
+            _ => BulletTimeSounds.Slowed(SoundLibrary.Shared.ImpactFlesh, 2f, 1400f),
+        };
+        // Level in 5 ms steps, with the silence after the clip as the last step: a sound that is still loud
+        // in its last step ends in a click, the way a card hears it.
+        var step = Math.Max(1, clip.Frequency / 200) * clip.Channels;
+        var samples = clip.Samples;
+        var levels = new List<float>();
+        for (var at = 0; at + step <= samples.Length; at += step)
+        {
+            var sum = 0.0;
+            for (var i = at; i < at + step; i++)
+            {
+                sum += samples[i] * samples[i];
+            }
+            var rms = Math.Sqrt(sum / step);
+            levels.Add(rms < 1e-6 ? -120f : (float)(20 * Math.Log10(rms)));
+        }
+        levels.Add(-120f);
+        Assert.True(levels.Max() > -30f, $"the {which} is barely audible");
+        for (var s = 0; s + 1 < levels.Count; s++)
+        {
+            Assert.False(levels[s] > -40f && levels[s + 1] < levels[s] - 30f,
+                $"the {which} drops from {levels[s]:0.0} dB to {levels[s + 1]:0.0} dB at {s * 5} ms of {levels.Count * 5} ms");
+        }
+    }
+
     private static float MeanStep(ReadOnlySpan<float> samples)
     {
         var total = 0f;

@@ -54,7 +54,9 @@ public sealed class SoundCardTests
             $"the shot and the replay's arrival were not both heard in {levels.Db.Length * SoundLevels.StepSeconds:0.0} s: onsets {string.Join(", ", levels.Onsets().Select(o => o.ToString("0.00")))}; " +
             $"sounds {string.Join(", ", levels.Sounds().Select(x => $"{x.Start:0.00}-{x.End:0.00}"))}; the run: {string.Join(" | ", log.Split('\n').Where(l => l.Contains("Killed", StringComparison.Ordinal) || l.Contains("stopped", StringComparison.Ordinal)))}");
         Assert.True(levels.PeakDb < ClipCeilingDb, $"the scene peaks at {levels.PeakDb:0.00} dBFS (limit {ClipCeilingDb} dBFS)");
-        Assert.Empty(levels.HardCuts());
+        var cuts = levels.HardCuts();
+        Assert.True(cuts.Count == 0,
+            $"a sound stopped dead at {string.Join("; ", cuts)} (seconds into the recording); sounds heard {string.Join(", ", levels.Sounds().Select(x => $"{x.Start:0.00}-{x.End:0.00}"))}");
     }
 
     public static TheoryData<float[]> Bursts => new()

@@ -35,9 +35,9 @@ public static class MultiplayerLobbyUi
         lobby.randNames = LobbyRoster.Names.ToArray();
 
         // The title sits below the strip a banner advert takes at the top middle.
-        var title = Ui.CreateRect("Title", root.Transform, new Vector2(0.5f, 1f), new Vector2(800f, 60f), new Vector2(0f, -100f));
+        var title = Ui.CreateRect("Title", root.Transform, new Vector2(0.5f, 1f), new Vector2(800f, 60f), new Vector2(0f, -70f));
         Ui.AddText(title, "TEAM MATCH", 44, Color.White, TextAnchor.MiddleCenter);
-        var subtitle = Ui.CreateRect("Subtitle", root.Transform, new Vector2(0.5f, 1f), new Vector2(800f, 32f), new Vector2(0f, -142f));
+        var subtitle = Ui.CreateRect("Subtitle", root.Transform, new Vector2(0.5f, 1f), new Vector2(800f, 32f), new Vector2(0f, -130f));
         Ui.AddText(subtitle, "Finding players…", 24, new Color(0.7f, 0.75f, 0.85f), TextAnchor.MiddleCenter);
 
         var (aImages, aNames) = Team(root, "Team A", PaletteRole.Friendly, -250f);

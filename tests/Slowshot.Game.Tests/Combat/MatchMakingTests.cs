@@ -95,6 +95,22 @@ public sealed class MatchMakingTests : IDisposable
     }
 
     [Fact]
+    public void TheLobbysTitleAndLine_StayBelowTheBannersStrip_AndAboveTheTeams()
+    {
+        Open(2);
+        var lobby = Lobby(_tenNames);
+        _host.Step();
+        // Canvas rectangles grow upwards: the top of the 720-high screen is at 720.
+        UiRect Rect(string name) => lobby.GetComponentsInChildren<RectTransform>().First(r => r.GameObject.Name == name).CanvasRect;
+        var title = Rect("Title");
+        var line = Rect("Subtitle");
+        var teams = Math.Max(Rect("Team A").YMax, Rect("Team B").YMax);
+        Assert.True(title.YMax <= 720f - Slowshot.Game.Content.Scenes.Modes.MissionHud.BannerClearance, $"the title reaches {title.YMax}, into the banner's strip");
+        Assert.True(line.YMax <= title.YMin + 1f, "the line under the title overlaps it");
+        Assert.True(line.YMin >= teams, $"the line under the title runs into the teams ({line.YMin} < {teams})");
+    }
+
+    [Fact]
     public void BothTeams_DrawFromOneSharedPool_SoNoNameIsShownTwice()
     {
         Open(5);

@@ -1,5 +1,6 @@
 using Slowshot.Engine;
 using Slowshot.Engine.UI;
+using Slowshot.FirstPerson;
 using Slowshot.Game.Content;
 using Slowshot.Game.Content.Records;
 using Slowshot.Game.Content.Scenes.Modes;
@@ -101,5 +102,29 @@ public sealed class PanelsOverHudTests
             var top = start.YMax + notice.displacementPosition.Y;
             Assert.All(above, r => Assert.True(top <= r.YMin, $"a notice rising to {top} meets text from {r.YMin}"));
         }
+    }
+
+    [Theory]
+    [InlineData(ModesTypes.Campaign, -1)]
+    [InlineData(ModesTypes.SniperMode, PlayerFactory.SniperIndex)]
+    [InlineData(ModesTypes.CoverShooterMode, PlayerFactory.AssaultIndex)]
+    [InlineData(ModesTypes.Multiplayer, PlayerFactory.SniperIndex)]
+    public void TheGunLabel_NamesTheWeaponInTheHands_AsTheModeArmsThePlayerAndAfterASwitch(ModesTypes mode, int modesWeapon)
+    {
+        using var host = OpenMission(GameRecords.Load(GameRecords.DefaultFolder), mode);
+        var weapons = EngineObject.FindFirstObjectByType<FirstPersonPlayer>()!.Weapons!;
+        host.RunUntil(() => !weapons.IsSwitching && weapons.Current is not null, 600);
+        if (modesWeapon >= 0)
+        {
+            Assert.Equal(modesWeapon, weapons.CurrentIndex);
+        }
+        var label = EngineObject.FindFirstObjectByType<DrawnGunName>()!.text!;
+        Assert.Equal(DrawnGunName.NameOf(weapons.Current!), label.Value);
+
+        weapons.StartSwitch(PlayerFactory.PistolIndex);
+        Assert.True(host.RunUntil(() => !weapons.IsSwitching && weapons.CurrentIndex == PlayerFactory.PistolIndex, 600));
+        host.Step();
+        Assert.Equal(DrawnGunName.NameOf(weapons.Current!), label.Value);
+        Assert.NotEqual(string.Empty, label.Value);
     }
 }

@@ -73,10 +73,20 @@ public static class StartupBench
         return 0;
     }
 
+    /// <summary>
+    /// The .NET host that runs the assemblies: this process's own when it is one, else the one on the path
+    /// (started through its launcher, as by dotnet run, this process's executable would not run a dll).
+    /// </summary>
+    private static string DotnetHost()
+    {
+        var own = Environment.ProcessPath;
+        return own is not null && Path.GetFileNameWithoutExtension(own).Equals("dotnet", StringComparison.OrdinalIgnoreCase) ? own : "dotnet";
+    }
+
     /// <summary>Seconds from starting the process to its line saying the first frame is shown.</summary>
     private static double TimeToFirstFrame(string[] args)
     {
-        var info = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
+        var info = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

@@ -161,11 +161,17 @@ public sealed partial class PhysicsWorld
         {
             var c = _syncQueue[i];
             c.SyncQueued = false;
-            if (c.Owner != this || (c.SyncedVersion == c.Transform.Version && !c.ShapeDirty))
+            if (c.Owner != this)
             {
                 continue;
             }
-            c.SyncedVersion = c.Transform.Version;
+            // A version adds up the counts along the parent chain: read it once.
+            var version = c.Transform.Version;
+            if (c.SyncedVersion == version && !c.ShapeDirty)
+            {
+                continue;
+            }
+            c.SyncedVersion = version;
             c.ShapeDirty = false;
             c.ComputeShape(out c.Shape);
             c.Shape.GetAabb(out var min, out var max);

@@ -255,8 +255,12 @@ public sealed class GameClock
         }
         _dirty = false;
         // The winner: the newest freeze, else the newest word among the paces and the resting values.
+        // The step: from the newest freeze that names one, else from the newest pace newer than the
+        // resting values that names one (an older pace has been overwritten by the last reset).
         ClockHold? freeze = null;
         ClockHold? pace = null;
+        ClockHold? freezeStep = null;
+        ClockHold? paceStep = null;
         for (var i = 0; i < _held.Count; i++)
         {
             var h = _held[i];
@@ -266,35 +270,26 @@ public sealed class GameClock
                 {
                     freeze = h;
                 }
+                if (h.PhysicsStep is not null && (freezeStep is null || h.Stamp > freezeStep.Stamp))
+                {
+                    freezeStep = h;
+                }
             }
-            else if (h.Stamp > _restStamp && (pace is null || h.Stamp > pace.Stamp))
+            else if (h.Stamp > _restStamp)
             {
-                pace = h;
+                if (pace is null || h.Stamp > pace.Stamp)
+                {
+                    pace = h;
+                }
+                if (h.PhysicsStep is not null && (paceStep is null || h.Stamp > paceStep.Stamp))
+                {
+                    paceStep = h;
+                }
             }
         }
         _frozen = freeze is not null;
         _paceScale = pace?.Scale ?? _restScale;
         _scale = freeze is not null ? 0f : _paceScale;
-        _step = NewestStep(ClockHoldKind.Freeze) ?? NewestStep(ClockHoldKind.Pace) ?? _restStep;
-    }
-
-    // The physics step of the newest hold of a kind that names one; for paces, only those newer than
-    // the resting values (an older pace has been overwritten by the last reset).
-    private float? NewestStep(ClockHoldKind kind)
-    {
-        ClockHold? best = null;
-        for (var i = 0; i < _held.Count; i++)
-        {
-            var h = _held[i];
-            if (h.Kind != kind || h.PhysicsStep is null || (kind == ClockHoldKind.Pace && h.Stamp < _restStamp))
-            {
-                continue;
-            }
-            if (best is null || h.Stamp > best.Stamp)
-            {
-                best = h;
-            }
-        }
-        return best?.PhysicsStep;
+        _step = freezeStep?.PhysicsStep ?? paceStep?.PhysicsStep ?? _restStep;
     }
 }

@@ -53,6 +53,8 @@ public sealed partial class Pilot : Component
     private readonly HashSet<EnemyAI> _known = new();
     private readonly List<Vector3> _comeIn = new();
     private FirstPersonPlayer? _player;
+    private CharacterRegistry? _registry;
+    private Navigation? _navigation;
     private EnemyAI? _target;
     private Vector3 _progressFrom;
     private float _progressCheckAt;
@@ -142,6 +144,12 @@ public sealed partial class Pilot : Component
 
     /// <summary>How many times the pilot found itself stuck (or its goal out of reach) and picked another goal.</summary>
     public int StuckCount { get; private set; }
+
+    /// <summary>The characters of the pilot's world, looked up once.</summary>
+    private CharacterRegistry Registry => _registry ??= CharacterRegistry.For(GameObject.World);
+
+    /// <summary>The walkable ground of the pilot's world, looked up once.</summary>
+    private Navigation Nav => _navigation ??= Navigation.For(GameObject.World);
 
     /// <summary>Adds a pilot to a player's object (or returns the one already there).</summary>
     public static Pilot AttachTo(FirstPersonPlayer player)
@@ -262,9 +270,9 @@ public sealed partial class Pilot : Component
         }
     }
 
-    private static bool AnyEnemyLeft()
+    private bool AnyEnemyLeft()
     {
-        var living = CharacterRegistry.For(World.Current).Living;
+        var living = Registry.Living;
         for (var i = 0; i < living.Count; i++)
         {
             if (living[i].IsAlive && living[i].Faction != Factions.Player)
@@ -278,7 +286,7 @@ public sealed partial class Pilot : Component
     /// <summary>Remembers where each enemy was when the pilot first knew of it: the places enemies come in.</summary>
     private void NoteNewcomers()
     {
-        var living = CharacterRegistry.For(GameObject.World).Living;
+        var living = Registry.Living;
         for (var i = 0; i < living.Count; i++)
         {
             var enemy = living[i];
@@ -322,7 +330,7 @@ public sealed partial class Pilot : Component
             TurnTowards(player, new Vector3(MathF.Sin(_scanYaw * Mathf.Deg2Rad), 0f, MathF.Cos(_scanYaw * Mathf.Deg2Rad)));
             return;
         }
-        var navigation = Navigation.For(GameObject.World);
+        var navigation = Nav;
         var towards = _follower.Steer(navigation, feet, g, Time.DeltaTime, deferrable: false);
         var status = _follower.Status;
         var flatToGoal = new Vector2(g.X - feet.X, g.Z - feet.Z).Length();

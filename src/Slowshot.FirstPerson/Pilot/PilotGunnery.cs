@@ -235,7 +235,7 @@ public sealed partial class Pilot
         }
         var centre = _target!.Position;
         var group = 1;
-        var living = CharacterRegistry.For(GameObject.World).Living;
+        var living = Registry.Living;
         for (var i = 0; i < living.Count; i++)
         {
             var other = living[i];
@@ -337,7 +337,7 @@ public sealed partial class Pilot
             _aimAtHead = keep;
             return _target;
         }
-        var living = CharacterRegistry.For(GameObject.World).Living;
+        var living = Registry.Living;
         EnemyAI? best = null;
         var bestHead = false;
         var bestDistance = EngageRange * EngageRange;

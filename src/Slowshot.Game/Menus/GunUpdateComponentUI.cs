@@ -107,12 +107,12 @@ public sealed class GunUpdateComponentUI : Component
         }
     }
 
-    /// <summary>A bar length from a ratio: limited to 0–1, and empty for a ratio that is no number (a zero limit).</summary>
     /// <summary>How near a lower-is-better value is to its best, 0–1 (0 for no usable value).</summary>
     private static float Share(float best, float value) => value > 0f && best > 0f ? Mathf.Clamp(best / value, 0f, 1f) : 0f;
 
     private static string PercentText(float share) => MathF.Round(share * 100f).ToString("0", CultureInfo.InvariantCulture) + "%";
 
+    /// <summary>A bar length from a ratio: limited to 0–1, and empty for a ratio that is no number (a zero limit).</summary>
     private static float Bar(float ratio) => float.IsNaN(ratio) ? 0f : Mathf.Clamp(ratio, 0f, 1f);
 
     private static string FloatText(float value) => value.ToString("G7", CultureInfo.InvariantCulture);

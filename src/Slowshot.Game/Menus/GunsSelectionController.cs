@@ -153,7 +153,7 @@ public sealed class GunsSelectionController : Component
             }
             (mainMenueController ?? MainMenueController.instance)?.UpdateEconomics();
             UpdateButtonStates();
-            NoticeBoard.Post(currentnGun.DisplayName + " is yours", NoticeBoard.Good);
+            PostOwned(currentnGun);
         }
         else
         {
@@ -172,8 +172,10 @@ public sealed class GunsSelectionController : Component
         }
         currentnGun.PurchaseGun();
         UpdateButtonStates();
-        NoticeBoard.Post(currentnGun.DisplayName + " is yours", NoticeBoard.Good);
+        PostOwned(currentnGun);
     }
+
+    private static void PostOwned(CustomGunsDetail gun) => NoticeBoard.Post(gun.DisplayName + " is yours", NoticeBoard.Good);
 
     /// <summary>Shows the current gun again after a purchase or an equip.</summary>
     public void UpdateButtonStates()

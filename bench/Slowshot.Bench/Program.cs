@@ -1,13 +1,13 @@
 namespace Slowshot.Bench;
 
 /// <summary>
-/// Benchmarks that print figures and ratios. Run all headless ones with no arguments, or pick:
+/// Benchmarks that print figures and ratios. Run all but the soak with no arguments (under a display), or pick:
 /// --engine (frame cost and allocations of a busy scene), --physics (ray casts through the broad phase
 /// against testing every collider), --firefight (20, 80, 160 and 320 enemies, or --enemies N alone,
 /// shooting with pooled bullets and impacts: allocations and cost per frame, and how the cost grows), --nav (each environment's walkable graph: build
 /// time, fresh and cached path cost), --missions (bytes allocated per frame of Campaign:12 and Multiplayer:1
 /// played by the pilot), --render (the showroom's frame time against a plain drawing loop;
-/// needs a display, so it only runs when asked for), --soak (the pilot plays every level of every mode
+/// needs a display, as --menu and --startup do), --soak (the pilot plays every level of every mode
 /// for seeds 1-10, or --seeds; --short plays every level once; only when asked for, see <see cref="SoakBench"/>).
 /// </summary>
 internal static class Program

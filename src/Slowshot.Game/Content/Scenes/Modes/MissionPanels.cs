@@ -254,7 +254,7 @@ public static class MissionPanels
 /// </summary>
 internal static class ReplaySaving
 {
-    public static void Wire(Button button, RectTransform parent, float y, MenueSelectionStats? selection, string result, float x = 40f, float width = 360f, float height = 36f)
+    public static void Wire(Button button, RectTransform parent, float y, MenueSelectionStats? selection, string result, float x, float width, float height)
     {
         var label = Ui.CreateRectTopLeft("Replay Saved", parent.Transform, x, y, width, height);
         var text = Ui.AddText(label, string.Empty, 14, new Color(0.8f, 0.85f, 1f), TextAnchor.MiddleCenter);

@@ -22,6 +22,11 @@ internal static class Program
         {
             return StartupBench.BareWindow();
         }
+        if (UnknownArgument(args) is { } unknown)
+        {
+            Console.WriteLine($"unknown benchmark argument: {unknown} (known: {string.Join(' ', _flags)}, --soak, --enemies N, --render-scene NAME)");
+            return 2;
+        }
         var all = args.Length == 0;
         var ok = true;
         if (all || args.Contains("--engine"))
@@ -32,7 +37,7 @@ internal static class Program
         {
             ok &= PhysicsBench.Run();
         }
-        if (all || args.Contains("--firefight"))
+        if (all || args.Contains("--firefight") || args.Contains("--enemies"))
         {
             ok &= args.Contains("--enemies") ? FirefightBench.Run(EnemyCount(args)) : FirefightBench.RunSizes();
         }
@@ -58,6 +63,28 @@ internal static class Program
             ok &= RenderBench.Run(at >= 0 && at + 1 < args.Length ? args[at + 1] : null);
         }
         return ok ? 0 : 1;
+    }
+
+    private static readonly string[] _flags = ["--engine", "--physics", "--firefight", "--missions", "--nav", "--startup", "--menu", "--render"];
+
+    /// <summary>
+    /// The first argument no benchmark takes, or null. A misspelt flag would otherwise run nothing and
+    /// report every target met.
+    /// </summary>
+    private static string? UnknownArgument(string[] args)
+    {
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] is "--enemies" or "--render-scene")
+            {
+                i++;
+            }
+            else if (Array.IndexOf(_flags, args[i]) < 0)
+            {
+                return args[i];
+            }
+        }
+        return null;
     }
 
     /// <summary>The number after --enemies, for the firefight at other sizes; the usual size without one.</summary>

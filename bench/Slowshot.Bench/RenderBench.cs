@@ -89,6 +89,11 @@ public static class RenderBench
             Print(result);
         }
 
+        if (results.Count == 0)
+        {
+            Console.WriteLine($"no environment's name contains \"{onlyScene}\"");
+            return BenchReport.Check("render targets (nothing measured)", false);
+        }
         var ok = true;
         var heaviest = results.OrderByDescending(r => r.Levels[defaultLevel].Times.Median).First();
         var median = heaviest.Levels[defaultLevel].Times.Median;

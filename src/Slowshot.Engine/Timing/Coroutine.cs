@@ -222,19 +222,18 @@ internal sealed class RoutineScheduler
             more = false;
         }
         co.Running = false;
-        if (co.IsDone)
+        // A routine stopped from inside its own step is left as it is.
+        if (!co.IsDone)
         {
-            // Stopped from inside its own step.
-            co.ResumedFromDue = float.NaN;
-            return;
+            if (more)
+            {
+                SetWait(co, yielded);
+            }
+            else
+            {
+                Finish(co, resumeWaiter: true);
+            }
         }
-        if (!more)
-        {
-            co.ResumedFromDue = float.NaN;
-            Finish(co, resumeWaiter: true);
-            return;
-        }
-        SetWait(co, yielded);
         co.ResumedFromDue = float.NaN;
     }
 

@@ -113,6 +113,10 @@ public sealed class EnemyDifficulty : Component
 
     private int _appliedVersion = -1;
     private float _brainBaseError = float.NaN;
+    private CombatDifficulty? _difficulty;
+
+    // The world's difficulty, looked up once: every enemy checks it each frame.
+    private CombatDifficulty WorldDifficulty => _difficulty ??= CombatDifficulty.For(GameObject.World);
 
     /// <summary>Aim error per metre of distance for an accuracy from 0 to 1.</summary>
     public static float AimErrorPerMetre(float accuracy) =>
@@ -122,7 +126,7 @@ public sealed class EnemyDifficulty : Component
 
     protected override void Update()
     {
-        if (CombatDifficulty.For(GameObject.World).Version != _appliedVersion)
+        if (WorldDifficulty.Version != _appliedVersion)
         {
             Apply();
         }
@@ -130,7 +134,7 @@ public sealed class EnemyDifficulty : Component
 
     private void Apply()
     {
-        var difficulty = CombatDifficulty.For(GameObject.World);
+        var difficulty = WorldDifficulty;
         _appliedVersion = difficulty.Version;
         var level = difficulty.Level;
         if (level is null || level.modeType == ModesTypes.Multiplayer || (ai is not null && ai.Faction == Factions.Player))

@@ -22,10 +22,11 @@ public interface IPoseDriver
 /// setting it again with another kind is refused with a warning. A disabled animator changes nothing:
 /// sets are ignored and the pose stands still.
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IPooledReset
 {
     private readonly Dictionary<string, Parameter> _parameters = new(StringComparer.Ordinal);
     private float _speed = 1f;
+    private float _builtSpeed = float.NaN;
 
     /// <summary>What turns the parameters into a pose; none leaves the pose alone.</summary>
     public IPoseDriver? Driver { get; set; }
@@ -44,6 +45,19 @@ public sealed class Animator : Component
     public bool UseUnscaledTime { get; set; }
 
     public int ParameterCount => _parameters.Count;
+
+    /// <summary>
+    /// Declares a parameter ahead of use, at a default (a number for an int or float; false for a bool
+    /// or trigger), as a template does for every parameter its character's code sets: the first set then
+    /// finds it and makes nothing. A name already declared keeps its kind.
+    /// </summary>
+    public void AddParameter(string name, AnimatorParameterType type, float defaultNumber = 0f)
+    {
+        if (!_parameters.ContainsKey(name))
+        {
+            _parameters.Add(name, new Parameter(type) { Declared = true, Default = defaultNumber, Number = defaultNumber });
+        }
+    }
 
     public bool HasParameter(string name) => _parameters.ContainsKey(name);
 
@@ -122,6 +136,29 @@ public sealed class Animator : Component
 
     protected override void Update() => Tick(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
 
+    protected override void Awake() => _builtSpeed = _speed;
+
+    /// <summary>Declared parameters back at their defaults, the rest forgotten; the pose as new.</summary>
+    void IPooledReset.OnReturnedToPool()
+    {
+        foreach (var (name, p) in _parameters)
+        {
+            if (!p.Declared)
+            {
+                _parameters.Remove(name);
+                continue;
+            }
+            p.Number = p.Default;
+            p.Flag = false;
+        }
+        if (!float.IsNaN(_builtSpeed))
+        {
+            _speed = _builtSpeed;
+        }
+        Pose.Reset();
+        (Driver as IPooledReset)?.OnReturnedToPool();
+    }
+
     private Parameter? Writable(string name, AnimatorParameterType type)
     {
         if (!IsActiveAndEnabled)
@@ -152,5 +189,11 @@ public sealed class Animator : Component
         public float Number { get; set; }
 
         public bool Flag { get; set; }
+
+        /// <summary>Declared by the template rather than made by a first set.</summary>
+        public bool Declared { get; init; }
+
+        /// <summary>The number a declared parameter starts at.</summary>
+        public float Default { get; init; }
     }
 }

@@ -19,10 +19,11 @@ public struct Particle
 /// move on the game clock, so they hang in the air in slow motion. They live in a pool sized by
 /// <see cref="MaxParticles"/>; playing, stopping and simulating allocate nothing.
 /// </summary>
-public sealed class ParticleBurst : Component, IRegistrySlot
+public sealed class ParticleBurst : Component, IRegistrySlot, IPooledReset
 {
     private readonly List<ParticleBurst> _childScratch = new();
-    private Particle[] _pool = [];
+    // Made with the burst, so its first play in a fight makes nothing.
+    private Particle[] _pool = new Particle[32];
     private int _alive;
     private int _maxParticles = 32;
     private uint _rngState;
@@ -35,7 +36,14 @@ public sealed class ParticleBurst : Component, IRegistrySlot
     public int MaxParticles
     {
         get => _maxParticles;
-        set => _maxParticles = Math.Max(1, value);
+        set
+        {
+            _maxParticles = Math.Max(1, value);
+            if (_pool.Length != _maxParticles)
+            {
+                _pool = new Particle[_maxParticles];
+            }
+        }
     }
 
     /// <summary>Particles thrown out when the burst starts.</summary>
@@ -192,6 +200,14 @@ public sealed class ParticleBurst : Component, IRegistrySlot
         {
             _playing = false;
         }
+    }
+
+    /// <summary>Nothing alive, nothing played, and a new seed at the next play, as a new burst.</summary>
+    void IPooledReset.OnReturnedToPool()
+    {
+        Halt();
+        PlayCount = 0;
+        _rngState = 0;
     }
 
     private void Halt()

@@ -21,9 +21,8 @@ public struct Particle
 /// </summary>
 public sealed class ParticleBurst : Component, IRegistrySlot, IPooledReset
 {
-    private readonly List<ParticleBurst> _childScratch = new();
-    // Made with the burst, so its first play in a fight makes nothing.
-    private Particle[] _pool = new Particle[32];
+    private readonly List<ParticleBurst> _childScratch = new(8);
+    private Particle[] _pool = [];
     private int _alive;
     private int _maxParticles = 32;
     private uint _rngState;
@@ -36,14 +35,7 @@ public sealed class ParticleBurst : Component, IRegistrySlot, IPooledReset
     public int MaxParticles
     {
         get => _maxParticles;
-        set
-        {
-            _maxParticles = Math.Max(1, value);
-            if (_pool.Length != _maxParticles)
-            {
-                _pool = new Particle[_maxParticles];
-            }
-        }
+        set => _maxParticles = Math.Max(1, value);
     }
 
     /// <summary>Particles thrown out when the burst starts.</summary>
@@ -178,19 +170,27 @@ public sealed class ParticleBurst : Component, IRegistrySlot, IPooledReset
         }
     }
 
+    /// <summary>The particle store is made before the burst's first frame, so its first play allocates nothing.</summary>
+    protected override void Start() => EnsurePool();
+
     protected override void Update() => Simulate(Time.DeltaTime);
 
     protected override void OnEnable() => RenderWorld.Of(GameObject.World).Add(this);
 
     protected override void OnDisable() => RenderWorld.Of(GameObject.World).Remove(this);
 
-    private void Restart()
+    private void EnsurePool()
     {
         if (_pool.Length != _maxParticles)
         {
             // Grows only when the size setting changes, never frame to frame.
             _pool = new Particle[_maxParticles];
         }
+    }
+
+    private void Restart()
+    {
+        EnsurePool();
         _alive = 0;
         _sinceStart = 0f;
         _playing = true;

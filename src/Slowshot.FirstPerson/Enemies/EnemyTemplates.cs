@@ -52,17 +52,6 @@ public static class EnemyTemplates
             RunSpeed = heavy ? 2.8f : 3.4f,
             Rig = body.Rig,
         };
-        // Every parameter the character's brain, hit points and gun set, declared up front.
-        animator.AddParameter(EnemyAnimState.Parameter, AnimatorParameterType.Int);
-        animator.AddParameter(EnemyAnimState.AttackTrigger, AnimatorParameterType.Trigger);
-        animator.AddParameter(EnemyAnimState.Speed, AnimatorParameterType.Float);
-        animator.AddParameter(EnemyAnimState.Aim, AnimatorParameterType.Bool);
-        animator.AddParameter(EnemyAnimState.Dead, AnimatorParameterType.Bool);
-        animator.AddParameter("Hit", AnimatorParameterType.Trigger);
-        // Unset, the body falls backwards (180 degrees from its facing).
-        animator.AddParameter("FallYaw", AnimatorParameterType.Float, 180f);
-        animator.AddParameter("FallPush", AnimatorParameterType.Float);
-        animator.AddParameter("Crouch", AnimatorParameterType.Bool);
         var aim = root.AddComponent<AimSolver>();
         aim.Bone = body.Chest;
 

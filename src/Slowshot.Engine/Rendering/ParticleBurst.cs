@@ -21,7 +21,7 @@ public struct Particle
 /// </summary>
 public sealed class ParticleBurst : Component, IRegistrySlot
 {
-    private readonly List<ParticleBurst> _childScratch = new();
+    private readonly List<ParticleBurst> _childScratch = new(8);
     private Particle[] _pool = [];
     private int _alive;
     private int _maxParticles = 32;
@@ -170,19 +170,27 @@ public sealed class ParticleBurst : Component, IRegistrySlot
         }
     }
 
+    /// <summary>The particle store is made before the burst's first frame, so its first play allocates nothing.</summary>
+    protected override void Start() => EnsurePool();
+
     protected override void Update() => Simulate(Time.DeltaTime);
 
     protected override void OnEnable() => RenderWorld.Of(GameObject.World).Add(this);
 
     protected override void OnDisable() => RenderWorld.Of(GameObject.World).Remove(this);
 
-    private void Restart()
+    private void EnsurePool()
     {
         if (_pool.Length != _maxParticles)
         {
             // Grows only when the size setting changes, never frame to frame.
             _pool = new Particle[_maxParticles];
         }
+    }
+
+    private void Restart()
+    {
+        EnsurePool();
         _alive = 0;
         _sinceStart = 0f;
         _playing = true;

@@ -20,9 +20,9 @@ public interface IPooledReset
 
 /// <summary>
 /// Copies of one template, built ahead (while a level loads) and handed out in play, so a spawn builds
-/// nothing. A copy waits inactive under the pool's holder, not yet awake; taking one places it and lets it
-/// wake as a fresh copy would (Awake the first time, OnEnable on activation, Start before its next
-/// frame). A copy given back is deactivated, its tree is put back as built and every component that
+/// nothing. A copy waits inactive under the pool's holder, already awake (its Awake ran as it was built,
+/// so its one-time set-up costs nothing in play); taking one places it and activates it as a fresh copy
+/// would be (OnEnable on activation, Start before its next frame). A copy given back is deactivated, its tree is put back as built and every component that
 /// implements <see cref="IPooledReset"/> is reset; its next life runs Start again. A pool that runs dry
 /// builds another copy and says so in the log: it never fails a spawn.
 /// </summary>
@@ -145,6 +145,7 @@ public sealed class PrefabPool
     {
         var holder = Holder();
         var root = Template.Instantiate(null, null, holder.Transform);
+        _world.AwakenDormant(root);
         Built++;
         var copy = new PooledCopy(this, root);
         root.PooledAs = copy;

@@ -164,6 +164,8 @@ public sealed class ParticleBurst : Component, IRegistrySlot, IPooledReset
 
     protected override void Awake()
     {
+        // A pooled copy wakes while its level loads: its store is made then, not in play.
+        EnsurePool();
         if (PlayOnAwake)
         {
             Play();

@@ -515,6 +515,7 @@ public sealed class World : IDisposable
         {
             var c = comps[i];
             ReserveSteps(c);
+            c.ReserveRoomForPooledCopy();
             if (!c.Awoken && !c.IsDestroyed)
             {
                 c.Awoken = true;

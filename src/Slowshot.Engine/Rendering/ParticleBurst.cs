@@ -181,6 +181,8 @@ public sealed class ParticleBurst : Component, IRegistrySlot, IPooledReset
 
     protected override void OnDisable() => RenderWorld.Of(GameObject.World).Remove(this);
 
+    internal override void ReserveRoomForPooledCopy() => RenderWorld.Of(GameObject.World).ReserveParticles();
+
     private void EnsurePool()
     {
         if (_pool.Length != _maxParticles)

@@ -12,6 +12,8 @@ namespace Slowshot.Game.BulletTime;
 public sealed class ReplaySkipHint : Component
 {
     private bool _shown;
+    private string? _words;
+    private readonly InputBinding[] _wordsFor = new InputBinding[(int)BindingSlot.Gamepad + 1];
 
     public SlowMoBulletController? slowMo;
     public CanvasGroup? group;
@@ -31,6 +33,22 @@ public sealed class ReplaySkipHint : Component
         hint.group = group;
         hint.label = label;
         return hint;
+    }
+
+    /// <summary>The words for the skip's bindings, made again only when the bindings changed since the last replay.</summary>
+    private string CurrentWords(InputBindings bindings)
+    {
+        var same = _words is not null;
+        for (var s = BindingSlot.Primary; s <= BindingSlot.Gamepad; s++)
+        {
+            var b = bindings.Get(GameAction.SkipReplay, s);
+            if (b != _wordsFor[(int)s])
+            {
+                _wordsFor[(int)s] = b;
+                same = false;
+            }
+        }
+        return same ? _words! : _words = Words(bindings);
     }
 
     /// <summary>The hint's words for the inputs bound to the skip now.</summary>
@@ -60,7 +78,7 @@ public sealed class ReplaySkipHint : Component
         _shown = playing;
         if (playing && label is not null)
         {
-            label.Value = Words(Input.Actions);
+            label.Value = CurrentWords(Input.Actions);
         }
         group.Alpha = playing && label is { Value.Length: > 0 } ? 1f : 0f;
     }

@@ -66,6 +66,12 @@ public sealed class ReplaySkipHint : Component
         return names.Count == 0 ? string.Empty : $"{string.Join(" / ", names)}  to skip";
     }
 
+    /// <summary>The words are ready before the first replay, so showing them in play makes nothing.</summary>
+    protected override void Start()
+    {
+        _ = CurrentWords(Input.Actions);
+    }
+
     protected override void LateUpdate()
     {
         // Only over the replay itself: once the player's view is back (the slowed ease-back to normal

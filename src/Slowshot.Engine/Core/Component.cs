@@ -205,6 +205,11 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>A pooled copy of this component is taken for a new life (colliders take a new number).</summary>
+    internal virtual void RenumberForNewLife()
+    {
+    }
+
     internal void RunOnEnable() => OnEnable();
 
     internal void RunStart() => Start();

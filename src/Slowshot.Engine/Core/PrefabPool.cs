@@ -29,9 +29,13 @@ public interface IPooledReset
 public sealed class PrefabPool
 {
     private readonly World _world;
-    private readonly Stack<PooledCopy> _free = new();
+    // Waiting copies in the order they were built: the earliest is taken first, so copies come into
+    // play in the order fresh ones would have been made (what is ordered by when it was made, such as
+    // colliders meeting in the broad phase, comes out the same).
+    private readonly List<PooledCopy> _free = new();
     private GameObject? _holder;
     private int _filledFor;
+    private int _nextOrder;
 
     internal PrefabPool(World world, Prefab template)
     {
@@ -81,9 +85,10 @@ public sealed class PrefabPool
     {
         PruneIfHolderGone();
         _filledFor = Math.Max(_filledFor, count);
+        _free.EnsureCapacity(count);
         while (Built < count)
         {
-            _free.Push(Build());
+            _free.Add(Build());
         }
     }
 
@@ -97,7 +102,8 @@ public sealed class PrefabPool
         PooledCopy copy;
         if (_free.Count > 0)
         {
-            copy = _free.Pop();
+            copy = _free[0];
+            _free.RemoveAt(0);
         }
         else
         {
@@ -110,12 +116,18 @@ public sealed class PrefabPool
             }
         }
         copy.Waiting = false;
+        copy.BeginLife();
         var root = copy.Root;
         var t = root.Transform;
-        // Placed while still dormant under the holder, then moved out with its world pose kept: it wakes
-        // where it stands, as a fresh copy does.
+        // Placed while still dormant under the holder, then moved out to the scene root with its world
+        // pose kept: it wakes where it stands, as a fresh copy does, and only then goes under its parent
+        // (a fresh copy is made at the root and parented after, and the broad phase sees the same moves).
         t.SetPositionAndRotation(position ?? copy.BuiltPosition, rotation ?? copy.BuiltRotation);
-        t.SetParent(parent, worldPositionStays: true);
+        t.SetParent(null, worldPositionStays: true);
+        if (parent is not null)
+        {
+            t.SetParent(parent, worldPositionStays: true);
+        }
         return root;
     }
 
@@ -138,7 +150,12 @@ public sealed class PrefabPool
             return;
         }
         copy.Waiting = true;
-        _free.Push(copy);
+        var at = _free.Count;
+        while (at > 0 && _free[at - 1].Order > copy.Order)
+        {
+            at--;
+        }
+        _free.Insert(at, copy);
     }
 
     private PooledCopy Build()
@@ -147,7 +164,7 @@ public sealed class PrefabPool
         var root = Template.Instantiate(null, null, holder.Transform);
         _world.AwakenDormant(root);
         Built++;
-        var copy = new PooledCopy(this, root);
+        var copy = new PooledCopy(this, root, _nextOrder++);
         root.PooledAs = copy;
         copy.Waiting = true;
         return copy;
@@ -203,9 +220,10 @@ internal sealed class PooledCopy
     private readonly Node[] _nodes;
     private readonly Part[] _parts;
 
-    public PooledCopy(PrefabPool pool, GameObject root)
+    public PooledCopy(PrefabPool pool, GameObject root, int order)
     {
         Pool = pool;
+        Order = order;
         Root = root;
         BuiltPosition = root.Transform.LocalPosition;
         BuiltRotation = root.Transform.LocalRotation;
@@ -217,6 +235,9 @@ internal sealed class PooledCopy
     }
 
     public PrefabPool Pool { get; }
+
+    /// <summary>When the copy was built among its pool's copies (0 first).</summary>
+    public int Order { get; }
 
     public GameObject Root { get; }
 
@@ -230,6 +251,15 @@ internal sealed class PooledCopy
 
     /// <summary>Given back, to be put in the pool at the frame's safe point.</summary>
     public bool ReturnQueued { get; set; }
+
+    /// <summary>Numbers the copy's parts as new ones, as it leaves the pool.</summary>
+    public void BeginLife()
+    {
+        foreach (var part in _parts)
+        {
+            part.Component.RenumberForNewLife();
+        }
+    }
 
     /// <summary>
     /// Puts the tree back as built, under the (inactive) holder: strangers parented into it leave for the

@@ -362,10 +362,6 @@ public sealed class World : IDisposable
                 }
                 c.Started = true;
                 Call(c, static x => x.RunStart(), "Start");
-                if (c.Stepping)
-                {
-                    continue;
-                }
                 c.Stepping = true;
                 if ((c.Steps & StepFlags.FixedUpdate) != 0)
                 {
@@ -553,6 +549,15 @@ public sealed class World : IDisposable
         DelayedCalls.Cancel(c, null);
         Routines.StopAll(c);
         c.Started = false;
+        if (c.Stepping)
+        {
+            // Out of the step lists until its next Start, which puts it at their ends as a new
+            // component: the order in which characters take their steps is that of fresh ones.
+            c.Stepping = false;
+            _fixedSteppers.Remove(c);
+            _updaters.Remove(c);
+            _lateUpdaters.Remove(c);
+        }
     }
 
     // ---- Destruction ---------------------------------------------------------------------------

@@ -1,6 +1,7 @@
 using System.Collections;
 using Slowshot.Engine;
 using Slowshot.Engine.UI;
+using Slowshot.FirstPerson;
 using Slowshot.Game.Profile;
 
 namespace Slowshot.Game.Mission;
@@ -76,6 +77,8 @@ public sealed class EnemyWaveController : Component
         {
             PrefabPool.Of(template).Fill(count);
         }
+        // The walkable ground they will find their ways on is measured now too, not at the first spawn.
+        _ = Navigation.For(GameObject.World).Graph;
     }
 
     /// <summary>Shows how many enemies are still to be killed.</summary>

@@ -63,4 +63,42 @@ public sealed class FrameAllocationTests
         Assert.True(lobby.IsInvoking(nameof(MultiplayerMatchMaking.LoadLevel)));
         Assert.True(allocated == 0, $"{allocated} bytes allocated over 90 frames");
     }
+
+    [Fact]
+    public void AWaveComingInFromItsPools_AndItsEnemiesFirstSteps_AllocateNothing()
+    {
+        using var scene = new CombatScene(seed: 9);
+        var player = scene.Player(new Vector3(0f, 0f, -14f));
+        var spawns = new List<Transform>();
+        for (var i = 0; i < 4; i++)
+        {
+            var p = new GameObject($"Spawn {i}").Transform;
+            p.Position = new Vector3(-6f + (4f * i), 0f, 10f);
+            spawns.Add(p);
+        }
+        var templates = new[] { CombatEnemies.Create(Slowshot.FirstPerson.EnemyKind.Rifleman), CombatEnemies.Create(Slowshot.FirstPerson.EnemyKind.Heavy) };
+        var wave = new Prefab("Wave", root =>
+        {
+            var w = root.AddComponent<Slowshot.Game.Mission.EnemyWave>();
+            w.fpsPlayer = player.Transform;
+            w.NPCPrefab = templates;
+            w.enemySpawnPoints = new List<Transform>(spawns);
+            root.SetActive(false);
+        });
+        var controller = new GameObject("Waves").AddComponent<Slowshot.Game.Mission.EnemyWaveController>();
+        controller.menueStatsFile = new MenueSelectionStats { selectedLevel = new LevelDataFile { totalKills = 8, minWave = 4, maxWave = 4 } };
+        controller.enemyWavePreset = wave;
+
+        // The level loads: its waves and enemies are built before the first frame of play.
+        scene.Step(2);
+        Assert.Equal(8, PrefabPool.Of(templates[0]).Built);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        // Half a second on, the wave spawns its four; then they look, plan their ways, close in and shoot.
+        scene.Step(640);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var living = Slowshot.FirstPerson.CharacterRegistry.For(scene.Host.World).Living;
+        Assert.True(allocated == 0, $"{allocated} bytes allocated over the wave's spawn and its first ten seconds");
+        Assert.Equal(4, living.Count);
+        Assert.Contains(living, ai => ai.AttackCount > 0);
+    }
 }

@@ -124,6 +124,8 @@ public sealed class PrefabPool
         // (a fresh copy is made at the root and parented after, and the broad phase sees the same moves).
         t.SetPositionAndRotation(position ?? copy.BuiltPosition, rotation ?? copy.BuiltRotation);
         t.SetParent(null, worldPositionStays: true);
+        // In the scene a fresh copy would be made in (the one being built, or the active one), last.
+        _world.Scenes.MoveRoot(root, _world.Scenes.TargetScene);
         if (parent is not null)
         {
             t.SetParent(parent, worldPositionStays: true);

@@ -86,9 +86,15 @@ public sealed class PrefabPool
         PruneIfHolderGone();
         _filledFor = Math.Max(_filledFor, count);
         _free.EnsureCapacity(count);
+        var more = count - Built;
         while (Built < count)
         {
             _free.Add(Build());
+        }
+        if (more > 0)
+        {
+            // A copy taken passes through the scene's roots (as a fresh one is made there): room for all.
+            _world.Scenes.TargetScene.ReserveRoots(more);
         }
     }
 

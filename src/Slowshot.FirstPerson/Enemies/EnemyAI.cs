@@ -45,6 +45,7 @@ public class EnemyAI : Component, IPooledReset
     private Coroutine? _attackLoop;
     private readonly WaitUntil _untilAttack;
     private bool _attackPending;
+    private Coroutine? _attackRoutine;
 
     /// <summary>The settings as the template left them, for a pooled character's next life.</summary>
     private EnemyAI? _built;
@@ -234,6 +235,8 @@ public class EnemyAI : Component, IPooledReset
         Controller ??= GetComponent<CharacterController>();
         Weapon ??= GetComponent<IEnemyWeapon>();
         _built = (EnemyAI)MemberwiseClone();
+        // The attack routine's handle is made as the character wakes; each life starts it again on it.
+        _attackRoutine ??= PrepareCoroutine(new AttackSteps(this));
     }
 
     /// <summary>Alive again, on the template's settings and route, knowing nothing and going nowhere.</summary>
@@ -370,36 +373,75 @@ public class EnemyAI : Component, IPooledReset
         _attackPending = true;
         if (_attackLoop is null || _attackLoop.IsDone)
         {
-            _attackLoop = StartCoroutine(AttackLoop());
+            if (_attackRoutine is { IsDone: true } ended)
+            {
+                RestartCoroutine(ended);
+                _attackLoop = ended;
+            }
+            else
+            {
+                _attackLoop = StartCoroutine(new AttackSteps(this));
+            }
         }
     }
 
     /// <summary>
-    /// The rest of each attack: the shoot delay, the gun's <see cref="IEnemyWeapon.Fire"/>, then the
+    /// The rest of each attack, as a routine that waits between attacks (so the character keeps one and
+    /// an attack allocates nothing): the shoot delay, the gun's <see cref="IEnemyWeapon.Fire"/>, then the
     /// shoot delay plus a random time between the shot duration and 0.75 s more, then "AnimState" 0.
-    /// Waits are in game time.
+    /// Waits are in game time. Its steps can go back to their beginning, so a new life of a pooled
+    /// character starts it again on the same handle.
     /// </summary>
-    private IEnumerator AttackLoop()
+    private sealed class AttackSteps(EnemyAI ai) : IEnumerator
     {
-        while (true)
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public void Reset()
         {
-            if (!_attackPending)
+            _step = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            while (true)
             {
-                yield return _untilAttack;
+                switch (_step)
+                {
+                    case 0:
+                        _step = 1;
+                        if (!ai._attackPending)
+                        {
+                            Current = ai._untilAttack;
+                            return true;
+                        }
+                        break;
+                    case 1:
+                        ai._attackPending = false;
+                        _step = 2;
+                        Current = ai.Wait(0, ai.ShootDelay);
+                        return true;
+                    case 2:
+                        if (ai.TargetWithinReach())
+                        {
+                            (ai.Weapon ??= ai.GetComponent<IEnemyWeapon>())?.Fire();
+                        }
+                        else
+                        {
+                            ai.MissedAttacks++;
+                        }
+                        _step = 3;
+                        Current = ai.Wait(1, ai.ShootDelay + GameRandom.Range(ai.ShotDuration, ai.ShotDuration + 0.75f));
+                        return true;
+                    default:
+                        ai.Animator?.SetInteger(EnemyAnimState.Parameter, EnemyAnimState.Idle);
+                        ai.IsAttacking = false;
+                        _step = 0;
+                        break;
+                }
             }
-            _attackPending = false;
-            yield return Wait(0, ShootDelay);
-            if (TargetWithinReach())
-            {
-                (Weapon ??= GetComponent<IEnemyWeapon>())?.Fire();
-            }
-            else
-            {
-                MissedAttacks++;
-            }
-            yield return Wait(1, ShootDelay + GameRandom.Range(ShotDuration, ShotDuration + 0.75f));
-            Animator?.SetInteger(EnemyAnimState.Parameter, EnemyAnimState.Idle);
-            IsAttacking = false;
         }
     }
 

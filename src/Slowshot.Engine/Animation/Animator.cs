@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Slowshot.Engine;
 
 /// <summary>The kinds of parameters an animator holds.</summary>
@@ -22,10 +25,14 @@ public interface IPoseDriver
 /// setting it again with another kind is refused with a warning. A disabled animator changes nothing:
 /// sets are ignored and the pose stands still.
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IPooledReset
 {
-    private readonly Dictionary<string, Parameter> _parameters = new(StringComparer.Ordinal);
+    /// <summary>Room for a character's usual parameters, so that the first set of each allocates nothing.</summary>
+    private const int UsualParameterCount = 16;
+
+    private readonly Dictionary<string, Parameter> _parameters = new(UsualParameterCount, StringComparer.Ordinal);
     private float _speed = 1f;
+    private float _builtSpeed = float.NaN;
 
     /// <summary>What turns the parameters into a pose; none leaves the pose alone.</summary>
     public IPoseDriver? Driver { get; set; }
@@ -45,64 +52,62 @@ public sealed class Animator : Component
 
     public int ParameterCount => _parameters.Count;
 
+
     public bool HasParameter(string name) => _parameters.ContainsKey(name);
 
     public AnimatorParameterType? GetParameterType(string name) => _parameters.TryGetValue(name, out var p) ? p.Type : null;
 
     public void SetFloat(string name, float value)
     {
-        if (Writable(name, AnimatorParameterType.Float) is { } p)
+        ref var p = ref Writable(name, AnimatorParameterType.Float);
+        if (!Unsafe.IsNullRef(ref p))
         {
             p.Number = value;
         }
     }
 
-    public float GetFloat(string name) => Read(name, AnimatorParameterType.Float)?.Number ?? 0f;
+    public float GetFloat(string name)
+    {
+        ref var p = ref Read(name, AnimatorParameterType.Float);
+        return Unsafe.IsNullRef(ref p) ? 0f : p.Number;
+    }
 
     public void SetInteger(string name, int value)
     {
-        if (Writable(name, AnimatorParameterType.Int) is { } p)
+        ref var p = ref Writable(name, AnimatorParameterType.Int);
+        if (!Unsafe.IsNullRef(ref p))
         {
             p.Number = value;
         }
     }
 
-    public int GetInteger(string name) => (int)(Read(name, AnimatorParameterType.Int)?.Number ?? 0f);
-
-    public void SetBool(string name, bool value)
+    public int GetInteger(string name)
     {
-        if (Writable(name, AnimatorParameterType.Bool) is { } p)
-        {
-            p.Flag = value;
-        }
+        ref var p = ref Read(name, AnimatorParameterType.Int);
+        return Unsafe.IsNullRef(ref p) ? 0 : (int)p.Number;
     }
 
-    public bool GetBool(string name) => Read(name, AnimatorParameterType.Bool)?.Flag ?? false;
+    public void SetBool(string name, bool value) => SetFlag(name, AnimatorParameterType.Bool, value);
+
+    public bool GetBool(string name) => GetFlag(name, AnimatorParameterType.Bool);
 
     /// <summary>Raises a trigger: it stays raised until a driver consumes it or it is reset.</summary>
-    public void SetTrigger(string name)
-    {
-        if (Writable(name, AnimatorParameterType.Trigger) is { } p)
-        {
-            p.Flag = true;
-        }
-    }
+    public void SetTrigger(string name) => SetFlag(name, AnimatorParameterType.Trigger, true);
 
-    public void ResetTrigger(string name)
-    {
-        if (Writable(name, AnimatorParameterType.Trigger) is { } p)
-        {
-            p.Flag = false;
-        }
-    }
+    public void ResetTrigger(string name) => SetFlag(name, AnimatorParameterType.Trigger, false);
 
     /// <summary>True while the trigger is raised and not yet consumed.</summary>
-    public bool IsTriggerSet(string name) => Read(name, AnimatorParameterType.Trigger)?.Flag ?? false;
+    public bool IsTriggerSet(string name) => GetFlag(name, AnimatorParameterType.Trigger);
 
     /// <summary>For drivers: true once per raise of the trigger, lowering it.</summary>
     public bool ConsumeTrigger(string name)
     {
-        if (!IsActiveAndEnabled || !_parameters.TryGetValue(name, out var p) || p.Type != AnimatorParameterType.Trigger || !p.Flag)
+        if (!IsActiveAndEnabled)
+        {
+            return false;
+        }
+        ref var p = ref Read(name, AnimatorParameterType.Trigger);
+        if (Unsafe.IsNullRef(ref p) || !p.Flag)
         {
             return false;
         }
@@ -122,35 +127,67 @@ public sealed class Animator : Component
 
     protected override void Update() => Tick(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
 
-    private Parameter? Writable(string name, AnimatorParameterType type)
+    protected override void Awake() => _builtSpeed = _speed;
+
+    /// <summary>No parameter set yet (the table keeps its room), the template's playback rate, the pose as new.</summary>
+    void IPooledReset.OnReturnedToPool()
+    {
+        _parameters.Clear();
+        if (!float.IsNaN(_builtSpeed))
+        {
+            _speed = _builtSpeed;
+        }
+        Pose.Reset();
+        (Driver as IPooledReset)?.OnReturnedToPool();
+    }
+
+    private void SetFlag(string name, AnimatorParameterType type, bool value)
+    {
+        ref var p = ref Writable(name, type);
+        if (!Unsafe.IsNullRef(ref p))
+        {
+            p.Flag = value;
+        }
+    }
+
+    private bool GetFlag(string name, AnimatorParameterType type)
+    {
+        ref var p = ref Read(name, type);
+        return !Unsafe.IsNullRef(ref p) && p.Flag;
+    }
+
+    /// <summary>The parameter to write, made on its first set; a null reference when the set is refused.</summary>
+    private ref Parameter Writable(string name, AnimatorParameterType type)
     {
         if (!IsActiveAndEnabled)
         {
-            return null;
+            return ref Unsafe.NullRef<Parameter>();
         }
-        if (_parameters.TryGetValue(name, out var p))
+        ref var p = ref CollectionsMarshal.GetValueRefOrAddDefault(_parameters, name, out var exists);
+        if (!exists)
         {
-            if (p.Type == type)
-            {
-                return p;
-            }
-            Log.Warning($"Animator on '{Name}': parameter '{name}' is a {p.Type}, not a {type}.");
-            return null;
+            p.Type = type;
+            return ref p;
         }
-        p = new Parameter(type);
-        _parameters.Add(name, p);
-        return p;
+        if (p.Type == type)
+        {
+            return ref p;
+        }
+        Log.Warning($"Animator on '{Name}': parameter '{name}' is a {p.Type}, not a {type}.");
+        return ref Unsafe.NullRef<Parameter>();
     }
 
-    private Parameter? Read(string name, AnimatorParameterType type) =>
-        _parameters.TryGetValue(name, out var p) && p.Type == type ? p : null;
-
-    private sealed class Parameter(AnimatorParameterType type)
+    private ref Parameter Read(string name, AnimatorParameterType type)
     {
-        public AnimatorParameterType Type { get; } = type;
+        ref var p = ref CollectionsMarshal.GetValueRefOrNullRef(_parameters, name);
+        return ref !Unsafe.IsNullRef(ref p) && p.Type == type ? ref p : ref Unsafe.NullRef<Parameter>();
+    }
 
-        public float Number { get; set; }
-
-        public bool Flag { get; set; }
+    /// <summary>Kept in the table itself, so a new parameter allocates nothing.</summary>
+    private struct Parameter
+    {
+        public AnimatorParameterType Type;
+        public float Number;
+        public bool Flag;
     }
 }

@@ -77,13 +77,13 @@ public abstract class Component : EngineObject
 
     internal bool StartQueued { get; set; }
 
+    /// <summary>In the world's step lists (a pooled copy's components stay in them from life to life).</summary>
+    internal bool Stepping { get; set; }
+
     /// <summary>True while OnEnable has run without a matching OnDisable.</summary>
     internal bool EnabledRaised { get; set; }
 
     internal List<Coroutine>? Routines { get; set; }
-
-    /// <summary>This component's operations bound for delayed calls, by name.</summary>
-    internal Dictionary<string, Action>? BoundCalls { get; set; }
 
     internal void Attach(GameObject go) => _gameObject = go;
 
@@ -106,6 +106,26 @@ public abstract class Component : EngineObject
     /// this object is deactivated or destroyed.
     /// </summary>
     public Coroutine StartCoroutine(IEnumerator routine) => GameObject.World.Routines.Start(this, routine);
+
+    /// <summary>
+    /// Makes a routine's handle without starting it (it counts as ended), so that a component can make
+    /// its routine before the first frame and start it later with <see cref="RestartCoroutine"/>.
+    /// </summary>
+    public Coroutine PrepareCoroutine(IEnumerator routine) => RoutineScheduler.Prepare(this, routine);
+
+    /// <summary>
+    /// Starts a finished routine of this component again from its beginning, on the same handle and
+    /// without allocating; it runs at once, inside this call, up to its first wait. Its enumerator must
+    /// be able to go back to its beginning (<see cref="IEnumerator.Reset"/>).
+    /// </summary>
+    public void RestartCoroutine(Coroutine routine)
+    {
+        if (!ReferenceEquals(routine.Owner, this))
+        {
+            throw new InvalidOperationException($"'{Name}' can only start its own routines again.");
+        }
+        GameObject.World.Routines.Restart(routine);
+    }
 
     public void StopCoroutine(Coroutine? routine) => GameObject.World.Routines.Stop(routine);
 

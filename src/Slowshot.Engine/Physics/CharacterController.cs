@@ -15,22 +15,25 @@ namespace Slowshot.Engine;
 /// counts as below when its surface faces up more than sideways (normal y above 0.3), above when it
 /// faces down as much, and as a side otherwise; another character is always a side, never a floor.
 /// </remarks>
-public class CharacterController : Collider
+public class CharacterController : Collider, IPooledReset
 {
     private const float FloorNormalY = 0.3f;
     private const int MaxSubsteps = 64;
     private const int DepenetrationPasses = 4;
+    private const int GatherCapacity = 64;
 
     private Vector3 _center;
     private float _radius = 0.5f;
     private float _height = 2f;
     private float _fallSpeed;
-    private Collider[] _nearby = new Collider[16];
-    private bool[] _touching = new bool[16];
+    // Working lists sized for a crowd: a character pressed among others gathers a few dozen solids, and
+    // a list that grew in the middle of a fight would allocate then.
+    private Collider[] _nearby = new Collider[GatherCapacity];
+    private bool[] _touching = new bool[GatherCapacity];
 
     // The solids near the capsule, gathered once for a whole move over a box with some room to spare,
     // and gathered again only when the capsule leaves that box.
-    private Collider[] _gathered = new Collider[16];
+    private Collider[] _gathered = new Collider[GatherCapacity];
     private int _gatheredCount;
     private bool _gatheredValid;
     private Vector3 _gatheredMin;
@@ -357,5 +360,18 @@ public class CharacterController : Collider
         }
         Array.Copy(_gathered, _nearby, _gatheredCount);
         return _gatheredCount;
+    }
+
+    /// <summary>No fall, no motion and nothing gathered: as a new capsule stands.</summary>
+    void IPooledReset.OnReturnedToPool()
+    {
+        _fallSpeed = 0f;
+        Velocity = Vector3.Zero;
+        IsGrounded = false;
+        CollisionFlags = CollisionFlags.None;
+        _gatheredCount = 0;
+        _gatheredValid = false;
+        _gatheredMin = Vector3.Zero;
+        _gatheredMax = Vector3.Zero;
     }
 }

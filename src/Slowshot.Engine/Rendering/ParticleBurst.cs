@@ -19,9 +19,9 @@ public struct Particle
 /// move on the game clock, so they hang in the air in slow motion. They live in a pool sized by
 /// <see cref="MaxParticles"/>; playing, stopping and simulating allocate nothing.
 /// </summary>
-public sealed class ParticleBurst : Component, IRegistrySlot
+public sealed class ParticleBurst : Component, IRegistrySlot, IPooledReset
 {
-    private readonly List<ParticleBurst> _childScratch = new();
+    private readonly List<ParticleBurst> _childScratch = new(8);
     private Particle[] _pool = [];
     private int _alive;
     private int _maxParticles = 32;
@@ -170,19 +170,27 @@ public sealed class ParticleBurst : Component, IRegistrySlot
         }
     }
 
+    /// <summary>The particle store is made before the burst's first frame, so its first play allocates nothing.</summary>
+    protected override void Start() => EnsurePool();
+
     protected override void Update() => Simulate(Time.DeltaTime);
 
     protected override void OnEnable() => RenderWorld.Of(GameObject.World).Add(this);
 
     protected override void OnDisable() => RenderWorld.Of(GameObject.World).Remove(this);
 
-    private void Restart()
+    private void EnsurePool()
     {
         if (_pool.Length != _maxParticles)
         {
             // Grows only when the size setting changes, never frame to frame.
             _pool = new Particle[_maxParticles];
         }
+    }
+
+    private void Restart()
+    {
+        EnsurePool();
         _alive = 0;
         _sinceStart = 0f;
         _playing = true;
@@ -192,6 +200,14 @@ public sealed class ParticleBurst : Component, IRegistrySlot
         {
             _playing = false;
         }
+    }
+
+    /// <summary>Nothing alive, nothing played, and a new seed at the next play, as a new burst.</summary>
+    void IPooledReset.OnReturnedToPool()
+    {
+        Halt();
+        PlayCount = 0;
+        _rngState = 0;
     }
 
     private void Halt()

@@ -43,6 +43,9 @@ public sealed class Coroutine : YieldInstruction
     internal Coroutine? Waiter { get; set; }
 
     internal bool Running { get; set; }
+
+    /// <summary>True while the routine is in the scheduler's list (a finished one stays there until the list is compacted).</summary>
+    internal bool Listed { get; set; }
 }
 
 internal enum WaitKind
@@ -63,7 +66,8 @@ internal enum WaitKind
 internal sealed class RoutineScheduler
 {
     private readonly World _world;
-    private readonly List<Coroutine> _active = new();
+    // Room for a level's usual routines from the start, so that starting one rarely grows the list.
+    private readonly List<Coroutine> _active = new(256);
     private readonly List<Coroutine> _endOfFrame = new();
     private bool _needsCompaction;
 
@@ -95,9 +99,60 @@ internal sealed class RoutineScheduler
             return co;
         }
         (owner.Routines ??= new List<Coroutine>()).Add(co);
+        co.Listed = true;
         _active.Add(co);
         Advance(co);
         return co;
+    }
+
+    /// <summary>A handle for a routine that has not started: it counts as ended until <see cref="Restart"/> runs it.</summary>
+    public static Coroutine Prepare(Component owner, IEnumerator routine)
+    {
+        // The owner's list of running routines is made now too, so that the first start allocates nothing.
+        owner.Routines ??= new List<Coroutine>();
+        owner.Routines.Capacity = Math.Max(owner.Routines.Capacity, owner.Routines.Count + 1);
+        return new Coroutine(owner, routine) { IsDone = true };
+    }
+
+    /// <summary>
+    /// Runs a finished routine again from its beginning on the same handle: its enumerator is reset and
+    /// stepped at once, inside this call, as a new routine would be. Nothing is allocated, so a routine
+    /// that is started over and over (each burst of a gun) can keep one handle.
+    /// </summary>
+    public void Restart(Coroutine co)
+    {
+        if (!co.IsDone || co.Running)
+        {
+            throw new InvalidOperationException($"A routine of '{SafeName(co.Owner)}' can only be started again once it has ended.");
+        }
+        var owner = co.Owner;
+        if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
+        {
+            Log.Warning($"Routine not started: '{owner.Name}' is inactive.");
+            return;
+        }
+        try
+        {
+            co.Routine.Reset();
+        }
+        catch (NotSupportedException)
+        {
+            throw new InvalidOperationException($"A routine of '{owner.Name}' cannot be started again: its steps cannot go back to their beginning (a compiler-made iterator cannot).");
+        }
+        co.IsDone = false;
+        co.Wait = WaitKind.NextFrame;
+        co.WaitUntilTime = 0f;
+        co.ResumedFromDue = float.NaN;
+        co.ResumedFromKind = WaitKind.NextFrame;
+        co.Condition = null;
+        co.Waiter = null;
+        (owner.Routines ??= new List<Coroutine>()).Add(co);
+        if (!co.Listed)
+        {
+            co.Listed = true;
+            _active.Add(co);
+        }
+        Advance(co);
     }
 
     public void Stop(Coroutine? co)
@@ -332,9 +387,14 @@ internal sealed class RoutineScheduler
         var w = 0;
         for (var r = 0; r < _active.Count; r++)
         {
-            if (!_active[r].IsDone)
+            var co = _active[r];
+            if (co.IsDone)
             {
-                _active[w++] = _active[r];
+                co.Listed = false;
+            }
+            else
+            {
+                _active[w++] = co;
             }
         }
         _active.RemoveRange(w, _active.Count - w);

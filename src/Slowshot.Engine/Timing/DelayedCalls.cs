@@ -10,7 +10,8 @@ namespace Slowshot.Engine;
 /// </summary>
 internal sealed class DelayedCalls
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> _methods = new();
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> _calls = new();
+    private static readonly MethodInfo _bind = typeof(DelayedCalls).GetMethod(nameof(Bind), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     private readonly World _world;
     private readonly List<Entry> _entries = new();
@@ -37,19 +38,13 @@ internal sealed class DelayedCalls
 
     public void Schedule(Component target, string methodName, float delay, float repeat)
     {
-        // A component that re-arms its own delayed call every few seconds must not allocate each time:
-        // the bound operation is kept per component and entries are reused.
-        var bound = target.BoundCalls ??= new Dictionary<string, Action>(StringComparer.Ordinal);
-        if (!bound.TryGetValue(methodName, out var action))
+        // A component that re-arms its own delayed call every few seconds, or a pooled copy on its first
+        // flight, must not allocate: the call is bound once per type and operation, and entries are reused.
+        var action = Resolve(target.GetType(), methodName);
+        if (action is null)
         {
-            var method = Resolve(target.GetType(), methodName);
-            if (method is null)
-            {
-                Log.Error($"Trying to Invoke method: {target.GetType().Name}.{methodName} couldn't be called.");
-                return;
-            }
-            action = (Action)Delegate.CreateDelegate(typeof(Action), target, method);
-            bound[methodName] = action;
+            Log.Error($"Trying to Invoke method: {target.GetType().Name}.{methodName} couldn't be called.");
+            return;
         }
         var time = _world.Time;
         var entry = _free.Count > 0 ? _free.Pop() : new Entry();
@@ -110,7 +105,7 @@ internal sealed class DelayedCalls
             }
             try
             {
-                e.Action();
+                e.Action(e.Target);
             }
             catch (Exception ex)
             {
@@ -124,7 +119,6 @@ internal sealed class DelayedCalls
     public void Forget(Component target)
     {
         Cancel(target, null);
-        target.BoundCalls = null;
     }
 
     private void Compact()
@@ -151,19 +145,27 @@ internal sealed class DelayedCalls
         _entries.RemoveRange(w, _entries.Count - w);
     }
 
-    private static MethodInfo? Resolve(Type type, string name) =>
-        _methods.GetOrAdd((type, name), static key =>
+    /// <summary>The named operation of a type, callable on any of its components; null when it has none.</summary>
+    private static Action<Component>? Resolve(Type type, string name) =>
+        _calls.GetOrAdd((type, name), static key =>
         {
-            for (var t = key.Item1; t is not null; t = t.BaseType)
+            for (var t = key.Item1; t is not null && t.IsAssignableTo(typeof(Component)); t = t.BaseType)
             {
                 var m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
                 if (m is not null && m.ReturnType == typeof(void))
                 {
-                    return m;
+                    return (Action<Component>)_bind.MakeGenericMethod(t).Invoke(null, [m])!;
                 }
             }
             return null;
         });
+
+    private static Action<Component> Bind<T>(MethodInfo method)
+        where T : Component
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return component => call((T)component);
+    }
 
     private sealed class Entry
     {
@@ -171,7 +173,7 @@ internal sealed class DelayedCalls
 
         public string MethodName { get; private set; } = string.Empty;
 
-        public Action Action { get; private set; } = static () => { };
+        public Action<Component> Action { get; private set; } = static _ => { };
 
         public float Due { get; set; }
 
@@ -181,7 +183,7 @@ internal sealed class DelayedCalls
 
         public bool Cancelled { get; set; }
 
-        public void Set(Component target, string methodName, Action action, float due, float repeat, int frame)
+        public void Set(Component target, string methodName, Action<Component> action, float due, float repeat, int frame)
         {
             Target = target;
             MethodName = methodName;
@@ -195,7 +197,7 @@ internal sealed class DelayedCalls
         public void Clear()
         {
             Target = null!;
-            Action = static () => { };
+            Action = static _ => { };
         }
     }
 }

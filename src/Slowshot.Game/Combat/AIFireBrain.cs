@@ -11,7 +11,7 @@ namespace Slowshot.Game.Combat;
 /// particle and a pooled shot sound, and stops after a random number of burst sequences. It does not
 /// aim by itself. All its waits are in game time.
 /// </summary>
-public sealed class AIFireBrain : Component
+public sealed class AIFireBrain : Component, IPooledReset
 {
     public float burstWait;
     public float fireRate = 0.1f;
@@ -40,7 +40,8 @@ public sealed class AIFireBrain : Component
     /// </summary>
     public float bodyHitdamage = 5f;
 
-    private readonly WaitForSeconds?[] _waits = new WaitForSeconds?[3];
+    private readonly WaitForSeconds[] _waits = [new(0f), new(0f), new(0f)];
+    private Coroutine? _routine;
 
     /// <summary>Bullets fired since the brain was made.</summary>
     public int BulletsFired { get; private set; }
@@ -49,7 +50,7 @@ public sealed class AIFireBrain : Component
     public void StartFiring()
     {
         isFiringNow = true;
-        burstSequencesRoutine = StartCoroutine(FireSequences());
+        StartSequences();
     }
 
     /// <summary>Stops the running sequences. The routine's handle is kept, so nothing restarts them by itself.</summary>
@@ -67,48 +68,141 @@ public sealed class AIFireBrain : Component
     {
     }
 
-    protected override void Start() => impactsSpawnnerManager = ImpactsPoolManager.instance;
+    protected override void Start()
+    {
+        impactsSpawnnerManager = ImpactsPoolManager.instance;
+        // Made before the first frame, so that even the first burst allocates nothing.
+        _routine ??= PrepareCoroutine(new FireSequences(this));
+    }
 
     protected override void Update()
     {
         if (executingFireSequence && burstSequencesRoutine is null)
         {
-            burstSequencesRoutine = StartCoroutine(FireSequences());
+            StartSequences();
         }
     }
 
-    private IEnumerator FireSequences()
+    /// <summary>
+    /// Runs the fire routine from its beginning and keeps its handle. Each burst would otherwise make a
+    /// new routine; the brain keeps its last one and runs it again once it has ended, so firing
+    /// allocates nothing. A second start while one still runs gets its own.
+    /// </summary>
+    private void StartSequences()
     {
-        var fireTime = 0f;
-        var sequences = GameRandom.Range(minBurstSequences, maxBursetSequences);
-        var current = 1;
-        while (true)
+        if (_routine is { IsDone: true } ended)
         {
-            if (sequences < current)
+            RestartCoroutine(ended);
+        }
+        else
+        {
+            _routine = StartCoroutine(new FireSequences(this));
+        }
+        burstSequencesRoutine = _routine;
+    }
+
+    /// <summary>
+    /// The fire routine as steps that can go back to their beginning, so one handle serves every burst:
+    /// draw the number of sequences; each sequence waits the burst wait, then fires a bullet every fire
+    /// interval until the fire time is spent; a continuous brain rests the burst-end wait between
+    /// sequences and, past the last, clears its flags. A brain that is not continuous ends after its
+    /// first burst with its flags as they are.
+    /// </summary>
+    private sealed class FireSequences : IEnumerator
+    {
+        private readonly AIFireBrain _brain;
+        private Step _step;
+        private float _fireTime;
+        private int _sequences;
+        private int _current;
+
+        public FireSequences(AIFireBrain brain) => _brain = brain;
+
+        private enum Step
+        {
+            Begin,
+            SequenceStart,
+            BurstLoop,
+            Fire,
+            NextSequence,
+            Ended,
+        }
+
+        public object? Current { get; private set; }
+
+        public void Reset()
+        {
+            _step = Step.Begin;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            var brain = _brain;
+            while (true)
             {
-                isFiringNow = false;
-                executingFireSequence = false;
-                yield break;
+                switch (_step)
+                {
+                    case Step.Begin:
+                        _fireTime = 0f;
+                        _sequences = GameRandom.Range(brain.minBurstSequences, brain.maxBursetSequences);
+                        _current = 1;
+                        _step = Step.SequenceStart;
+                        break;
+                    case Step.SequenceStart:
+                        if (_sequences < _current)
+                        {
+                            brain.isFiringNow = false;
+                            brain.executingFireSequence = false;
+                            return End();
+                        }
+                        brain.executingFireSequence = true;
+                        _step = Step.BurstLoop;
+                        return Yield(brain.Wait(0, brain.burstWait));
+                    case Step.BurstLoop:
+                        if (_fireTime <= brain.FireTime)
+                        {
+                            _step = Step.Fire;
+                            return Yield(brain.Wait(1, brain.fireRate));
+                        }
+                        if (!brain.isContinuousFiring)
+                        {
+                            return End();
+                        }
+                        _step = Step.NextSequence;
+                        if (_current < _sequences)
+                        {
+                            return Yield(brain.Wait(2, brain.burstEndwait));
+                        }
+                        break;
+                    case Step.Fire:
+                        brain.FireOneBullet();
+                        _fireTime += brain.fireRate;
+                        brain.PlayShotEffects();
+                        _step = Step.BurstLoop;
+                        break;
+                    case Step.NextSequence:
+                        _fireTime = 0f;
+                        _current++;
+                        _step = Step.SequenceStart;
+                        break;
+                    default:
+                        return false;
+                }
             }
-            executingFireSequence = true;
-            yield return Wait(0, burstWait);
-            while (fireTime <= FireTime)
-            {
-                yield return Wait(1, fireRate);
-                FireOneBullet();
-                fireTime += fireRate;
-                PlayShotEffects();
-            }
-            if (!isContinuousFiring)
-            {
-                yield break;
-            }
-            if (current < sequences)
-            {
-                yield return Wait(2, burstEndwait);
-            }
-            fireTime = 0f;
-            current++;
+        }
+
+        private bool Yield(WaitForSeconds wait)
+        {
+            Current = wait;
+            return true;
+        }
+
+        private bool End()
+        {
+            _step = Step.Ended;
+            Current = null;
+            return false;
         }
     }
 
@@ -159,11 +253,31 @@ public sealed class AIFireBrain : Component
     private Vector3 calculateRaycastDirection(Transform muzzle) =>
         BulletSpread.Calculate(muzzle.Forward, Error, _additionalError, _errorMultiplier);
 
-    /// <summary>A wait of game seconds, one per slot, reused with each new length.</summary>
+    /// <summary>A wait of game seconds, one per slot, made with the brain and reused with each new length.</summary>
     private WaitForSeconds Wait(int slot, float seconds)
     {
-        var wait = _waits[slot] ??= new WaitForSeconds(seconds);
+        var wait = _waits[slot];
         wait.Seconds = seconds;
         return wait;
+    }
+
+    /// <summary>The brain as the template left it, for a pooled character's next life.</summary>
+    private (float Error, float BodyHitDamage)? _built;
+
+    protected override void Awake() => _built = (Error, bodyHitdamage);
+
+    /// <summary>Not firing, nothing fired, on the template's spread and damage (the difficulty sets them again).</summary>
+    void IPooledReset.OnReturnedToPool()
+    {
+        ExitSequences();
+        burstSequencesRoutine = null;
+        isFiringNow = false;
+        executingFireSequence = false;
+        BulletsFired = 0;
+        impactsSpawnnerManager = null;
+        if (_built is { } b)
+        {
+            (Error, bodyHitdamage) = b;
+        }
     }
 }

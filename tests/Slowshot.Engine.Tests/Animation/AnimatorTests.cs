@@ -35,6 +35,42 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void First_set_of_each_of_a_characters_parameters_allocates_nothing()
+    {
+        Animator warm = null!, fresh = null!;
+        using var host = TestScenes.Open(() =>
+        {
+            warm = new GameObject("Warm").AddComponent<Animator>();
+            fresh = new GameObject("Fresh").AddComponent<Animator>();
+        });
+        static void SetAll(Animator a)
+        {
+            a.SetFloat("Speed", 2f);
+            a.SetInteger("AnimState", 3);
+            a.SetBool("Aim", true);
+            a.SetBool("Crouch", false);
+            a.SetBool("Dead", false);
+            a.SetTrigger("Fire");
+            a.SetTrigger("Hit");
+            a.SetTrigger("Attack");
+            a.SetFloat("FallYaw", 180f);
+            a.SetFloat("FallPush", 0.5f);
+            a.ResetTrigger("Reload");
+        }
+        // The first character runs the code for the first time; the next one's first sets are measured.
+        SetAll(warm);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        SetAll(fresh);
+        var after = GC.GetAllocatedBytesForCurrentThread();
+
+        Assert.Equal(0, after - before);
+        Assert.Equal(11, fresh.ParameterCount);
+        Assert.Equal(3, fresh.GetInteger("AnimState"));
+        Assert.True(fresh.ConsumeTrigger("Hit"));
+        Assert.False(fresh.IsTriggerSet("Reload"));
+    }
+
+    [Fact]
     public void Trigger_stays_set_until_consumed_once_or_reset()
     {
         Animator animator = null!;

@@ -44,6 +44,33 @@ public sealed class ParticleBurstTests
     }
 
     [Fact]
+    public void First_play_allocates_nothing_once_the_burst_has_had_a_frame()
+    {
+        ParticleBurst warm = null!, fresh = null!;
+        using var host = TestScenes.Open(() =>
+        {
+            foreach (var name in new[] { "Warm", "Fresh" })
+            {
+                var go = new GameObject(name);
+                var burst = go.AddComponent<ParticleBurst>();
+                burst.MaxParticles = 40;
+                new GameObject("Smoke", go.Transform).AddComponent<ParticleBurst>().MaxParticles = 6;
+                (name == "Warm" ? ref warm : ref fresh) = burst;
+            }
+        });
+        host.Step();
+        // The first burst runs the code for the first time; the next one's first play is measured.
+        warm.Play();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        fresh.Play();
+        var after = GC.GetAllocatedBytesForCurrentThread();
+
+        Assert.Equal(0, after - before);
+        Assert.Equal(24, fresh.AliveCount);
+        Assert.True(fresh.GetComponentsInChildren<ParticleBurst>()[1].IsPlaying);
+    }
+
+    [Fact]
     public void Play_restarts_from_the_start_and_restarts_children()
     {
         using var host = OpenSparks(out var sparks, out var smoke);

@@ -69,6 +69,38 @@ internal sealed class RoutineHost : Component
     }
 }
 
+/// <summary>Steps that can go back to their beginning: logs each step, waits a frame between them.</summary>
+internal sealed class Steps(List<string>? log, int count) : IEnumerator
+{
+    private int _next;
+
+    public object? Current => null;
+
+    public bool MoveNext()
+    {
+        if (_next == count)
+        {
+            return false;
+        }
+        log?.Add($"step {_next}");
+        _next++;
+        return true;
+    }
+
+    public void Reset() => _next = 0;
+}
+
+internal class CallBase : Component
+{
+    public int calls;
+
+    private void Hidden() => calls++;
+}
+
+internal sealed class CallHost : CallBase
+{
+}
+
 public sealed class RoutineTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
@@ -233,5 +265,122 @@ public sealed class RoutineTests : IDisposable
         _r.CancelInvoke(nameof(RoutineHost.Ping));
         _host.RunSeconds(1f);
         Assert.Equal(4, _r.events.Count);
+    }
+
+    public static TheoryData<string> RestartMoments => new() { "ended", "stopped this frame", "stopped, then a frame", "deactivated and back" };
+
+    [Theory]
+    [MemberData(nameof(RestartMoments))]
+    public void RestartCoroutine_RunsTheRoutineAgainFromItsBeginning_OnTheSameHandle_OneStepAFrame(string moment)
+    {
+        var co = _r.StartCoroutine(new Steps(_r.events, 3));
+        switch (moment)
+        {
+            case "ended":
+                _host.RunFrames(5);
+                break;
+            case "stopped this frame":
+                _host.RunFrames(1);
+                _r.StopCoroutine(co);
+                break;
+            case "stopped, then a frame":
+                _r.StopCoroutine(co);
+                _host.RunFrames(1);
+                break;
+            default:
+                _r.GameObject.SetActive(false);
+                _r.GameObject.SetActive(true);
+                break;
+        }
+        Assert.True(co.IsDone);
+        _r.events.Clear();
+        _r.RestartCoroutine(co);
+        Assert.Equal(new[] { "step 0" }, _r.events);
+        Assert.False(co.IsDone);
+        _host.RunFrames(1);
+        Assert.Equal(new[] { "step 0", "step 1" }, _r.events);
+        _host.RunFrames(3);
+        Assert.Equal(new[] { "step 0", "step 1", "step 2" }, _r.events);
+        Assert.True(co.IsDone);
+        Assert.Equal(0, _host.World.RunningRoutineCount);
+    }
+
+    [Fact]
+    public void RestartCoroutine_AllocatesNothing()
+    {
+        var co = _r.StartCoroutine(new Steps(null, 2));
+        _host.RunFrames(3);
+        _r.RestartCoroutine(co);
+        _host.RunFrames(3);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _r.RestartCoroutine(co);
+        _r.StopCoroutine(co);
+        _r.RestartCoroutine(co);
+        var after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(0, after - before);
+    }
+
+    [Fact]
+    public void RestartCoroutine_RefusesARunningRoutine_AnIteratorThatCannotGoBack_AndAnotherComponentsRoutine()
+    {
+        var running = _r.StartCoroutine(new Steps(_r.events, 5));
+        var error = Assert.Throws<InvalidOperationException>(() => _r.RestartCoroutine(running));
+        Assert.Contains("once it has ended", error.Message, StringComparison.Ordinal);
+
+        var iterator = _r.StartCoroutine(_r.Inner());
+        _host.RunFrames(4);
+        Assert.True(iterator.IsDone);
+        error = Assert.Throws<InvalidOperationException>(() => _r.RestartCoroutine(iterator));
+        Assert.Contains("cannot be started again", error.Message, StringComparison.Ordinal);
+
+        var other = new GameObject("other").AddComponent<RoutineHost>();
+        _r.StopCoroutine(running);
+        Assert.Throws<InvalidOperationException>(() => other.RestartCoroutine(running));
+    }
+
+    [Fact]
+    public void RestartCoroutine_OnAnInactiveObject_IsLogged_AndTheRoutineStaysEnded()
+    {
+        var co = _r.StartCoroutine(new Steps(_r.events, 1));
+        _host.RunFrames(2);
+        _r.GameObject.SetActive(false);
+        var log = new CaptureLogSink();
+        Log.AddSink(log);
+        try
+        {
+            _r.RestartCoroutine(co);
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+        Assert.True(co.IsDone);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("inactive", StringComparison.Ordinal));
+        _r.GameObject.SetActive(true);
+        _host.RunFrames(2);
+        Assert.Single(_r.events);
+    }
+
+    [Fact]
+    public void DelayedCall_ReachesAPrivateOperationOfABaseType_AndAFreshComponentsFirstCallAllocatesNothing()
+    {
+        var first = new GameObject("first").AddComponent<CallHost>();
+        first.Invoke("Hidden", 0f);
+        _host.RunFrames(2);
+        Assert.Equal(1, first.calls);
+
+        // A pooled copy's first flight: the call was bound for its type already, the entry is reused.
+        // (The first such call runs code for the first time; the one after it is measured.)
+        var warm = new GameObject("warm").AddComponent<CallHost>();
+        warm.Invoke("Hidden", 0f);
+        _host.RunFrames(2);
+        var fresh = new GameObject("fresh").AddComponent<CallHost>();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        fresh.Invoke("Hidden", 0f);
+        var after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(0, after - before);
+        _host.RunFrames(2);
+        Assert.Equal(1, fresh.calls);
+        Assert.Equal(1, first.calls);
     }
 }

@@ -103,6 +103,43 @@ public sealed class AIFireBrainTests : IDisposable
         Assert.NotNull(brain.burstSequencesRoutine);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EveryBurst_RunsOnTheBrainsOneHandle_FromTheStart_WithoutAllocating(bool stoppedMidway)
+    {
+        var brain = Brain(new Vector3(0f, 1f, 0f));
+        brain.FireTime = 0.25f;
+        _scene.Step();
+        Coroutine? handle = null;
+        for (var round = 0; round < 3; round++)
+        {
+            var fired = brain.BulletsFired;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            brain.StartFiring();
+            var after = GC.GetAllocatedBytesForCurrentThread();
+            Assert.Equal(0, after - before);
+            handle ??= brain.burstSequencesRoutine;
+            Assert.NotNull(handle);
+            Assert.Same(handle, brain.burstSequencesRoutine);
+            Assert.True(brain.executingFireSequence);
+            // From the start: the burst wait comes first, then bullets 0.1 s apart.
+            _scene.Host.RunSeconds(0.45f, CombatScene.Frame);
+            Assert.Equal(fired, brain.BulletsFired);
+            if (stoppedMidway)
+            {
+                _scene.Host.RunUntil(() => brain.BulletsFired > fired, 200, CombatScene.Frame);
+                brain.ExitSequences();
+            }
+            else
+            {
+                _scene.Host.RunUntil(() => handle.IsDone, 200, CombatScene.Frame);
+            }
+            Assert.True(handle.IsDone);
+            Assert.Equal(fired + (stoppedMidway ? 1 : 3), brain.BulletsFired);
+        }
+    }
+
     [Fact]
     public void SequenceFlagWithoutARoutine_StartsOneFromThePerFrameStep()
     {

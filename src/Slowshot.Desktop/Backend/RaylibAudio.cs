@@ -13,7 +13,7 @@ namespace Slowshot.Desktop.Backend;
 /// out over a few hundredths of a second, and closing the device fades the whole mix first, so nothing
 /// ends in a hard cut. Without a sound device the game runs silent: one log line, and no sound is ever loaded.
 /// </summary>
-public sealed unsafe class RaylibAudio : IAudioDevice, IAudioBackend
+public sealed unsafe class RaylibAudio : ISoundCard
 {
     /// <summary>Plays of one clip that can sound at once.</summary>
     public const int VoicesPerClip = 12;
@@ -44,23 +44,24 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IAudioBackend
     /// <summary>True once the device opened and this backend plays the game's sounds.</summary>
     public bool IsActive { get; private set; }
 
-    public void Initialize()
+    /// <summary>Opens the default sound device (once); false when there is none. Safe on a worker thread.</summary>
+    public bool Open()
     {
         if (_opened)
         {
-            return;
+            return IsActive;
         }
         InitAudioDevice();
         _opened = true;
         if (!IsAudioDeviceReady())
         {
             Log.Warning("No sound device could be opened: the game runs silent.");
-            return;
+            return false;
         }
         IsActive = true;
         MixLimiter.Attach();
         Log.Info("Sound: the default sound device is open.");
-        AudioSystem.DeviceBackend = this;
+        return true;
     }
 
     public int Start(AudioClip clip, in AudioVoiceSettings settings)
@@ -274,10 +275,6 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IAudioBackend
 
     public void Dispose()
     {
-        if (ReferenceEquals(AudioSystem.DeviceBackend, this))
-        {
-            AudioSystem.DeviceBackend = null;
-        }
         if (IsActive)
         {
             // The mix fades to silence before the sounds and the device go.

@@ -22,10 +22,10 @@ namespace Slowshot.Bench;
 /// The game's real frame at 1280x720, uncapped, on this machine's GL: each environment with the enemies
 /// of its hardest campaign mission, the HUD and the held weapon, a seeded pilot playing on a fixed 60 Hz
 /// clock (so every quality level sees the same frames), at each quality level. Each frame is timed from
-/// the world's frame to the picture shown. In the same run the same frames are drawn again by two plain
-/// loops over the scenes' own shapes (the level's blocks before merging): unlit with the default shader,
-/// one draw per shape (the floor), and instanced with the same lighting shader and every lamp in view
-/// (the plain lit loop). The default level is the one the game's first-start warm-up picks on this
+/// the world's frame to the picture shown. In the same run the same frames are drawn again, 30 at a time
+/// between the game's own (so both see the same load on a shared machine), by two plain loops over the
+/// scenes' own shapes (the level's blocks before merging): unlit with the default shader, one draw per
+/// shape (the floor), and instanced with the same lighting shader and every lamp in view (the plain lit loop). The default level is the one the game's first-start warm-up picks on this
 /// machine. Targets: at the default level, the heaviest scene's median frame at most 1.3x
 /// the floor and at least 144 fps; at High, every scene's median at most 1.0x the plain lit loop.
 /// </summary>
@@ -35,6 +35,9 @@ public static class RenderBench
     private const int Height = BenchWindow.Height;
     private const int WarmupFrames = 150;
     private const int MeasuredFrames = 360;
+
+    /// <summary>Game frames between two turns of the plain loops.</summary>
+    private const int ChunkFrames = 30;
     private const int Seed = 11;
     private const float Step = 1f / 60f;
     private const double FloorRatioTarget = 1.3;
@@ -76,13 +79,19 @@ public static class RenderBench
             var result = new SceneResult($"{scene} ({level.modeType}:{level.levelNo})");
             foreach (var quality in _levels)
             {
-                var capture = quality == defaultLevel ? new List<CapturedFrame>() : null;
-                var (times, stats) = PlayAndMeasure(records, level, quality, renderer, ui, capture);
-                result.Levels[quality] = (Stats.Of(times), stats);
-                if (capture is not null)
+                // The plain loops replay the very frames the game just drew, a few at a time between the game's own,
+                // so both are timed under the same load on a shared machine.
+                var floor = quality == defaultLevel;
+                var plainLit = quality == QualityPreset.High;
+                var run = PlayAndMeasure(records, level, quality, renderer, ui, plain, floor, plainLit);
+                result.Levels[quality] = (Stats.Of(run.Times), run.Stats);
+                if (run.Floor is not null)
                 {
-                    result.Floor = Stats.Of(plain.Measure(capture, lit: false));
-                    result.PlainLit = Stats.Of(plain.Measure(capture, lit: true));
+                    result.Floor = Stats.Of(run.Floor);
+                }
+                if (run.PlainLit is not null)
+                {
+                    result.PlainLit = Stats.Of(run.PlainLit);
                 }
             }
             results.Add(result);
@@ -128,7 +137,10 @@ public static class RenderBench
         return picks;
     }
 
-    private static (double[] Times, RenderStats Stats) PlayAndMeasure(GameRecords records, LevelDataFile level, QualityPreset quality, SceneRenderer renderer, UiRenderer ui, List<CapturedFrame>? capture)
+    /// <summary>One level's run: the game's frame times and, when asked for, the plain loops' times for the same frames.</summary>
+    private sealed record LevelRun(double[] Times, RenderStats Stats, double[]? Floor, double[]? PlainLit);
+
+    private static LevelRun PlayAndMeasure(GameRecords records, LevelDataFile level, QualityPreset quality, SceneRenderer renderer, UiRenderer ui, PlainLoops plain, bool floor, bool plainLit)
     {
         var catalogue = GameScenes.CreateCatalogue(records);
         records.Selection.selectedLevel = level;
@@ -146,6 +158,10 @@ public static class RenderBench
         var times = new double[MeasuredFrames];
         var parts = new double[4, MeasuredFrames];
         var stats = default(RenderStats);
+        var compared = floor || plainLit;
+        var floorTimes = floor ? new double[MeasuredFrames] : null;
+        var litTimes = plainLit ? new double[MeasuredFrames] : null;
+        var chunk = new List<CapturedFrame>(ChunkFrames);
         for (var i = -WarmupFrames; i < MeasuredFrames; i++)
         {
             var start = Stopwatch.GetTimestamp();
@@ -160,8 +176,19 @@ public static class RenderBench
             ui.Draw(world, Width, Height);
             var overlaid = Stopwatch.GetTimestamp();
             EndDrawing();
+            if (compared && i >= -ChunkFrames)
+            {
+                chunk.Add(CapturedFrame.Of(render, Width, Height));
+            }
             if (i < 0)
             {
+                if (i == -1 && compared)
+                {
+                    // Warm the plain loops up on the last frames before the measured ones.
+                    plain.Replay(chunk, lit: false, null, 0);
+                    plain.Replay(chunk, lit: true, null, 0);
+                    chunk.Clear();
+                }
                 continue;
             }
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -170,11 +197,23 @@ public static class RenderBench
             parts[2, i] = Stopwatch.GetElapsedTime(drawn, overlaid).TotalMilliseconds;
             parts[3, i] = Stopwatch.GetElapsedTime(overlaid).TotalMilliseconds;
             stats = renderer.LastFrame;
-            capture?.Add(CapturedFrame.Of(render, Width, Height));
+            if (chunk.Count == ChunkFrames || (i == MeasuredFrames - 1 && chunk.Count > 0))
+            {
+                var first = i + 1 - chunk.Count;
+                if (floorTimes is not null)
+                {
+                    plain.Replay(chunk, lit: false, floorTimes, first);
+                }
+                if (litTimes is not null)
+                {
+                    plain.Replay(chunk, lit: true, litTimes, first);
+                }
+                chunk.Clear();
+            }
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"    ({quality}: medians of the frame's parts: game {PartMedian(parts, 0):0.00} ms, scene {PartMedian(parts, 1):0.00} ms, interface {PartMedian(parts, 2):0.00} ms, finish and show {PartMedian(parts, 3):0.00} ms)"));
-        return (times, stats);
+        return new LevelRun(times, stats, floorTimes, litTimes);
     }
 
     private static double PartMedian(double[,] parts, int part)
@@ -366,21 +405,18 @@ public static class RenderBench
             _lit.Shader = _shader.Shader;
         }
 
-        /// <summary>Draws every captured frame once (after one unmeasured pass) and returns each frame's time.</summary>
-        public double[] Measure(List<CapturedFrame> frames, bool lit)
+        /// <summary>Draws the captured frames, each timed into <paramref name="times"/> from <paramref name="offset"/> on (untimed when null).</summary>
+        public void Replay(List<CapturedFrame> frames, bool lit, double[]? times, int offset)
         {
-            for (var i = 0; i < Math.Min(30, frames.Count); i++)
-            {
-                DrawFrame(frames[i], lit);
-            }
-            var times = new double[frames.Count];
             for (var i = 0; i < frames.Count; i++)
             {
                 var start = Stopwatch.GetTimestamp();
                 DrawFrame(frames[i], lit);
-                times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                if (times is not null)
+                {
+                    times[offset + i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                }
             }
-            return times;
         }
 
         public void Dispose() => _meshes.Dispose();

@@ -55,6 +55,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Batch> _drawOrder = new();
     private readonly List<TransparentDraw> _transparent = new();
     private readonly List<Camera> _cameraOrder = new();
+    private readonly List<Camera> _overlays = new();
     private readonly List<LightCandidate> _candidates = new();
     private readonly PointLightValues[] _chosen = new PointLightValues[LitShader.MaxPointLights];
     private readonly float[] _chosenScore = new float[LitShader.MaxPointLights];
@@ -171,7 +172,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 var rt = TargetTexture(target);
                 BeginTextureMode(rt);
-                DrawCamera(cam, world, target.Width, target.Height, first: true, ref stats);
+                DrawCamera(cam, world, target.Width, target.Height, first: true, CameraPhase.Whole, DepthSlice.Whole, ref stats);
                 EndTextureMode();
             }
         }
@@ -210,14 +211,31 @@ public sealed unsafe class SceneRenderer : IDisposable
             ClearBackground(ToRaylib(world.Look.SkyColor));
             start = 0;
         }
-        for (var i = start; i < _cameraOrder.Count; i++)
+        _overlays.Clear();
+        var layered = true;
+        for (var i = start + 1; i < _cameraOrder.Count; i++)
         {
             var cam = _cameraOrder[i];
-            if (cam.RenderTarget is not null)
+            if (cam.RenderTarget is null)
             {
-                continue;
+                _overlays.Add(cam);
+                layered &= cam.ClearFlags == CameraClearFlags.Depth;
             }
-            DrawCamera(cam, world, sceneWidth, sceneHeight, first: i == start, ref stats);
+        }
+        if (_overlays.Count > 0 && layered)
+        {
+            DrawLayered(world, _cameraOrder[start], sceneWidth, sceneHeight, ref stats);
+        }
+        else
+        {
+            for (var i = start; i < _cameraOrder.Count; i++)
+            {
+                var cam = _cameraOrder[i];
+                if (cam.RenderTarget is null)
+                {
+                    DrawCamera(cam, world, sceneWidth, sceneHeight, first: i == start, CameraPhase.Whole, DepthSlice.Whole, ref stats);
+                }
+            }
         }
         if (scaled)
         {
@@ -340,7 +358,28 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    private void DrawCamera(Camera cam, RenderWorld world, int width, int height, bool first, ref RenderStats stats)
+    /// <summary>
+    /// Draws a camera over which only cameras clearing just depth (the held weapon's) draw, so that what those
+    /// show hides the world behind it before the world is shaded: their solid objects go first, nearest camera
+    /// first, each in its own thin slice at the near end of the depth range; then the first camera in the rest
+    /// of the range; then their see-through objects, particles and tracers on top, in their order.
+    /// </summary>
+    private void DrawLayered(RenderWorld world, Camera baseCamera, int width, int height, ref RenderStats stats)
+    {
+        Clear(baseCamera, world.Look, first: true);
+        var slices = _overlays.Count;
+        for (var k = slices - 1; k >= 0; k--)
+        {
+            DrawCamera(_overlays[k], world, width, height, first: false, CameraPhase.Solid, DepthSlice.Overlay(k, slices), ref stats);
+        }
+        DrawCamera(baseCamera, world, width, height, first: false, CameraPhase.Whole, DepthSlice.Base, ref stats);
+        for (var k = 0; k < slices; k++)
+        {
+            DrawCamera(_overlays[k], world, width, height, first: false, CameraPhase.Rest, DepthSlice.Overlay(k, slices), ref stats);
+        }
+    }
+
+    private void DrawCamera(Camera cam, RenderWorld world, int width, int height, bool first, CameraPhase phase, DepthSlice slice, ref RenderStats stats)
     {
         var aspect = width / (float)Math.Max(height, 1);
         var frustum = cam.GetFrustum(aspect);
@@ -353,17 +392,27 @@ public sealed unsafe class SceneRenderer : IDisposable
         var area = new ScreenArea(cam, width, height, overlay);
         _rimStrength = world.Look.RimStrength;
         CollectBatches(cam, world, frustum, eyeGame, ref area, ref stats);
-        if (overlay && area.IsEmpty && !HasEffects(cam, world))
+        var solid = phase != CameraPhase.Rest;
+        var rest = phase != CameraPhase.Solid;
+        if (overlay && (solid ? area.IsEmpty : _transparent.Count == 0) && !(rest && HasEffects(cam, world)))
         {
-            stats.SkippedCameras++;
+            if (phase != CameraPhase.Rest)
+            {
+                stats.SkippedCameras++;
+            }
+            _transparent.Clear();
             return;
         }
-        stats.Cameras++;
+        if (phase != CameraPhase.Rest)
+        {
+            stats.Cameras++;
+        }
         var sx = 0;
         var sy = 0;
         var sw = 0;
         var sh = 0;
-        var scissor = overlay && area.TryGetRect(out sx, out sy, out sw, out sh);
+        // In its own slice of depth an overlay clears nothing, so only a whole-range one needs the scissor.
+        var scissor = overlay && slice.IsWhole && area.TryGetRect(out sx, out sy, out sw, out sh);
         if (scissor)
         {
             Rlgl.DrawRenderBatchActive();
@@ -371,7 +420,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             // The scissor counts rows from the bottom of the picture.
             Rlgl.Scissor(sx, height - (sy + sh), sw, sh);
         }
-        Clear(cam, world.Look, first);
+        if (slice.IsWhole)
+        {
+            Clear(cam, world.Look, first);
+        }
 
         var view = new Camera3D
         {
@@ -384,6 +436,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetClipPlanes(cam.NearClipPlane, Math.Max(cam.FarClipPlane, cam.NearClipPlane + 0.001f));
         BeginMode3D(view);
+        if (!slice.IsWhole)
+        {
+            // Everything drawn for this camera, lit or not, lands in its slice of the depth range.
+            Rlgl.SetMatrixProjection(slice.Remap * Rlgl.GetMatrixProjection());
+        }
         if (_lit is not null)
         {
             GatherLights(world, frustum, eyeGame);
@@ -397,15 +454,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         // Nearest first, so the depth test throws away what is hidden before it is shaded.
-        _drawOrder.Sort(_nearestFirst);
-        for (var b = 0; b < _drawOrder.Count; b++)
+        if (solid)
         {
-            var batch = _drawOrder[b];
-            PrepareDraw(batch.Material, batch.Min, batch.Max, ref stats);
-            DrawInstances(batch.Mesh, batch.Material, batch.Transforms, batch.Count, ref stats);
+            _drawOrder.Sort(_nearestFirst);
+            for (var b = 0; b < _drawOrder.Count; b++)
+            {
+                var batch = _drawOrder[b];
+                PrepareDraw(batch.Material, batch.Min, batch.Max, ref stats);
+                DrawInstances(batch.Mesh, batch.Material, batch.Transforms, batch.Count, ref stats);
+            }
         }
 
-        if (_transparent.Count > 0)
+        if (rest && _transparent.Count > 0)
         {
             _transparent.Sort(_farFirst);
             Rlgl.DrawRenderBatchActive();
@@ -421,11 +481,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
             EndBlendMode();
-            _transparent.Clear();
         }
+        _transparent.Clear();
 
-        DrawParticles(cam, world, frustum, ref stats);
-        DrawTracers(cam, world, ref stats);
+        if (rest)
+        {
+            DrawParticles(cam, world, frustum, ref stats);
+            DrawTracers(cam, world, ref stats);
+        }
         EndMode3D();
         if (scissor)
         {
@@ -803,6 +866,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             Transforms[Count++] = transform;
             LastUsedFrame = frame;
         }
+    }
+
+    /// <summary>What of a camera one call draws: everything, only its solid objects, or only the rest.</summary>
+    private enum CameraPhase
+    {
+        Whole,
+        Solid,
+        Rest,
     }
 
     private readonly record struct TransparentDraw(EMesh Mesh, EMaterial Material, Matrix4x4 Transform, float DistanceSquared, Vector3 Min, Vector3 Max);

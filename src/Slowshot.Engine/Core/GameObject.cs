@@ -67,6 +67,9 @@ public sealed class GameObject : EngineObject
 
     internal List<Component> ComponentList => _components;
 
+    /// <summary>The pool copy this object is the root of, if it came from a <see cref="PrefabPool"/>.</summary>
+    internal PooledCopy? PooledAs { get; set; }
+
     /// <summary>True while a template or scene builder is still making this object; it wakes when done.</summary>
     internal bool Constructing { get; set; }
 

@@ -372,6 +372,19 @@ public sealed class Transform
 
     internal List<Transform> ChildList => _children;
 
+    /// <summary>Puts the children in a given order (the same children, as a pool's copy was built).</summary>
+    internal void OrderChildren(Transform[] order)
+    {
+        if (order.Length != _children.Count)
+        {
+            return;
+        }
+        for (var i = 0; i < order.Length; i++)
+        {
+            _children[i] = order[i];
+        }
+    }
+
     internal void DetachFromParentSilently()
     {
         _ownVersion = Version;

@@ -11,6 +11,9 @@ public static class Input
     /// <summary>The running world's action bindings: read gameplay input through these, not through keys.</summary>
     public static InputBindings Actions => InputBindings.For(World.Current);
 
+    /// <summary>The running world's arbiter of the pointer and the keys: ask it before reading the player's input.</summary>
+    public static InputFocus Focus => InputFocus.For(World.Current);
+
     public static bool GetKey(KeyCode key) => State.GetKey(key);
 
     public static bool GetKeyDown(KeyCode key) => State.GetKeyDown(key);

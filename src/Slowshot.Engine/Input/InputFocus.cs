@@ -8,6 +8,12 @@ public enum FocusKind
 
     /// <summary>Something on top of play (the pause panel, an end panel, an advert): the cursor free to click it.</summary>
     Overlay = 1,
+
+    /// <summary>
+    /// A kill replay's bullet in flight: on top of play, under any overlay. The player only watches, so
+    /// the keys are the replay's alone (its skip) and the cursor stays locked while play is held beneath.
+    /// </summary>
+    Replay = 2,
 }
 
 /// <summary>
@@ -61,23 +67,29 @@ public sealed class FocusClaim
 
 /// <summary>
 /// The one arbiter of the pointer and the keys of a world, and the only writer of the cursor lock.
-/// The newest overlay claim is on top; with none, the newest play claim; with neither, nobody (a
-/// menu: the cursor is free). The cursor is locked exactly while a play claim is on top, and every
-/// play claim held then has the input (play is one owner, whoever asked for it). A press belongs to
-/// what was on top when the frame began and still is, so the click that closes an advert never also
-/// fires the gun, and the key that opens a panel is not also read by it.
+/// The newest overlay claim is on top; with none, the newest replay claim; with neither, the newest
+/// play claim; with none at all, nobody (a menu: the cursor is free). The cursor is locked while a
+/// play claim is on top, or a replay over a held play claim, and every play claim held then has the
+/// input (play is one owner, whoever asked for it). A press belongs to what was on top when the frame
+/// began and still is, so the click that closes an advert never also fires the gun, and the key that
+/// opens a panel is not also read by it. Every reader of the player's keys and pointer asks
+/// <see cref="PlayHasInput"/> and nothing else.
 /// </summary>
 public sealed class InputFocus
 {
     private readonly World _world;
     private readonly List<FocusClaim> _held = new();
     private FocusClaim? _top;
+    private readonly InputBindings _bindings;
     private FocusClaim? _topAtFrameStart;
     private long _nextStamp;
+    private bool _playWaitsForRelease;
 
     private InputFocus(World world)
     {
         _world = world;
+        // The bindings latch this frame's input before the frame starts here.
+        _bindings = InputBindings.For(world);
         world.BeforeUpdate += BeginFrame;
     }
 
@@ -92,6 +104,15 @@ public sealed class InputFocus
 
     /// <summary>True while an overlay claim is held.</summary>
     public bool OverlayShown => _top is { Kind: FocusKind.Overlay };
+
+    /// <summary>
+    /// The one question every reader of the player's keys and pointer asks (fire, aim, move, look, the
+    /// weapon keys, the medkit, a tap on the world): true when nothing lies on top of play now or lay
+    /// there when the frame began. A scene nobody has claimed the pointer in (a test range, a pilot's
+    /// world) is play. Back from an overlay, play's input returns only once the fire and aim buttons are
+    /// let go, so the click that closed a panel is not a shot, a scope or a step.
+    /// </summary>
+    public bool PlayHasInput => !_playWaitsForRelease && IsPlay(_top) && IsPlay(_topAtFrameStart);
 
     /// <summary>The claims held right now (diagnostics and tests).</summary>
     public IReadOnlyList<FocusClaim> Claims => _held;
@@ -108,6 +129,8 @@ public sealed class InputFocus
         claim.IsHeld && (claim.Kind == FocusKind.Play
             ? _top is { Kind: FocusKind.Play } && _topAtFrameStart is { Kind: FocusKind.Play }
             : ReferenceEquals(_top, claim) && ReferenceEquals(_topAtFrameStart, claim));
+
+    private static bool IsPlay(FocusClaim? top) => top is null or { Kind: FocusKind.Play };
 
     internal void Take(FocusClaim claim)
     {
@@ -144,31 +167,52 @@ public sealed class InputFocus
         }
         Refresh();
         _topAtFrameStart = _top;
+        if (_top is { Kind: FocusKind.Overlay })
+        {
+            // The pointer was free for clicking: a button held from that is no shot or scope. (A
+            // replay watched with the scope held leaves the scope held on purpose.)
+            _playWaitsForRelease = true;
+        }
+        else if (_playWaitsForRelease)
+        {
+            _playWaitsForRelease = _bindings.IsHeld(GameAction.Fire) || _bindings.IsHeld(GameAction.Scope);
+        }
     }
 
     private void Refresh()
     {
         FocusClaim? overlay = null;
+        FocusClaim? replay = null;
         FocusClaim? play = null;
         for (var i = 0; i < _held.Count; i++)
         {
             var c = _held[i];
-            if (c.Kind == FocusKind.Overlay)
+            switch (c.Kind)
             {
-                if (overlay is null || c.Stamp > overlay.Stamp)
-                {
-                    overlay = c;
-                }
-            }
-            else if (play is null || c.Stamp > play.Stamp)
-            {
-                play = c;
+                case FocusKind.Overlay:
+                    KeepNewer(ref overlay, c);
+                    break;
+                case FocusKind.Replay:
+                    KeepNewer(ref replay, c);
+                    break;
+                default:
+                    KeepNewer(ref play, c);
+                    break;
             }
         }
-        _top = overlay ?? play;
-        var locked = _top is { Kind: FocusKind.Play };
+        _top = overlay ?? replay ?? play;
+        // Watching a replay keeps the cursor as play had it: locked and hidden.
+        var locked = overlay is null && play is not null;
         var app = _world.Application;
         app.CursorLocked = locked;
         app.CursorVisible = !locked;
+    }
+
+    private static void KeepNewer(ref FocusClaim? newest, FocusClaim claim)
+    {
+        if (newest is null || claim.Stamp > newest.Stamp)
+        {
+            newest = claim;
+        }
     }
 }

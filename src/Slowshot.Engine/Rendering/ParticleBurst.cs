@@ -19,7 +19,7 @@ public struct Particle
 /// move on the game clock, so they hang in the air in slow motion. They live in a pool sized by
 /// <see cref="MaxParticles"/>; playing, stopping and simulating allocate nothing.
 /// </summary>
-public sealed class ParticleBurst : Component, IRegistrySlot
+public sealed class ParticleBurst : Component, IRegistrySlot, IPooledReset
 {
     private readonly List<ParticleBurst> _childScratch = new(8);
     private Particle[] _pool = [];
@@ -200,6 +200,14 @@ public sealed class ParticleBurst : Component, IRegistrySlot
         {
             _playing = false;
         }
+    }
+
+    /// <summary>Nothing alive, nothing played, and a new seed at the next play, as a new burst.</summary>
+    void IPooledReset.OnReturnedToPool()
+    {
+        Halt();
+        PlayCount = 0;
+        _rngState = 0;
     }
 
     private void Halt()

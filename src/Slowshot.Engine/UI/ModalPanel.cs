@@ -2,11 +2,23 @@ namespace Slowshot.Engine.UI;
 
 /// <summary>
 /// Marks a menu or panel that takes the pointer (a pause panel, the options, a results screen): while
-/// one is active the player's view does not hold the cursor, so the panel can be clicked.
+/// one is active it claims the pointer and the keys on top of play (see <see cref="InputFocus"/>), so
+/// the panel can be clicked and the player takes no input.
 /// </summary>
 public sealed class ModalPanel : Component
 {
-    protected override void OnEnable() => UiRegistry.For(GameObject.World).OpenModalPanels++;
+    private FocusClaim? _claim;
 
-    protected override void OnDisable() => UiRegistry.For(GameObject.World).OpenModalPanels--;
+    protected override void OnEnable()
+    {
+        UiRegistry.For(GameObject.World).OpenModalPanels++;
+        _claim ??= InputFocus.For(GameObject.World).CreateClaim(this, FocusKind.Overlay);
+        _claim.Take();
+    }
+
+    protected override void OnDisable()
+    {
+        UiRegistry.For(GameObject.World).OpenModalPanels--;
+        _claim?.Release();
+    }
 }

@@ -169,7 +169,7 @@ public class FirstPersonPlayer : Component, IDamageReceiver
     protected override void Update()
     {
         FrameStarting?.Invoke(this);
-        if (InputEnabled)
+        if (InputEnabled && Input.Focus.PlayHasInput)
         {
             _wantsZoom = Input.Actions.IsHeld(GameAction.Scope);
         }
@@ -183,7 +183,7 @@ public class FirstPersonPlayer : Component, IDamageReceiver
     {
         var world = GameObject.World;
         var focus = InputFocus.For(world);
-        var panels = Slowshot.Engine.UI.UiRegistry.For(world).OpenModalPanels > 0 || focus.OverlayShown;
+        var panels = focus.OverlayShown;
         var holds = _cursorClaim is { IsHeld: true };
         if (holds && Input.Actions.IsPressed(GameAction.Pause))
         {

@@ -56,7 +56,7 @@ public class PlayerLook : Component
 
     protected override void Update()
     {
-        if (InputEnabled)
+        if (InputEnabled && Input.Focus.PlayHasInput)
         {
             var scale = Sensitivity * SensitivityScale;
             var look = Input.Actions.LookDelta;

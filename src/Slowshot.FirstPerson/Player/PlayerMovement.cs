@@ -169,7 +169,7 @@ public class PlayerMovement : Component
         var sprint = false;
         var jump = false;
         var lean = 0f;
-        if (InputEnabled)
+        if (InputEnabled && Input.Focus.PlayHasInput)
         {
             var actions = Input.Actions;
             wish = actions.MoveVector;

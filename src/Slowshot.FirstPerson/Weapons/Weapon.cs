@@ -397,7 +397,7 @@ public abstract class Weapon : Component
 
     protected override void Update()
     {
-        if (!InputEnabled || Owner is null || !Owner.InputEnabled || Owner.IsDead)
+        if (!InputEnabled || Owner is null || !Owner.InputEnabled || Owner.IsDead || !Input.Focus.PlayHasInput)
         {
             return;
         }

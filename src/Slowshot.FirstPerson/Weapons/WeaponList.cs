@@ -194,7 +194,7 @@ public class WeaponList : Component
 
     protected override void Update()
     {
-        if (!InputEnabled || Owner is { IsDead: true } || (Owner is not null && !Owner.InputEnabled))
+        if (!InputEnabled || Owner is { IsDead: true } || (Owner is not null && !Owner.InputEnabled) || !Input.Focus.PlayHasInput)
         {
             return;
         }

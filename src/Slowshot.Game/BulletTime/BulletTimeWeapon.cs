@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Slowshot.Engine;
-using Slowshot.Engine.UI;
 using Slowshot.FirstPerson;
 using Slowshot.Game.Mission;
 
@@ -42,7 +41,7 @@ public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootChec
     private Weapon? _weapon;
     private Coroutine? _replay;
     private Coroutine? _flight;
-    private int _launchFrame = -1;
+    private FocusClaim? _flightClaim;
     private ReplayState _state;
     private Collider? _heldCollider;
     private float _heldDamage;
@@ -168,13 +167,17 @@ public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootChec
             _motionWasEnabled = motion.Enabled;
             motion.Enabled = false;
         }
-        _launchFrame = Time.FrameCount;
+        // The player watches the bullet: the keys are the replay's (its skip) until it lands, from the
+        // next frame on, so the press that fired the shot does not also skip it.
+        _flightClaim ??= InputFocus.For(GameObject.World).CreateClaim(this, FocusKind.Replay);
+        _flightClaim.Take();
         Input.Actions.ReplayFocus = true;
         var controller = slowmoBulletReference!;
         controller.Transform.Position = MuzzlePosition;
         _flight = StartCoroutine(controller.InstantiateBulletMotion(hit, this));
         yield return _flight;
         _flight = null;
+        _flightClaim.Release();
 
         _state = ReplayState.Recovering;
         ApplyHeldDamage();
@@ -248,8 +251,10 @@ public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootChec
 
     protected override void Update()
     {
-        // A press in the frame of the shot is the shot itself, not a skip; an open panel has the input.
-        if (_state == ReplayState.Idle || Time.FrameCount <= _launchFrame || UiRegistry.For(GameObject.World).OpenModalPanels > 0 || InputFocus.For(GameObject.World).OverlayShown)
+        // In flight the skip is the replay's own input; in the hold and the climb it is play's, shared
+        // with the player (the bindings give the skip's inputs to it alone). A panel or an advert on
+        // top has them either way.
+        if (_state == ReplayState.Idle || !(_state == ReplayState.Flying ? _flightClaim is { HasInput: true } : InputFocus.For(GameObject.World).PlayHasInput))
         {
             return;
         }
@@ -346,6 +351,7 @@ public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootChec
         _recoveryHold?.Release(1f, PhysicsStepPerScale);
         inBulletMode = false;
         _state = ReplayState.Idle;
+        _flightClaim?.Release();
         Input.Actions.ReplayFocus = false;
         _heldCollider = null;
         RestoreMotion();

@@ -31,7 +31,7 @@ public sealed class Damager : Component
 
     protected override void Update()
     {
-        if (!Input.GetButtonDown("Fire1"))
+        if (!Input.Focus.PlayHasInput || !Input.GetButtonDown("Fire1"))
         {
             return;
         }
@@ -78,7 +78,7 @@ public sealed class PointerUse : Component
 
     protected override void Update()
     {
-        if (Input.GetButtonDown("Fire1") && TryPointAt(out var hit) && hit.Collider?.GameObject == GameObject)
+        if (Input.Focus.PlayHasInput && Input.GetButtonDown("Fire1") && TryPointAt(out var hit) && hit.Collider?.GameObject == GameObject)
         {
             onUse.Invoke();
         }

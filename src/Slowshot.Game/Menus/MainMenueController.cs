@@ -66,7 +66,7 @@ public sealed class MainMenueController : Component
     }
 
     /// <summary>Switches adverts off from the next start of the advert manager.</summary>
-    public void BuyRemoveAdd() => PlayerPrefs.SetInt("RemoveAds", 1);
+    public void BuyRemoveAdd() => AdsScript.BuyRemoveAds();
 
     public void OpenLink(string link) => Application.OpenUrl(link);
 

@@ -48,6 +48,14 @@ public sealed class GamePlayUIController : Component
 
     /// <summary>The pause panel's claim on the pointer and the keys, once it has been opened.</summary>
     public FocusClaim? PauseClaim => _pauseClaim;
+
+    /// <summary>
+    /// True when this frame's keys are the pause panel's: it, or the options opened inside it, is on
+    /// top and was when the frame began (an advert over it has them instead).
+    /// </summary>
+    public bool PauseHasInput =>
+        _pauseClaim is not null && InputFocus.For(GameObject.World).Top is { HasInput: true } top &&
+        (ReferenceEquals(top, _pauseClaim) || (pausePanel is not null && top.Component is { } panel && panel.Transform.IsChildOf(pausePanel.Transform)));
     private Coroutine? _fade;
     private Coroutine? _reloadCountdown;
 

@@ -8,9 +8,9 @@ namespace Slowshot.Game.Mission;
 /// (and steps back out of the options opened over it), the medkit action (H) uses a medkit, the
 /// auto-aim action (T) flips auto-aim, as the bindings say. The mission claims the pointer for play
 /// (cursor locked for mouse look); the pause panel, the end panels, an advert (or Alt held, to click the
-/// HUD's buttons) claim it on top, and while anything is on top the player takes no input, and after it
-/// the player's buttons count again only once they have been let go. A pilot flying the player is sent
-/// round the environment's player starts and uses the medkit when hurt.
+/// HUD's buttons) claim it on top. Whether the keys are the player's is the pointer's arbiter's to say
+/// (<see cref="InputFocus.PlayHasInput"/>), here as for every other reader of them. A pilot flying the
+/// player is sent round the environment's player starts and uses the medkit when hurt.
 /// </summary>
 public sealed class MissionControls : Component
 {
@@ -20,14 +20,12 @@ public sealed class MissionControls : Component
     public AutoShootController? autoShoot;
     public Transform[] pilotPatrolPoints = Array.Empty<Transform>();
 
-    private bool? _cursorFree;
-    private bool _waitForRelease;
     private Pilot? _pilot;
     private FocusClaim? _play;
     private FocusClaim? _onTop;
 
     /// <summary>True while the cursor is free and the player takes no input.</summary>
-    public bool CursorFree => _cursorFree == true;
+    public bool CursorFree => !InputFocus.For(GameObject.World).PlayHasInput;
 
     protected override void Start()
     {
@@ -43,10 +41,11 @@ public sealed class MissionControls : Component
         {
             return;
         }
-        // The keys are the mission's only while play or its own pause panel is on top (an advert over
+        HoldOnTop();
+        var focus = InputFocus.For(GameObject.World);
+        // The keys are the mission's while play or its own pause panel is on top (an advert over
         // either takes them).
-        var keysMine = _play.HasInput || hud.PauseClaim is { HasInput: true };
-        if (keysMine && Input.Actions.IsPressed(GameAction.Pause))
+        if ((focus.PlayHasInput || hud.PauseHasInput) && Input.Actions.IsPressed(GameAction.Pause))
         {
             if (hud.IsPaused)
             {
@@ -61,7 +60,7 @@ public sealed class MissionControls : Component
                 hud.ShowPausePanel(true);
             }
         }
-        if (hud.IsPaused || hud.IsMissionOver || !_play.HasInput)
+        if (!focus.PlayHasInput)
         {
             return;
         }
@@ -78,42 +77,12 @@ public sealed class MissionControls : Component
     protected override void LateUpdate()
     {
         BindPilot();
-        if (_play is null || _onTop is null)
-        {
-            return;
-        }
-        _onTop.Hold((hud is not null && hud.IsMissionOver) || Input.GetKey(KeyCode.LeftAlt) || Input.GetKey(KeyCode.RightAlt));
-        var free = !_play.HasInput;
-        if (free)
-        {
-            _waitForRelease = true;
-        }
-        else if (_waitForRelease)
-        {
-            // Back from a panel or an advert: a button still down from the click that closed it is
-            // not a shot, a scope or a step.
-            _waitForRelease = Input.Actions.IsHeld(GameAction.Fire) || Input.Actions.IsHeld(GameAction.Scope);
-            free = _waitForRelease;
-        }
-        if (_cursorFree == free)
-        {
-            return;
-        }
-        _cursorFree = free;
-        if (fpsPlayer is not null)
-        {
-            // A free cursor clicks buttons: it must not also fire, turn or walk the player.
-            fpsPlayer.InputEnabled = !free;
-            if (fpsPlayer.Look is { } look)
-            {
-                look.InputEnabled = !free;
-            }
-            if (fpsPlayer.Movement is { } movement)
-            {
-                movement.InputEnabled = !free;
-            }
-        }
+        HoldOnTop();
     }
+
+    /// <summary>The end panels and a held Alt lie on top of play, from the frame they show.</summary>
+    private void HoldOnTop() =>
+        _onTop?.Hold((hud is not null && hud.IsMissionOver) || Input.GetKey(KeyCode.LeftAlt) || Input.GetKey(KeyCode.RightAlt));
 
     protected override void OnDestroy()
     {

@@ -38,8 +38,20 @@ public sealed class AdsScript : Component, IVideoAdsInitializationListener, IVid
     /// <summary>Raised when a rewarded video has loaded and starts playing.</summary>
     public event Action? RewardedVideoStarted;
 
+    /// <summary>The profile key of the bought remove-adverts: 1 once bought, taking effect at the manager's next start.</summary>
+    public const string RemoveAdsKey = "RemoveAds";
+
+    /// <summary>The profile key of the no-adverts flag the manager sets on start when adverts were bought off.</summary>
+    public const string AdsUnlockKey = "ADSUNLOCK";
+
     /// <summary>Whether the forced adverts (banners, interstitials) are off in this run of the game.</summary>
     public static bool ForcedAdvertsOff => AdsUnlocked;
+
+    /// <summary>True once the player has bought adverts off (they go at the manager's next start).</summary>
+    public static bool RemoveAdsBought => PlayerPrefs.GetInt(RemoveAdsKey) == 1;
+
+    /// <summary>Stores the bought remove-adverts; the menu's action and the offer both come here.</summary>
+    public static void BuyRemoveAds() => PlayerPrefs.SetInt(RemoveAdsKey, 1);
 
     private ClockHold? _videoFreeze;
 
@@ -51,7 +63,7 @@ public sealed class AdsScript : Component, IVideoAdsInitializationListener, IVid
     /// <summary>True while a full-screen advert is on screen or a video asked for is still loading to be shown.</summary>
     public bool FullScreenAdvertComing => _videosOnTheirWay.Count > 0 || ShowingFullScreenAdvert;
 
-    private static bool AdsUnlocked => PlayerPrefs.GetInt("ADSUNLOCK") == 1;
+    private static bool AdsUnlocked => PlayerPrefs.GetInt(AdsUnlockKey) == 1;
 
     /// <summary>
     /// Makes the game's advert manager from the advert settings, unless one is already running (it
@@ -88,9 +100,9 @@ public sealed class AdsScript : Component, IVideoAdsInitializationListener, IVid
             Interstitial_ID = settings.testInterstitialAdUnit;
         }
         PlayerPrefs.SetInt("MainLoading", 1);
-        if (PlayerPrefs.GetInt("RemoveAds") == 1)
+        if (RemoveAdsBought)
         {
-            PlayerPrefs.SetInt("ADSUNLOCK", 1);
+            PlayerPrefs.SetInt(AdsUnlockKey, 1);
         }
         // Removing adverts removes the forced ones (banners and interstitials); the rewarded videos the
         // player asks for (a free gun, a doubled reward) still need the video network.

@@ -49,7 +49,7 @@ public sealed class OfferPanel : Component
 
     public void SetHasAvailedOffer() => PlayerPrefs.SetInt(OfferKey, 1);
 
-    public void BuyRemoveAdd() => PlayerPrefs.SetInt("RemoveAds", 1);
+    public void BuyRemoveAdd() => AdsScript.BuyRemoveAds();
 
     public void CloseOffer() => GameObject.SetActive(false);
 

@@ -49,6 +49,12 @@ public sealed class ShowroomWindowTests : IDisposable
         var title = Region(40, 32, 300, 64).ToList();
         var bright = title.Count(p => Luminance(image[p.X, p.Y]) > 170f);
         Assert.InRange(bright, 40, title.Count * 6 / 10);
+
+        // The held rifle, drawn by its own camera over the room: its wooden stock is there, brown, in front of the floor.
+        var (sx, sy) = HeldStock();
+        Assert.True(sx > 2 && sy > 2 && sx < Width - 3 && sy < Height - 3, $"the rifle's stock is off the screen at {sx},{sy}");
+        var (wr, wg, wb) = Average(image, sx, sy, 2);
+        Assert.True(wr > wb + 25 && wr > wg + 10, $"the rifle's stock at {sx},{sy} is not wood-coloured: {wr:0},{wg:0},{wb:0}");
     }
 
     [DisplayFact]
@@ -108,6 +114,19 @@ public sealed class ShowroomWindowTests : IDisposable
             result.Add(((int)p.X, (int)p.Y));
         }
         return result;
+    }
+
+    /// <summary>The screen point of the top of the held rifle's stock, through the camera that draws the weapon.</summary>
+    private static (int X, int Y) HeldStock()
+    {
+        using var host = new HeadlessHost(new WorldOptions { Catalogue = GameScenes.CreateCatalogue() });
+        host.LoadScene(ShowroomScene.Name);
+        host.Step();
+        var stock = RenderWorld.Of(host.World).Renderers.Single(r => r.Name == "Stock");
+        var weaponCam = RenderWorld.Of(host.World).Cameras.Single(c => c.ClearFlags == CameraClearFlags.Depth);
+        // The top of the stock, towards the body: the part of it the camera frames.
+        var p = weaponCam.WorldToScreenPoint(stock.Transform.TransformPoint(new Vector3(0f, 0.45f, 0.4f)), Width, Height);
+        return ((int)p.X, (int)p.Y);
     }
 
     private static IEnumerable<(int X, int Y)> Region(int x0, int y0, int x1, int y1)

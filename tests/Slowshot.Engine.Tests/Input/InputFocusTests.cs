@@ -86,4 +86,73 @@ public sealed class InputFocusTests : IDisposable
         Assert.Same(play, Focus.Top);
         Assert.True(Locked);
     }
+
+    [Fact]
+    public void AReplay_TakesTheKeysFromPlay_KeepsTheCursorLocked_AndGivesThemBackTheFrameAfterIt()
+    {
+        var play = Focus.CreateClaim("play", FocusKind.Play);
+        var replay = Focus.CreateClaim("replay", FocusKind.Replay);
+        var panel = Focus.CreateClaim("pause panel", FocusKind.Overlay);
+        play.Take();
+        _host.Step();
+        Assert.True(Focus.PlayHasInput);
+
+        // The frame the bullet leaves: play reads no more, the replay not yet.
+        replay.Take();
+        Assert.False(Focus.PlayHasInput);
+        Assert.False(replay.HasInput);
+        Assert.True(Locked);
+        _host.Step();
+        Assert.True(replay.HasInput);
+        Assert.False(Focus.PlayHasInput);
+        Assert.True(Locked);
+
+        // A panel over the replay frees the cursor and has the keys; the replay has them back after it.
+        panel.Take();
+        _host.Step();
+        Assert.False(Locked);
+        Assert.False(replay.HasInput);
+        panel.Release();
+        _host.Step();
+        Assert.True(Locked);
+        Assert.True(replay.HasInput);
+
+        // The bullet lands: the rest of that frame is nobody's, then play's.
+        replay.Release();
+        Assert.False(Focus.PlayHasInput);
+        _host.Step();
+        Assert.True(Focus.PlayHasInput);
+    }
+
+    [Fact]
+    public void AReplayWithNobodyPlaying_LeavesTheCursorFree()
+    {
+        Focus.CreateClaim("replay", FocusKind.Replay).Take();
+        _host.Step();
+        Assert.False(Locked);
+        Assert.False(Focus.PlayHasInput);
+    }
+
+    [Theory]
+    [InlineData(FocusKind.Overlay, MouseButton.Left, true)]
+    [InlineData(FocusKind.Overlay, MouseButton.Right, true)]
+    [InlineData(FocusKind.Overlay, MouseButton.Middle, false)]
+    [InlineData(FocusKind.Replay, MouseButton.Right, false)]
+    public void BackFromAnOverlay_PlayWaitsForTheFireAndAimButtonsToBeLetGo(FocusKind over, MouseButton held, bool waits)
+    {
+        var input = InputState.For(_host.World);
+        var play = Focus.CreateClaim("play", FocusKind.Play);
+        var top = Focus.CreateClaim("on top", over);
+        play.Take();
+        top.Take();
+        _host.Step();
+        input.SetMouseButton(held, true);
+        _host.Step();
+        top.Release();
+        _host.RunFrames(3);
+        Assert.Equal(!waits, Focus.PlayHasInput);
+        input.SetMouseButton(held, false);
+        _host.Step();
+        Assert.True(Focus.PlayHasInput);
+    }
 }

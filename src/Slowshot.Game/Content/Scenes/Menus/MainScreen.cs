@@ -58,7 +58,7 @@ internal static class MainScreen
         shop.OnClick.AddListener(static () => MenueScreensController_tz.instance?.OpenNewScreen(MenueScreenType.ShopScreen));
         var removeAds = MenuUi.ButtonAt("Remove Ads", side.Transform, 0f, 320f, 330f, 68f, RemoveAdsLabel(), MenuUi.Slate, 24);
         var removeLabel = MenuUi.ButtonLabel(removeAds);
-        removeAds.Interactable = PlayerPrefs.GetInt("RemoveAds") != 1;
+        removeAds.Interactable = !AdsScript.RemoveAdsBought;
         removeAds.OnClick.AddListener(() =>
         {
             menu.BuyRemoveAdd();
@@ -87,7 +87,7 @@ internal static class MainScreen
         {
             return "ADS REMOVED";
         }
-        return PlayerPrefs.GetInt("RemoveAds") == 1 ? "ADS OFF FROM NEXT START" : "REMOVE ADS";
+        return AdsScript.RemoveAdsBought ? "ADS OFF FROM NEXT START" : "REMOVE ADS";
     }
 
     /// <summary>A mode played straight from its entry: the next level of the mode is handed over, then the armoury opens.</summary>

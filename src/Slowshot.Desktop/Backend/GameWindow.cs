@@ -41,8 +41,8 @@ public sealed class GameWindow : IDisposable
             problem = $"The window must be at least 64x64 pixels, not {settings.Width}x{settings.Height}.";
             return null;
         }
-        // The window library's own chatter stays out of the player's terminal unless something is wrong.
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        // The window library's own lines go into the game's log (information lines into the file only).
+        RaylibLog.Install();
         var flags = (ConfigFlags)0;
         if (settings.Resizable)
         {

@@ -22,7 +22,13 @@ public sealed class SceneWarmup
     }
 
     /// <summary>Starts building <paramref name="sceneName"/> on a worker thread.</summary>
-    public static SceneWarmup Start(string sceneName) => new(Task.Run(() => Build(sceneName)));
+    public static SceneWarmup Start(string sceneName) => Start((_, _) => sceneName);
+
+    /// <summary>
+    /// Starts building, on a worker thread, the scene that <paramref name="pickScene"/> names from the
+    /// warm-up's own records (null: nothing to build), so the warm-up need not wait for anyone's records.
+    /// </summary>
+    public static SceneWarmup Start(Func<GameRecords, SceneCatalogue, string?> pickScene) => new(Task.Run(() => Build(pickScene)));
 
     /// <summary>
     /// Waits for the build to finish; call before the real world's first frame, so the two never run at
@@ -40,7 +46,7 @@ public sealed class SceneWarmup
         }
     }
 
-    private static void Build(string sceneName)
+    private static void Build(Func<GameRecords, SceneCatalogue, string?> pickScene)
     {
         using var quiet = Log.MuteThisThread();
         try
@@ -51,7 +57,7 @@ public sealed class SceneWarmup
                 return;
             }
             var catalogue = GameScenes.CreateCatalogue(records);
-            if (!catalogue.Contains(sceneName))
+            if (pickScene(records, catalogue) is not { } sceneName || !catalogue.Contains(sceneName))
             {
                 return;
             }

@@ -42,7 +42,16 @@ public sealed class GameObject : EngineObject
                 Log.Error($"Layer {value} of '{Name}' is outside 0-31.");
                 return;
             }
+            if (_layer == value)
+            {
+                return;
+            }
             _layer = value;
+            if (Transform.PhysicsColliders is { Count: > 0 })
+            {
+                // Physics keeps colliders by layer.
+                World.Physics.OnLayerChanged(Transform);
+            }
         }
     }
 

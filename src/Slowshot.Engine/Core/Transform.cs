@@ -55,8 +55,8 @@ public sealed class Transform
     /// </summary>
     public int Version => _parent is null ? _ownVersion : _ownVersion + _parent.Version;
 
-    /// <summary>Colliders of this object registered with physics; while above 0, moves are reported to it.</summary>
-    internal int PhysicsColliderCount { get; set; }
+    /// <summary>Colliders of this object registered with physics; while there are any, moves are reported to it.</summary>
+    internal List<Collider>? PhysicsColliders { get; set; }
 
     public Transform? Parent
     {
@@ -451,7 +451,7 @@ public sealed class Transform
 
     private void ReportMove()
     {
-        if (PhysicsColliderCount > 0)
+        if (PhysicsColliders is { Count: > 0 })
         {
             GameObject.World.Physics.OnTransformChanged(this);
         }

@@ -80,8 +80,12 @@ public sealed class PrefabPool
         return false;
     }
 
-    /// <summary>Builds copies until the pool holds at least <paramref name="count"/> in all (built before play, so no spawn builds).</summary>
-    public void Fill(int count)
+    /// <summary>
+    /// Builds copies until the pool holds at least <paramref name="count"/> in all (built before play, so
+    /// no spawn builds); <paramref name="prepare"/>, if given, readies each new copy (room for what it
+    /// will hold, say).
+    /// </summary>
+    public void Fill(int count, Action<GameObject>? prepare = null)
     {
         PruneIfHolderGone();
         _filledFor = Math.Max(_filledFor, count);
@@ -89,7 +93,9 @@ public sealed class PrefabPool
         var more = count - Built;
         while (Built < count)
         {
-            _free.Add(Build());
+            var copy = Build();
+            prepare?.Invoke(copy.Root);
+            _free.Add(copy);
         }
         if (more > 0)
         {

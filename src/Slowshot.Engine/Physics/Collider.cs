@@ -96,6 +96,8 @@ public abstract class Collider : Component
     /// settled by the order colliders were made (two capsules on one spot part by it) comes out as
     /// for a new character. Only while unregistered: no pair is keyed by the old number then.
     /// </summary>
+    internal override void ReserveRoomForPooledCopy() => GameObject.World.Physics.ReserveFor(this);
+
     internal override void RenumberForNewLife()
     {
         if (Owner is null)

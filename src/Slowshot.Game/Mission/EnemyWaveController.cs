@@ -49,7 +49,8 @@ public sealed class EnemyWaveController : Component
         {
             // Every wave of the level is built now, before play (a wave is at least minWave strong,
             // the last one excepted, and spent waves stay with their dead).
-            PrefabPool.Of(enemyWavePreset).Fill(MostWaves(level));
+            var most = MostInAWave(level);
+            PrefabPool.Of(enemyWavePreset).Fill(MostWaves(level), wave => wave.Transform.EnsureChildCapacity(most));
         }
         LaunchNewWave();
         if (totalKills is not null)
@@ -64,6 +65,10 @@ public sealed class EnemyWaveController : Component
         var least = Math.Max(1, level.minWave);
         return Math.Max(1, (level.totalKills + least - 1) / least);
     }
+
+    /// <summary>The most enemies one wave of a level can hold: its bigger wave bound, at least 1, at most the kill target.</summary>
+    public static int MostInAWave(LevelDataFile level) =>
+        Math.Max(1, Math.Min(level.totalKills, Math.Max(level.minWave, level.maxWave)));
 
     /// <summary>
     /// Builds the level's enemies before play: as many copies of each enemy template as the level has

@@ -31,7 +31,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>Opens the window, or returns null with a message for the player (no display, no OpenGL).</summary>
     public static GameWindow? Open(WindowSettings settings, out string? problem)
     {
-        problem = DisplayCheck.Problem();
+        problem = DisplayCheck.ProblemForTheWindow();
         if (problem is not null)
         {
             return null;

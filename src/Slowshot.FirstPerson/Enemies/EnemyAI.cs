@@ -43,6 +43,7 @@ public class EnemyAI : Component, IPooledReset
     private int _waypointIndex = -1;
     private bool _routeDone;
     private Coroutine? _attackLoop;
+    private Coroutine _attackSteps;
     private readonly WaitUntil _untilAttack;
     private bool _attackPending;
 
@@ -57,6 +58,7 @@ public class EnemyAI : Component, IPooledReset
         _untilAttack = new WaitUntil(() => _attackPending);
         _waits[0] = new WaitForSeconds(0f);
         _waits[1] = new WaitForSeconds(0f);
+        _attackSteps = PrepareCoroutine(new AttackSteps(this));
     }
 
     // ---- Side and route ---------------------------------------------------------------------------
@@ -366,36 +368,83 @@ public class EnemyAI : Component, IPooledReset
         _attackPending = true;
         if (_attackLoop is null || _attackLoop.IsDone)
         {
-            _attackLoop = StartCoroutine(AttackLoop());
+            // The character's one attack routine, started again after a deactivation or a new life.
+            if (_attackSteps.IsDone)
+            {
+                RestartCoroutine(_attackSteps);
+            }
+            else
+            {
+                _attackSteps = StartCoroutine(new AttackSteps(this));
+            }
+            _attackLoop = _attackSteps;
         }
     }
 
     /// <summary>
     /// The rest of each attack: the shoot delay, the gun's <see cref="IEnemyWeapon.Fire"/>, then the
-    /// shoot delay plus a random time between the shot duration and 0.75 s more, then "AnimState" 0.
-    /// Waits are in game time.
+    /// shoot delay plus a random time between the shot duration and 0.75 s more, then "AnimState" 0;
+    /// then it waits for the next attack. Waits are in game time. Written as steps that can go back to
+    /// their beginning, so the character makes its routine once and reuses it in every life.
     /// </summary>
-    private IEnumerator AttackLoop()
+    private sealed class AttackSteps(EnemyAI ai) : IEnumerator
     {
-        while (true)
+        private Step _step;
+
+        private enum Step
         {
-            if (!_attackPending)
+            BetweenAttacks,
+            Asked,
+            Aimed,
+            Shot,
+        }
+
+        public object? Current { get; private set; }
+
+        public void Reset()
+        {
+            _step = Step.BetweenAttacks;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            while (true)
             {
-                yield return _untilAttack;
+                switch (_step)
+                {
+                    case Step.BetweenAttacks:
+                        _step = Step.Asked;
+                        if (!ai._attackPending)
+                        {
+                            Current = ai._untilAttack;
+                            return true;
+                        }
+                        break;
+                    case Step.Asked:
+                        ai._attackPending = false;
+                        _step = Step.Aimed;
+                        Current = ai.Wait(0, ai.ShootDelay);
+                        return true;
+                    case Step.Aimed:
+                        if (ai.TargetWithinReach())
+                        {
+                            (ai.Weapon ??= ai.GetComponent<IEnemyWeapon>())?.Fire();
+                        }
+                        else
+                        {
+                            ai.MissedAttacks++;
+                        }
+                        _step = Step.Shot;
+                        Current = ai.Wait(1, ai.ShootDelay + GameRandom.Range(ai.ShotDuration, ai.ShotDuration + 0.75f));
+                        return true;
+                    default:
+                        ai.Animator?.SetInteger(EnemyAnimState.Parameter, EnemyAnimState.Idle);
+                        ai.IsAttacking = false;
+                        _step = Step.BetweenAttacks;
+                        break;
+                }
             }
-            _attackPending = false;
-            yield return Wait(0, ShootDelay);
-            if (TargetWithinReach())
-            {
-                (Weapon ??= GetComponent<IEnemyWeapon>())?.Fire();
-            }
-            else
-            {
-                MissedAttacks++;
-            }
-            yield return Wait(1, ShootDelay + GameRandom.Range(ShotDuration, ShotDuration + 0.75f));
-            Animator?.SetInteger(EnemyAnimState.Parameter, EnemyAnimState.Idle);
-            IsAttacking = false;
         }
     }
 

@@ -43,9 +43,9 @@ public class EnemyAI : Component, IPooledReset
     private int _waypointIndex = -1;
     private bool _routeDone;
     private Coroutine? _attackLoop;
+    private Coroutine _attackSteps;
     private readonly WaitUntil _untilAttack;
     private bool _attackPending;
-    private Coroutine? _attackRoutine;
 
     /// <summary>The settings as the template left them, for a pooled character's next life.</summary>
     private EnemyAI? _built;
@@ -58,6 +58,7 @@ public class EnemyAI : Component, IPooledReset
         _untilAttack = new WaitUntil(() => _attackPending);
         _waits[0] = new WaitForSeconds(0f);
         _waits[1] = new WaitForSeconds(0f);
+        _attackSteps = PrepareCoroutine(new AttackSteps(this));
     }
 
     // ---- Side and route ---------------------------------------------------------------------------
@@ -235,8 +236,6 @@ public class EnemyAI : Component, IPooledReset
         Controller ??= GetComponent<CharacterController>();
         Weapon ??= GetComponent<IEnemyWeapon>();
         _built = (EnemyAI)MemberwiseClone();
-        // The attack routine's handle is made as the character wakes; each life starts it again on it.
-        _attackRoutine ??= PrepareCoroutine(new AttackSteps(this));
     }
 
     /// <summary>Alive again, on the template's settings and route, knowing nothing and going nowhere.</summary>
@@ -373,34 +372,42 @@ public class EnemyAI : Component, IPooledReset
         _attackPending = true;
         if (_attackLoop is null || _attackLoop.IsDone)
         {
-            if (_attackRoutine is { IsDone: true } ended)
+            // The character's one attack routine, started again after a deactivation or a new life.
+            if (_attackSteps.IsDone)
             {
-                RestartCoroutine(ended);
-                _attackLoop = ended;
+                RestartCoroutine(_attackSteps);
             }
             else
             {
-                _attackLoop = StartCoroutine(new AttackSteps(this));
+                _attackSteps = StartCoroutine(new AttackSteps(this));
             }
+            _attackLoop = _attackSteps;
         }
     }
 
     /// <summary>
-    /// The rest of each attack, as a routine that waits between attacks (so the character keeps one and
-    /// an attack allocates nothing): the shoot delay, the gun's <see cref="IEnemyWeapon.Fire"/>, then the
-    /// shoot delay plus a random time between the shot duration and 0.75 s more, then "AnimState" 0.
-    /// Waits are in game time. Its steps can go back to their beginning, so a new life of a pooled
-    /// character starts it again on the same handle.
+    /// The rest of each attack: the shoot delay, the gun's <see cref="IEnemyWeapon.Fire"/>, then the
+    /// shoot delay plus a random time between the shot duration and 0.75 s more, then "AnimState" 0;
+    /// then it waits for the next attack. Waits are in game time. Written as steps that can go back to
+    /// their beginning, so the character makes its routine once and reuses it in every life.
     /// </summary>
     private sealed class AttackSteps(EnemyAI ai) : IEnumerator
     {
-        private int _step;
+        private Step _step;
+
+        private enum Step
+        {
+            BetweenAttacks,
+            Asked,
+            Aimed,
+            Shot,
+        }
 
         public object? Current { get; private set; }
 
         public void Reset()
         {
-            _step = 0;
+            _step = Step.BetweenAttacks;
             Current = null;
         }
 
@@ -410,20 +417,20 @@ public class EnemyAI : Component, IPooledReset
             {
                 switch (_step)
                 {
-                    case 0:
-                        _step = 1;
+                    case Step.BetweenAttacks:
+                        _step = Step.Asked;
                         if (!ai._attackPending)
                         {
                             Current = ai._untilAttack;
                             return true;
                         }
                         break;
-                    case 1:
+                    case Step.Asked:
                         ai._attackPending = false;
-                        _step = 2;
+                        _step = Step.Aimed;
                         Current = ai.Wait(0, ai.ShootDelay);
                         return true;
-                    case 2:
+                    case Step.Aimed:
                         if (ai.TargetWithinReach())
                         {
                             (ai.Weapon ??= ai.GetComponent<IEnemyWeapon>())?.Fire();
@@ -432,13 +439,13 @@ public class EnemyAI : Component, IPooledReset
                         {
                             ai.MissedAttacks++;
                         }
-                        _step = 3;
+                        _step = Step.Shot;
                         Current = ai.Wait(1, ai.ShootDelay + GameRandom.Range(ai.ShotDuration, ai.ShotDuration + 0.75f));
                         return true;
                     default:
                         ai.Animator?.SetInteger(EnemyAnimState.Parameter, EnemyAnimState.Idle);
                         ai.IsAttacking = false;
-                        _step = 0;
+                        _step = Step.BetweenAttacks;
                         break;
                 }
             }

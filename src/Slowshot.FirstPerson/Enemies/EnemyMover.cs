@@ -248,7 +248,11 @@ internal sealed class EnemyMover
         }
         Relocations++;
         nav.CountRelocated();
-        Log.Info($"Navigation: {_ai.GameObject.Name} {reason} from {Navigation.Format(from)}; moved to {name} at {Navigation.Format(point)}.");
+        if (Log.IsHeard)
+        {
+            // A crowd pressed together sends characters back now and then: build the note only for a log.
+            Log.Info($"Navigation: {_ai.GameObject.Name} {reason} from {Navigation.Format(from)}; moved to {name} at {Navigation.Format(point)}.");
+        }
     }
 
     private void ResetProgress()

@@ -18,10 +18,6 @@ internal static class Program
         {
             return SoakBench.Run(args);
         }
-        if (args.Contains(StartupBench.BareWindowFlag))
-        {
-            return StartupBench.BareWindow();
-        }
         if (UnknownArgument(args) is { } unknown)
         {
             Console.WriteLine($"unknown benchmark argument: {unknown} (known: {string.Join(' ', _flags)}, --soak, --enemies N, --render-scene NAME)");

@@ -1,21 +1,28 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
 using Slowshot.Desktop.Backend;
-using static Raylib_cs.Raylib;
 
 namespace Slowshot.Bench;
 
 /// <summary>
 /// Start to the first interactive frame of the main menu, against a bare window library program that
-/// opens the same window and shows one empty frame, each started the same way (a fresh process of the
-/// .NET host) and timed from here until it says its first frame is shown, in alternating rounds.
-/// Target: the game within 1.25x the bare window.
+/// opens the same window and shows one empty frame. Both are published the way players install the game
+/// (for this machine's runtime: self-contained, one file, compiled ahead of time), with the same publish
+/// properties, and each is started as a fresh process and timed from here until it says its first frame
+/// is shown, in alternating rounds. Target: the game within 1.25x the bare window.
 /// </summary>
 public static class StartupBench
 {
-    public const string BareWindowFlag = "--bare-window";
     private const string Shown = "First frame shown";
     private const int Rounds = 7;
     private const double RatioTarget = 1.25;
+
+    /// <summary>The publish properties both programs get: what the game's own publish sets for a runtime.</summary>
+    private static readonly string[] _publishProperties =
+    [
+        "-p:SelfContained=true", "-p:PublishSingleFile=true", "-p:PublishReadyToRun=true", "-p:IncludeNativeLibrariesForSelfExtract=true",
+    ];
 
     public static bool Run()
     {
@@ -25,33 +32,62 @@ public static class StartupBench
             Console.WriteLine($"start-up benchmark cannot run: {problem}");
             return BenchReport.Check("start-up target (nothing measured)", false);
         }
+        var runtime = RuntimeInformation.RuntimeIdentifier;
+        Console.WriteLine($"  both published for {runtime} as the README installs the game: {string.Join(' ', _publishProperties)}");
+        // Published afresh into a folder of the run's own (an unchanged project publishes again in seconds),
+        // which is removed with everything the starts leave behind.
         var folder = Path.Combine(Path.GetTempPath(), "slowshot-startup-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
         {
+            string gameExe, bareExe;
+            try
+            {
+                var root = SourceRoot();
+                var gameFolder = Path.Combine(folder, "game");
+                var bareFolder = Path.Combine(folder, "bare");
+                var publishing = new[]
+                {
+                    Task.Run(() => Publish(Path.Combine(root, "src", "Slowshot.Desktop", "Slowshot.Desktop.csproj"), runtime, gameFolder)),
+                    Task.Run(() => Publish(Path.Combine(root, "bench", "Slowshot.BareWindow", "Slowshot.BareWindow.csproj"), runtime, bareFolder)),
+                };
+                Task.WaitAll(publishing);
+                gameExe = Executable(gameFolder, "slowshot");
+                bareExe = Executable(bareFolder, "bare-window");
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or AggregateException or IOException)
+            {
+                Console.WriteLine($"start-up benchmark cannot run: {(ex is AggregateException a ? a.InnerExceptions[0].Message : ex.Message)}");
+                return BenchReport.Check("start-up target (nothing measured)", false);
+            }
             // The settings have a quality picked, as every start after the first has.
             var settings = Path.Combine(folder, "settings.json");
             File.WriteAllText(settings, "{ \"graphicsQuality\": \"Medium\", \"graphicsQualityChosen\": true }\n");
             var game = new List<double>();
             var bare = new List<double>();
-            var gameArgs = new[] { Path.Combine(AppContext.BaseDirectory, "slowshot.dll"), "--scene", "MainMenue", "--frames", "2", "--log", "-", "--offline", "--settings", settings, "--profile", Path.Combine(folder, "profile.db") };
-            var bareArgs = new[] { Path.Combine(AppContext.BaseDirectory, "Slowshot.Bench.dll"), BareWindowFlag };
+            var gameStart = new Start(gameExe, ["--scene", "MainMenue", "--frames", "2", "--log", "-", "--offline", "--settings", settings, "--profile", Path.Combine(folder, "profile.db")], folder);
+            var bareStart = new Start(bareExe, [], folder);
             // One unmeasured start of each warms the disk cache and the profile file.
-            TimeToFirstFrame(gameArgs);
-            TimeToFirstFrame(bareArgs);
+            TimeToFirstFrame(gameStart);
+            TimeToFirstFrame(bareStart);
             for (var i = 0; i < Rounds; i++)
             {
-                game.Add(TimeToFirstFrame(gameArgs));
-                bare.Add(TimeToFirstFrame(bareArgs));
+                game.Add(TimeToFirstFrame(gameStart));
+                bare.Add(TimeToFirstFrame(bareStart));
             }
             var gameMedian = RenderBench.Stats.Of(game.ToArray()).Median;
             var bareMedian = RenderBench.Stats.Of(bare.ToArray()).Median;
-            Console.WriteLine($"  game rounds: {string.Join(", ", game.Select(t => t.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)))} s");
-            Console.WriteLine($"  bare rounds: {string.Join(", ", bare.Select(t => t.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)))} s");
+            Console.WriteLine($"  game rounds: {string.Join(", ", game.Select(t => t.ToString("0.000", CultureInfo.InvariantCulture)))} s");
+            Console.WriteLine($"  bare rounds: {string.Join(", ", bare.Select(t => t.ToString("0.000", CultureInfo.InvariantCulture)))} s");
             BenchReport.Figure("start to the main menu's first frame, median", gameMedian, "s");
             BenchReport.Figure("start to a bare window's first frame, median", bareMedian, "s");
-            BenchReport.Figure("game / bare window", gameMedian / bareMedian, "x", $"<= {RatioTarget}");
+            BenchReport.Figure("game / bare window (both published alike)", gameMedian / bareMedian, "x", $"<= {RatioTarget}");
             return BenchReport.Check($"main menu's first frame within {RatioTarget}x a bare window's", gameMedian <= bareMedian * RatioTarget);
+        }
+        catch (InvalidOperationException ex)
+        {
+            Console.WriteLine($"start-up benchmark failed: {ex.Message}");
+            return BenchReport.Check("start-up target", false);
         }
         finally
         {
@@ -59,47 +95,81 @@ public static class StartupBench
         }
     }
 
-    /// <summary>The bare program: opens the window, shows one cleared frame, says so, closes.</summary>
-    public static int BareWindow()
+    /// <summary>The program and arguments of one start; it runs in <paramref name="Folder"/>, with its state (logs, recordings) kept there.</summary>
+    private sealed record Start(string Executable, string[] Arguments, string Folder);
+
+    /// <summary>The folder holding the solution: the benchmark publishes the projects from their sources.</summary>
+    private static string SourceRoot()
     {
-        SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        InitWindow(BenchWindow.Width, BenchWindow.Height, "bare");
-        BeginDrawing();
-        ClearBackground(Raylib_cs.Color.Black);
-        EndDrawing();
-        Console.WriteLine(Shown);
-        Console.Out.Flush();
-        CloseWindow();
-        return 0;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Slowshot.sln")))
+            {
+                return dir.FullName;
+            }
+        }
+        throw new InvalidOperationException($"the sources (Slowshot.sln) were not found above {AppContext.BaseDirectory}");
     }
 
-    /// <summary>
-    /// The .NET host that runs the assemblies: this process's own when it is one, else the one on the path
-    /// (started through its launcher, as by dotnet run, this process's executable would not run a dll).
-    /// </summary>
-    private static string DotnetHost()
+    /// <summary>Publishes a project into <paramref name="output"/> (an unchanged project publishes again quickly).</summary>
+    private static void Publish(string project, string runtime, string output)
     {
-        var own = Environment.ProcessPath;
-        return own is not null && Path.GetFileNameWithoutExtension(own).Equals("dotnet", StringComparison.OrdinalIgnoreCase) ? own : "dotnet";
-    }
-
-    /// <summary>Seconds from starting the process to its line saying the first frame is shown.</summary>
-    private static double TimeToFirstFrame(string[] args)
-    {
-        var info = new ProcessStartInfo(DotnetHost())
+        var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in args)
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", runtime, "-o", output, "--nologo" }.Concat(_publishProperties))
         {
             info.ArgumentList.Add(a);
         }
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("the benchmark could not start dotnet publish");
+        var errors = process.StandardError.ReadToEndAsync();
+        var said = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+        {
+            var lines = (said + errors.Result).Split('\n').Where(l => l.Contains("error", StringComparison.OrdinalIgnoreCase)).Take(5);
+            throw new InvalidOperationException($"publishing {Path.GetFileName(project)} failed (exit {process.ExitCode}): {string.Join(" | ", lines)}");
+        }
+    }
+
+    private static string Executable(string folder, string name)
+    {
+        var path = Path.Combine(folder, OperatingSystem.IsWindows() ? name + ".exe" : name);
+        return File.Exists(path) ? path : throw new InvalidOperationException($"the published {name} is missing from {folder}");
+    }
+
+    /// <summary>Seconds from starting the process to its line saying the first frame is shown.</summary>
+    private static double TimeToFirstFrame(Start start)
+    {
+        var info = new ProcessStartInfo(start.Executable)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = start.Folder,
+        };
+        foreach (var a in start.Arguments)
+        {
+            info.ArgumentList.Add(a);
+        }
+        // Whatever a start keeps (the log folder, a run's working files) stays in the benchmark's own folder.
+        info.Environment["XDG_STATE_HOME"] = Path.Combine(start.Folder, "state");
+        info.Environment["XDG_DATA_HOME"] = Path.Combine(start.Folder, "data");
+        info.Environment["TMPDIR"] = start.Folder;
         var clock = Stopwatch.StartNew();
         using var child = Process.Start(info) ?? throw new InvalidOperationException("the benchmark could not start a process");
         var seen = double.NaN;
-        child.ErrorDataReceived += (_, _) => { };
+        var lastError = string.Empty;
+        child.ErrorDataReceived += (_, e) =>
+        {
+            if (!string.IsNullOrWhiteSpace(e.Data))
+            {
+                lastError = e.Data;
+            }
+        };
         child.BeginErrorReadLine();
         while (child.StandardOutput.ReadLine() is { } line)
         {
@@ -111,7 +181,7 @@ public static class StartupBench
         child.WaitForExit();
         if (double.IsNaN(seen))
         {
-            throw new InvalidOperationException($"{string.Join(' ', args)} exited {child.ExitCode} without showing a frame");
+            throw new InvalidOperationException($"{start.Executable} {string.Join(' ', start.Arguments)} exited {child.ExitCode} without showing a frame (last line on standard error: {lastError})");
         }
         return seen;
     }

@@ -35,9 +35,14 @@ public static class GameLauncher
         var settingsPath = SettingsPathOf(options);
         WriteRunHeader(logs, profilePath, settingsPath);
 
+        if (!options.Headless && options.ReplayPath is null)
+        {
+            return StartWindowed(options, logs, profilePath, settingsPath);
+        }
+
         // The records are checked before anything else is touched: a broken file stops the start with one
         // line that names the file, the record and the field, and the profile is never opened.
-        var records = GameRecords.TryLoad(GameRecords.DefaultFolder, out var recordProblem);
+        var records = EarlyStart.Records(out var recordProblem);
         if (records is null)
         {
             logs.Refuse(recordProblem!);
@@ -49,55 +54,15 @@ public static class GameLauncher
         {
             return Replay(options, replayPath, records, catalogue, logs);
         }
-        var sceneName = options.Scene ?? GameScenes.FirstScene;
-        if (options.Level is { } pick)
+        if (FirstScene(options, records, catalogue, out var sceneProblem) is not { } sceneName)
         {
-            // As the menus do: hand the level over, then open its environment alone.
-            var level = records.FindLevel(pick.Mode, pick.Number);
-            if (level is null)
-            {
-                var numbers = string.Join(", ", records.LevelsOf(pick.Mode).Select(l => l.levelNo));
-                logs.Refuse($"There is no level {pick}. {pick.Mode} has levels {(numbers.Length == 0 ? "none" : numbers)}.");
-                return 2;
-            }
-            records.Selection.selectedLevel = level;
-            sceneName = EnumText.Of(level.environment);
-        }
-        if (!catalogue.Contains(sceneName))
-        {
-            logs.Refuse($"There is no scene called '{sceneName}'. Scenes: {string.Join(", ", catalogue.Names)}.");
+            logs.Refuse(sceneProblem!);
             return 2;
         }
-
         if (OutputProblem(options) is { } outputProblem)
         {
             logs.Refuse(outputProblem);
             return 2;
-        }
-
-        if (!options.Headless)
-        {
-            // The window takes most of a start: the profile opens and the first scene is built once (so its
-            // code is compiled by the first frame) on workers while it opens.
-            var warmup = SceneWarmup.Start(sceneName);
-            var opening = Task.Run(() => (Store: SqlitePreferenceStore.Open(profilePath, out var problem), Problem: problem));
-            var windowSettings = new WindowSettings { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen };
-            using var window = GameWindow.Open(windowSettings, out var windowProblem);
-            using var opened = opening.Result.Store;
-            if (opening.Result.Problem is { } openProblem)
-            {
-                Log.Warning(openProblem);
-            }
-            if (window is null)
-            {
-                warmup.Wait();
-                logs.Refuse(windowProblem!);
-                return 2;
-            }
-            // What a recording starts from is taken before the world touches anything. Every windowed run
-            // is recorded: its pause panel and results screen can save it as a replay.
-            var windowedHeader = RecordHeader(options, sceneName, settingsPath, opened);
-            return RunWindowed(options, window, warmup, catalogue, sceneName, opened, profilePath, logs, windowedHeader);
         }
 
         using var store = SqlitePreferenceStore.Open(profilePath, out var profileProblem);
@@ -133,6 +98,66 @@ public static class GameLauncher
     }
 
     /// <summary>
+    /// The scene the run opens: the one asked for, a level's environment (the level handed over as the menus
+    /// do), or the splash; null with the reason when there is no such scene or level.
+    /// </summary>
+    internal static string? FirstScene(LaunchOptions options, GameRecords records, SceneCatalogue catalogue, out string? problem)
+    {
+        problem = null;
+        var sceneName = options.Scene ?? GameScenes.FirstScene;
+        if (options.Level is { } pick)
+        {
+            // As the menus do: hand the level over, then open its environment alone.
+            var level = records.FindLevel(pick.Mode, pick.Number);
+            if (level is null)
+            {
+                var numbers = string.Join(", ", records.LevelsOf(pick.Mode).Select(l => l.levelNo));
+                problem = $"There is no level {pick}. {pick.Mode} has levels {(numbers.Length == 0 ? "none" : numbers)}.";
+                return null;
+            }
+            records.Selection.selectedLevel = level;
+            sceneName = EnumText.Of(level.environment);
+        }
+        if (!catalogue.Contains(sceneName))
+        {
+            problem = $"There is no scene called '{sceneName}'. Scenes: {string.Join(", ", catalogue.Names)}.";
+            return null;
+        }
+        return sceneName;
+    }
+
+    /// <summary>
+    /// Opens the window while a worker makes everything else ready (see <see cref="WindowedRun"/>), then plays.
+    /// A run that cannot start for its records, scene or level closes the window again and says why.
+    /// </summary>
+    private static int StartWindowed(LaunchOptions options, LogSetup logs, string profilePath, string settingsPath)
+    {
+        if (OutputProblem(options) is { } outputProblem)
+        {
+            logs.Refuse(outputProblem);
+            return 2;
+        }
+        var preparing = Task.Run(() => WindowedRun.Prepare(options, profilePath, settingsPath));
+        var windowSettings = new WindowSettings { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen };
+        var window = GameWindow.Open(windowSettings, out var windowProblem);
+        using var run = preparing.GetAwaiter().GetResult();
+        using (window)
+        {
+            if (run.Problem is { } problem)
+            {
+                logs.Refuse(problem);
+                return 2;
+            }
+            if (window is null)
+            {
+                logs.Refuse(windowProblem!);
+                return 2;
+            }
+            return RunWindowed(options, window, run, profilePath, logs);
+        }
+    }
+
+    /// <summary>
     /// Why the run cannot show itself as asked: a screenshot without a window, or a window without a display
     /// (the window library would crash the process, so this is said before anything is touched).
     /// </summary>
@@ -146,7 +171,7 @@ public static class GameLauncher
     }
 
     /// <summary>The start of a run to record: version, seed, what opens, the pilot, the network, the settings and the profile.</summary>
-    private static ReplayHeader RecordHeader(LaunchOptions options, string sceneName, string settingsPath, IPreferenceStore store)
+    internal static ReplayHeader RecordHeader(LaunchOptions options, string sceneName, string settingsPath, IPreferenceStore store)
     {
         string settingsText;
         try
@@ -169,41 +194,6 @@ public static class GameLauncher
             Settings = settingsText,
             Profile = RunTaps.ProfileRows(store),
         };
-    }
-
-    /// <summary>Where a windowed run keeps its own recording while it plays; stale ones of runs long gone are removed.</summary>
-    private static string? SessionRecordingPath()
-    {
-        var folder = Path.Combine(Path.GetDirectoryName(UserFolders.Current.Logs)!, "replays");
-        try
-        {
-            Directory.CreateDirectory(folder);
-            foreach (var old in Directory.EnumerateFiles(folder, "session-*.replay"))
-            {
-                if (File.GetLastWriteTimeUtc(old) < DateTime.UtcNow.AddDays(-1))
-                {
-                    TryDelete(old);
-                }
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"This run is not recorded (\"Save replay\" will not work): {ex.Message}");
-            return null;
-        }
-        return Path.Combine(folder, $"session-{Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)}.replay");
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Could not remove {path}: {ex.Message}");
-        }
     }
 
     private static RunRecorder? StartRecording(LaunchOptions options, ReplayHeader? header, World world, IPreferenceStore store, params string?[] runPaths)
@@ -364,8 +354,12 @@ public static class GameLauncher
     }
 
     /// <summary>Plays in the open window on real time until a limit, a quit, the window closing or Ctrl+C.</summary>
-    private static int RunWindowed(LaunchOptions options, GameWindow window, SceneWarmup warmup, SceneCatalogue catalogue, string sceneName, IPreferenceStore store, string profilePath, LogSetup logs, ReplayHeader? recordHeader)
+    private static int RunWindowed(LaunchOptions options, GameWindow window, WindowedRun run, string profilePath, LogSetup logs)
     {
+        var store = run.Store!;
+        var catalogue = run.Catalogue;
+        var sceneName = run.SceneName;
+        var recordHeader = run.Header;
         Log.Info($"Graphics: {GraphicsInfo.Describe()}");
         using var world = new World(new WorldOptions { Seed = options.Seed, Catalogue = catalogue, Preferences = store });
         var worldTime = world.Time;
@@ -401,23 +395,19 @@ public static class GameLauncher
         {
             screenshotPath = FrameCapture.NextScreenshotPath(FrameCapture.Folder(UserFolders.Current), DateTime.Now);
         }
-        var sessionPath = options.RecordPath is null ? SessionRecordingPath() : null;
-        using var recorder = StartRecording(options with { RecordPath = options.RecordPath ?? sessionPath }, recordHeader, world, store, profilePath, SettingsPathOf(options), logs.FilePath);
+        using var recorder = run.TakeRecording() is { } recording
+            ? new RunRecorder(recording, world, store, [.. new[] { profilePath, SettingsPathOf(options), logs.FilePath }.OfType<string>(), recording.FilePath])
+            : null;
         if (recorder is not null)
         {
             world.Application.ReplaySaver = new ReplaySaver(recorder, Path.Combine(UserFolders.Current.Data, "replays"));
         }
-        warmup.Wait();
+        run.Warmup?.Wait();
         var code = host.Run(
             new WindowRunOptions { Frames = options.Frames, Seconds = options.Seconds, ScreenshotPath = screenshotPath, Tap = recorder },
             () => stop.Requested);
         recorder?.Finish();
         recorder?.Dispose();
-        if (sessionPath is not null)
-        {
-            // The session's own recording was only kept for "Save replay".
-            TryDelete(sessionPath);
-        }
         Log.Info($"Slowshot stopped after {host.Frames} frames ({host.Seconds:0.##} s)");
         return code;
     }

@@ -50,6 +50,36 @@ public static class DisplayCheck
             "xvfb-run -a -s \"-screen 0 1280x720x24\" slowshot --scene Showroom --frames 60";
     }
 
+    /// <summary>
+    /// Starts the check on a worker thread, with the graphics driver set up behind it (see
+    /// <see cref="SystemDisplayProbe.PrepareGraphicsDriver"/>), for a run that will open a window; the
+    /// start's own check (<see cref="ProblemForTheWindow"/>) then takes its answer.
+    /// </summary>
+    public static void StartEarly()
+    {
+        _early ??= Task.Run(() =>
+        {
+            var problem = Problem();
+            if (problem is null)
+            {
+                SystemDisplayProbe.Instance.PrepareGraphicsDriver();
+            }
+            return problem;
+        });
+    }
+
+    /// <summary>The answer of the check <see cref="StartEarly"/> began, waited for; else the check, made now.</summary>
+    public static string? ProblemForTheWindow()
+    {
+        var early = Interlocked.Exchange(ref _early, null);
+        return early is null ? Problem() : early.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Waits for a check <see cref="StartEarly"/> began that nobody took up.</summary>
+    public static void FinishEarly() => Interlocked.Exchange(ref _early, null)?.Wait();
+
+    private static Task<string?>? _early;
+
     /// <summary>Where a WAYLAND_DISPLAY value points: an absolute path as it is, else a name in the runtime folder.</summary>
     internal static string WaylandSocket(string wayland, string? runtimeFolder) =>
         Path.IsPathRooted(wayland) || string.IsNullOrEmpty(runtimeFolder) ? wayland : Path.Combine(runtimeFolder, wayland);
@@ -73,14 +103,20 @@ internal sealed partial class SystemDisplayProbe : IDisplayProbe
     private static bool _threadsReady;
 
     private IntPtr _connection;
+    private string? _connectedTo;
 
     /// <summary>The size of the X screen last reached, in pixels; (0, 0) before one answers.</summary>
     public (int Width, int Height) ScreenSize { get; private set; }
 
     public bool XServerAnswers(string display)
     {
-        // The X library is called on this thread only (it is not thread-safe, and the window library uses it
-        // next), so a remote display is first tried with a plain socket that gives up after a while.
+        if (_connection != IntPtr.Zero && display == _connectedTo)
+        {
+            // The connection kept from the last check still stands (see below).
+            return true;
+        }
+        // A remote display is first tried with a plain socket that gives up after a while: the X library
+        // itself would wait far longer.
         if (!RemoteHostAnswers(display))
         {
             return false;
@@ -93,6 +129,7 @@ internal sealed partial class SystemDisplayProbe : IDisplayProbe
                 // refuses the window library's connection while it does (a virtual server does this).
                 Release();
                 _connection = connection.Handle;
+                _connectedTo = display;
                 ScreenSize = (connection.Width, connection.Height);
                 return true;
             }
@@ -137,6 +174,31 @@ internal sealed partial class SystemDisplayProbe : IDisplayProbe
         {
             _ = XCloseDisplay(_connection);
             _connection = IntPtr.Zero;
+            _connectedTo = null;
+        }
+    }
+
+    /// <summary>
+    /// Has the OpenGL library set itself up for the X display the check reached: it loads the display's
+    /// graphics driver (for a software renderer, a compiler as large as the rest of the game), which the
+    /// window's start would otherwise do itself. Done ahead, on a worker thread while the command line is
+    /// read, the window opens that much sooner. Without an OpenGL library nothing happens here, and the
+    /// window's start says what is wrong.
+    /// </summary>
+    public void PrepareGraphicsDriver()
+    {
+        if (_connection == IntPtr.Zero)
+        {
+            return;
+        }
+        try
+        {
+            // Asking for a screen's extensions is what makes the library pick the screen's driver and start it.
+            _ = glXQueryExtensionsString(_connection, XDefaultScreen(_connection));
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // The window's start reports a missing OpenGL.
         }
     }
 
@@ -183,6 +245,9 @@ internal sealed partial class SystemDisplayProbe : IDisplayProbe
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string display);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial IntPtr glXQueryExtensionsString(IntPtr display, int screen);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);

@@ -31,7 +31,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>Opens the window, or returns null with a message for the player (no display, no OpenGL).</summary>
     public static GameWindow? Open(WindowSettings settings, out string? problem)
     {
-        problem = DisplayCheck.Problem();
+        problem = DisplayCheck.ProblemForTheWindow();
         if (problem is not null)
         {
             return null;
@@ -41,8 +41,8 @@ public sealed class GameWindow : IDisposable
             problem = $"The window must be at least 64x64 pixels, not {settings.Width}x{settings.Height}.";
             return null;
         }
-        // The window library's own chatter stays out of the player's terminal unless something is wrong.
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        // The window library's own lines go into the game's log (information lines into the file only).
+        RaylibLog.Install();
         var flags = (ConfigFlags)0;
         if (settings.Resizable)
         {

@@ -6,12 +6,14 @@ namespace Slowshot.Desktop.Backend;
 
 /// <summary>
 /// The sound card, driven by the audio model. Each clip is uploaded once as 16-bit PCM; overlapping
-/// plays of one clip use a small pool of aliases of its sound, the oldest cut off when all are busy.
+/// plays of one clip use a small pool of aliases of its sound. When all are busy the oldest play makes
+/// way: it fades out in a few milliseconds on its own alias (see <see cref="VoiceFaders"/>) while the new
+/// play starts on a spare one, so a crowd of one sound never clicks.
 /// Everything passes a limiter on the way out, so sounds that pile up never clip; a stopped sound fades
 /// out over a few hundredths of a second, and closing the device fades the whole mix first, so nothing
 /// ends in a hard cut. Without a sound device the game runs silent: one log line, and no sound is ever loaded.
 /// </summary>
-public sealed unsafe class RaylibAudio : IAudioDevice, IAudioBackend
+public sealed unsafe class RaylibAudio : ISoundCard
 {
     /// <summary>Plays of one clip that can sound at once.</summary>
     public const int VoicesPerClip = 12;
@@ -26,7 +28,13 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IAudioBackend
     /// <summary>The fade ends (the sound stops or pauses) 60 dB down.</summary>
     private const float StopFadeFloor = 0.001f;
 
+    /// <summary>Aliases beyond <see cref="VoicesPerClip"/>: where a new play sounds while the one it cut short fades.</summary>
+    private const int SpareVoicesPerClip = 4;
+
     private readonly List<FadingVoice> _fading = new();
+
+    /// <summary>Plays cut short for a new one, fading on a fader of their own until it is silent.</summary>
+    private readonly List<(ClipSounds Clip, int Slot, int Fader)> _cutShort = new();
 
     private readonly Dictionary<AudioClip, ClipSounds> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, (ClipSounds Clip, int Slot)> _voices = new();
@@ -36,23 +44,24 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IAudioBackend
     /// <summary>True once the device opened and this backend plays the game's sounds.</summary>
     public bool IsActive { get; private set; }
 
-    public void Initialize()
+    /// <summary>Opens the default sound device (once); false when there is none. Safe on a worker thread.</summary>
+    public bool Open()
     {
         if (_opened)
         {
-            return;
+            return IsActive;
         }
         InitAudioDevice();
         _opened = true;
         if (!IsAudioDeviceReady())
         {
             Log.Warning("No sound device could be opened: the game runs silent.");
-            return;
+            return false;
         }
         IsActive = true;
         MixLimiter.Attach();
         Log.Info("Sound: the default sound device is open.");
-        AudioSystem.DeviceBackend = this;
+        return true;
     }
 
     public int Start(AudioClip clip, in AudioVoiceSettings settings)
@@ -66,7 +75,12 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IAudioBackend
         {
             return -1;
         }
+        if (sounds.LiveVoices >= VoicesPerClip)
+        {
+            CutShort(sounds, sounds.OldestLive);
+        }
         var slot = sounds.TakeSlot();
+        EndCutShort(sounds, slot);
         if (sounds.VoiceOf[slot] != 0)
         {
             _voices.Remove(sounds.VoiceOf[slot]);
@@ -146,6 +160,54 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IAudioBackend
         }
     }
 
+    /// <summary>The play in <paramref name="slot"/> makes way for a new one: it fades out on its own, at once.</summary>
+    private void CutShort(ClipSounds sounds, int slot)
+    {
+        var voice = sounds.VoiceOf[slot];
+        _voices.Remove(voice);
+        if (IndexOfPause(voice) is var pausing and >= 0)
+        {
+            _fading.RemoveAt(pausing);
+        }
+        sounds.VoiceOf[slot] = 0;
+        var sound = sounds.Slots[slot];
+        if (!IsSoundPlaying(sound))
+        {
+            StopSound(sound);
+        }
+        else if (VoiceFaders.TryStart(sound, out var fader))
+        {
+            _cutShort.Add((sounds, slot, fader));
+        }
+        else
+        {
+            // Every fader is busy: the frame-by-frame fade of a stopped voice instead.
+            _fading.Add(new FadingVoice(sounds, slot, sounds.Volume[slot], 0f, 0));
+        }
+    }
+
+    /// <summary>Stops a cut-short play's fade in a slot that is wanted again (or at once, when done).</summary>
+    private void EndCutShort(ClipSounds sounds, int slot)
+    {
+        for (var i = _cutShort.Count - 1; i >= 0; i--)
+        {
+            var c = _cutShort[i];
+            if (ReferenceEquals(c.Clip, sounds) && c.Slot == slot)
+            {
+                EndCutShortAt(i);
+            }
+        }
+    }
+
+    private void EndCutShortAt(int index)
+    {
+        var c = _cutShort[index];
+        // Stopped before the fader lets go, so not one more sample sounds at full level.
+        StopSound(c.Clip.Slots[c.Slot]);
+        VoiceFaders.Release(c.Fader);
+        _cutShort.RemoveAt(index);
+    }
+
     private int IndexOfPause(int voice)
     {
         for (var i = 0; i < _fading.Count; i++)
@@ -161,6 +223,14 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IAudioBackend
     /// <summary>Glides stopping and pausing voices down; each is stopped or paused once it is 60 dB down.</summary>
     public void Tick(float realSeconds)
     {
+        for (var i = _cutShort.Count - 1; i >= 0; i--)
+        {
+            var c = _cutShort[i];
+            if (VoiceFaders.IsSilent(c.Fader) || !IsSoundPlaying(c.Clip.Slots[c.Slot]))
+            {
+                EndCutShortAt(i);
+            }
+        }
         for (var i = _fading.Count - 1; i >= 0; i--)
         {
             var f = _fading[i];
@@ -205,14 +275,14 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IAudioBackend
 
     public void Dispose()
     {
-        if (ReferenceEquals(AudioSystem.DeviceBackend, this))
-        {
-            AudioSystem.DeviceBackend = null;
-        }
         if (IsActive)
         {
             // The mix fades to silence before the sounds and the device go.
             MixLimiter.FadeOutAndWait();
+        }
+        for (var i = _cutShort.Count - 1; i >= 0; i--)
+        {
+            EndCutShortAt(i);
         }
         foreach (var sounds in _clips.Values)
         {
@@ -290,20 +360,56 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IAudioBackend
     /// <summary>The sound of one clip and its aliases, with which voice each is playing.</summary>
     private sealed class ClipSounds
     {
-        public List<Sound> Slots { get; } = new(VoicesPerClip);
+        private const int Capacity = VoicesPerClip + SpareVoicesPerClip;
 
-        public int[] VoiceOf { get; } = new int[VoicesPerClip];
+        public List<Sound> Slots { get; } = new(Capacity);
 
-        public long[] StartedAt { get; } = new long[VoicesPerClip];
+        public int[] VoiceOf { get; } = new int[Capacity];
+
+        public long[] StartedAt { get; } = new long[Capacity];
 
         /// <summary>The volume each slot was last given, where a fade-out starts from.</summary>
-        public float[] Volume { get; } = new float[VoicesPerClip];
+        public float[] Volume { get; } = new float[Capacity];
+
+        /// <summary>How many plays hold a slot (playing or paused), not counting ones fading out.</summary>
+        public int LiveVoices
+        {
+            get
+            {
+                var live = 0;
+                for (var i = 0; i < Slots.Count; i++)
+                {
+                    if (VoiceOf[i] != 0)
+                    {
+                        live++;
+                    }
+                }
+                return live;
+            }
+        }
+
+        /// <summary>The slot of the play started longest ago.</summary>
+        public int OldestLive
+        {
+            get
+            {
+                var oldest = -1;
+                for (var i = 0; i < Slots.Count; i++)
+                {
+                    if (VoiceOf[i] != 0 && (oldest < 0 || StartedAt[i] < StartedAt[oldest]))
+                    {
+                        oldest = i;
+                    }
+                }
+                return Math.Max(0, oldest);
+            }
+        }
 
         public long Clock { get; set; }
 
         public void Add(Sound sound) => Slots.Add(sound);
 
-        /// <summary>A free slot; a new alias while there is room; else the one started longest ago.</summary>
+        /// <summary>A free slot; a new alias while there is room; else one whose play is fading out.</summary>
         public int TakeSlot()
         {
             for (var i = 0; i < Slots.Count; i++)
@@ -313,7 +419,7 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IAudioBackend
                     return i;
                 }
             }
-            if (Slots.Count < VoicesPerClip)
+            if (Slots.Count < Capacity)
             {
                 // Only ever alias a sound that loaded: an alias of an invalid sound crashes the device.
                 var alias = LoadSoundAlias(Slots[0]);
@@ -323,15 +429,17 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IAudioBackend
                     return Slots.Count - 1;
                 }
             }
-            var oldest = 0;
-            for (var i = 1; i < Slots.Count; i++)
+            // Every slot sounds: the live plays and ones still fading. The one cut short first goes: it
+            // has faded furthest (it started before every other, as the oldest play is the one cut).
+            var faded = -1;
+            for (var i = 0; i < Slots.Count; i++)
             {
-                if (StartedAt[i] < StartedAt[oldest])
+                if (VoiceOf[i] == 0 && (faded < 0 || StartedAt[i] < StartedAt[faded]))
                 {
-                    oldest = i;
+                    faded = i;
                 }
             }
-            return oldest;
+            return faded >= 0 ? faded : OldestLive;
         }
     }
 }

@@ -13,7 +13,8 @@ namespace Slowshot.Desktop.Backend;
 /// (shapes, fills, tints, group alpha, gradients), scroll views clipped with the scissor, and texts.
 /// An interface that covers the window several times over (a menu's backdrop, dimmer and panels) is
 /// drawn once into a picture of its own and that picture is laid over the window while nothing in it
-/// changes, so a still menu costs one layer instead of all of them; a small interface such as a
+/// changes, so a still menu costs one layer instead of all of them (a look is kept from its second frame
+/// on: its first, such as the game's very first frame, is drawn straight); a small interface such as a
 /// mission's HUD is drawn straight to the window.
 /// </summary>
 public sealed class UiRenderer : IOverlayRenderer
@@ -33,6 +34,8 @@ public sealed class UiRenderer : IOverlayRenderer
     private readonly Stack<UiRect> _clips = new();
     private RenderTexture2D _cache;
     private ulong _cachedSignature;
+    // The look last drawn straight to the window: when the next frame looks the same, it is kept as a picture.
+    private ulong _drawnSignature;
     private bool _cacheValid;
     private World? _preparedFor;
     private (int Width, int Height) _preparedSize;
@@ -106,15 +109,23 @@ public sealed class UiRenderer : IOverlayRenderer
             Replay(commands);
             return;
         }
-        if (!_cacheValid || _signature != _cachedSignature || _cache.Texture.Width != screenWidth || _cache.Texture.Height != screenHeight)
+        if (_cacheValid && _signature == _cachedSignature && _cache.Texture.Width == screenWidth && _cache.Texture.Height == screenHeight)
+        {
+            LastFrameReused = true;
+        }
+        else if (_signature != _drawnSignature)
+        {
+            // A new look (the first frame, a menu sliding in) is drawn straight to the window: keeping it
+            // as a picture pays only once it holds still, and costs a copy more on the frame it is made.
+            _drawnSignature = _signature;
+            Replay(commands);
+            return;
+        }
+        else
         {
             FillCache(commands, screenWidth, screenHeight);
             _cachedSignature = _signature;
             _cacheValid = true;
-        }
-        else
-        {
-            LastFrameReused = true;
         }
         ShowCache(screenWidth, screenHeight, _opaque);
     }

@@ -145,6 +145,8 @@ public sealed class WindowHost : IDisposable
             if (Frames == 1)
             {
                 Log.Info($"First frame shown {StartupClock.SecondsSinceStart():0.000} s after the start");
+                // Only now: finding the sound card must not hold the first frame back.
+                _audio?.Open();
             }
             if (ending)
             {

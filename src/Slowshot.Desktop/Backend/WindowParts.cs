@@ -20,10 +20,14 @@ public interface IOverlayRenderer : IDisposable
     void Draw(World world);
 }
 
-/// <summary>The sound device: opened once the window is up, closed before the window goes.</summary>
+/// <summary>The sound device: takes the game's sounds once the window is up, closed before the window goes.</summary>
 public interface IAudioDevice : IDisposable
 {
+    /// <summary>Takes the game's sounds from now on; called before the first frame, so it must be quick.</summary>
     void Initialize();
+
+    /// <summary>Opens the sound card; called once the first frame is on screen.</summary>
+    void Open();
 
     /// <summary>Moves the device's own timed work (fading out stopped sounds) on by this many real seconds; once a frame.</summary>
     void Tick(float realSeconds);

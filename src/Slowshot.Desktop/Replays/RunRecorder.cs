@@ -22,10 +22,16 @@ public sealed class RunRecorder : IRunTap, IInputJournal, IDisposable
     private ulong _logAtLastFrame = Fnv.Start;
 
     public RunRecorder(string path, ReplayHeader header, World world, IPreferenceStore profile, params string[] runPaths)
+        : this(new ReplayFile.Writer(path, header), world, profile, runPaths)
+    {
+    }
+
+    /// <summary>Records into a file whose header is written already (made ahead, away from the main thread, while the window opens).</summary>
+    public RunRecorder(ReplayFile.Writer writer, World world, IPreferenceStore profile, params string[] runPaths)
     {
         _world = world;
         _profile = profile;
-        _writer = new ReplayFile.Writer(path, header);
+        _writer = writer;
         _log = new FrameLogDigest(world, runPaths);
         Log.AddSink(_log);
         InputState.For(world).Journal = this;

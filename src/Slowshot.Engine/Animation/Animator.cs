@@ -25,13 +25,14 @@ public interface IPoseDriver
 /// setting it again with another kind is refused with a warning. A disabled animator changes nothing:
 /// sets are ignored and the pose stands still.
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IPooledReset
 {
     /// <summary>Room for a character's usual parameters, so that the first set of each allocates nothing.</summary>
     private const int UsualParameterCount = 16;
 
     private readonly Dictionary<string, Parameter> _parameters = new(UsualParameterCount, StringComparer.Ordinal);
     private float _speed = 1f;
+    private float _builtSpeed = float.NaN;
 
     /// <summary>What turns the parameters into a pose; none leaves the pose alone.</summary>
     public IPoseDriver? Driver { get; set; }
@@ -50,6 +51,7 @@ public sealed class Animator : Component
     public bool UseUnscaledTime { get; set; }
 
     public int ParameterCount => _parameters.Count;
+
 
     public bool HasParameter(string name) => _parameters.ContainsKey(name);
 
@@ -124,6 +126,20 @@ public sealed class Animator : Component
     }
 
     protected override void Update() => Tick(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+
+    protected override void Awake() => _builtSpeed = _speed;
+
+    /// <summary>No parameter set yet (the table keeps its room), the template's playback rate, the pose as new.</summary>
+    void IPooledReset.OnReturnedToPool()
+    {
+        _parameters.Clear();
+        if (!float.IsNaN(_builtSpeed))
+        {
+            _speed = _builtSpeed;
+        }
+        Pose.Reset();
+        (Driver as IPooledReset)?.OnReturnedToPool();
+    }
 
     private void SetFlag(string name, AnimatorParameterType type, bool value)
     {

@@ -50,7 +50,8 @@ public sealed class HumanoidPoseDriver : IPoseDriver
     /// <summary>Metres the hips go back in a full crouch, so the feet stay under the body.</summary>
     public const float CrouchBack = 0.24f;
 
-    private readonly Dictionary<Transform, (Quaternion Rotation, Vector3 Position)> _rest = new();
+    // Room for every joint of a soldier, so the first frames of a new character make nothing.
+    private readonly Dictionary<Transform, (Quaternion Rotation, Vector3 Position)> _rest = new(32);
     private readonly AnimationCurve _fall = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
 
     public string SpeedParameter { get; init; } = "Speed";

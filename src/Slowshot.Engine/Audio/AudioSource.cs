@@ -15,13 +15,14 @@ public enum AudioChannel
 /// any number of overlapping one-shots. It is playing for the clip's length divided by its pitch, on
 /// real time unless it follows the time scale. Disabling or destroying it stops its sounds.
 /// </summary>
-public sealed class AudioSource : Component
+public sealed class AudioSource : Component, IPooledReset
 {
     private float _volume = 1f;
     private float _pitch = 1f;
     private float _spatialBlend;
     private float _minDistance = 1f;
     private float _maxDistance = 500f;
+    private (AudioClip? Clip, float Volume, float Pitch, bool Loop, bool Mute)? _built;
 
     public AudioClip? Clip { get; set; }
 
@@ -145,6 +146,8 @@ public sealed class AudioSource : Component
         return source;
     }
 
+    protected override void Awake() => _built = (Clip, _volume, _pitch, Loop, Mute);
+
     protected override void OnEnable()
     {
         if (PlayOnAwake && Clip is not null)
@@ -154,6 +157,15 @@ public sealed class AudioSource : Component
     }
 
     protected override void OnDisable() => Stop();
+
+    /// <summary>The clip, volume, pitch, loop and mute its template gave it (a gun's shots change the pitch).</summary>
+    void IPooledReset.OnReturnedToPool()
+    {
+        if (_built is { } b)
+        {
+            (Clip, _volume, _pitch, Loop, Mute) = b;
+        }
+    }
 }
 
 /// <summary>The ears of the scene, usually on the main camera; distances and panning are measured from the first enabled one.</summary>

@@ -77,6 +77,9 @@ public abstract class Component : EngineObject
 
     internal bool StartQueued { get; set; }
 
+    /// <summary>In the world's step lists (a pooled copy's components stay in them from life to life).</summary>
+    internal bool Stepping { get; set; }
+
     /// <summary>True while OnEnable has run without a matching OnDisable.</summary>
     internal bool EnabledRaised { get; set; }
 

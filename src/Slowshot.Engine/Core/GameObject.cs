@@ -42,7 +42,16 @@ public sealed class GameObject : EngineObject
                 Log.Error($"Layer {value} of '{Name}' is outside 0-31.");
                 return;
             }
+            if (_layer == value)
+            {
+                return;
+            }
             _layer = value;
+            if (Transform.PhysicsColliders is { Count: > 0 })
+            {
+                // Physics keeps colliders by layer.
+                World.Physics.OnLayerChanged(Transform);
+            }
         }
     }
 
@@ -57,6 +66,9 @@ public sealed class GameObject : EngineObject
     internal Scene? RootScene { get; set; }
 
     internal List<Component> ComponentList => _components;
+
+    /// <summary>The pool copy this object is the root of, if it came from a <see cref="PrefabPool"/>.</summary>
+    internal PooledCopy? PooledAs { get; set; }
 
     /// <summary>True while a template or scene builder is still making this object; it wakes when done.</summary>
     internal bool Constructing { get; set; }

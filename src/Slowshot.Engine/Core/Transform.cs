@@ -55,8 +55,8 @@ public sealed class Transform
     /// </summary>
     public int Version => _parent is null ? _ownVersion : _ownVersion + _parent.Version;
 
-    /// <summary>Colliders of this object registered with physics; while above 0, moves are reported to it.</summary>
-    internal int PhysicsColliderCount { get; set; }
+    /// <summary>Colliders of this object registered with physics; while there are any, moves are reported to it.</summary>
+    internal List<Collider>? PhysicsColliders { get; set; }
 
     public Transform? Parent
     {
@@ -372,6 +372,19 @@ public sealed class Transform
 
     internal List<Transform> ChildList => _children;
 
+    /// <summary>Puts the children in a given order (the same children, as a pool's copy was built).</summary>
+    internal void OrderChildren(Transform[] order)
+    {
+        if (order.Length != _children.Count)
+        {
+            return;
+        }
+        for (var i = 0; i < order.Length; i++)
+        {
+            _children[i] = order[i];
+        }
+    }
+
     internal void DetachFromParentSilently()
     {
         _ownVersion = Version;
@@ -438,7 +451,7 @@ public sealed class Transform
 
     private void ReportMove()
     {
-        if (PhysicsColliderCount > 0)
+        if (PhysicsColliders is { Count: > 0 })
         {
             GameObject.World.Physics.OnTransformChanged(this);
         }

@@ -45,6 +45,7 @@ public sealed class World : IDisposable
     private readonly List<GameObject> _constructed = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject Target, float Due)> _delayedDestroys = new();
+    private readonly List<PooledCopy> _poolReturns = new();
     private int _constructionDepth;
     private bool _stepListsDirty;
 
@@ -60,6 +61,7 @@ public sealed class World : IDisposable
         Scenes = new SceneRuntime(this, options.Catalogue);
         Physics = new PhysicsWorld(this);
         Services = new WorldServices();
+        Pools = new PrefabPools(this);
         MakeCurrent();
     }
 
@@ -87,6 +89,8 @@ public sealed class World : IDisposable
     internal RoutineScheduler Routines { get; }
 
     internal DelayedCalls DelayedCalls { get; }
+
+    internal PrefabPools Pools { get; }
 
     /// <summary>Runs every frame before the components' Update (input is read here).</summary>
     public event Action? BeforeUpdate;
@@ -354,6 +358,11 @@ public sealed class World : IDisposable
                 }
                 c.Started = true;
                 Call(c, static x => x.RunStart(), "Start");
+                if (c.Stepping)
+                {
+                    continue;
+                }
+                c.Stepping = true;
                 if ((c.Steps & StepFlags.FixedUpdate) != 0)
                 {
                     _fixedSteppers.Add(c);
@@ -452,6 +461,12 @@ public sealed class World : IDisposable
 
     private void RunDestroys()
     {
+        // Pooled copies given back go home at the same safe point as a destroy would take effect.
+        for (var i = 0; i < _poolReturns.Count; i++)
+        {
+            _poolReturns[i].Pool.Return(_poolReturns[i]);
+        }
+        _poolReturns.Clear();
         var now = Time.GameTime;
         for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
         {
@@ -478,6 +493,18 @@ public sealed class World : IDisposable
             _updaters.RemoveAll(static c => c.IsDestroyed);
             _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
         }
+    }
+
+    // ---- Pools ---------------------------------------------------------------------------------
+
+    internal void QueuePoolReturn(PooledCopy copy) => _poolReturns.Add(copy);
+
+    /// <summary>A pooled copy's life is over: its delayed calls are dropped and its next life starts again.</summary>
+    internal void ForgetPooledLife(Component c)
+    {
+        DelayedCalls.Cancel(c, null);
+        Routines.StopAll(c);
+        c.Started = false;
     }
 
     // ---- Destruction ---------------------------------------------------------------------------
@@ -680,6 +707,7 @@ public sealed class World : IDisposable
         {
             LogFault(c, stepName, ex);
         }
+
     }
 
     private static void LogFault(Component c, string step, Exception ex)

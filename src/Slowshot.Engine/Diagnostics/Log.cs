@@ -166,6 +166,12 @@ public static class Log
         }
     }
 
+    /// <summary>
+    /// Whether a line written now on this thread would reach any sink. A line built only to be written
+    /// (a routine note in the middle of play) can be left unbuilt when nobody listens.
+    /// </summary>
+    public static bool IsHeard => !_muted && (_sinks is { Count: > 0 } || _processSinks.Count > 0);
+
     public static void Debug(string message) => Write(LogLevel.Debug, message);
 
     /// <summary>The normal diagnostic level.</summary>

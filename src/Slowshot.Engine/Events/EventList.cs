@@ -16,6 +16,15 @@ public sealed class EventList
 
     public void RemoveAllListeners() => _listeners.Clear();
 
+    /// <summary>Keeps the first <paramref name="count"/> listeners and drops the rest (a pooled copy's lists go back to what its template bound).</summary>
+    public void KeepFirst(int count)
+    {
+        if (count >= 0 && count < _listeners.Count)
+        {
+            _listeners.RemoveRange(count, _listeners.Count - count);
+        }
+    }
+
     public void Invoke()
     {
         // Iterate over a count taken now: listeners added by a listener run next time.

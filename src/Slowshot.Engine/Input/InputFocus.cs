@@ -114,6 +114,12 @@ public sealed class InputFocus
     /// </summary>
     public bool PlayHasInput => !_playWaitsForRelease && IsPlay(_top) && IsPlay(_topAtFrameStart);
 
+    /// <summary>
+    /// True when no overlay lies on top now or lay there when the frame began: the game's own keys (the
+    /// pause) count, whether play or a kill replay is on top.
+    /// </summary>
+    public bool GameHasKeys => _top is not { Kind: FocusKind.Overlay } && _topAtFrameStart is not { Kind: FocusKind.Overlay };
+
     /// <summary>The claims held right now (diagnostics and tests).</summary>
     public IReadOnlyList<FocusClaim> Claims => _held;
 

@@ -97,18 +97,19 @@ internal sealed class AabbTree
     /// Walks the leaves along a ray, nearest branch first. A <paramref name="radius"/> above 0 grows
     /// every box by it, for swept spheres.
     /// </summary>
-    public void RayCast<T>(Vector3 origin, Vector3 dir, float maxDistance, float radius, ref T visitor)
+    /// <returns>The ray's length once the visitor has shortened it, for a walk of the next tree.</returns>
+    public float RayCast<T>(Vector3 origin, Vector3 dir, float maxDistance, float radius, ref T visitor)
         where T : struct, IRayVisitor
     {
         if (_root == Null)
         {
-            return;
+            return maxDistance;
         }
         var inv = new Vector3(SafeInverse(dir.X), SafeInverse(dir.Y), SafeInverse(dir.Z));
         var grow = new Vector3(radius);
         if (!RayBox(origin, inv, _nodes[_root].Min - grow, _nodes[_root].Max + grow, maxDistance, out var rootEntry))
         {
-            return;
+            return maxDistance;
         }
         _stack[0] = _root;
         _stackDistance[0] = rootEntry;
@@ -159,6 +160,7 @@ internal sealed class AabbTree
                 Push(ref top, c2, t2);
             }
         }
+        return maxDistance;
     }
 
     /// <summary>Visits every leaf whose fat box overlaps the query box.</summary>

@@ -15,7 +15,7 @@ namespace Slowshot.Engine;
 /// counts as below when its surface faces up more than sideways (normal y above 0.3), above when it
 /// faces down as much, and as a side otherwise; another character is always a side, never a floor.
 /// </remarks>
-public class CharacterController : Collider
+public class CharacterController : Collider, IPooledReset
 {
     private const float FloorNormalY = 0.3f;
     private const int MaxSubsteps = 64;
@@ -360,5 +360,18 @@ public class CharacterController : Collider
         }
         Array.Copy(_gathered, _nearby, _gatheredCount);
         return _gatheredCount;
+    }
+
+    /// <summary>No fall, no motion and nothing gathered: as a new capsule stands.</summary>
+    void IPooledReset.OnReturnedToPool()
+    {
+        _fallSpeed = 0f;
+        Velocity = Vector3.Zero;
+        IsGrounded = false;
+        CollisionFlags = CollisionFlags.None;
+        _gatheredCount = 0;
+        _gatheredValid = false;
+        _gatheredMin = Vector3.Zero;
+        _gatheredMax = Vector3.Zero;
     }
 }

@@ -96,6 +96,9 @@ public abstract class Collider : Component
 
     internal int ProxyId { get; set; } = -1;
 
+    /// <summary>The layer whose broad-phase tree holds <see cref="ProxyId"/>.</summary>
+    internal int TreeLayer { get; set; }
+
     internal int SyncedVersion { get; set; }
 
     internal bool ShapeDirty { get; set; }

@@ -73,7 +73,10 @@ public sealed partial class PhysicsWorld
         }
         c.Shape.GetAabb(out var min, out var max);
         var visitor = new CandidateVisitor(_wakeCandidates);
-        _tree.Query(min - new Vector3(0.05f), max + new Vector3(0.05f), ref visitor);
+        for (var trees = TreesIn(Physics.AllLayers); trees != 0;)
+        {
+            NextTree(ref trees).Query(min - new Vector3(0.05f), max + new Vector3(0.05f), ref visitor);
+        }
         _wakeCandidates = visitor.Buffer;
         for (var i = 0; i < visitor.Count; i++)
         {

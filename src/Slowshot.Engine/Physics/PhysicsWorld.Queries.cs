@@ -215,7 +215,10 @@ public sealed partial class PhysicsWorld
             return false;
         }
         var visitor = new NearestVisitor(origin, dir, radius, layerMask, HitsTriggers(q), null);
-        _tree.RayCast(origin, dir, maxDistance, radius, ref visitor);
+        for (var trees = TreesIn(layerMask); trees != 0;)
+        {
+            maxDistance = NextTree(ref trees).RayCast(origin, dir, maxDistance, radius, ref visitor);
+        }
         if (visitor.Best is null)
         {
             return false;
@@ -232,7 +235,10 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         var visitor = new NearestVisitor(origin, dir, radius, Physics.AllLayers, false, mover);
-        _tree.RayCast(origin, dir, maxDistance, radius, ref visitor);
+        for (var trees = TreesIn(_layerCollides[mover.GameObject.Layer]); trees != 0;)
+        {
+            maxDistance = NextTree(ref trees).RayCast(origin, dir, maxDistance, radius, ref visitor);
+        }
         if (visitor.Best is null)
         {
             return false;
@@ -248,7 +254,10 @@ public sealed partial class PhysicsWorld
     internal int GatherSolidsNear(Collider mover, Vector3 min, Vector3 max, ref Collider[] buffer, int layerMask = ~0)
     {
         var visitor = new CandidateVisitor(buffer);
-        _tree.Query(min, max, ref visitor);
+        for (var trees = TreesIn(layerMask & _layerCollides[mover.GameObject.Layer]); trees != 0;)
+        {
+            NextTree(ref trees).Query(min, max, ref visitor);
+        }
         buffer = visitor.Buffer;
         var kept = 0;
         var own = mover.Transform;
@@ -256,7 +265,7 @@ public sealed partial class PhysicsWorld
         {
             var c = buffer[i];
             buffer[i] = null!;
-            if ((layerMask & (1 << c.GameObject.Layer)) == 0 || c.IsTrigger || ReferenceEquals(c, mover) || c.Transform.IsChildOf(own) || !CanCollide(mover, c))
+            if (c.IsTrigger || ReferenceEquals(c, mover) || c.Transform.IsChildOf(own) || !CanCollide(mover, c))
             {
                 continue;
             }
@@ -274,7 +283,10 @@ public sealed partial class PhysicsWorld
             return 0;
         }
         var visitor = new AllVisitor(origin, dir, layerMask, HitsTriggers(q), buffer, grow);
-        _tree.RayCast(origin, dir, maxDistance, 0f, ref visitor);
+        for (var trees = TreesIn(layerMask); trees != 0;)
+        {
+            maxDistance = NextTree(ref trees).RayCast(origin, dir, maxDistance, 0f, ref visitor);
+        }
         buffer = visitor.Buffer;
         return visitor.Count;
     }
@@ -284,7 +296,10 @@ public sealed partial class PhysicsWorld
         SyncTransforms();
         radius = MathF.Max(0f, radius);
         var visitor = new SphereOverlapVisitor(position, radius, layerMask, HitsTriggers(q), buffer, grow, stopAtFirst);
-        _tree.Query(position - new Vector3(radius), position + new Vector3(radius), ref visitor);
+        for (var trees = TreesIn(layerMask); trees != 0 && !(stopAtFirst && visitor.Count > 0);)
+        {
+            NextTree(ref trees).Query(position - new Vector3(radius), position + new Vector3(radius), ref visitor);
+        }
         buffer = visitor.Buffer;
         return visitor.Count;
     }

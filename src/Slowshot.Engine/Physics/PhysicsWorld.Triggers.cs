@@ -93,7 +93,11 @@ public sealed partial class PhysicsWorld
     {
         c.Shape.GetAabb(out var min, out var max);
         var visitor = new CandidateVisitor(_candidates);
-        _tree.Query(min, max, ref visitor);
+        // Only the layers this one's layer collides with can touch it.
+        for (var trees = TreesIn(_layerCollides[c.GameObject.Layer]); trees != 0;)
+        {
+            NextTree(ref trees).Query(min, max, ref visitor);
+        }
         _candidates = visitor.Buffer;
         return visitor.Count;
     }

@@ -4,22 +4,27 @@ namespace Slowshot.Engine;
 
 /// <summary>The colliders and bodies of one world: the broad phase, queries, triggers and bodies.</summary>
 /// <remarks>
-/// Colliders are kept in a dynamic bounding-volume tree (<see cref="AabbTree"/>). A transform that
-/// moves tells its world, which queues that object's colliders; the queue is flushed (shapes and tree
-/// boxes refreshed) before every query and at every physics step, so nothing polls the colliders that
-/// stand still.
+/// Colliders are kept in dynamic bounding-volume trees (<see cref="AabbTree"/>), one per layer, so a
+/// query walks only the layers it asks for: a character pushing through a crowd never visits the
+/// crowd's hit boxes, and a sight ray never visits the walking capsules on the ignore-ray-cast layer.
+/// A transform that moves tells its world, which queues that object's colliders; the queue is flushed
+/// (shapes and tree boxes refreshed) before every query and at every physics step, so nothing polls
+/// the colliders that stand still.
 /// </remarks>
 public sealed partial class PhysicsWorld
 {
     /// <summary>How far a tree box reaches past its shape, so small moves need no re-insert.</summary>
     private const float FatMargin = 0.1f;
 
-    private readonly AabbTree _tree = new();
+    private readonly AabbTree?[] _trees = new AabbTree?[32];
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _triggers = new();
     private readonly List<Collider> _syncQueue = new();
     private readonly HashSet<long> _ignoredPairs = new();
     private readonly int[] _layerCollides = new int[32];
+
+    /// <summary>The layers whose tree holds at least one collider.</summary>
+    private int _usedLayers;
 
     internal PhysicsWorld(World world)
     {
@@ -47,14 +52,95 @@ public sealed partial class PhysicsWorld
     /// <summary>Moves whenever a rigid body joins or leaves, so colliders re-find their body.</summary>
     internal int BodyEpoch { get; private set; }
 
-    /// <summary>Height of the broad-phase tree, for diagnostics.</summary>
-    internal int TreeHeight => _tree.Height;
+    /// <summary>Height of the tallest broad-phase tree, for diagnostics.</summary>
+    internal int TreeHeight
+    {
+        get
+        {
+            var height = 0;
+            foreach (var tree in _trees)
+            {
+                height = Math.Max(height, tree?.Height ?? 0);
+            }
+            return height;
+        }
+    }
 
-    /// <summary>Null when the broad-phase tree is sound, else what is wrong with it; for tests.</summary>
+    /// <summary>Null when the broad-phase trees are sound and each collider is in its layer's tree, else what is wrong; for tests.</summary>
     internal string? ValidateTree()
     {
         SyncTransforms();
-        return _tree.Validate();
+        for (var layer = 0; layer < _trees.Length; layer++)
+        {
+            if (_trees[layer]?.Validate() is { } fault)
+            {
+                return $"layer {layer}: {fault}";
+            }
+            var used = (_usedLayers & (1 << layer)) != 0;
+            if (used != (_trees[layer]?.LeafCount > 0))
+            {
+                return $"layer {layer} is {(used ? "marked used but empty" : "not marked used but holds colliders")}";
+            }
+        }
+        foreach (var c in _colliders)
+        {
+            if (c.TreeLayer != c.GameObject.Layer)
+            {
+                return $"'{c.Name}' is in the tree of layer {c.TreeLayer}, not of its layer {c.GameObject.Layer}";
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The trees of the layers in <paramref name="layerMask"/> that hold colliders, as a bit set to walk with <see cref="NextTree"/>.</summary>
+    private int TreesIn(int layerMask) => layerMask & _usedLayers;
+
+    /// <summary>Takes the lowest layer out of <paramref name="layers"/> and returns its tree.</summary>
+    private AabbTree NextTree(ref int layers)
+    {
+        var layer = System.Numerics.BitOperations.TrailingZeroCount(layers);
+        layers &= layers - 1;
+        return _trees[layer]!;
+    }
+
+    private void InsertProxy(Collider c)
+    {
+        c.Shape.GetAabb(out var min, out var max);
+        var layer = c.GameObject.Layer;
+        var tree = _trees[layer] ??= new AabbTree();
+        c.ProxyId = tree.CreateProxy(min - new Vector3(FatMargin), max + new Vector3(FatMargin), c);
+        c.TreeLayer = layer;
+        _usedLayers |= 1 << layer;
+    }
+
+    private void RemoveProxy(Collider c)
+    {
+        var tree = _trees[c.TreeLayer]!;
+        tree.DestroyProxy(c.ProxyId);
+        if (tree.LeafCount == 0)
+        {
+            _usedLayers &= ~(1 << c.TreeLayer);
+        }
+        c.ProxyId = -1;
+    }
+
+    /// <summary>An object carrying colliders moved to another layer: its colliders move to that layer's tree.</summary>
+    internal void OnLayerChanged(Transform t)
+    {
+        var list = t.PhysicsColliders;
+        if (list is null)
+        {
+            return;
+        }
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Owner == this && c.TreeLayer != t.GameObject.Layer)
+            {
+                RemoveProxy(c);
+                InsertProxy(c);
+            }
+        }
     }
 
     // ---- Registration --------------------------------------------------------------------------
@@ -69,15 +155,14 @@ public sealed partial class PhysicsWorld
         c.ComputeShape(out c.Shape);
         c.SyncedVersion = c.Transform.Version;
         c.ShapeDirty = false;
-        c.Shape.GetAabb(out var min, out var max);
-        c.ProxyId = _tree.CreateProxy(min - new Vector3(FatMargin), max + new Vector3(FatMargin), c);
+        InsertProxy(c);
         c.ListIndex = _colliders.Count;
         _colliders.Add(c);
         if (c.IsTrigger)
         {
             AddTrigger(c);
         }
-        c.Transform.PhysicsColliderCount++;
+        (c.Transform.PhysicsColliders ??= new List<Collider>(1)).Add(c);
     }
 
     internal void Unregister(Collider c)
@@ -87,8 +172,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         WakeSleepersAround(c, null);
-        _tree.DestroyProxy(c.ProxyId);
-        c.ProxyId = -1;
+        RemoveProxy(c);
         var last = _colliders[^1];
         _colliders[c.ListIndex] = last;
         last.ListIndex = c.ListIndex;
@@ -98,7 +182,7 @@ public sealed partial class PhysicsWorld
         {
             RemoveTrigger(c);
         }
-        c.Transform.PhysicsColliderCount--;
+        c.Transform.PhysicsColliders!.Remove(c);
         c.Owner = null;
         EndContactsOf(c);
     }
@@ -135,13 +219,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Called by a transform that carries colliders whenever its world pose changes.</summary>
     internal void OnTransformChanged(Transform t)
     {
-        var list = t.GameObject.ComponentList;
+        // The transform's own list of its registered colliders: no look through its other components.
+        var list = t.PhysicsColliders!;
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i] is Collider c && c.Owner == this)
-            {
-                QueueSync(c);
-            }
+            QueueSync(list[i]);
         }
     }
 
@@ -175,7 +257,7 @@ public sealed partial class PhysicsWorld
             c.ShapeDirty = false;
             c.ComputeShape(out c.Shape);
             c.Shape.GetAabb(out var min, out var max);
-            _tree.MoveProxy(c.ProxyId, min, max, min - new Vector3(FatMargin), max + new Vector3(FatMargin));
+            _trees[c.TreeLayer]!.MoveProxy(c.ProxyId, min, max, min - new Vector3(FatMargin), max + new Vector3(FatMargin));
             if (_sleepingCount > 0)
             {
                 WakeSleepersAround(c, c.AttachedRigidbody);

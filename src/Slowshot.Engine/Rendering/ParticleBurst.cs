@@ -19,12 +19,16 @@ public struct Particle
 /// move on the game clock, so they hang in the air in slow motion. They live in a pool sized by
 /// <see cref="MaxParticles"/>; playing, stopping and simulating allocate nothing.
 /// </summary>
-public sealed class ParticleBurst : Component, IRegistrySlot
+public sealed class ParticleBurst : Component, IRegistrySlot, IPooledReset
 {
     private readonly List<ParticleBurst> _childScratch = new(8);
-    private Particle[] _pool = [];
+    private const int DefaultMaxParticles = 32;
+
+    // Made with the burst and whenever its size is set, so that playing (a pooled copy's first play
+    // included) allocates nothing.
+    private Particle[] _pool = new Particle[DefaultMaxParticles];
     private int _alive;
-    private int _maxParticles = 32;
+    private int _maxParticles = DefaultMaxParticles;
     private uint _rngState;
     private float _sinceStart;
     private bool _playing;
@@ -35,7 +39,14 @@ public sealed class ParticleBurst : Component, IRegistrySlot
     public int MaxParticles
     {
         get => _maxParticles;
-        set => _maxParticles = Math.Max(1, value);
+        set
+        {
+            _maxParticles = Math.Max(1, value);
+            if (!_playing)
+            {
+                EnsurePool();
+            }
+        }
     }
 
     /// <summary>Particles thrown out when the burst starts.</summary>
@@ -170,9 +181,6 @@ public sealed class ParticleBurst : Component, IRegistrySlot
         }
     }
 
-    /// <summary>The particle store is made before the burst's first frame, so its first play allocates nothing.</summary>
-    protected override void Start() => EnsurePool();
-
     protected override void Update() => Simulate(Time.DeltaTime);
 
     protected override void OnEnable() => RenderWorld.Of(GameObject.World).Add(this);
@@ -183,7 +191,7 @@ public sealed class ParticleBurst : Component, IRegistrySlot
     {
         if (_pool.Length != _maxParticles)
         {
-            // Grows only when the size setting changes, never frame to frame.
+            // Changes only with the size setting (set while particles flew), never frame to frame.
             _pool = new Particle[_maxParticles];
         }
     }
@@ -200,6 +208,14 @@ public sealed class ParticleBurst : Component, IRegistrySlot
         {
             _playing = false;
         }
+    }
+
+    /// <summary>Nothing alive, nothing played, and a new seed at the next play, as a new burst.</summary>
+    void IPooledReset.OnReturnedToPool()
+    {
+        Halt();
+        PlayCount = 0;
+        _rngState = 0;
     }
 
     private void Halt()

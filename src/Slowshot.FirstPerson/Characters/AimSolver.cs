@@ -8,7 +8,7 @@ namespace Slowshot.FirstPerson;
 /// position weight from 0 (the animated pose alone) to 1 (fully on target). Runs after the animation
 /// has posed the body each frame.
 /// </summary>
-public sealed class AimSolver : Component
+public sealed class AimSolver : Component, IPooledReset
 {
     private Quaternion _rest = Quaternion.Identity;
     private bool _restTaken;
@@ -65,6 +65,15 @@ public sealed class AimSolver : Component
         }
         var local = Quaternion.Inverse(parentRotation) * desired;
         bone.LocalRotation = Quaternion.Slerp(_rest, local, PositionWeight);
+    }
+
+    /// <summary>Aiming at nothing, with no weight, as the template made it.</summary>
+    void IPooledReset.OnReturnedToPool()
+    {
+        Target = null;
+        PositionWeight = 0f;
+        _rest = Quaternion.Identity;
+        _restTaken = false;
     }
 
     protected override void OnDisable()

@@ -8,7 +8,7 @@ namespace Slowshot.FirstPerson;
 /// animated skeleton, gets a rigid body and tumbles, held to its neighbour at its joint so the body
 /// stays in one piece. The killing blow throws the part it struck.
 /// </summary>
-public sealed class Ragdoll : Component
+public sealed class Ragdoll : Component, IPooledReset
 {
     private readonly List<Piece> _pieces = new();
     private readonly List<Link> _links = new();
@@ -101,6 +101,37 @@ public sealed class Ragdoll : Component
         {
             var kick = MathF.Min((HitImpulse + blow.Force) * 0.25f, MaxPartThrow);
             hitBody.AddForceAtPosition(push * kick * hitBody.Mass, blow.Point, ForceMode.Impulse);
+        }
+    }
+
+    /// <summary>
+    /// Standing again: the parts are back on the skeleton (the pool put the tree back), their rigid
+    /// bodies go, the parts collide with each other again and nothing holds them.
+    /// </summary>
+    void IPooledReset.OnReturnedToPool()
+    {
+        if (!HasFallen)
+        {
+            return;
+        }
+        HasFallen = false;
+        _links.Clear();
+        for (var i = 0; i < _pieces.Count; i++)
+        {
+            var piece = _pieces[i];
+            if (piece.Body is { IsDestroyed: false } body)
+            {
+                DestroyImmediate(body);
+            }
+            piece.Body = null;
+            piece.JointWorld = Vector3.Zero;
+            for (var j = i + 1; j < _pieces.Count; j++)
+            {
+                if (piece.Part.GameObject.GetComponent<Collider>() is { } a && _pieces[j].Part.GameObject.GetComponent<Collider>() is { } b)
+                {
+                    Physics.IgnoreCollision(a, b, ignore: false);
+                }
+            }
         }
     }
 

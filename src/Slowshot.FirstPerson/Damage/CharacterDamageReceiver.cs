@@ -8,9 +8,12 @@ namespace Slowshot.FirstPerson;
 /// list runs exactly once, then the kill hooks, then the death routine. Hits on a character already
 /// below 1 hit point are ignored.
 /// </summary>
-public class CharacterDamageReceiver : Component, IDamageReceiver
+public class CharacterDamageReceiver : Component, IDamageReceiver, IPooledReset
 {
     private CharacterRegistry? _registry;
+    private (int HitPoints, int MaxHitPoints, float CorpseSeconds, int DeathListeners)? _built;
+    private Action<CharacterDamageReceiver, DamageInfo, bool>? _builtKilled;
+    private Action<CharacterDamageReceiver, DamageInfo, bool>? _builtKillNotice;
 
     /// <summary>Hit points left; at 0 or below the character is dead.</summary>
     public int HitPoints { get; set; } = 100;
@@ -88,6 +91,25 @@ public class CharacterDamageReceiver : Component, IDamageReceiver
     {
         Ai ??= GetComponent<EnemyAI>();
         Ragdoll ??= GetComponent<Ragdoll>();
+        _built = (HitPoints, MaxHitPoints, CorpseSeconds, OnDeath.Count);
+        _builtKilled = Killed;
+        _builtKillNotice = KillNotice;
+    }
+
+    /// <summary>Whole again: the template's hit points, no killing blow, and only the template's death listeners (a spawner adds its own each life).</summary>
+    void IPooledReset.OnReturnedToPool()
+    {
+        if (_built is { } b)
+        {
+            HitPoints = b.HitPoints;
+            MaxHitPoints = b.MaxHitPoints;
+            CorpseSeconds = b.CorpseSeconds;
+            OnDeath.KeepFirst(b.DeathListeners);
+        }
+        Killed = _builtKilled;
+        KillNotice = _builtKillNotice;
+        KillingBlow = null;
+        _registry = null;
     }
 
     private CharacterRegistry Registry => _registry ??= CharacterRegistry.For(GameObject.World);

@@ -31,7 +31,7 @@ public enum EnemyAIState
 /// times a second, not every frame. With the hunt-player flag the character always knows where the
 /// player is and heads there, seen or not; it still shoots only what it sees.
 /// </remarks>
-public class EnemyAI : Component
+public class EnemyAI : Component, IPooledReset
 {
     private const float ReachDistance = 0.6f;
 
@@ -43,13 +43,22 @@ public class EnemyAI : Component
     private int _waypointIndex = -1;
     private bool _routeDone;
     private Coroutine? _attackLoop;
-    private WaitUntil? _untilAttack;
+    private Coroutine _attackSteps;
+    private readonly WaitUntil _untilAttack;
     private bool _attackPending;
+
+    /// <summary>The settings as the template left them, for a pooled character's next life.</summary>
+    private EnemyAI? _built;
 
     public EnemyAI()
     {
         _senses = new EnemySenses(this);
         _mover = new EnemyMover(this);
+        // Made with the character, so its first attack in a fight makes nothing.
+        _untilAttack = new WaitUntil(() => _attackPending);
+        _waits[0] = new WaitForSeconds(0f);
+        _waits[1] = new WaitForSeconds(0f);
+        _attackSteps = PrepareCoroutine(new AttackSteps(this));
     }
 
     // ---- Side and route ---------------------------------------------------------------------------
@@ -223,6 +232,53 @@ public class EnemyAI : Component
         Receiver ??= GetComponent<CharacterDamageReceiver>();
         Controller ??= GetComponent<CharacterController>();
         Weapon ??= GetComponent<IEnemyWeapon>();
+        _built = (EnemyAI)MemberwiseClone();
+    }
+
+    /// <summary>Alive again, on the template's settings and route, knowing nothing and going nowhere.</summary>
+    void IPooledReset.OnReturnedToPool()
+    {
+        if (_built is { } b)
+        {
+            Faction = b.Faction;
+            StandWatch = b.StandWatch;
+            PatrolOnce = b.PatrolOnce;
+            WalkOnPatrol = b.WalkOnPatrol;
+            HuntPlayer = b.HuntPlayer;
+            SightRange = b.SightRange;
+            FieldOfView = b.FieldOfView;
+            EyeHeight = b.EyeHeight;
+            SightMask = b.SightMask;
+            SightInterval = b.SightInterval;
+            MemorySeconds = b.MemorySeconds;
+            ShootRange = b.ShootRange;
+            ShootDelay = b.ShootDelay;
+            ShotDuration = b.ShotDuration;
+            AttackAngle = b.AttackAngle;
+            AttackReach = b.AttackReach;
+            WalkSpeed = b.WalkSpeed;
+            RunSpeed = b.RunSpeed;
+            TurnSpeed = b.TurnSpeed;
+            Weapon = b.Weapon ?? GetComponent<IEnemyWeapon>();
+            Animator = b.Animator ?? GetComponent<Animator>();
+            Receiver = b.Receiver ?? GetComponent<CharacterDamageReceiver>();
+            Controller = b.Controller ?? GetComponent<CharacterController>();
+            HeadBone = b.HeadBone;
+            ChestBone = b.ChestBone;
+            Muzzle = b.Muzzle;
+            _waypoints = b._waypoints;
+        }
+        _registry = null;
+        _waypointIndex = -1;
+        _routeDone = false;
+        _attackLoop = null;
+        _attackPending = false;
+        IsAttacking = false;
+        AttackCount = 0;
+        MissedAttacks = 0;
+        State = EnemyAIState.Patrol;
+        _senses.Reset();
+        _mover.Reset();
     }
 
     protected override void OnEnable()
@@ -312,37 +368,83 @@ public class EnemyAI : Component
         _attackPending = true;
         if (_attackLoop is null || _attackLoop.IsDone)
         {
-            _untilAttack ??= new WaitUntil(() => _attackPending);
-            _attackLoop = StartCoroutine(AttackLoop());
+            // The character's one attack routine, started again after a deactivation or a new life.
+            if (_attackSteps.IsDone)
+            {
+                RestartCoroutine(_attackSteps);
+            }
+            else
+            {
+                _attackSteps = StartCoroutine(new AttackSteps(this));
+            }
+            _attackLoop = _attackSteps;
         }
     }
 
     /// <summary>
     /// The rest of each attack: the shoot delay, the gun's <see cref="IEnemyWeapon.Fire"/>, then the
-    /// shoot delay plus a random time between the shot duration and 0.75 s more, then "AnimState" 0.
-    /// Waits are in game time.
+    /// shoot delay plus a random time between the shot duration and 0.75 s more, then "AnimState" 0;
+    /// then it waits for the next attack. Waits are in game time. Written as steps that can go back to
+    /// their beginning, so the character makes its routine once and reuses it in every life.
     /// </summary>
-    private IEnumerator AttackLoop()
+    private sealed class AttackSteps(EnemyAI ai) : IEnumerator
     {
-        while (true)
+        private Step _step;
+
+        private enum Step
         {
-            if (!_attackPending)
+            BetweenAttacks,
+            Asked,
+            Aimed,
+            Shot,
+        }
+
+        public object? Current { get; private set; }
+
+        public void Reset()
+        {
+            _step = Step.BetweenAttacks;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            while (true)
             {
-                yield return _untilAttack;
+                switch (_step)
+                {
+                    case Step.BetweenAttacks:
+                        _step = Step.Asked;
+                        if (!ai._attackPending)
+                        {
+                            Current = ai._untilAttack;
+                            return true;
+                        }
+                        break;
+                    case Step.Asked:
+                        ai._attackPending = false;
+                        _step = Step.Aimed;
+                        Current = ai.Wait(0, ai.ShootDelay);
+                        return true;
+                    case Step.Aimed:
+                        if (ai.TargetWithinReach())
+                        {
+                            (ai.Weapon ??= ai.GetComponent<IEnemyWeapon>())?.Fire();
+                        }
+                        else
+                        {
+                            ai.MissedAttacks++;
+                        }
+                        _step = Step.Shot;
+                        Current = ai.Wait(1, ai.ShootDelay + GameRandom.Range(ai.ShotDuration, ai.ShotDuration + 0.75f));
+                        return true;
+                    default:
+                        ai.Animator?.SetInteger(EnemyAnimState.Parameter, EnemyAnimState.Idle);
+                        ai.IsAttacking = false;
+                        _step = Step.BetweenAttacks;
+                        break;
+                }
             }
-            _attackPending = false;
-            yield return Wait(0, ShootDelay);
-            if (TargetWithinReach())
-            {
-                (Weapon ??= GetComponent<IEnemyWeapon>())?.Fire();
-            }
-            else
-            {
-                MissedAttacks++;
-            }
-            yield return Wait(1, ShootDelay + GameRandom.Range(ShotDuration, ShotDuration + 0.75f));
-            Animator?.SetInteger(EnemyAnimState.Parameter, EnemyAnimState.Idle);
-            IsAttacking = false;
         }
     }
 
@@ -358,7 +460,7 @@ public class EnemyAI : Component
     /// <summary>A wait of game seconds, one per slot, reused with each new length.</summary>
     private WaitForSeconds Wait(int slot, float seconds)
     {
-        var wait = _waits[slot] ??= new WaitForSeconds(seconds);
+        var wait = _waits[slot]!;
         wait.Seconds = seconds;
         return wait;
     }

@@ -115,6 +115,27 @@ internal sealed class EnemyMover
         t.Rotation = Mathf.Euler(0f, _yaw, 0f);
     }
 
+    /// <summary>Standing, going nowhere, never stuck or moved: as a new character.</summary>
+    public void Reset()
+    {
+        _path.Reset();
+        _navigation = null;
+        _velocity = Vector3.Zero;
+        _yaw = 0f;
+        _goal = Vector3.Zero;
+        _moving = false;
+        _stuckSeconds = 0f;
+        _sidestepSeconds = 0f;
+        _sidesteps = 0;
+        _sidestep = Vector3.Zero;
+        _bestRemaining = float.PositiveInfinity;
+        _plansSeen = 0;
+        _noProgress = 0f;
+        _fruitlessPlans = 0;
+        _offGround = 0f;
+        Relocations = 0;
+    }
+
     /// <summary>Forgets the way (the goal went away).</summary>
     public void Forget()
     {
@@ -227,7 +248,11 @@ internal sealed class EnemyMover
         }
         Relocations++;
         nav.CountRelocated();
-        Log.Info($"Navigation: {_ai.GameObject.Name} {reason} from {Navigation.Format(from)}; moved to {name} at {Navigation.Format(point)}.");
+        if (Log.IsHeard)
+        {
+            // A crowd pressed together sends characters back now and then: build the note only for a log.
+            Log.Info($"Navigation: {_ai.GameObject.Name} {reason} from {Navigation.Format(from)}; moved to {name} at {Navigation.Format(point)}.");
+        }
     }
 
     private void ResetProgress()

@@ -27,6 +27,15 @@ internal sealed class EnemySenses
 
     public float TargetEyeHeight { get; private set; }
 
+    /// <summary>Knows nothing, as at birth.</summary>
+    public void Reset()
+    {
+        LoseTarget();
+        LastVisibleTargetPosition = Vector3.Zero;
+        _sightTimer = 0f;
+        _lastSeenTime = float.NegativeInfinity;
+    }
+
     /// <summary>Spreads the looks of characters that came alive together over the interval.</summary>
     public void Stagger(int livingCount) => _sightTimer = _ai.SightInterval * (livingCount % 5) / 5f;
 

@@ -11,8 +11,9 @@ namespace Slowshot.FirstPerson;
 /// </summary>
 public sealed class NavPathFollower
 {
-    private readonly List<Vector3> _corners = new();
-    private readonly List<float> _tail = new();
+    // Room for a long way round, so a new character's first paths make nothing.
+    private readonly List<Vector3> _corners = new(64);
+    private readonly List<float> _tail = new(64);
     private int _index;
     private Vector3 _pathGoal = new(float.NaN);
     private int _version = -1;
@@ -95,6 +96,15 @@ public sealed class NavPathFollower
 
     /// <summary>Plans again at the next step.</summary>
     public void Replan() => _pathGoal = new Vector3(float.NaN);
+
+    /// <summary>Drops the path and every count: as a new follower.</summary>
+    public void Reset()
+    {
+        Clear();
+        _version = -1;
+        _age = 0f;
+        PlanCount = 0;
+    }
 
     /// <summary>Drops the path.</summary>
     public void Clear()

@@ -51,8 +51,9 @@ public sealed class ReplaySkipHint : Component
     protected override void LateUpdate()
     {
         // Only over the replay itself: once the player's view is back (the slowed ease-back to normal
-        // speed included) the live HUD carries no hint.
-        var playing = slowMo is { IsFlying: true, IsDestroyed: false };
+        // speed included) the live HUD carries no hint. Under the pause panel or an advert the skip's
+        // keys are theirs, so the hint waits for them to go.
+        var playing = slowMo is { IsFlying: true, IsDestroyed: false } && !InputFocus.For(GameObject.World).OverlayShown;
         if (playing == _shown || group is null)
         {
             return;

@@ -11,7 +11,7 @@ namespace Slowshot.Game.Combat;
 /// particle and a pooled shot sound, and stops after a random number of burst sequences. It does not
 /// aim by itself. All its waits are in game time.
 /// </summary>
-public sealed class AIFireBrain : Component
+public sealed class AIFireBrain : Component, IPooledReset
 {
     public float burstWait;
     public float fireRate = 0.1f;
@@ -259,5 +259,25 @@ public sealed class AIFireBrain : Component
         var wait = _waits[slot];
         wait.Seconds = seconds;
         return wait;
+    }
+
+    /// <summary>The brain as the template left it, for a pooled character's next life.</summary>
+    private (float Error, float BodyHitDamage)? _built;
+
+    protected override void Awake() => _built = (Error, bodyHitdamage);
+
+    /// <summary>Not firing, nothing fired, on the template's spread and damage (the difficulty sets them again).</summary>
+    void IPooledReset.OnReturnedToPool()
+    {
+        ExitSequences();
+        burstSequencesRoutine = null;
+        isFiringNow = false;
+        executingFireSequence = false;
+        BulletsFired = 0;
+        impactsSpawnnerManager = null;
+        if (_built is { } b)
+        {
+            (Error, bodyHitdamage) = b;
+        }
     }
 }

@@ -8,7 +8,7 @@ namespace Slowshot.Game.Combat;
 /// one sequence at a time, with a rest after each. The brain stops when the target drops out of
 /// sight or the character dies.
 /// </summary>
-public sealed class BurstBrainTrigger : Component
+public sealed class BurstBrainTrigger : Component, IPooledReset
 {
     public EnemyAI? ai;
     public AIFireBrain? brain;
@@ -45,5 +45,12 @@ public sealed class BurstBrainTrigger : Component
             firing = brain.executingFireSequence;
         }
         _wasFiring = firing;
+    }
+
+    /// <summary>Not firing and not resting.</summary>
+    void IPooledReset.OnReturnedToPool()
+    {
+        _wasFiring = false;
+        _restUntil = 0f;
     }
 }

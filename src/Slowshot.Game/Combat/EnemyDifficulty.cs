@@ -80,7 +80,7 @@ public sealed class CombatDifficulty
 /// the player's difficulty setting; taken again whenever either changes. Team-match bots and
 /// characters on the player's side are left as their pools make them.
 /// </summary>
-public sealed class EnemyDifficulty : Component
+public sealed class EnemyDifficulty : Component, IPooledReset
 {
     public const float DefaultAccuracy = 0.3f;
     public const float DefaultDamage = 3f;
@@ -164,5 +164,12 @@ public sealed class EnemyDifficulty : Component
         {
             ai.ShootDelay = level.enemyReaction * reactionShare;
         }
+    }
+
+    /// <summary>Takes the difficulty afresh when next enabled.</summary>
+    void IPooledReset.OnReturnedToPool()
+    {
+        _appliedVersion = -1;
+        _difficulty = null;
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Slowshot.Engine;
 using Slowshot.Engine.UI;
@@ -33,8 +32,35 @@ public sealed class MultiplayerPool : Component
     public int randompathPoint;
     public int randomSpawnPoint;
 
+    private string? _pathKey;
+    private Group _pathKeyGroup;
+
     /// <summary>The profile key of this side's route counter: "CompanionPath" or "NpcPath".</summary>
-    public string PathKey => EnumText.Of(groupName) + "Path";
+    public string PathKey
+    {
+        get
+        {
+            if (_pathKey is null || _pathKeyGroup != groupName)
+            {
+                _pathKeyGroup = groupName;
+                _pathKey = EnumText.Of(groupName) + "Path";
+            }
+            return _pathKey;
+        }
+    }
+
+    /// <summary>
+    /// Builds the side's characters before play: the opening stream, and as many again for the bodies
+    /// that lie while their replacements come in. Call it while the match scene loads.
+    /// </summary>
+    public void FillPool()
+    {
+        _ = PathKey;
+        if (sourceNPC is not null)
+        {
+            PrefabPool.Of(sourceNPC).Fill(Math.Max(1, initialStream) * 2);
+        }
+    }
 
     protected override void Start()
     {
@@ -65,7 +91,7 @@ public sealed class MultiplayerPool : Component
         }
         var spawn = GetRandomSpawnPoint();
         var path = GetRandomPath();
-        var npc = Instantiate(sourceNPC, spawn?.Position ?? Transform.Position, spawn?.Rotation ?? Transform.Rotation);
+        var npc = PrefabPool.Of(sourceNPC).Take(spawn?.Position ?? Transform.Position, spawn?.Rotation ?? Transform.Rotation);
         if (npc.GetComponent<EnemyAI>() is { } ai)
         {
             ai.StandWatch = false;
@@ -128,7 +154,7 @@ public sealed class MultiplayerPool : Component
         totalDeaths++;
         if (totalDeathsTxt is not null)
         {
-            totalDeathsTxt.Value = totalDeaths.ToString(CultureInfo.InvariantCulture);
+            totalDeathsTxt.Value = Digits.Of(totalDeaths);
         }
         var teamA = groupName == Group.Companion;
         if (totalDeaths >= targetDeaths)

@@ -6,7 +6,7 @@ namespace Slowshot.Game.Combat;
 /// Rides on each bot of the match: tells its pool when the bot dies, leaves the body for 3 s, and
 /// removes the bot when the match ends while it still stands.
 /// </summary>
-public sealed class MultiplayerPoolIdentifier : Component
+public sealed class MultiplayerPoolIdentifier : Component, IPooledReset
 {
     /// <summary>Seconds a body lies before it is removed.</summary>
     public const float BodySeconds = 3f;
@@ -37,14 +37,17 @@ public sealed class MultiplayerPoolIdentifier : Component
         Invoke(nameof(DestroySelf), BodySeconds);
     }
 
-    /// <summary>Removes the bot from the scene.</summary>
+    /// <summary>Removes the bot from the scene: back to its pool when it came from one.</summary>
     public void DestroySelf()
     {
         if (!GameObject.IsDestroyed)
         {
-            Destroy(GameObject);
+            PrefabPool.ReturnOrDestroy(GameObject);
         }
     }
+
+    /// <summary>Off the match's list; it signs up again before its next first frame.</summary>
+    void IPooledReset.OnReturnedToPool() => Unsubscribe();
 
     private void Unsubscribe()
     {

@@ -13,7 +13,7 @@ namespace Slowshot.Game.Combat;
 /// a pooled bullet that flies. The gun also blends the character's aim solver in while the target is
 /// in range and in sight, and shows the muzzle flash for the first third of each shot's interval.
 /// </summary>
-public sealed class NPCAttack : Component, IEnemyWeapon
+public sealed class NPCAttack : Component, IEnemyWeapon, IPooledReset
 {
     /// <summary>Within this distance of where the target was seen, a shot goes exactly there.</summary>
     public const float PointBlankDistance = 2.5f;
@@ -140,6 +140,70 @@ public sealed class NPCAttack : Component, IEnemyWeapon
         bullet.Transform.Rotate(aimOffset);
         bullet.SetActive(true);
         projectile.Distance = 500f;
+    }
+
+    /// <summary>The gun as the template left it, for a pooled character's next life.</summary>
+    private NPCAttack? _built;
+
+    protected override void Awake() => _built = (NPCAttack)MemberwiseClone();
+
+    /// <summary>Every setting and every count back as the template left them; the hit buffer and the aim point are kept.</summary>
+    void IPooledReset.OnReturnedToPool()
+    {
+        if (_built is not { } b)
+        {
+            return;
+        }
+        AIComponent = b.AIComponent;
+        WeaponEffectsComponent = b.WeaponEffectsComponent;
+        FPSWalker = b.FPSWalker;
+        playerObj = b.playerObj;
+        myTransform = b.myTransform;
+        targetPos = b.targetPos;
+        range = b.range;
+        inaccuracy = b.inaccuracy;
+        inaccuracyPerMetre = b.inaccuracyPerMetre;
+        fireRate = b.fireRate;
+        burstShots = b.burstShots;
+        randomShots = b.randomShots;
+        force = b.force;
+        damage = b.damage;
+        isMeleeAttack = b.isMeleeAttack;
+        damageAmt = b.damageAmt;
+        doneShooting = b.doneShooting;
+        shotsFired = b.shotsFired;
+        randBurstState = b.randBurstState;
+        randShotsAmt = b.randShotsAmt;
+        shooting = b.shooting;
+        reloading = b.reloading;
+        mFlashState = b.mFlashState;
+        rayOrigin = b.rayOrigin;
+        targetDir = b.targetDir;
+        hitCount = b.hitCount;
+        hitObject = b.hitObject;
+        muzzleFlash = b.muzzleFlash;
+        customMuzzleFlash = b.customMuzzleFlash;
+        muzzleFlashTransform = b.muzzleFlashTransform;
+        useRaycast = b.useRaycast;
+        bulletDirection = b.bulletDirection;
+        bulletForce = b.bulletForce;
+        Error = b.Error;
+        _additionalError = b._additionalError;
+        _errorMultiplier = b._errorMultiplier;
+        aimOffset = b.aimOffset;
+        firesnd = b.firesnd;
+        fireVolume = b.fireVolume;
+        fireFxRandPitch = b.fireFxRandPitch;
+        aSource = b.aSource;
+        useIk = b.useIk;
+        AimIKComponent = b.AimIKComponent;
+        IKAimHeight = b.IKAimHeight;
+        smoothIKShiftSpeed = b.smoothIKShiftSpeed;
+        minTargetDistanceForIK = b.minTargetDistanceForIK;
+        shootStartTime = b.shootStartTime;
+        IKSolverValue = b.IKSolverValue;
+        enableIK = b.enableIK;
+        distance = b.distance;
     }
 
     protected override void OnEnable()

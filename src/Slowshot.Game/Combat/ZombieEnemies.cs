@@ -137,7 +137,7 @@ public static class ZombieEnemies
 /// A zombie's groan: from its own positional audio source, at a random pitch, every few seconds of
 /// game time (a fresh random wait after each), and never once it is dead.
 /// </summary>
-public sealed class ZombieGroan : Component
+public sealed class ZombieGroan : Component, IPooledReset
 {
     public EnemyAI? ai;
     public AudioSource? source;
@@ -181,5 +181,12 @@ public sealed class ZombieGroan : Component
             s.PlayOneShot(clip, volume);
             groans++;
         }
+    }
+
+    /// <summary>No groan yet; the wait is drawn again when it wakes.</summary>
+    void IPooledReset.OnReturnedToPool()
+    {
+        nextGroanIn = 0f;
+        groans = 0;
     }
 }

@@ -1,4 +1,4 @@
-using System.Globalization;
+using System.Numerics;
 using Slowshot.Engine;
 using Slowshot.FirstPerson;
 
@@ -26,6 +26,11 @@ public sealed class EnemyWave : Component
     public EnemyWaveController? respondController;
     public EventList onLevelEnd = new();
 
+    /// <summary>The death listener each of this wave's enemies gets, made once with the wave.</summary>
+    private readonly Action _onEnemyDeath;
+
+    public EnemyWave() => _onEnemyDeath = OnthisWaveEnemyDeath;
+
     protected override void OnEnable() => Invoke(nameof(SetUpWave), 0.5f);
 
     /// <summary>Spawns the wave's enemies.</summary>
@@ -33,11 +38,7 @@ public sealed class EnemyWave : Component
     {
         if (spawnEnemyFar)
         {
-            var from = fpsPlayer?.Position ?? Transform.Position;
-            // A stable sort: spawn points at equal distances keep their order.
-            enemySpawnPoints = enemySpawnPoints
-                .OrderBy(p => (p.Position - from).LengthSquared())
-                .ToList();
+            SortByDistance(enemySpawnPoints, fpsPlayer?.Position ?? Transform.Position);
             for (var i = 0; i < npcCount; i++)
             {
                 var c = enemySpawnPoints.Count;
@@ -65,9 +66,9 @@ public sealed class EnemyWave : Component
             return;
         }
         var template = NPCPrefab[GameRandom.Range(0, NPCPrefab.Length)];
-        // At the spawn point, with the template's own rotation (not the spawn point's).
-        var copy = template.Instantiate(enemySpawnPoints[spawnPointIndex].Position, null, null);
-        copy.Transform.SetParent(Transform, worldPositionStays: true);
+        // A copy built while the level loaded, at the spawn point, with the template's own rotation
+        // (not the spawn point's), under the wave.
+        var copy = PrefabPool.Of(template).Take(enemySpawnPoints[spawnPointIndex].Position, null, Transform);
         copy.SetActive(true);
         var ai = copy.GetComponent<EnemyAI>();
         if (ai is null)
@@ -75,7 +76,7 @@ public sealed class EnemyWave : Component
             Log.Error($"Enemy template '{template.Name}' has no EnemyAI.");
             return;
         }
-        copy.GetComponent<CharacterDamageReceiver>()?.OnDeath.AddListener(OnthisWaveEnemyDeath);
+        copy.GetComponent<CharacterDamageReceiver>()?.OnDeath.AddListener(_onEnemyDeath);
         ai.HuntPlayer = true;
         ai.ShootRange = GameRandom.Range(minShootRange, maxShootRaange);
         if (waypointGroupIndex >= 0 && waypointGroupIndex < enemyWaypoinGroups.Length)
@@ -83,7 +84,27 @@ public sealed class EnemyWave : Component
             // The drawn route is given to the enemy, so a wave spreads over the level's routes.
             ai.Waypoints = enemyWaypoinGroups[waypointGroupIndex];
         }
-        Log.Info(spawnPointIndex.ToString(CultureInfo.InvariantCulture));
+        Log.Info(Digits.Of(spawnPointIndex));
+    }
+
+    /// <summary>
+    /// Sorts the spawn points nearest first, in place and stable (points at equal distances keep their
+    /// order): an insertion sort, as the list is short and must not allocate in play.
+    /// </summary>
+    public static void SortByDistance(List<Transform> points, Vector3 from)
+    {
+        for (var i = 1; i < points.Count; i++)
+        {
+            var item = points[i];
+            var d = (item.Position - from).LengthSquared();
+            var j = i - 1;
+            while (j >= 0 && (points[j].Position - from).LengthSquared() > d)
+            {
+                points[j + 1] = points[j];
+                j--;
+            }
+            points[j + 1] = item;
+        }
     }
 
     /// <summary>One of this wave's enemies died.</summary>

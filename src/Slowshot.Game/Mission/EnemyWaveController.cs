@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Slowshot.Engine;
 using Slowshot.Engine.UI;
 using Slowshot.Game.Profile;
@@ -18,6 +17,7 @@ public sealed class EnemyWaveController : Component
 
     private bool _levelEnding;
     private ClockHold? _slowDown;
+    private bool _enemiesBuilt;
 
     public MenueSelectionStats? menueStatsFile;
 
@@ -44,10 +44,37 @@ public sealed class EnemyWaveController : Component
         remainingEnemies = level.totalKills;
         currentEnemies = level.totalKills;
         levelStatsFile = level;
+        if (enemyWavePreset is not null)
+        {
+            // Every wave of the level is built now, before play (a wave is at least minWave strong,
+            // the last one excepted, and spent waves stay with their dead).
+            PrefabPool.Of(enemyWavePreset).Fill(MostWaves(level));
+        }
         LaunchNewWave();
         if (totalKills is not null)
         {
-            totalKills.Value = level.totalKills.ToString(CultureInfo.InvariantCulture);
+            totalKills.Value = Digits.Of(level.totalKills);
+        }
+    }
+
+    /// <summary>The most waves a level can launch: its kill target in waves of at least minWave (and at least 1).</summary>
+    public static int MostWaves(LevelDataFile level)
+    {
+        var least = Math.Max(1, level.minWave);
+        return Math.Max(1, (level.totalKills + least - 1) / least);
+    }
+
+    /// <summary>
+    /// Builds the level's enemies before play: as many copies of each enemy template as the level has
+    /// enemies, since the bodies stay where they fall and every enemy may be drawn from one template.
+    /// </summary>
+    private void BuildEnemies(EnemyWave wave)
+    {
+        _enemiesBuilt = true;
+        var count = levelStatsFile?.totalKills ?? 0;
+        foreach (var template in wave.NPCPrefab)
+        {
+            PrefabPool.Of(template).Fill(count);
         }
     }
 
@@ -56,7 +83,7 @@ public sealed class EnemyWaveController : Component
     {
         if (totalKills is not null)
         {
-            totalKills.Value = currentEnemies.ToString(CultureInfo.InvariantCulture);
+            totalKills.Value = Digits.Of(currentEnemies);
         }
     }
 
@@ -77,19 +104,29 @@ public sealed class EnemyWaveController : Component
         {
             n = remainingEnemies;
         }
-        Log.Info("New Wave of :" + n.ToString(CultureInfo.InvariantCulture));
-        var copy = Instantiate(enemyWavePreset);
+        Log.Info(WaveLine(n));
+        var copy = PrefabPool.Of(enemyWavePreset).Take();
         var wave = copy.GetComponent<EnemyWave>();
         if (wave is null)
         {
             Log.Error($"The wave template '{enemyWavePreset.Name}' has no EnemyWave.");
             return;
         }
+        if (!_enemiesBuilt)
+        {
+            BuildEnemies(wave);
+        }
         wave.npcCount = n;
         copy.SetActive(true);
         wave.respondController = this;
         remainingEnemies -= n;
     }
+
+    private static readonly string?[] _waveLines = new string?[64];
+
+    /// <summary>"New Wave of :" and the size, made once per size.</summary>
+    private static string WaveLine(int n) =>
+        (uint)n < (uint)_waveLines.Length ? _waveLines[n] ??= "New Wave of :" + Digits.Of(n) : "New Wave of :" + Digits.Of(n);
 
     /// <summary>A wave lost its last enemy: launch the next, or end the level.</summary>
     public void OnWaveEnd()

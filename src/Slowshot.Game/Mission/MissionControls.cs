@@ -43,9 +43,9 @@ public sealed class MissionControls : Component
         }
         HoldOnTop();
         var focus = InputFocus.For(GameObject.World);
-        // The keys are the mission's while play or its own pause panel is on top (an advert over
-        // either takes them).
-        if ((focus.PlayHasInput || hud.PauseHasInput) && Input.Actions.IsPressed(GameAction.Pause))
+        // The pause key is the mission's while play, a replay or its own pause panel is on top (an
+        // advert over any of them takes it).
+        if ((focus.GameHasKeys || hud.PauseHasInput) && Input.Actions.IsPressed(GameAction.Pause))
         {
             if (hud.IsPaused)
             {

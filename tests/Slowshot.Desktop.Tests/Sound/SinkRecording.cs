@@ -96,11 +96,14 @@ internal sealed class SoundLevels
     public const float StepSeconds = 0.005f;
     private const int StepFrames = (int)(SinkRecording.Rate * StepSeconds);
 
-    private SoundLevels(float[] db, float peak)
+    private SoundLevels(float[] db, float peak, float[] samples)
     {
         Db = db;
         Peak = peak;
+        _samples = samples;
     }
+
+    private readonly float[] _samples;
 
     /// <summary>RMS level of each 5 ms step, in dB below full scale (-120 for silence).</summary>
     public float[] Db { get; }
@@ -125,7 +128,24 @@ internal sealed class SoundLevels
             var rms = Math.Sqrt(sum / StepFrames);
             db[s] = rms < 1e-6 ? -120f : (float)(20 * Math.Log10(rms));
         }
-        return new SoundLevels(db, peak);
+        return new SoundLevels(db, peak, samples);
+    }
+
+    /// <summary>
+    /// The sharpest bend of the wave between two times (seconds into the recording): the largest second
+    /// difference of neighbouring samples. A steady tone bends gently, by its own frequency; a sound cut
+    /// off or started at full level mid-wave bends at once, which is the click the ear hears.
+    /// </summary>
+    public float SharpestBend(float from, float to)
+    {
+        var first = Math.Max(2, (int)(from * SinkRecording.Rate));
+        var last = Math.Min(_samples.Length, (int)(to * SinkRecording.Rate));
+        var sharpest = 0f;
+        for (var i = first; i < last; i++)
+        {
+            sharpest = MathF.Max(sharpest, MathF.Abs(_samples[i] - (2f * _samples[i - 1]) + _samples[i - 2]));
+        }
+        return sharpest;
     }
 
     /// <summary>Times (seconds into the recording) where the level jumps at least 10 dB over the quietest of the 30 ms before, to above -40 dB.</summary>

@@ -35,6 +35,17 @@ public sealed class SoundCardTests
             var planned = SoundCheckScene.Cues[i].At - SoundCheckScene.Cues[i - 1].At;
             Assert.True(MathF.Abs(gap - planned) < 0.4f, $"the {SoundCheckScene.Cues[i].What} came {gap:0.00} s after the {SoundCheckScene.Cues[i - 1].What}, planned {planned:0.00} s");
         }
+        // The crowd: twelve plays of one tone hold, then a thirteenth makes the oldest give way. The wave
+        // stays as smooth as the tone's own through it (no click), and the thirteenth is heard joining.
+        var crowdCue = SoundCheckScene.Cues.Select((c, i) => (c, i)).Single(x => x.c.What == "crowd");
+        var crowd = sounds[crowdCue.i];
+        var oneMore = crowd.Start + (SoundCheckScene.CrowdOneMore - crowdCue.c.At);
+        var steady = levels.SharpestBend(crowd.Start + 0.1f, oneMore - 0.1f);
+        var through = levels.SharpestBend(oneMore - 0.1f, oneMore + 0.3f);
+        var toneBend = MathF.Pow(2f * MathF.PI * SoundCheckScene.CrowdToneHz / SinkRecording.Rate, 2f);
+        Assert.True(steady > toneBend * 0.1f, $"the crowd's tone was not heard steady before the thirteenth: sharpest bend {steady:0.000000}");
+        Assert.True(through < (steady * 2f) + 0.0005f,
+            $"a click where the thirteenth play of the crowd came in: the wave bends by {through:0.00000} there, {steady:0.00000} while the twelve held");
         // The groan is stopped half-way: its sound ends soon after, faded (no hard cut, as checked above).
         var groan = sounds[^1];
         var stoppedAfter = SoundCheckScene.GroanStop - SoundCheckScene.Cues[^1].At;
@@ -99,6 +110,31 @@ public sealed class SoundCardTests
         for (var i = 2; i < stereo.Length; i += 2)
         {
             Assert.True(MathF.Abs(stereo[i] - stereo[i - 2]) < 0.01f);
+        }
+    }
+
+    [Fact]
+    public void A_play_cut_short_glides_to_silence_sample_by_sample_and_stays_silent()
+    {
+        // Two buffers of the device's size, as the sound card asks for them, then one more after the end.
+        var frames = (int)(VoiceFaders.FadeSeconds * 48000f * 0.6f);
+        var gain = 1f;
+        var heard = new List<float>();
+        for (var buffer = 0; buffer < 3; buffer++)
+        {
+            var stereo = Enumerable.Repeat(0.5f, frames * 2).ToArray();
+            VoiceFaders.Apply(stereo, 2, ref gain);
+            heard.AddRange(stereo);
+        }
+
+        Assert.Equal(0f, gain);
+        Assert.Equal(0.5f, heard[0]);
+        Assert.All(heard.Skip(((int)(VoiceFaders.FadeSeconds * 48000f) + 2) * 2), v => Assert.Equal(0f, v));
+        // Across the buffers' edges too: each sample a small step below the one before, never a jump.
+        for (var i = 2; i < heard.Count; i += 2)
+        {
+            var step = heard[i - 2] - heard[i];
+            Assert.True(step is >= 0f and < 0.001f, $"a step of {step} at sample {i / 2}");
         }
     }
 

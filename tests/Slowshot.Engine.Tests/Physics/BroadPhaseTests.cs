@@ -91,6 +91,78 @@ public sealed class BroadPhaseTests : IDisposable
         }
     }
 
+    [Fact]
+    public void CollidersOnManyLayers_AreFoundByEveryQueryWhoseMaskTakesThemIn_AsTheyMoveAndChangeLayer()
+    {
+        int[] layers = [0, 2, 9, 13, 20];
+        for (var i = 0; i < 1200; i++)
+        {
+            var c = RandomCollider(i);
+            c.GameObject.Layer = layers[_rng.Next(layers.Length)];
+            _colliders.Add(c);
+        }
+        var physics = _host.World.Physics;
+        for (var round = 0; round < 4; round++)
+        {
+            Assert.Null(physics.ValidateTree());
+            for (var i = 0; i < 150; i++)
+            {
+                var mask = (i % 5) switch
+                {
+                    0 => Engine.Physics.AllLayers,
+                    1 => Engine.Physics.DefaultRaycastLayers,
+                    2 => 1 << layers[_rng.Next(layers.Length)],
+                    3 => (1 << 13) | (1 << 27),
+                    _ => _rng.Next() & ((1 << 0) | (1 << 2) | (1 << 9) | (1 << 20) | (1 << 27)),
+                };
+                var origin = RandomVector(110f);
+                var dir = Vector3.Normalize(RandomVector(1f) + new Vector3(0f, 0.001f, 0f));
+                var maxDistance = i % 3 == 0 ? float.PositiveInfinity : (float)_rng.NextDouble() * 150f;
+                var viaTree = physics.Raycast(origin, dir, out var hit, maxDistance, mask);
+                var expected = physics.RaycastBruteForce(origin, dir, out var nearest, maxDistance, mask);
+                Assert.True(expected == viaTree, $"round {round}, ray {i}, mask {mask:x}: trees {viaTree}, every collider {expected}");
+                if (viaTree)
+                {
+                    Assert.Same(nearest.Collider, hit.Collider);
+                }
+                var all = physics.RaycastAll(origin, dir, maxDistance, mask);
+                Assert.Equal(_colliders.Count(c => c.Enabled && Takes(mask, c) && c.Raycast(new Ray(origin, dir), out _, maxDistance)), all.Length);
+
+                var centre = RandomVector(100f);
+                var radius = 1f + ((float)_rng.NextDouble() * 8f);
+                var inside = physics.OverlapSphere(centre, radius, mask);
+                Assert.All(inside, c => Assert.True(Takes(mask, c) && Vector3.Distance(c.ClosestPoint(centre), centre) <= radius + 1e-3f));
+                foreach (var c in _colliders)
+                {
+                    if (c.Enabled && Takes(mask, c) && Vector3.Distance(c.ClosestPoint(centre), centre) < radius - 1e-3f)
+                    {
+                        Assert.Contains(c, inside);
+                    }
+                }
+                Assert.Equal(inside.Length > 0, physics.CheckSphere(centre, radius, mask));
+            }
+            // Move some, send some to other layers (one that held nothing before among them), switch some off and on.
+            for (var i = 0; i < 150; i++)
+            {
+                var c = _colliders[_rng.Next(_colliders.Count)];
+                switch (i % 3)
+                {
+                    case 0:
+                        c.Transform.Position += RandomVector(i % 2 == 0 ? 0.05f : 60f);
+                        break;
+                    case 1:
+                        c.GameObject.Layer = i % 7 == 1 ? 27 : layers[_rng.Next(layers.Length)];
+                        break;
+                    default:
+                        c.Enabled = !c.Enabled;
+                        break;
+                }
+            }
+        }
+    }
+
+    private static bool Takes(int mask, Collider c) => (mask & (1 << c.GameObject.Layer)) != 0;
+
     private void CompareRays(PhysicsWorld physics, int rays)
     {
         Assert.Null(physics.ValidateTree());

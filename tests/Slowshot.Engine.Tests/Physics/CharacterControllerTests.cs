@@ -203,6 +203,32 @@ public sealed class CharacterControllerTests : IDisposable
         Assert.True(_player.Transform.Position.X > 3f, $"stopped at {_player.Transform.Position}");
     }
 
+    [Fact]
+    public void HitBoxesOnTheirOwnLayer_StopNoWalker_YetRaysFindThemWhereTheyNowStand()
+    {
+        // A figure's hit box hangs under a joint, as a body part does, on the hit-box layer.
+        var figure = new GameObject("figure");
+        figure.Transform.Position = new Vector3(2f, 0f, 0f);
+        var part = PhysicsScene.Box(Vector3.Zero, new Vector3(0.6f, 1.6f, 0.6f), name: "torso", layer: 13);
+        part.Transform.SetParent(figure.Transform, worldPositionStays: false);
+        part.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        _player.CollisionMask = ~(1 << 13);
+        const int HitBoxes = 1 << 13;
+
+        RunWalking(new Vector3(3f, 0f, 0f), 60);
+        Assert.True(_player.Transform.Position.X > 3f, $"stopped at {_player.Transform.Position}");
+
+        Assert.True(Engine.Physics.Raycast(new Vector3(2f, 1f, 5f), -Vector3.UnitZ, out var hit, 10f, HitBoxes));
+        Assert.Same(part, hit.Collider);
+        Assert.False(Engine.Physics.Raycast(new Vector3(2f, 1f, 5f), -Vector3.UnitZ, 10f, ~HitBoxes & ~(1 << 2)));
+
+        figure.Transform.Position = new Vector3(-4f, 0f, 3f);
+        Assert.False(Engine.Physics.Raycast(new Vector3(2f, 1f, 5f), -Vector3.UnitZ, 10f, HitBoxes));
+        Assert.True(Engine.Physics.Raycast(new Vector3(-4f, 1f, 8f), -Vector3.UnitZ, out hit, 10f, HitBoxes));
+        Assert.Same(part, hit.Collider);
+        Assert.Equal(4.7f, hit.Distance, 3);
+    }
+
     private static CharacterController Character(string name, Vector3 at)
     {
         var go = new GameObject(name);

@@ -44,14 +44,16 @@ public sealed class ParticleBurstTests
     }
 
     [Fact]
-    public void First_play_allocates_nothing_once_the_burst_has_had_a_frame()
+    public void First_play_allocates_nothing_even_for_a_copy_that_was_never_active()
     {
         ParticleBurst warm = null!, fresh = null!;
         using var host = TestScenes.Open(() =>
         {
             foreach (var name in new[] { "Warm", "Fresh" })
             {
+                // Pooled copies wait inactive until their first use.
                 var go = new GameObject(name);
+                go.SetActive(false);
                 var burst = go.AddComponent<ParticleBurst>();
                 burst.MaxParticles = 40;
                 new GameObject("Smoke", go.Transform).AddComponent<ParticleBurst>().MaxParticles = 6;
@@ -60,7 +62,9 @@ public sealed class ParticleBurstTests
         });
         host.Step();
         // The first burst runs the code for the first time; the next one's first play is measured.
+        warm.GameObject.SetActive(true);
         warm.Play();
+        fresh.GameObject.SetActive(true);
         var before = GC.GetAllocatedBytesForCurrentThread();
         fresh.Play();
         var after = GC.GetAllocatedBytesForCurrentThread();

@@ -113,6 +113,33 @@ public sealed class EnemyAttackTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void AttacksAfterTheCharacterWasPutAwayAndBroughtBack_ReuseItsRoutine_AndAllocateNothing()
+    {
+        using var scene = new FightScene();
+        scene.Player(new Vector3(0f, 0f, 6f), out _);
+        var ai = scene.Enemy(EnemyKind.Rifleman, Vector3.Zero, 0f, out _);
+        var gun = ai.GameObject.AddComponent<CountingWeapon>();
+        ai.Weapon = gun;
+        ai.RunSpeed = 0f;
+        scene.Host.RunSeconds(3f, FightScene.Frame);
+        Assert.True(ai.AttackCount > 0);
+
+        // Away (as a pooled character waits between lives) in the middle of an attack, then back.
+        ai.GameObject.SetActive(false);
+        scene.Host.RunSeconds(1f, FightScene.Frame);
+        ai.GameObject.SetActive(true);
+        var attacks = ai.AttackCount;
+        var shots = gun.Shots;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Host.RunSeconds(6f, FightScene.Frame);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(ai.AttackCount - attacks >= 3, $"only {ai.AttackCount - attacks} attacks after coming back");
+        Assert.InRange(gun.Shots - shots, ai.AttackCount - attacks - 1, ai.AttackCount - attacks);
+        Assert.Equal(0, allocated);
+    }
+
     /// <summary>A gun that only counts its shots, so counting allocates nothing.</summary>
     private sealed class CountingWeapon : Component, IEnemyWeapon
     {

@@ -100,6 +100,14 @@ public sealed class ReplaySkipTests
         Assert.Contains(InputBinding.OfMouse(MouseButton.Left).DisplayName, hint.label.Value);
         Assert.DoesNotContain("Space", hint.label.Value);
 
+        // A panel over the replay has the skip's keys: the hint makes way for it and comes back after.
+        var panel = Ui.CreateCanvas("Pause Panel").GameObject.AddComponent<ModalPanel>();
+        scene.Host.Step(Frame);
+        Assert.Equal(0f, hint.group.Alpha);
+        EngineObject.Destroy(panel.GameObject);
+        scene.Host.RunFrames(2, Frame);
+        Assert.Equal(1f, hint.group.Alpha);
+
         Press(scene, KeyCode.Return, -1);
         Assert.False(scene.SniperPart.inBulletMode);
         Assert.Equal(0f, hint.group.Alpha);

@@ -122,9 +122,13 @@ public sealed class MultiplayerPoolTests : IDisposable
         var bot = MatchScene.Living(Group.Npc)[0];
         MatchScene.Kill(bot);
         match.Host.RunSeconds(2.9f);
-        Assert.False(bot.GameObject.IsDestroyed);
+        Assert.True(bot.GameObject.ActiveInHierarchy);
+        Assert.Equal(2, MatchScene.BotObjects());
         match.Host.RunSeconds(0.2f);
-        Assert.True(bot.GameObject.IsDestroyed);
+        // Gone from the scene: back in its pool (the replacement that came in after a second is another copy).
+        Assert.False(bot.GameObject.ActiveInHierarchy);
+        Assert.Equal(1, MatchScene.BotObjects());
+        Assert.All(EngineObject.FindObjectsByType<MultiplayerPoolIdentifier>(), id => Assert.NotSame(bot.GameObject, id.GameObject));
     }
 
     [Fact]

@@ -12,8 +12,9 @@ namespace Slowshot.Game.Tests.Mission;
 /// <summary>
 /// Who has the keys and the pointer when something lies on top of play: every reader of the player's
 /// input against every owner that can come over it. Only play itself lets them all act; while a kill
-/// replay's bullet flies only its skip does and the cursor stays locked; under a panel, an end panel, a
-/// held Alt or an advert none does and the cursor is free. The skip has keys of its own here, so no
+/// replay's bullet flies only its skip and the pause do and the cursor stays locked; under a panel, an
+/// end panel, a held Alt or an advert none does (but the pause key closes the pause panel) and the
+/// cursor is free. The skip has keys of its own here, so no
 /// shared binding hides a reader that reads past the arbiter.
 /// </summary>
 public sealed class InputOverPlayTests
@@ -39,6 +40,7 @@ public sealed class InputOverPlayTests
         Medkit,
         Grenade,
         WeaponSwitch,
+        Pause,
         CursorLock,
     }
 
@@ -58,7 +60,9 @@ public sealed class InputOverPlayTests
     private static bool Expected(Over over, Reader reader) => over switch
     {
         Over.Play => true,
-        Over.ReplayFlight => reader is Reader.Skip or Reader.CursorLock,
+        // The pause key still pauses a replay, and closes the pause panel again.
+        Over.ReplayFlight => reader is Reader.Skip or Reader.CursorLock or Reader.Pause,
+        Over.PausePanel => reader is Reader.Pause,
         _ => false,
     };
 
@@ -77,6 +81,27 @@ public sealed class InputOverPlayTests
 
         var acted = rig.Try(reader);
         Assert.True(Expected(over, reader) == acted, $"{reader} under {over}: expected it to {(Expected(over, reader) ? "act" : "do nothing")}, it {(acted ? "acted" : "did nothing")}");
+    }
+
+    [Theory]
+    [InlineData(Over.PausePanel, false)]
+    [InlineData(Over.EndPanel, false)]
+    [InlineData(Over.HeldAlt, false)]
+    [InlineData(Over.Advert, false)]
+    [InlineData(Over.ReplayFlight, true)]
+    public void AScopeHeldUp_ComesDownBehindAPanel_AndStaysUpThroughAReplay(Over over, bool stillZoomed)
+    {
+        using var rig = new Rig();
+        var player = rig.Player;
+        InputState.For(rig.Host.World).SetMouseButton(MouseButton.Right, true);
+        Assert.True(rig.Host.RunUntil(() => player.FullyZoomed, 120, Frame), "the scope never came up");
+        if (over == Over.ReplayFlight)
+        {
+            rig.StartReplay(inFlight: true);
+        }
+        rig.Cover(over);
+        rig.Host.RunFrames(3, Frame);
+        Assert.Equal(stillZoomed, player.Zoomed);
     }
 
     /// <summary>The replay scene with a mission's HUD, pause panel, end panel and controls over it.</summary>
@@ -116,6 +141,8 @@ public sealed class InputOverPlayTests
         }
 
         public HeadlessHost Host => _scene.Host;
+
+        public FirstPersonPlayer Player => _scene.Player;
 
         private InputState Input => InputState.For(Host.World);
 
@@ -213,6 +240,12 @@ public sealed class InputOverPlayTests
                     var drawn = list.CurrentIndex;
                     Tap(KeyCode.Alpha2);
                     return list.IsSwitching || list.CurrentIndex != drawn;
+                }
+                case Reader.Pause:
+                {
+                    var paused = _hud.IsPaused;
+                    Tap(KeyCode.Escape);
+                    return _hud.IsPaused != paused;
                 }
                 default:
                     return Host.World.Application.CursorLocked;

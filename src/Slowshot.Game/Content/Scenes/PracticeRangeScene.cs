@@ -349,7 +349,7 @@ public sealed class RangeControls : Component
 
     protected override void Update()
     {
-        if (Input.Focus.PlayHasInput && Input.Actions.IsPressed(GameAction.Pause))
+        if (Input.Focus.GameHasKeys && Input.Actions.IsPressed(GameAction.Pause))
         {
             BackToMenu();
         }

@@ -222,8 +222,9 @@ public static class MultiplayerModeScene
             ai.Receiver?.OnDeath.AddListener(id.OnNpcDeath);
             root.SetActive(false);
         });
-        // The pool waits for the match to begin: its first frame spawns the opening characters.
+        // The pool waits for the match to begin: its first frame spawns the opening characters, built now.
         go.SetActive(false);
+        pool.FillPool();
         return pool;
     }
 }

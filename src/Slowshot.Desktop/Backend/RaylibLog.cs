@@ -1,0 +1,118 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Slowshot.Engine;
+
+namespace Slowshot.Desktop.Backend;
+
+/// <summary>
+/// The window library's own lines go into the game's log instead of the terminal: its warnings and errors
+/// as the game's warnings and errors (so they reach standard error as well as the log file), its
+/// information lines at debug level, into the log file only. The sound library's complaints while it looks
+/// for a sound card (no card, no mixer device) are caught the same way, at debug level, where the system has
+/// that library. Set once, before the window opens; nothing here may throw into the native caller.
+/// </summary>
+internal static unsafe class RaylibLog
+{
+    /// <summary>What a window-library line starts with in the log.</summary>
+    public const string Prefix = "raylib: ";
+
+    /// <summary>What a sound-library line starts with in the log.</summary>
+    public const string SoundPrefix = "ALSA: ";
+
+    private static bool _installed;
+
+    /// <summary>Routes both libraries' lines into the log, once.</summary>
+    public static void Install()
+    {
+        if (_installed)
+        {
+            return;
+        }
+        _installed = true;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        Raylib.SetTraceLogCallback(&OnTrace);
+        CatchSoundLibraryLines();
+    }
+
+    /// <summary>The log level a window-library line is written at; null for one not written at all.</summary>
+    internal static LogLevel? LevelOf(int traceLevel) => (TraceLogLevel)traceLevel switch
+    {
+        TraceLogLevel.Fatal or TraceLogLevel.Error => LogLevel.Error,
+        TraceLogLevel.Warning => LogLevel.Warning,
+        TraceLogLevel.Info or TraceLogLevel.Debug or TraceLogLevel.Trace => LogLevel.Debug,
+        _ => null,
+    };
+
+    /// <summary>One window-library line as the log writes it: trimmed, and never empty.</summary>
+    internal static string LineOf(string? text)
+    {
+        var line = (text ?? string.Empty).TrimEnd('\n', '\r', ' ');
+        return Prefix + (line.Length > 0 ? line : "(an empty line)");
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static void OnTrace(int level, sbyte* text, sbyte* args)
+    {
+        try
+        {
+            if (LevelOf(level) is { } logLevel)
+            {
+                Log.Write(logLevel, LineOf(Logging.GetLogMessage((nint)text, (nint)args)));
+            }
+        }
+        catch (Exception)
+        {
+            // A line that cannot be formatted or written is lost; the native caller must not see it fail.
+        }
+    }
+
+    /// <summary>
+    /// The sound library prints its errors to standard error through a handler that can be replaced. Its
+    /// handler is a variadic function: the fixed arguments arrive as usual, the message's own arguments are
+    /// left unread, so the line carries the message's pattern (where it came from, and what failed).
+    /// </summary>
+    private static void CatchSoundLibraryLines()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        try
+        {
+            if (!NativeLibrary.TryLoad("libasound.so.2", out var library) ||
+                !NativeLibrary.TryGetExport(library, "snd_lib_error_set_handler", out var setHandler))
+            {
+                return;
+            }
+            var set = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void>, int>)setHandler;
+            set(&OnSoundLibraryError);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
+        {
+            // No sound library here: nothing of it can reach the terminal either.
+        }
+    }
+
+    /// <summary>One sound-library line as the log writes it.</summary>
+    internal static string SoundLineOf(string? file, int line, string? function, int error, string? message)
+    {
+        var where = string.IsNullOrEmpty(file) ? "" : $"{Path.GetFileName(file)}:{line} ";
+        var what = string.IsNullOrEmpty(function) ? "" : $"({function}) ";
+        var why = error != 0 ? $" [error {error}]" : "";
+        return SoundPrefix + where + what + (message ?? string.Empty).TrimEnd('\n') + why;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static void OnSoundLibraryError(sbyte* file, int line, sbyte* function, int error, sbyte* message)
+    {
+        try
+        {
+            Log.Debug(SoundLineOf(
+                Marshal.PtrToStringUTF8((nint)file), line, Marshal.PtrToStringUTF8((nint)function), error, Marshal.PtrToStringUTF8((nint)message)));
+        }
+        catch (Exception)
+        {
+            // As above: the native caller must not see it fail.
+        }
+    }
+}

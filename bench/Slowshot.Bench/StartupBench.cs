@@ -34,32 +34,32 @@ public static class StartupBench
         }
         var runtime = RuntimeInformation.RuntimeIdentifier;
         Console.WriteLine($"  both published for {runtime} as the README installs the game: {string.Join(' ', _publishProperties)}");
-        var builds = Path.Combine(AppContext.BaseDirectory, "startup-published");
-        string gameExe, bareExe;
-        try
-        {
-            var root = SourceRoot();
-            var gameFolder = Path.Combine(builds, "game");
-            var bareFolder = Path.Combine(builds, "bare");
-            var publishing = new[]
-            {
-                Task.Run(() => Publish(Path.Combine(root, "src", "Slowshot.Desktop", "Slowshot.Desktop.csproj"), runtime, gameFolder)),
-                Task.Run(() => Publish(Path.Combine(root, "bench", "Slowshot.BareWindow", "Slowshot.BareWindow.csproj"), runtime, bareFolder)),
-            };
-            Task.WaitAll(publishing);
-            gameExe = Executable(gameFolder, "slowshot");
-            bareExe = Executable(bareFolder, "bare-window");
-        }
-        catch (Exception ex) when (ex is InvalidOperationException or AggregateException or IOException)
-        {
-            Console.WriteLine($"start-up benchmark cannot run: {(ex is AggregateException a ? a.InnerExceptions[0].Message : ex.Message)}");
-            return BenchReport.Check("start-up target (nothing measured)", false);
-        }
-
+        // Published afresh into a folder of the run's own (an unchanged project publishes again in seconds),
+        // which is removed with everything the starts leave behind.
         var folder = Path.Combine(Path.GetTempPath(), "slowshot-startup-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
         {
+            string gameExe, bareExe;
+            try
+            {
+                var root = SourceRoot();
+                var gameFolder = Path.Combine(folder, "game");
+                var bareFolder = Path.Combine(folder, "bare");
+                var publishing = new[]
+                {
+                    Task.Run(() => Publish(Path.Combine(root, "src", "Slowshot.Desktop", "Slowshot.Desktop.csproj"), runtime, gameFolder)),
+                    Task.Run(() => Publish(Path.Combine(root, "bench", "Slowshot.BareWindow", "Slowshot.BareWindow.csproj"), runtime, bareFolder)),
+                };
+                Task.WaitAll(publishing);
+                gameExe = Executable(gameFolder, "slowshot");
+                bareExe = Executable(bareFolder, "bare-window");
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or AggregateException or IOException)
+            {
+                Console.WriteLine($"start-up benchmark cannot run: {(ex is AggregateException a ? a.InnerExceptions[0].Message : ex.Message)}");
+                return BenchReport.Check("start-up target (nothing measured)", false);
+            }
             // The settings have a quality picked, as every start after the first has.
             var settings = Path.Combine(folder, "settings.json");
             File.WriteAllText(settings, "{ \"graphicsQuality\": \"Medium\", \"graphicsQualityChosen\": true }\n");
@@ -162,7 +162,14 @@ public static class StartupBench
         var clock = Stopwatch.StartNew();
         using var child = Process.Start(info) ?? throw new InvalidOperationException("the benchmark could not start a process");
         var seen = double.NaN;
-        child.ErrorDataReceived += (_, _) => { };
+        var lastError = string.Empty;
+        child.ErrorDataReceived += (_, e) =>
+        {
+            if (!string.IsNullOrWhiteSpace(e.Data))
+            {
+                lastError = e.Data;
+            }
+        };
         child.BeginErrorReadLine();
         while (child.StandardOutput.ReadLine() is { } line)
         {
@@ -174,7 +181,7 @@ public static class StartupBench
         child.WaitForExit();
         if (double.IsNaN(seen))
         {
-            throw new InvalidOperationException($"{start.Executable} {string.Join(' ', start.Arguments)} exited {child.ExitCode} without showing a frame");
+            throw new InvalidOperationException($"{start.Executable} {string.Join(' ', start.Arguments)} exited {child.ExitCode} without showing a frame (last line on standard error: {lastError})");
         }
         return seen;
     }

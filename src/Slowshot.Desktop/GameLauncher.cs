@@ -42,7 +42,7 @@ public static class GameLauncher
 
         // The records are checked before anything else is touched: a broken file stops the start with one
         // line that names the file, the record and the field, and the profile is never opened.
-        var records = GameRecords.TryLoad(GameRecords.DefaultFolder, out var recordProblem);
+        var records = EarlyStart.Records(out var recordProblem);
         if (records is null)
         {
             logs.Refuse(recordProblem!);

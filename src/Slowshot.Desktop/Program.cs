@@ -8,9 +8,9 @@ internal static class Program
     // error never turns a usage message into a crash.
     private static int Main(string[] args)
     {
-        // A window's start waits longest for the display and its graphics driver: they are looked for
-        // while the command line is read.
-        Backend.DisplayCheck.StartEarly(args);
+        // A window's start waits longest for the display and its graphics driver, the records and the first
+        // scene's warm-up: they are begun while the command line is read.
+        EarlyStart.Begin(args);
         try
         {
             return GameCommandLine.Create(GameLauncher.Run).Parse(args).Invoke(new InvocationConfiguration { Output = SafeConsole.Out, Error = SafeConsole.Error });
@@ -19,7 +19,7 @@ internal static class Program
         {
             // A run that stopped before its window (a mistyped flag) lets the driver finish starting: the
             // process must not end while it is halfway.
-            Backend.DisplayCheck.FinishEarly();
+            EarlyStart.Finish();
         }
     }
 }

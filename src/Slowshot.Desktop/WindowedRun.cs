@@ -44,11 +44,12 @@ internal sealed class WindowedRun : IDisposable
     /// <summary>Runs on a worker: everything the first frame needs that does not need the window.</summary>
     public static WindowedRun Prepare(LaunchOptions options, string profilePath, string settingsPath)
     {
-        // The warm-up reads its own copy of the records, so it need not wait for these.
-        var warmup = SceneWarmup.Start((records, catalogue) => GameLauncher.FirstScene(options, records, catalogue, out _));
+        // The warm-up picks the scene from its own copy of the records, so it need not wait for these.
+        var warmup = EarlyStart.Warmup();
+        warmup.Build((records, catalogue) => GameLauncher.FirstScene(options, records, catalogue, out _));
         // A broken file stops the start with one line that names the file, the record and the field, and
         // the profile is never opened.
-        var records = GameRecords.TryLoad(GameRecords.DefaultFolder, out var recordProblem);
+        var records = EarlyStart.Records(out var recordProblem);
         if (records is null)
         {
             return new WindowedRun { Problem = recordProblem, Warmup = warmup };

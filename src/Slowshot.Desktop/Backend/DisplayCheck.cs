@@ -52,20 +52,12 @@ public static class DisplayCheck
 
     /// <summary>
     /// Starts the check on a worker thread, with the graphics driver set up behind it (see
-    /// <see cref="SystemDisplayProbe.PrepareGraphicsDriver"/>), when the command line asks for a window; the
-    /// start's own check (<see cref="Problem"/>) then takes its answer. For a run without a window nothing
-    /// is done here.
+    /// <see cref="SystemDisplayProbe.PrepareGraphicsDriver"/>), for a run that will open a window; the
+    /// start's own check (<see cref="ProblemForTheWindow"/>) then takes its answer.
     /// </summary>
-    public static void StartEarly(IReadOnlyList<string> args)
+    public static void StartEarly()
     {
-        foreach (var a in args)
-        {
-            if (a is "--headless" or "--help" or "-h" or "-?" or "--version" or "--write-icons")
-            {
-                return;
-            }
-        }
-        _early = Task.Run(() =>
+        _early ??= Task.Run(() =>
         {
             var problem = Problem();
             if (problem is null)

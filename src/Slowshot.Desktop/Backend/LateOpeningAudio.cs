@@ -29,6 +29,7 @@ public sealed class LateOpeningAudio : IAudioDevice, IAudioBackend
     private readonly Dictionary<int, int> _cardVoice = new();
     private readonly List<Held> _held = new();
     private Task<bool>? _opening;
+    private string? _openFault;
     private CardState _state;
     private int _endedWhileHeld;
     private int _nextVoice = 1;
@@ -160,7 +161,8 @@ public sealed class LateOpeningAudio : IAudioDevice, IAudioBackend
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            Log.Warning($"The sound device could not be opened ({ex.Message}): the game runs silent.");
+            // Said on the main thread, when the result is taken up.
+            _openFault = ex.Message;
             return false;
         }
     }
@@ -171,6 +173,10 @@ public sealed class LateOpeningAudio : IAudioDevice, IAudioBackend
         var held = _held.Count;
         if (!opened)
         {
+            if (_openFault is { } fault)
+            {
+                Log.Warning($"The sound device could not be opened ({fault}): the game runs silent.");
+            }
             _state = CardState.Silent;
             _held.Clear();
             if (held + ended > 0)

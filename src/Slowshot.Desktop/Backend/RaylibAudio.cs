@@ -429,15 +429,17 @@ public sealed unsafe class RaylibAudio : ISoundCard
                     return Slots.Count - 1;
                 }
             }
-            // Every slot sounds: the live plays and ones still fading. The fading one goes (it is nearly silent).
+            // Every slot sounds: the live plays and ones still fading. The one cut short first goes: it
+            // has faded furthest (it started before every other, as the oldest play is the one cut).
+            var faded = -1;
             for (var i = 0; i < Slots.Count; i++)
             {
-                if (VoiceOf[i] == 0)
+                if (VoiceOf[i] == 0 && (faded < 0 || StartedAt[i] < StartedAt[faded]))
                 {
-                    return i;
+                    faded = i;
                 }
             }
-            return OldestLive;
+            return faded >= 0 ? faded : OldestLive;
         }
     }
 }

@@ -14,21 +14,27 @@ namespace Slowshot.Desktop.Backend;
 /// </summary>
 public sealed class SceneWarmup
 {
-    private readonly Task _work;
+    private readonly Task<GameRecords?> _records;
+    private Task? _work;
 
-    private SceneWarmup(Task work)
+    private SceneWarmup(Task<GameRecords?> records)
     {
-        _work = work;
+        _records = records;
     }
 
-    /// <summary>Starts building <paramref name="sceneName"/> on a worker thread.</summary>
-    public static SceneWarmup Start(string sceneName) => Start((_, _) => sceneName);
+    /// <summary>Starts reading the warm-up's own copy of the records on a worker thread, before the scene to build is known.</summary>
+    public static SceneWarmup Begin() => new(Task.Run(static () =>
+    {
+        using var quiet = Log.MuteThisThread();
+        return GameRecords.TryLoad(GameRecords.DefaultFolder, out _);
+    }));
 
     /// <summary>
-    /// Starts building, on a worker thread, the scene that <paramref name="pickScene"/> names from the
-    /// warm-up's own records (null: nothing to build), so the warm-up need not wait for anyone's records.
+    /// Builds, on a worker thread once the warm-up's records are read, the scene that
+    /// <paramref name="pickScene"/> names from them (null: nothing to build).
     /// </summary>
-    public static SceneWarmup Start(Func<GameRecords, SceneCatalogue, string?> pickScene) => new(Task.Run(() => Build(pickScene)));
+    public void Build(Func<GameRecords, SceneCatalogue, string?> pickScene) =>
+        _work ??= _records.ContinueWith(read => BuildWith(read.IsCompletedSuccessfully ? read.Result : null, pickScene), TaskScheduler.Default);
 
     /// <summary>
     /// Waits for the build to finish; call before the real world's first frame, so the two never run at
@@ -38,7 +44,7 @@ public sealed class SceneWarmup
     {
         try
         {
-            _work.Wait();
+            (_work ?? _records).Wait();
         }
         catch (AggregateException)
         {
@@ -46,12 +52,11 @@ public sealed class SceneWarmup
         }
     }
 
-    private static void Build(Func<GameRecords, SceneCatalogue, string?> pickScene)
+    private static void BuildWith(GameRecords? records, Func<GameRecords, SceneCatalogue, string?> pickScene)
     {
         using var quiet = Log.MuteThisThread();
         try
         {
-            var records = GameRecords.TryLoad(GameRecords.DefaultFolder, out _);
             if (records is null)
             {
                 return;

@@ -169,9 +169,15 @@ public class FirstPersonPlayer : Component, IDamageReceiver
     protected override void Update()
     {
         FrameStarting?.Invoke(this);
-        if (InputEnabled && Input.Focus.PlayHasInput)
+        var focus = Input.Focus;
+        if (InputEnabled && focus.PlayHasInput)
         {
             _wantsZoom = Input.Actions.IsHeld(GameAction.Scope);
+        }
+        else if (!focus.GameHasKeys)
+        {
+            // A panel or an advert over play: the scope comes down behind it (a replay keeps it up).
+            _wantsZoom = false;
         }
         UpdateZoom();
         UpdateCursor();

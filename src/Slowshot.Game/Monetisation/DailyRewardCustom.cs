@@ -10,8 +10,11 @@ namespace Slowshot.Game.Monetisation;
 /// </summary>
 public sealed class DailyRewardCustom : Component
 {
-    public const string GrenadesKey = "PreviousGernades";
-    public const string MedkitsKey = "PreviousMedics";
+    /// <summary>The stored grenades the mission's weapon list adds to its own: one key, named where it is read.</summary>
+    public const string GrenadesKey = Mission.PlayerWeaponList.StoredGrenadesKey;
+
+    /// <summary>The stored medkits the mission's medkit button adds to its own.</summary>
+    public const string MedkitsKey = Mission.MedicationController.StoredMedicsKey;
 
     /// <summary>What a grenade or medkit count starts from the first time a daily reward adds to it.</summary>
     public const int StartingStock = 2;

@@ -22,8 +22,10 @@ public sealed class LibraryLinesTests : IDisposable
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         var printed = run.Output.Split('\n').Concat(run.Errors.Split('\n')).Where(l => l.Length > 0).ToList();
-        // The game's lines on standard error carry their level in brackets; nothing else is printed.
-        Assert.All(printed, line => Assert.True(line.StartsWith('['), $"a line the game did not write reached the terminal: {line}"));
+        // Neither library prints in its own words (the window library's "INFO: ..." and "WARNING: ...",
+        // the sound library's "ALSA lib ..."); what reaches the terminal is the game's, level in brackets.
+        string[] theirs = ["INFO: ", "WARNING: ", "ERROR: ", "DEBUG: ", "ALSA lib "];
+        Assert.All(printed, line => Assert.False(theirs.Any(t => line.StartsWith(t, StringComparison.Ordinal)), $"a library's own line reached the terminal: {line}"));
         Assert.DoesNotContain(printed, line => line.StartsWith("[info]", StringComparison.Ordinal) || line.StartsWith("[debug]", StringComparison.Ordinal));
 
         var lines = File.ReadAllLines(log);

@@ -83,6 +83,27 @@ public sealed class InputOverPlayTests
         Assert.True(Expected(over, reader) == acted, $"{reader} under {over}: expected it to {(Expected(over, reader) ? "act" : "do nothing")}, it {(acted ? "acted" : "did nothing")}");
     }
 
+    [Theory]
+    [InlineData(Over.PausePanel, false)]
+    [InlineData(Over.EndPanel, false)]
+    [InlineData(Over.HeldAlt, false)]
+    [InlineData(Over.Advert, false)]
+    [InlineData(Over.ReplayFlight, true)]
+    public void AScopeHeldUp_ComesDownBehindAPanel_AndStaysUpThroughAReplay(Over over, bool stillZoomed)
+    {
+        using var rig = new Rig();
+        var player = rig.Player;
+        InputState.For(rig.Host.World).SetMouseButton(MouseButton.Right, true);
+        Assert.True(rig.Host.RunUntil(() => player.FullyZoomed, 120, Frame), "the scope never came up");
+        if (over == Over.ReplayFlight)
+        {
+            rig.StartReplay(inFlight: true);
+        }
+        rig.Cover(over);
+        rig.Host.RunFrames(3, Frame);
+        Assert.Equal(stillZoomed, player.Zoomed);
+    }
+
     /// <summary>The replay scene with a mission's HUD, pause panel, end panel and controls over it.</summary>
     private sealed class Rig : IDisposable
     {
@@ -120,6 +141,8 @@ public sealed class InputOverPlayTests
         }
 
         public HeadlessHost Host => _scene.Host;
+
+        public FirstPersonPlayer Player => _scene.Player;
 
         private InputState Input => InputState.For(Host.World);
 

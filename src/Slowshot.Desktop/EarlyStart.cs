@@ -4,15 +4,118 @@ using Slowshot.Game.Content.Records;
 namespace Slowshot.Desktop;
 
 /// <summary>
-/// What a windowed start can begin before its command line is read, on worker threads: the display check
-/// with the graphics driver's start, the records, and the warm-up's own copy of them. None of it depends
-/// on the flags, and each is taken up (or waited for) by the part of the start that needs it. A run
-/// without a window (headless, help, version, icons) begins none of it; a replay only the display.
+/// What a windowed start begins before its command line is read, on worker threads: the display check
+/// with the graphics driver's start, the records, and the warm-up's own copy of them; none of it depends
+/// on the flags. When the flags cannot ask for anything but a window of the default size, that window is
+/// opened on the main thread too while a worker reads them and opens the log. Each piece is taken up by
+/// the part of the start that needs it, and whatever is left (bad flags, a refused start) is waited for
+/// and closed at the end. A run without a window (headless, help, version, icons) begins none of it; a
+/// replay no records.
 /// </summary>
 internal static class EarlyStart
 {
     private static Task<(GameRecords? Records, string? Problem)>? _records;
     private static SceneWarmup? _warmup;
+    private static GameWindow? _window;
+    private static GameLauncher.Opening? _opening;
+
+    /// <summary>
+    /// Reads the flags on this (worker) thread and, when they are good, begins the start's opening with
+    /// them (the log and the run made ready, see <see cref="GameLauncher.BeginOpening"/>) for the start to
+    /// take up; bad flags are left for the start to report as always.
+    /// </summary>
+    public static void ReadAhead(string[] args)
+    {
+        if (GameCommandLine.Parse(args).Options is { IconsFolder: null } options)
+        {
+            _opening = GameLauncher.BeginOpening(options);
+        }
+    }
+
+    /// <summary>
+    /// The opening begun ahead when it was begun for these options (a seed left to chance is the one drawn
+    /// then); else null, and one begun for other options is undone.
+    /// </summary>
+    public static GameLauncher.Opening? TakeOpening(LaunchOptions options)
+    {
+        var opening = Interlocked.Exchange(ref _opening, null);
+        if (opening is null)
+        {
+            return null;
+        }
+        // Read twice, the flags agree but for a seed left to chance, drawn at each reading: the first one holds.
+        if (opening.Options with { Seed = 0 } == options with { Seed = 0 })
+        {
+            return opening;
+        }
+        Undo(opening);
+        return null;
+    }
+
+    private static void Undo(GameLauncher.Opening opening)
+    {
+        if (opening.Preparing is { } preparing)
+        {
+            preparing.GetAwaiter().GetResult().Dispose();
+        }
+        opening.Logs.Dispose();
+    }
+
+    /// <summary>The window a start opens when its command line asks for nothing else: the default size, in a window.</summary>
+    public static WindowSettings DefaultWindow { get; } = new() { Width = LaunchOptions.DefaultWidth, Height = LaunchOptions.DefaultHeight };
+
+    /// <summary>
+    /// True when the command line surely wants a window of the default size (no flag that leaves the
+    /// window out or sizes it, no response file): then it can be opened while the command line is read.
+    /// </summary>
+    public static bool WindowCanOpenFirst(IReadOnlyList<string> args)
+    {
+        foreach (var a in args)
+        {
+            if (a.StartsWith('@') || a is "-h" or "-?" ||
+                a.StartsWith("--headless", StringComparison.Ordinal) || a.StartsWith("--help", StringComparison.Ordinal) ||
+                a.StartsWith("--version", StringComparison.Ordinal) || a.StartsWith("--write-icons", StringComparison.Ordinal) ||
+                a.StartsWith("--width", StringComparison.Ordinal) || a.StartsWith("--height", StringComparison.Ordinal) ||
+                a.StartsWith("--fullscreen", StringComparison.Ordinal))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Opens the default window on this thread, once the display has answered; quietly, since the log is
+    /// not open yet (the start tells the log when it takes the window up). Nothing happens without a display.
+    /// </summary>
+    public static void OpenWindow()
+    {
+        if (_window is null && DisplayCheck.ProblemForTheWindow() is null)
+        {
+            _window = GameWindow.OpenUntold(DefaultWindow, out _);
+        }
+    }
+
+    /// <summary>
+    /// The window opened ahead, when it is the one asked for (its lines told to the log now); else null, and
+    /// a window opened ahead for other settings is closed.
+    /// </summary>
+    public static GameWindow? TakeWindow(WindowSettings settings)
+    {
+        var window = _window;
+        _window = null;
+        if (window is null)
+        {
+            return null;
+        }
+        if (window.Settings != settings)
+        {
+            window.Dispose();
+            return null;
+        }
+        window.TellLog();
+        return window;
+    }
 
     public static void Begin(IReadOnlyList<string> args)
     {
@@ -52,6 +155,12 @@ internal static class EarlyStart
     /// <summary>Waits for whatever was begun and never taken up: the process must not end with it halfway.</summary>
     public static void Finish()
     {
+        if (Interlocked.Exchange(ref _opening, null) is { } opening)
+        {
+            Undo(opening);
+        }
+        _window?.Dispose();
+        _window = null;
         DisplayCheck.FinishEarly();
         Interlocked.Exchange(ref _records, null)?.Wait();
         Interlocked.Exchange(ref _warmup, null)?.Wait();

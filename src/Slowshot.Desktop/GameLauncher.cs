@@ -24,20 +24,21 @@ public static class GameLauncher
             return 0;
         }
 
-        var folders = UserFolders.Current;
-        using var logs = LogSetup.Open(options.LogPath, folders.Logs, static () => DateTime.Now, out var logProblem);
-        if (logProblem is not null)
+        // Begun ahead, while the window opened, when the flags were read early; else begun now.
+        var opening = EarlyStart.TakeOpening(options) ?? BeginOpening(options);
+        options = opening.Options;
+        using var logs = opening.Logs;
+        if (opening.LogProblem is { } logProblem)
         {
             logs.Refuse(logProblem);
             return 2;
         }
-        var profilePath = options.ProfilePath ?? ProfilePaths.DefaultProfilePath();
-        var settingsPath = SettingsPathOf(options);
-        WriteRunHeader(logs, profilePath, settingsPath);
+        var profilePath = opening.ProfilePath;
+        var settingsPath = opening.SettingsPath;
 
         if (!options.Headless && options.ReplayPath is null)
         {
-            return StartWindowed(options, logs, profilePath, settingsPath);
+            return StartWindowed(options, logs, profilePath, settingsPath, opening.Preparing);
         }
 
         // The records are checked before anything else is touched: a broken file stops the start with one
@@ -127,19 +128,45 @@ public static class GameLauncher
     }
 
     /// <summary>
+    /// What a start does first with its flags: the log, opened with its first lines, and for a windowed
+    /// run the worker that makes everything but the window ready (see <see cref="WindowedRun"/>). Begun on
+    /// a worker thread while the window opens when the flags can be read early.
+    /// </summary>
+    internal static Opening BeginOpening(LaunchOptions options)
+    {
+        var logs = LogSetup.Open(options.LogPath, UserFolders.Current.Logs, static () => DateTime.Now, out var logProblem);
+        var profilePath = options.ProfilePath ?? ProfilePaths.DefaultProfilePath();
+        var settingsPath = SettingsPathOf(options);
+        Task<WindowedRun>? preparing = null;
+        if (logProblem is null)
+        {
+            WriteRunHeader(logs, profilePath, settingsPath);
+            if (!options.Headless && options.ReplayPath is null && OutputProblem(options) is null)
+            {
+                preparing = Task.Run(() => WindowedRun.Prepare(options, profilePath, settingsPath));
+            }
+        }
+        return new Opening(options, logs, logProblem, profilePath, settingsPath, preparing);
+    }
+
+    /// <summary>The log and the run being made ready, for the options they were begun with.</summary>
+    internal sealed record Opening(LaunchOptions Options, LogSetup Logs, string? LogProblem, string ProfilePath, string SettingsPath, Task<WindowedRun>? Preparing);
+
+    /// <summary>
     /// Opens the window while a worker makes everything else ready (see <see cref="WindowedRun"/>), then plays.
     /// A run that cannot start for its records, scene or level closes the window again and says why.
     /// </summary>
-    private static int StartWindowed(LaunchOptions options, LogSetup logs, string profilePath, string settingsPath)
+    private static int StartWindowed(LaunchOptions options, LogSetup logs, string profilePath, string settingsPath, Task<WindowedRun>? preparing)
     {
         if (OutputProblem(options) is { } outputProblem)
         {
             logs.Refuse(outputProblem);
             return 2;
         }
-        var preparing = Task.Run(() => WindowedRun.Prepare(options, profilePath, settingsPath));
+        preparing ??= Task.Run(() => WindowedRun.Prepare(options, profilePath, settingsPath));
         var windowSettings = new WindowSettings { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen };
-        var window = GameWindow.Open(windowSettings, out var windowProblem);
+        string? windowProblem = null;
+        var window = EarlyStart.TakeWindow(windowSettings) ?? GameWindow.Open(windowSettings, out windowProblem);
         using var run = preparing.GetAwaiter().GetResult();
         using (window)
         {
@@ -314,7 +341,8 @@ public static class GameLauncher
     private static int PlayInWindow(LaunchOptions options, World world, RunReplayer replayer, LogSetup logs, StopSignal stop)
     {
         var windowSettings = new WindowSettings { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen };
-        using var window = GameWindow.Open(windowSettings, out var problem);
+        string? problem = null;
+        using var window = EarlyStart.TakeWindow(windowSettings) ?? GameWindow.Open(windowSettings, out problem);
         if (window is null)
         {
             logs.Refuse(problem!);

@@ -1,6 +1,7 @@
 using System.Collections;
 using Slowshot.Engine;
 using Slowshot.Engine.UI;
+using Slowshot.FirstPerson;
 using Slowshot.Game.Profile;
 
 namespace Slowshot.Game.Mission;
@@ -48,7 +49,8 @@ public sealed class EnemyWaveController : Component
         {
             // Every wave of the level is built now, before play (a wave is at least minWave strong,
             // the last one excepted, and spent waves stay with their dead).
-            PrefabPool.Of(enemyWavePreset).Fill(MostWaves(level));
+            var most = MostInAWave(level);
+            PrefabPool.Of(enemyWavePreset).Fill(MostWaves(level), wave => wave.Transform.EnsureChildCapacity(most));
         }
         LaunchNewWave();
         if (totalKills is not null)
@@ -64,6 +66,10 @@ public sealed class EnemyWaveController : Component
         return Math.Max(1, (level.totalKills + least - 1) / least);
     }
 
+    /// <summary>The most enemies one wave of a level can hold: its bigger wave bound, at least 1, at most the kill target.</summary>
+    public static int MostInAWave(LevelDataFile level) =>
+        Math.Max(1, Math.Min(level.totalKills, Math.Max(level.minWave, level.maxWave)));
+
     /// <summary>
     /// Builds the level's enemies before play: as many copies of each enemy template as the level has
     /// enemies, since the bodies stay where they fall and every enemy may be drawn from one template.
@@ -76,6 +82,8 @@ public sealed class EnemyWaveController : Component
         {
             PrefabPool.Of(template).Fill(count);
         }
+        // The walkable ground they will find their ways on is measured now too, not at the first spawn.
+        _ = Navigation.For(GameObject.World).Graph;
     }
 
     /// <summary>Shows how many enemies are still to be killed.</summary>

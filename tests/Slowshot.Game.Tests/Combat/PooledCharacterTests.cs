@@ -71,11 +71,14 @@ public sealed class PooledCharacterTests
         Assert.False(lived.IsDestroyed);
         Assert.False(lived.ActiveInHierarchy);
 
-        // The next spawn reuses it; the other copy never lived. Both stand at one spot, just woken.
+        // It comes out again (copies come out in the order they were built, so it is the first); the
+        // other copy never lived. Both stand at one spot, just woken.
         var spot = new Vector3(3f, 0f, 2f);
-        var again = Spawn(pool, spot);
-        Assert.Same(lived, again);
-        var unused = Spawn(pool, spot);
+        var first = Spawn(pool, spot);
+        var second = Spawn(pool, spot);
+        Assert.Same(lived, first);
+        var again = first;
+        var unused = second;
         Assert.NotSame(again, unused);
         Assert.Equal(0, pool.Available);
 

@@ -4,10 +4,13 @@ using Slowshot.Game.Content.Records;
 namespace Slowshot.Desktop;
 
 /// <summary>
-/// What a windowed start can begin before its command line is read, on worker threads: the display check
-/// with the graphics driver's start, the records, and the warm-up's own copy of them. None of it depends
-/// on the flags, and each is taken up (or waited for) by the part of the start that needs it. A run
-/// without a window (headless, help, version, icons) begins none of it; a replay only the display.
+/// What a windowed start begins before its command line is read, on worker threads: the display check
+/// with the graphics driver's start, the records, and the warm-up's own copy of them; none of it depends
+/// on the flags. When the flags cannot ask for anything but a window of the default size, that window is
+/// opened on the main thread too while a worker reads them and opens the log. Each piece is taken up by
+/// the part of the start that needs it, and whatever is left (bad flags, a refused start) is waited for
+/// and closed at the end. A run without a window (headless, help, version, icons) begins none of it; a
+/// replay no records.
 /// </summary>
 internal static class EarlyStart
 {

@@ -157,7 +157,9 @@ public abstract class Collider : Component
             var list = t.GameObject.ComponentList;
             for (var i = 0; i < list.Count; i++)
             {
-                if (list[i] is Rigidbody body && !body.IsDestroyed)
+                // A disabled body is not simulated and carries nothing (a ragdoll's parts keep theirs
+                // disabled until the fall).
+                if (list[i] is Rigidbody { IsDestroyed: false, Enabled: true } body)
                 {
                     return body;
                 }

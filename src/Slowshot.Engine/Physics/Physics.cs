@@ -78,6 +78,9 @@ public static class Physics
     public static void IgnoreCollision(Collider collider1, Collider collider2, bool ignore = true) =>
         Current.IgnoreCollision(collider1, collider2, ignore);
 
+    /// <summary>Makes room, ahead of play, for pairs that will be told to pass through each other (a ragdoll's parts as it falls).</summary>
+    public static void ReserveIgnoredPairs(int pairs) => Current.ReserveIgnoredPairs(pairs);
+
     public static bool GetIgnoreCollision(Collider collider1, Collider collider2) =>
         Current.GetIgnoreCollision(collider1, collider2);
 

@@ -3,6 +3,22 @@ namespace Slowshot.Engine;
 public sealed partial class PhysicsWorld
 {
     private int _reservedColliders;
+    private int _reservedBodies;
+    private int _reservedPairs;
+
+    /// <summary>Room for a rigid body of a pooled copy (a ragdoll's part) and for the contacts it may make.</summary>
+    internal void ReserveForBody()
+    {
+        _bodies.EnsureCapacity(_bodies.Count + ++_reservedBodies);
+        var contacts = 32 + (8 * _reservedBodies);
+        if (_bodyContacts.Length < contacts)
+        {
+            Array.Resize(ref _bodyContacts, contacts);
+        }
+    }
+
+    /// <summary>Room for pairs of colliders told to pass through each other (a ragdoll's parts, at its fall).</summary>
+    public void ReserveIgnoredPairs(int pairs) => _ignoredPairs.EnsureCapacity(_ignoredPairs.Count + (_reservedPairs += Math.Max(0, pairs)));
 
     /// <summary>
     /// Makes room for a collider of a pooled copy before it first registers (the copy waits inactive

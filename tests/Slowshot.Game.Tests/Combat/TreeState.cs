@@ -19,7 +19,7 @@ internal static class TreeState
     private static readonly HashSet<string> _caches = new(StringComparer.Ordinal)
     {
         "_waits", "_untilAttack", "_sightHits", "hits", "_nearby", "_touching", "_gathered", "_childScratch", "_pool",
-        "_attackLoop", "_attackSteps", "_fireSequences", "_sequenceHandle", "_routine", "_scratch",
+        "_attackLoop", "_attackSteps", "_fireSequences", "_sequenceHandle", "_routine", "_scratch", "<Link>k__BackingField",
         "_built",
     };
 

@@ -73,6 +73,9 @@ internal static class FirefightBench
             return;
         }
         _warm = true;
+        // The game has its log from the start; here the first line a fight might write (a character sent
+        // back to a spawn) would otherwise set the log up in the middle of a measured fight.
+        _ = Log.IsHeard;
         using var host = new HeadlessHost(new WorldOptions { Seed = 9 });
         if (Build(DefaultEnemies) is null)
         {

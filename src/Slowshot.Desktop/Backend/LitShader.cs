@@ -134,6 +134,17 @@ public sealed class LitShader : IDisposable
         uniform float fogDensity;
         uniform float exposure;
         out vec4 finalColor;
+        #ifdef SPECULAR
+        // The highlights' sharpness, x to the 32nd: five squarings cost a software rasteriser far less than pow.
+        float sharpen(float x)
+        {
+            x *= x;
+            x *= x;
+            x *= x;
+            x *= x;
+            return x * x;
+        }
+        #endif
         void main()
         {
             vec3 base = colDiffuse.rgb * fragColor.rgb;
@@ -163,7 +174,7 @@ public sealed class LitShader : IDisposable
         #ifdef SPECULAR
                 if (sun > 0.0)
                 {
-                    shine += sunColor * pow(max(dot(n, normalize(toEye - sunDirection)), 0.0), 32.0) * 0.2;
+                    shine += sunColor * sharpen(max(dot(n, normalize(toEye - sunDirection)), 0.0)) * 0.2;
                 }
         #endif
                 for (int i = 0; i < pointCount; i++)
@@ -178,7 +189,7 @@ public sealed class LitShader : IDisposable
         #ifdef SPECULAR
                     if (facing > 0.0)
                     {
-                        shine += pointColor[i] * pow(max(dot(n, normalize(l + toEye)), 0.0), 32.0) * 0.2 * fade;
+                        shine += pointColor[i] * sharpen(max(dot(n, normalize(l + toEye)), 0.0)) * 0.2 * fade;
                     }
         #endif
                 }

@@ -433,7 +433,9 @@ public sealed class World : IDisposable
                 _stepListsDirty = true;
                 continue;
             }
-            if (!c.Enabled || !c.GameObject.ActiveInHierarchy)
+            // A pooled copy in a new life stays on the lists from its last one, but steps only once its
+            // Start has run again, as a fresh copy does.
+            if (!c.Started || !c.Enabled || !c.GameObject.ActiveInHierarchy)
             {
                 continue;
             }

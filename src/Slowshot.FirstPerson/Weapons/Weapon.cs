@@ -437,22 +437,12 @@ public abstract class Weapon : Component
     /// the clip is filled from the ammunition left. Steps that go back to their beginning, so the weapon
     /// keeps one routine for every reload.
     /// </summary>
-    private sealed class ReloadSteps(Weapon weapon) : IEnumerator
+    private sealed class ReloadSteps(Weapon weapon) : RoutineSteps
     {
-        private int _step;
-
-        public object? Current { get; private set; }
-
-        public void Reset()
-        {
-            _step = 0;
-            Current = null;
-        }
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             var w = weapon;
-            if (_step == 0)
+            if (Step == 0)
             {
                 w.State = WeaponState.Reloading;
                 w.EnableScopeMesh(true);
@@ -462,21 +452,17 @@ public abstract class Weapon : Component
                     w._audio.PlayOneShot(w.ReloadSound, 0.8f);
                 }
                 w.Motion?.BeginReload(w.ReloadTime);
-                Current = w.Wait(w.ReloadTime);
-                _step = 1;
-                return true;
+                return Yield(w.Wait(w.ReloadTime), 1);
             }
-            if (_step == 1)
+            if (Step == 1)
             {
                 var take = Math.Min(w.BulletsPerClip - w.BulletsLeft, w.Ammo);
                 w.Ammo -= take;
                 w.BulletsLeft += take;
                 w.State = WeaponState.Ready;
                 w.UpdateAmmoText();
-                _step = 2;
             }
-            Current = null;
-            return false;
+            return End();
         }
     }
 }

@@ -137,26 +137,16 @@ public sealed class BulletCameraAnimation : Component
     /// Starts the look routine, then follows the path's waypoints until told to stop following the
     /// bullet; then leaves its parent and looks at the bullet once more.
     /// </summary>
-    private sealed class FollowSteps(BulletCameraAnimation cam) : IEnumerator
+    private sealed class FollowSteps(BulletCameraAnimation cam) : RoutineSteps
     {
-        private int _step;
-
-        public object? Current { get; private set; }
-
-        public void Reset()
-        {
-            _step = 0;
-            Current = null;
-        }
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             var c = cam;
-            switch (_step)
+            switch (Step)
             {
                 case 0:
                     c.StartLooking();
-                    _step = 1;
+                    Step = 1;
                     goto case 1;
                 case 1:
                     if (!c.stopFollowBullet)
@@ -170,47 +160,32 @@ public sealed class BulletCameraAnimation : Component
                                 c.curretNode = Mathf.Clamp(c.curretNode + 1, 0, 1);
                             }
                         }
-                        Current = null;
-                        return true;
+                        return Yield(null, 1);
                     }
                     c.DetachParent();
                     c.LookAtBullet();
-                    Current = null;
-                    _step = 2;
-                    return true;
+                    return Yield(null, 2);
                 default:
-                    return false;
+                    return End();
             }
         }
     }
 
     /// <summary>From the next frame on, looks at the bullet every frame.</summary>
-    private sealed class LookSteps(BulletCameraAnimation cam) : IEnumerator
+    private sealed class LookSteps(BulletCameraAnimation cam) : RoutineSteps
     {
-        private int _step;
-
-        public object? Current { get; private set; }
-
-        public void Reset()
-        {
-            _step = 0;
-            Current = null;
-        }
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             var c = cam;
-            if (_step == 2)
+            if (Step == 2)
             {
                 c.curretNode = Mathf.Clamp(c.curretNode, 0, Math.Max(0, c.waypoints.Length - 1));
             }
-            if (_step > 0)
+            if (Step > 0)
             {
                 c.LookAtBullet();
             }
-            _step = Math.Min(_step + 1, 2);
-            Current = null;
-            return true;
+            return Yield(null, Math.Min(Step + 1, 2));
         }
     }
 

@@ -55,25 +55,16 @@ public sealed class KillEffect : Component
     /// Stays for the stay time, then slides to the displacement and fades out over the fade time, and
     /// hides itself. Steps that go back to their beginning, so the notice keeps one routine for every kill.
     /// </summary>
-    private sealed class HideSteps(KillEffect notice) : IEnumerator
+    private sealed class HideSteps(KillEffect notice) : RoutineSteps
     {
-        private int _step;
         private float _alpha;
 
-        public object? Current { get; private set; }
-
-        public void Reset()
-        {
-            _step = 0;
-            Current = null;
-        }
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             var n = notice;
             while (true)
             {
-                switch (_step)
+                switch (Step)
                 {
                     case 0:
                         if (n._stay is null || n._stayFor != n.staytime)
@@ -81,16 +72,14 @@ public sealed class KillEffect : Component
                             n._stayFor = n.staytime;
                             n._stay = new WaitForSeconds(n.staytime);
                         }
-                        Current = n._stay;
-                        _step = 1;
-                        return true;
+                        return Yield(n._stay, 1);
                     case 1:
                         if (n.thisRect is not null)
                         {
                             Tween.MoveAnchored(n.thisRect, new Vector2(n.displacementPosition.X, n.displacementPosition.Y), n.fadeSpeed);
                         }
                         _alpha = 1f;
-                        _step = 2;
+                        Step = 2;
                         break;
                     case 2:
                         _alpha -= Time.DeltaTime / n.fadeSpeed;
@@ -98,20 +87,18 @@ public sealed class KillEffect : Component
                         {
                             n.canvasGroup.Alpha = _alpha;
                         }
-                        Current = null;
-                        _step = 3;
-                        return true;
+                        return Yield(null, 3);
                     case 3:
                         if (_alpha >= 0f)
                         {
-                            _step = 2;
+                            Step = 2;
                             break;
                         }
-                        _step = 4;
+                        End();
                         n.GameObject.SetActive(false);
                         return false;
                     default:
-                        return false;
+                        return End();
                 }
             }
         }

@@ -6,8 +6,9 @@ namespace Slowshot.Desktop;
 /// <summary>
 /// What a windowed start begins before its command line is read, on worker threads: the display check
 /// with the graphics driver's start, the records, and the warm-up's own copy of them; none of it depends
-/// on the flags. When the flags cannot ask for anything but a window of the default size, that window is
-/// opened on the main thread too while a worker reads them and opens the log. Each piece is taken up by
+/// on the flags. When the flags surely want a window, a worker reads them, opens the log and makes the run
+/// ready, while the main thread waits for the display and then opens the window, once the flags are
+/// known good and the run will start. Each piece is taken up by
 /// the part of the start that needs it, and whatever is left (bad flags, a refused start) is waited for
 /// and closed at the end. A run without a window (headless, help, version, icons) begins none of it; a
 /// replay no records.
@@ -18,20 +19,25 @@ internal static class EarlyStart
     private static SceneWarmup? _warmup;
     private static GameWindow? _window;
     private static GameLauncher.Opening? _opening;
+    private static WindowSettings? _windowAhead;
 
     /// <summary>
     /// Reads the flags on this (worker) thread and, when they are good, begins the start's opening with
     /// them (the log and the run made ready, see <see cref="GameLauncher.BeginOpening"/>) for the start to
-    /// take up; bad flags are left for the start to report as always.
+    /// take up, with the window such a run opens; bad flags are left for the start to report as always.
     /// </summary>
     public static void ReadAhead(string[] args)
     {
         if (GameCommandLine.Parse(args).Options is { IconsFolder: null } options)
         {
-            _opening = GameLauncher.BeginOpening(options);
+            var opening = GameLauncher.BeginOpening(options);
+            if (opening.Accepted is not null)
+            {
+                _windowAhead = GameLauncher.WindowFor(options, opening.SettingsPath);
+            }
+            _opening = opening;
         }
     }
-
     /// <summary>
     /// The opening begun ahead when it was begun for these options (a seed left to chance is the one drawn
     /// then); else null, and one begun for other options is undone.
@@ -61,22 +67,17 @@ internal static class EarlyStart
         opening.Logs.Dispose();
     }
 
-    /// <summary>The window a start opens when its command line asks for nothing else: the default size, in a window.</summary>
-    public static WindowSettings DefaultWindow { get; } = new() { Width = LaunchOptions.DefaultWidth, Height = LaunchOptions.DefaultHeight };
-
     /// <summary>
-    /// True when the command line surely wants a window of the default size (no flag that leaves the
-    /// window out or sizes it, no response file): then it can be opened while the command line is read.
+    /// True when the command line surely wants a window (no flag that leaves the window out): then the
+    /// window can be opened on this thread while a worker reads the command line (see <see cref="OpenWindow"/>).
     /// </summary>
     public static bool WindowCanOpenFirst(IReadOnlyList<string> args)
     {
         foreach (var a in args)
         {
-            if (a.StartsWith('@') || a is "-h" or "-?" ||
+            if (a is "-h" or "-?" ||
                 a.StartsWith("--headless", StringComparison.Ordinal) || a.StartsWith("--help", StringComparison.Ordinal) ||
-                a.StartsWith("--version", StringComparison.Ordinal) || a.StartsWith("--write-icons", StringComparison.Ordinal) ||
-                a.StartsWith("--width", StringComparison.Ordinal) || a.StartsWith("--height", StringComparison.Ordinal) ||
-                a.StartsWith("--fullscreen", StringComparison.Ordinal))
+                a.StartsWith("--version", StringComparison.Ordinal) || a.StartsWith("--write-icons", StringComparison.Ordinal))
             {
                 return false;
             }
@@ -85,14 +86,22 @@ internal static class EarlyStart
     }
 
     /// <summary>
-    /// Opens the default window on this thread, once the display has answered; quietly, since the log is
-    /// not open yet (the start tells the log when it takes the window up). Nothing happens without a display.
+    /// Opens the window on this thread while <paramref name="reading"/> reads the flags: the display's
+    /// check and its driver's start are waited for first, then the reading, and the window opens only when
+    /// the flags are good and the run will start (its records, scene and level found), at the size the flags
+    /// or the settings file give. A mistyped flag or a refused start therefore never shows a window. Quietly,
+    /// since the log may not be open yet (the start tells the log when it takes the window up).
     /// </summary>
-    public static void OpenWindow()
+    public static void OpenWindow(Task reading)
     {
-        if (_window is null && DisplayCheck.ProblemForTheWindow() is null)
+        if (_window is not null || DisplayCheck.ProblemForTheWindow() is not null)
         {
-            _window = GameWindow.OpenUntold(DefaultWindow, out _);
+            return;
+        }
+        reading.GetAwaiter().GetResult();
+        if (_windowAhead is { } settings && _opening?.Accepted is { } accepted && accepted.GetAwaiter().GetResult())
+        {
+            _window = GameWindow.OpenUntold(settings, out _);
         }
     }
 

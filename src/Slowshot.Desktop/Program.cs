@@ -18,7 +18,7 @@ internal static class Program
             {
                 // The window opens on this thread, which then runs the game, while a worker reads the flags.
                 var reading = Task.Run(() => EarlyStart.ReadAhead(args));
-                EarlyStart.OpenWindow();
+                EarlyStart.OpenWindow(reading);
                 reading.GetAwaiter().GetResult();
             }
             return GameCommandLine.Create(GameLauncher.Run).Parse(args).Invoke(streams);

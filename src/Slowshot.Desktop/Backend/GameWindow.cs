@@ -38,6 +38,8 @@ public sealed class GameWindow : IDisposable
     public static GameWindow? Open(WindowSettings settings, out string? problem)
     {
         var window = OpenUntold(settings, out problem);
+        // Also when it did not open: the window library's lines say why.
+        RaylibLog.WriteHeld();
         window?.TellLog();
         return window;
     }
@@ -103,6 +105,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>Writes the lines the opening has for the log (once).</summary>
     public void TellLog()
     {
+        RaylibLog.WriteHeld();
         foreach (var (level, text) in _untold)
         {
             Log.Write(level, text);

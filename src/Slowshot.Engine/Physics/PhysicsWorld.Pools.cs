@@ -5,6 +5,7 @@ public sealed partial class PhysicsWorld
     private int _reservedColliders;
     private int _reservedBodies;
     private int _reservedPairs;
+    private int _pairsRoom;
 
     /// <summary>Room for a rigid body of a pooled copy (a ragdoll's part) and for the contacts it may make.</summary>
     internal void ReserveForBody()
@@ -13,12 +14,21 @@ public sealed partial class PhysicsWorld
         var contacts = 32 + (8 * _reservedBodies);
         if (_bodyContacts.Length < contacts)
         {
-            Array.Resize(ref _bodyContacts, contacts);
+            // Doubling, so that reserving body after body stays cheap.
+            Array.Resize(ref _bodyContacts, Math.Max(contacts, _bodyContacts.Length * 2));
         }
     }
 
     /// <summary>Room for pairs of colliders told to pass through each other (a ragdoll's parts, at its fall).</summary>
-    public void ReserveIgnoredPairs(int pairs) => _ignoredPairs.EnsureCapacity(_ignoredPairs.Count + (_reservedPairs += Math.Max(0, pairs)));
+    public void ReserveIgnoredPairs(int pairs)
+    {
+        var want = _ignoredPairs.Count + (_reservedPairs += Math.Max(0, pairs));
+        if (want > _pairsRoom)
+        {
+            // Doubling, so that reserving ragdoll after ragdoll stays cheap.
+            _pairsRoom = _ignoredPairs.EnsureCapacity(Math.Max(want, _pairsRoom * 2));
+        }
+    }
 
     /// <summary>
     /// Makes room for a collider of a pooled copy before it first registers (the copy waits inactive

@@ -354,16 +354,17 @@ public sealed partial class PhysicsWorld
             {
                 return maxDistance;
             }
-            if (_ignoredRoot is not null && c.Transform.IsChildOf(_ignoredRoot))
-            {
-                return maxDistance;
-            }
             float t;
             Vector3 n;
             var hit = _radius > 0f
                 ? Geometry.SphereCast(c.Shape, _origin, _dir, _radius, maxDistance, out t, out n)
                 : Geometry.Raycast(c.Shape, _origin, _dir, maxDistance, out t, out n);
             if (!hit || (Best is not null && t >= _bestT))
+            {
+                return maxDistance;
+            }
+            // Asked only of what the ray meets nearer than anything so far: a walk up the hierarchy costs more than the shape test.
+            if (_ignoredRoot is not null && c.Transform.IsChildOf(_ignoredRoot))
             {
                 return maxDistance;
             }

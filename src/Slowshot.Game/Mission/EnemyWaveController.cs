@@ -34,6 +34,12 @@ public sealed class EnemyWaveController : Component
 
     public int currentEnemies;
 
+    /// <summary>
+    /// Whether the level's walkable ground is measured as the enemies are built, before play (a mission
+    /// does; otherwise the first enemy to find its way measures it).
+    /// </summary>
+    public bool MeasuresGroundBeforePlay { get; set; }
+
     protected override void Start()
     {
         var level = menueStatsFile?.selectedLevel;
@@ -82,8 +88,11 @@ public sealed class EnemyWaveController : Component
         {
             PrefabPool.Of(template).Fill(count);
         }
-        // The walkable ground they will find their ways on is measured now too, not at the first spawn.
-        _ = Navigation.For(GameObject.World).Graph;
+        if (MeasuresGroundBeforePlay)
+        {
+            // The walkable ground they will find their ways on is measured now too, not at the first spawn.
+            _ = Navigation.For(GameObject.World).Graph;
+        }
     }
 
     /// <summary>Shows how many enemies are still to be killed.</summary>

@@ -88,6 +88,7 @@ public sealed class FrameAllocationTests
         var controller = new GameObject("Waves").AddComponent<Slowshot.Game.Mission.EnemyWaveController>();
         controller.menueStatsFile = new MenueSelectionStats { selectedLevel = new LevelDataFile { totalKills = 8, minWave = 4, maxWave = 4 } };
         controller.enemyWavePreset = wave;
+        controller.MeasuresGroundBeforePlay = true;
         var living = Slowshot.FirstPerson.CharacterRegistry.For(scene.Host.World).Living;
 
         // The level loads (its waves and enemies are built before the first frame of play); the first

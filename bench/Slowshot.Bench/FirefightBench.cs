@@ -13,6 +13,8 @@ namespace Slowshot.Bench;
 /// the pools. Run at several sizes, it reports for each the simulation cost and bytes allocated per frame
 /// once the fight runs, and checks that the cost grows no faster than the number of enemies: the largest
 /// fight may cost at most <see cref="GrowthLimit"/> times the smallest (it has sixteen times the enemies).
+/// Before the first measured fight a throwaway one is played for a few seconds, so the small fight is
+/// timed on compiled code, as the large ones are.
 /// </summary>
 internal static class FirefightBench
 {
@@ -59,31 +61,50 @@ internal static class FirefightBench
     /// <summary>One size alone: its figures, allocation and path-search targets.</summary>
     public static bool Run(int enemies) => Measure(enemies, out _);
 
+    /// <summary>
+    /// Plays a throwaway fight until the runtime has had time to compile the hot code at its best, so
+    /// that no measured fight (the first one least of all) is timed on code still being compiled.
+    /// The measured fights themselves are built afresh and played exactly as before.
+    /// </summary>
+    private static void WarmUpRuntime()
+    {
+        if (_warm)
+        {
+            return;
+        }
+        _warm = true;
+        // The game has its log from the start; here the first line a fight might write (a character sent
+        // back to a spawn) would otherwise set the log up in the middle of a measured fight.
+        _ = Log.IsHeard;
+        using var host = new HeadlessHost(new WorldOptions { Seed = 9 });
+        if (Build(DefaultEnemies) is null)
+        {
+            return;
+        }
+        var clock = Stopwatch.StartNew();
+        for (var frames = 0; frames < WarmUpFrameLimit && clock.Elapsed.TotalSeconds < WarmUpSeconds; frames += 100)
+        {
+            host.RunFrames(100);
+        }
+    }
+
+    private static bool _warm;
+
+    /// <summary>Wall seconds of throwaway fighting before the first measured fight, and the most frames it may take.</summary>
+    private const double WarmUpSeconds = 3.0;
+    private const int WarmUpFrameLimit = 60000;
+
     private static bool Measure(int enemies, out double frameMs)
     {
+        WarmUpRuntime();
         BenchReport.Header($"firefight: {enemies} enemies firing bursts with pooled bullets and impacts");
         using var host = new HeadlessHost(new WorldOptions { Seed = 9 });
-        BuildArena();
-        var player = PlayerFactory.Create(new Vector3(0f, 0.1f, 0f), 0f);
-        player.MaximumHitPoints = 1e6f;
-        player.HitPoints = 1e6f;
-        CombatPools.Create(player.GetComponent<CharacterController>());
-        var placed = 0;
-        foreach (var radius in _ringRadii)
+        if (Build(enemies) is not { } player)
         {
-            var onRing = Math.Min(enemies - placed, (int)(2f * MathF.PI * radius / Spacing));
-            for (var k = 0; k < onRing; k++)
-            {
-                var angle = k * (360f / onRing) * Mathf.Deg2Rad;
-                AddEnemy(placed++, new Vector3(MathF.Sin(angle) * radius, 0.1f, MathF.Cos(angle) * radius));
-            }
-        }
-        if (placed < enemies)
-        {
-            Console.WriteLine($"the arena holds {placed} enemies, not {enemies}");
             frameMs = double.NaN;
             return false;
         }
+
 
         // Long enough for the runtime to finish compiling the hot code, even for a small fight.
         host.RunFrames(Math.Max(600, 60000 / enemies));
@@ -121,6 +142,32 @@ internal static class FirefightBench
         ok &= BenchReport.Check("zero allocation per frame", bytes == 0);
         ok &= BenchReport.Check("path searching within the frame budget", opened <= (long)Navigation.FrameSearchBudget * Frames);
         return ok;
+    }
+
+    /// <summary>The arena, the player and the enemies on their rings, in the world being built; null when they do not fit.</summary>
+    private static FirstPersonPlayer? Build(int enemies)
+    {
+        BuildArena();
+        var player = PlayerFactory.Create(new Vector3(0f, 0.1f, 0f), 0f);
+        player.MaximumHitPoints = 1e6f;
+        player.HitPoints = 1e6f;
+        CombatPools.Create(player.GetComponent<CharacterController>());
+        var placed = 0;
+        foreach (var radius in _ringRadii)
+        {
+            var onRing = Math.Min(enemies - placed, (int)(2f * MathF.PI * radius / Spacing));
+            for (var k = 0; k < onRing; k++)
+            {
+                var angle = k * (360f / onRing) * Mathf.Deg2Rad;
+                AddEnemy(placed++, new Vector3(MathF.Sin(angle) * radius, 0.1f, MathF.Cos(angle) * radius));
+            }
+        }
+        if (placed < enemies)
+        {
+            Console.WriteLine($"the arena holds {placed} enemies, not {enemies}");
+            return null;
+        }
+        return player;
     }
 
     private static void AddEnemy(int index, Vector3 position)

@@ -4,15 +4,127 @@ using Slowshot.Game.Content.Records;
 namespace Slowshot.Desktop;
 
 /// <summary>
-/// What a windowed start can begin before its command line is read, on worker threads: the display check
-/// with the graphics driver's start, the records, and the warm-up's own copy of them. None of it depends
-/// on the flags, and each is taken up (or waited for) by the part of the start that needs it. A run
-/// without a window (headless, help, version, icons) begins none of it; a replay only the display.
+/// What a windowed start begins before its command line is read, on worker threads: the display check
+/// with the graphics driver's start, the records, and the warm-up's own copy of them; none of it depends
+/// on the flags. When the flags surely want a window, a worker reads them, opens the log and makes the run
+/// ready, while the main thread waits for the display and then opens the window, once the flags are
+/// known good and the run will start. Each piece is taken up by
+/// the part of the start that needs it, and whatever is left (bad flags, a refused start) is waited for
+/// and closed at the end. A run without a window (headless, help, version, icons) begins none of it; a
+/// replay no records.
 /// </summary>
 internal static class EarlyStart
 {
     private static Task<(GameRecords? Records, string? Problem)>? _records;
     private static SceneWarmup? _warmup;
+    private static GameWindow? _window;
+    private static GameLauncher.Opening? _opening;
+    private static WindowSettings? _windowAhead;
+
+    /// <summary>
+    /// Reads the flags on this (worker) thread and, when they are good, begins the start's opening with
+    /// them (the log and the run made ready, see <see cref="GameLauncher.BeginOpening"/>) for the start to
+    /// take up, with the window such a run opens; bad flags are left for the start to report as always.
+    /// </summary>
+    public static void ReadAhead(string[] args)
+    {
+        if (GameCommandLine.Parse(args).Options is { IconsFolder: null } options)
+        {
+            var opening = GameLauncher.BeginOpening(options);
+            if (opening.Accepted is not null)
+            {
+                _windowAhead = GameLauncher.WindowFor(options, opening.SettingsPath);
+            }
+            _opening = opening;
+        }
+    }
+    /// <summary>
+    /// The opening begun ahead when it was begun for these options (a seed left to chance is the one drawn
+    /// then); else null, and one begun for other options is undone.
+    /// </summary>
+    public static GameLauncher.Opening? TakeOpening(LaunchOptions options)
+    {
+        var opening = Interlocked.Exchange(ref _opening, null);
+        if (opening is null)
+        {
+            return null;
+        }
+        // Read twice, the flags agree but for a seed left to chance, drawn at each reading: the first one holds.
+        if (opening.Options with { Seed = 0 } == options with { Seed = 0 })
+        {
+            return opening;
+        }
+        Undo(opening);
+        return null;
+    }
+
+    private static void Undo(GameLauncher.Opening opening)
+    {
+        if (opening.Preparing is { } preparing)
+        {
+            preparing.GetAwaiter().GetResult().Dispose();
+        }
+        opening.Logs.Dispose();
+    }
+
+    /// <summary>
+    /// True when the command line surely wants a window (no flag that leaves the window out): then the
+    /// window can be opened on this thread while a worker reads the command line (see <see cref="OpenWindow"/>).
+    /// </summary>
+    public static bool WindowCanOpenFirst(IReadOnlyList<string> args)
+    {
+        foreach (var a in args)
+        {
+            if (a is "-h" or "-?" ||
+                a.StartsWith("--headless", StringComparison.Ordinal) || a.StartsWith("--help", StringComparison.Ordinal) ||
+                a.StartsWith("--version", StringComparison.Ordinal) || a.StartsWith("--write-icons", StringComparison.Ordinal))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Opens the window on this thread while <paramref name="reading"/> reads the flags: the display's
+    /// check and its driver's start are waited for first, then the reading, and the window opens only when
+    /// the flags are good and the run will start (its records, scene and level found), at the size the flags
+    /// or the settings file give. A mistyped flag or a refused start therefore never shows a window. Quietly,
+    /// since the log may not be open yet (the start tells the log when it takes the window up).
+    /// </summary>
+    public static void OpenWindow(Task reading)
+    {
+        if (_window is not null || DisplayCheck.ProblemForTheWindow() is not null)
+        {
+            return;
+        }
+        reading.GetAwaiter().GetResult();
+        if (_windowAhead is { } settings && _opening?.Accepted is { } accepted && accepted.GetAwaiter().GetResult())
+        {
+            _window = GameWindow.OpenUntold(settings, out _);
+        }
+    }
+
+    /// <summary>
+    /// The window opened ahead, when it is the one asked for (its lines told to the log now); else null, and
+    /// a window opened ahead for other settings is closed.
+    /// </summary>
+    public static GameWindow? TakeWindow(WindowSettings settings)
+    {
+        var window = _window;
+        _window = null;
+        if (window is null)
+        {
+            return null;
+        }
+        if (window.Settings != settings)
+        {
+            window.Dispose();
+            return null;
+        }
+        window.TellLog();
+        return window;
+    }
 
     public static void Begin(IReadOnlyList<string> args)
     {
@@ -52,6 +164,12 @@ internal static class EarlyStart
     /// <summary>Waits for whatever was begun and never taken up: the process must not end with it halfway.</summary>
     public static void Finish()
     {
+        if (Interlocked.Exchange(ref _opening, null) is { } opening)
+        {
+            Undo(opening);
+        }
+        _window?.Dispose();
+        _window = null;
         DisplayCheck.FinishEarly();
         Interlocked.Exchange(ref _records, null)?.Wait();
         Interlocked.Exchange(ref _warmup, null)?.Wait();

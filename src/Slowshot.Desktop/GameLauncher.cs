@@ -24,20 +24,21 @@ public static class GameLauncher
             return 0;
         }
 
-        var folders = UserFolders.Current;
-        using var logs = LogSetup.Open(options.LogPath, folders.Logs, static () => DateTime.Now, out var logProblem);
-        if (logProblem is not null)
+        // Begun ahead, while the window opened, when the flags were read early; else begun now.
+        var opening = EarlyStart.TakeOpening(options) ?? BeginOpening(options);
+        options = opening.Options;
+        using var logs = opening.Logs;
+        if (opening.LogProblem is { } logProblem)
         {
             logs.Refuse(logProblem);
             return 2;
         }
-        var profilePath = options.ProfilePath ?? ProfilePaths.DefaultProfilePath();
-        var settingsPath = SettingsPathOf(options);
-        WriteRunHeader(logs, profilePath, settingsPath);
+        var profilePath = opening.ProfilePath;
+        var settingsPath = opening.SettingsPath;
 
         if (!options.Headless && options.ReplayPath is null)
         {
-            return StartWindowed(options, logs, profilePath, settingsPath);
+            return StartWindowed(options, logs, profilePath, settingsPath, opening);
         }
 
         // The records are checked before anything else is touched: a broken file stops the start with one
@@ -127,19 +128,90 @@ public static class GameLauncher
     }
 
     /// <summary>
-    /// Opens the window while a worker makes everything else ready (see <see cref="WindowedRun"/>), then plays.
-    /// A run that cannot start for its records, scene or level closes the window again and says why.
+    /// What a start does first with its flags: the log, opened with its first lines, and for a windowed
+    /// run the worker that makes everything but the window ready (see <see cref="WindowedRun"/>). Begun on
+    /// a worker thread while the window opens when the flags can be read early.
     /// </summary>
-    private static int StartWindowed(LaunchOptions options, LogSetup logs, string profilePath, string settingsPath)
+    internal static Opening BeginOpening(LaunchOptions options)
+    {
+        var logs = LogSetup.Open(options.LogPath, UserFolders.Current.Logs, static () => DateTime.Now, out var logProblem);
+        var profilePath = options.ProfilePath ?? ProfilePaths.DefaultProfilePath();
+        var settingsPath = SettingsPathOf(options);
+        Task<WindowedRun>? preparing = null;
+        TaskCompletionSource<bool>? accepted = null;
+        if (logProblem is null)
+        {
+            WriteRunHeader(logs, profilePath, settingsPath);
+            if (!options.Headless && options.ReplayPath is null && OutputProblem(options) is null)
+            {
+                accepted = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+                preparing = Task.Run(() => WindowedRun.Prepare(options, profilePath, settingsPath, accepted));
+            }
+        }
+        return new Opening(options, logs, logProblem, profilePath, settingsPath, preparing, accepted?.Task);
+    }
+
+    /// <summary>
+    /// The log and the run being made ready, for the options they were begun with; <see cref="Accepted"/>
+    /// turns true once a windowed run's records, scene and level are found good (false when it will refuse).
+    /// </summary>
+    internal sealed record Opening(LaunchOptions Options, LogSetup Logs, string? LogProblem, string ProfilePath, string SettingsPath, Task<WindowedRun>? Preparing, Task<bool>? Accepted);
+
+    /// <summary>True when the command line sizes the window or asks for full screen: then it holds over the settings.</summary>
+    internal static bool FlagsSizeTheWindow(LaunchOptions options) =>
+        options.Width != LaunchOptions.DefaultWidth || options.Height != LaunchOptions.DefaultHeight || options.Fullscreen;
+
+    /// <summary>
+    /// How a windowed run's window opens: as the command line asks, or else as the settings file left it
+    /// (its size, and full screen), so that the first frame finds it as the settings want it and nothing
+    /// is resized or reopened. The file is only read here; the settings tell the log about a broken one.
+    /// </summary>
+    internal static WindowSettings WindowFor(LaunchOptions options, string settingsPath)
+    {
+        if (FlagsSizeTheWindow(options))
+        {
+            return new WindowSettings { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen };
+        }
+        var saved = new GameSettings();
+        try
+        {
+            if (File.Exists(settingsPath) && SettingsStore.TryParse(File.ReadAllText(settingsPath), out var read, out _))
+            {
+                saved = read;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Played with the defaults, as the settings will say.
+        }
+        return new WindowSettings { Width = saved.windowWidth, Height = saved.windowHeight, Fullscreen = saved.windowMode == WindowMode.Fullscreen };
+    }
+
+    /// <summary>
+    /// Opens the window while a worker makes everything else ready (see <see cref="WindowedRun"/>), then plays.
+    /// A run that cannot start for its records, scene or level says why without opening the window.
+    /// </summary>
+    private static int StartWindowed(LaunchOptions options, LogSetup logs, string profilePath, string settingsPath, Opening opening)
     {
         if (OutputProblem(options) is { } outputProblem)
         {
             logs.Refuse(outputProblem);
             return 2;
         }
-        var preparing = Task.Run(() => WindowedRun.Prepare(options, profilePath, settingsPath));
-        var windowSettings = new WindowSettings { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen };
-        var window = GameWindow.Open(windowSettings, out var windowProblem);
+        var (preparing, accepted) = (opening.Preparing, opening.Accepted);
+        if (preparing is null || accepted is null)
+        {
+            var answer = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+            preparing = Task.Run(() => WindowedRun.Prepare(options, profilePath, settingsPath, answer));
+            accepted = answer.Task;
+        }
+        var windowSettings = WindowFor(options, settingsPath);
+        string? windowProblem = null;
+        var window = EarlyStart.TakeWindow(windowSettings);
+        if (window is null && accepted.GetAwaiter().GetResult())
+        {
+            window = GameWindow.Open(windowSettings, out windowProblem);
+        }
         using var run = preparing.GetAwaiter().GetResult();
         using (window)
         {
@@ -314,7 +386,8 @@ public static class GameLauncher
     private static int PlayInWindow(LaunchOptions options, World world, RunReplayer replayer, LogSetup logs, StopSignal stop)
     {
         var windowSettings = new WindowSettings { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen };
-        using var window = GameWindow.Open(windowSettings, out var problem);
+        string? problem = null;
+        using var window = EarlyStart.TakeWindow(windowSettings) ?? GameWindow.Open(windowSettings, out problem);
         if (window is null)
         {
             logs.Refuse(problem!);
@@ -370,7 +443,7 @@ public static class GameLauncher
             world.Application.ReachabilityOverride = recordHeader.Reachability;
         }
         var settings = GameSettingsController.Install(world, new SettingsStore(SettingsPathOf(options)));
-        if (options.Width != LaunchOptions.DefaultWidth || options.Height != LaunchOptions.DefaultHeight || options.Fullscreen)
+        if (FlagsSizeTheWindow(options))
         {
             // A size or full screen asked for on the command line holds for this run and is not saved.
             var s = settings.Current;

@@ -8,12 +8,20 @@ internal static class Program
     // error never turns a usage message into a crash.
     private static int Main(string[] args)
     {
-        // A window's start waits longest for the display and its graphics driver, the records and the first
-        // scene's warm-up: they are begun while the command line is read.
+        // A window's start waits longest for the display and its graphics driver, the window itself, the
+        // records and the first scene's warm-up: they are begun before the command line is read, or while.
         EarlyStart.Begin(args);
+        var streams = new InvocationConfiguration { Output = SafeConsole.Out, Error = SafeConsole.Error };
         try
         {
-            return GameCommandLine.Create(GameLauncher.Run).Parse(args).Invoke(new InvocationConfiguration { Output = SafeConsole.Out, Error = SafeConsole.Error });
+            if (EarlyStart.WindowCanOpenFirst(args))
+            {
+                // The window opens on this thread, which then runs the game, while a worker reads the flags.
+                var reading = Task.Run(() => EarlyStart.ReadAhead(args));
+                EarlyStart.OpenWindow(reading);
+                reading.GetAwaiter().GetResult();
+            }
+            return GameCommandLine.Create(GameLauncher.Run).Parse(args).Invoke(streams);
         }
         finally
         {

@@ -41,8 +41,24 @@ internal sealed class WindowedRun : IDisposable
 
     public SceneWarmup? Warmup { get; private init; }
 
-    /// <summary>Runs on a worker: everything the first frame needs that does not need the window.</summary>
-    public static WindowedRun Prepare(LaunchOptions options, string profilePath, string settingsPath)
+    /// <summary>
+    /// Runs on a worker: everything the first frame needs that does not need the window. Says through
+    /// <paramref name="accepted"/>, as soon as it knows, whether the run will start (records, scene and level good).
+    /// </summary>
+    public static WindowedRun Prepare(LaunchOptions options, string profilePath, string settingsPath, TaskCompletionSource<bool>? accepted = null)
+    {
+        try
+        {
+            return PrepareAndSay(options, profilePath, settingsPath, accepted ?? new TaskCompletionSource<bool>());
+        }
+        finally
+        {
+            // Whatever went wrong before the answer, the window waiting for it must not open.
+            accepted?.TrySetResult(false);
+        }
+    }
+
+    private static WindowedRun PrepareAndSay(LaunchOptions options, string profilePath, string settingsPath, TaskCompletionSource<bool> accepted)
     {
         // The warm-up picks the scene from its own copy of the records, so it need not wait for these.
         var warmup = EarlyStart.Warmup();
@@ -60,6 +76,7 @@ internal sealed class WindowedRun : IDisposable
         {
             return new WindowedRun { Problem = sceneProblem, Warmup = warmup };
         }
+        accepted.TrySetResult(true);
         var store = SqlitePreferenceStore.Open(profilePath, out var openProblem);
         if (openProblem is not null)
         {

@@ -69,14 +69,10 @@ public static class DisplayCheck
     }
 
     /// <summary>The answer of the check <see cref="StartEarly"/> began, waited for; else the check, made now.</summary>
-    public static string? ProblemForTheWindow()
-    {
-        var early = Interlocked.Exchange(ref _early, null);
-        return early is null ? Problem() : early.GetAwaiter().GetResult();
-    }
+    public static string? ProblemForTheWindow() => _early is { } early ? early.GetAwaiter().GetResult() : Problem();
 
-    /// <summary>Waits for a check <see cref="StartEarly"/> began that nobody took up.</summary>
-    public static void FinishEarly() => Interlocked.Exchange(ref _early, null)?.Wait();
+    /// <summary>Waits for the check <see cref="StartEarly"/> began (the process must not end while the driver is halfway started).</summary>
+    public static void FinishEarly() => _early?.Wait();
 
     private static Task<string?>? _early;
 

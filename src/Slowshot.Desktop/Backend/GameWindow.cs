@@ -21,15 +21,34 @@ public sealed record WindowSettings
 /// <summary>The desktop window: opened once a display is known to be there, closed on dispose.</summary>
 public sealed class GameWindow : IDisposable
 {
+    private readonly List<(LogLevel Level, string Text)> _untold;
     private bool _open;
 
-    private GameWindow()
+    private GameWindow(WindowSettings settings, List<(LogLevel, string)> untold)
     {
         _open = true;
+        Settings = settings;
+        _untold = untold;
     }
+
+    /// <summary>What the window was opened with.</summary>
+    public WindowSettings Settings { get; }
 
     /// <summary>Opens the window, or returns null with a message for the player (no display, no OpenGL).</summary>
     public static GameWindow? Open(WindowSettings settings, out string? problem)
+    {
+        var window = OpenUntold(settings, out problem);
+        // Also when it did not open: the window library's lines say why.
+        RaylibLog.WriteHeld();
+        window?.TellLog();
+        return window;
+    }
+
+    /// <summary>
+    /// Opens the window as <see cref="Open"/> does, but keeps the lines it has for the log until
+    /// <see cref="TellLog"/>: a window opened before the log is.
+    /// </summary>
+    public static GameWindow? OpenUntold(WindowSettings settings, out string? problem)
     {
         problem = DisplayCheck.ProblemForTheWindow();
         if (problem is not null)
@@ -74,12 +93,24 @@ public sealed class GameWindow : IDisposable
         {
             SetWindowSize(width, height);
         }
+        var untold = new List<(LogLevel, string)>(2);
         if (!settings.Fullscreen && (width < settings.Width || height < settings.Height))
         {
-            Log.Warning($"The window asked for {settings.Width}x{settings.Height} is larger than the screen; it opens at {width}x{height}.");
+            untold.Add((LogLevel.Warning, $"The window asked for {settings.Width}x{settings.Height} is larger than the screen; it opens at {width}x{height}."));
         }
-        Log.Info($"Window open: {GetScreenWidth()}x{GetScreenHeight()}{(settings.Fullscreen ? " fullscreen" : string.Empty)}");
-        return new GameWindow();
+        untold.Add((LogLevel.Info, $"Window open: {GetScreenWidth()}x{GetScreenHeight()}{(settings.Fullscreen ? " fullscreen" : string.Empty)}"));
+        return new GameWindow(settings, untold);
+    }
+
+    /// <summary>Writes the lines the opening has for the log (once).</summary>
+    public void TellLog()
+    {
+        RaylibLog.WriteHeld();
+        foreach (var (level, text) in _untold)
+        {
+            Log.Write(level, text);
+        }
+        _untold.Clear();
     }
 
     public int Width => GetScreenWidth();

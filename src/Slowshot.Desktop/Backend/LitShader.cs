@@ -134,6 +134,17 @@ public sealed class LitShader : IDisposable
         uniform float fogDensity;
         uniform float exposure;
         out vec4 finalColor;
+        #ifdef SPECULAR
+        // The highlights' sharpness, x to the 32nd: five squarings cost a software rasteriser far less than pow.
+        float sharpen(float x)
+        {
+            x *= x;
+            x *= x;
+            x *= x;
+            x *= x;
+            return x * x;
+        }
+        #endif
         void main()
         {
             vec3 base = colDiffuse.rgb * fragColor.rgb;
@@ -163,7 +174,7 @@ public sealed class LitShader : IDisposable
         #ifdef SPECULAR
                 if (sun > 0.0)
                 {
-                    shine += sunColor * pow(max(dot(n, normalize(toEye - sunDirection)), 0.0), 32.0) * 0.2;
+                    shine += sunColor * sharpen(max(dot(n, normalize(toEye - sunDirection)), 0.0)) * 0.2;
                 }
         #endif
                 for (int i = 0; i < pointCount; i++)
@@ -178,7 +189,7 @@ public sealed class LitShader : IDisposable
         #ifdef SPECULAR
                     if (facing > 0.0)
                     {
-                        shine += pointColor[i] * pow(max(dot(n, normalize(l + toEye)), 0.0), 32.0) * 0.2 * fade;
+                        shine += pointColor[i] * sharpen(max(dot(n, normalize(l + toEye)), 0.0)) * 0.2 * fade;
                     }
         #endif
                 }
@@ -223,6 +234,11 @@ public sealed class LitShader : IDisposable
     private readonly int _fogColor;
     private readonly int _fogDensity;
     private bool _disposed;
+    private bool _materialSet;
+    private Vector3 _lastEmission;
+    private bool _lastUnlit;
+    private Vector3 _lastRim;
+    private float _lastRimPower;
 
     private LitShader(Shader shader, LitShaderVariant variant)
     {
@@ -246,9 +262,18 @@ public sealed class LitShader : IDisposable
         unsafe
         {
             // Instanced drawing feeds each instance's pose through this attribute.
-            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
+            InstanceLocation = GetShaderLocationAttrib(shader, "instanceTransform");
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = InstanceLocation;
+            _mvp = shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+            _color = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
         }
     }
+
+    private readonly int _mvp;
+    private readonly int _color;
+
+    /// <summary>The first of the four attribute slots a drawn instance's pose comes through (its matrix, row by row).</summary>
+    public int InstanceLocation { get; }
 
     public Shader Shader { get; }
 
@@ -327,9 +352,39 @@ public sealed class LitShader : IDisposable
         }
     }
 
-    /// <summary>Sets what a material adds: its emission, whether lighting applies, and its rim light (black for none).</summary>
+    /// <summary>Makes this build the one the next draws go through, until another is bound or the window library's own drawing takes over.</summary>
+    public void Bind() => Rlgl.EnableShader(Shader.Id);
+
+    /// <summary>The camera's view and projection, for the bound build (each instance brings its own pose).</summary>
+    public void SetViewProjection(in Matrix4x4 viewProjection)
+    {
+        if (_mvp >= 0)
+        {
+            Rlgl.SetUniformMatrix(_mvp, viewProjection);
+        }
+    }
+
+    /// <summary>The colour the next draws of the bound build are multiplied by (a material's colour).</summary>
+    public unsafe void SetColor(Vector4 color)
+    {
+        if (_color >= 0)
+        {
+            Rlgl.SetUniform(_color, &color, (int)ShaderUniformDataType.Vec4, 1);
+        }
+    }
+
+    /// <summary>Sets what a material adds: its emission, whether lighting applies, and its rim light (black for none); nothing is sent when they are what the last draw had.</summary>
     public void SetMaterialUniforms(Vector3 emission, bool unlit, Vector3 rim = default, float rimPower = 3f)
     {
+        if (_materialSet && emission == _lastEmission && unlit == _lastUnlit && rim == _lastRim && rimPower == _lastRimPower)
+        {
+            return;
+        }
+        _materialSet = true;
+        _lastEmission = emission;
+        _lastUnlit = unlit;
+        _lastRim = rim;
+        _lastRimPower = rimPower;
         SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
         SetShaderValue(Shader, _rimColor, rim, ShaderUniformDataType.Vec3);

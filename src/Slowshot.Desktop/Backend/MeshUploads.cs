@@ -25,7 +25,10 @@ internal sealed unsafe class MeshUploads : IDisposable
     public int UploadsDone { get; private set; }
 
     /// <summary>The GPU mesh of <paramref name="mesh"/>, uploaded now if this is its first draw.</summary>
-    public ref readonly RMesh Get(EMesh mesh)
+    public ref readonly RMesh Get(EMesh mesh) => ref GetUpload(mesh).Gpu;
+
+    /// <summary>The GPU copy of <paramref name="mesh"/> with what the renderer keeps about it, uploaded now if this is its first draw.</summary>
+    public Upload GetUpload(EMesh mesh)
     {
         if (!_byMesh.TryGetValue(mesh, out var upload))
         {
@@ -34,7 +37,7 @@ internal sealed unsafe class MeshUploads : IDisposable
             _all.Add((new WeakReference<EMesh>(mesh), upload));
             UploadsDone++;
         }
-        return ref upload.Gpu;
+        return upload;
     }
 
     /// <summary>Frees the GPU copies of meshes the game no longer holds.</summary>
@@ -117,8 +120,14 @@ internal sealed unsafe class MeshUploads : IDisposable
         }
     }
 
-    private sealed class Upload(RMesh gpu)
+    internal sealed class Upload(RMesh gpu)
     {
         public RMesh Gpu = gpu;
+
+        /// <summary>
+        /// The first of the four attribute slots whose per-instance arrays are switched on in this mesh's vertex
+        /// array (a drawing of many instances), or -1 when none are and a single pose comes from the slots' values.
+        /// </summary>
+        public int InstanceArraysAt = -1;
     }
 }

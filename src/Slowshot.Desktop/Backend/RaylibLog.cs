@@ -19,6 +19,11 @@ internal static unsafe class RaylibLog
     /// <summary>What a sound-library line starts with in the log.</summary>
     public const string SoundPrefix = "ALSA: ";
 
+    // Lines the window library writes before the game's log is open (or while earlier ones still wait)
+    // are held, in order, until the start writes them (see WriteHeld); a bounded few.
+    private const int MostHeld = 256;
+    private static readonly List<(LogLevel Level, string Text)> _held = [];
+    private static readonly Lock _heldLock = new();
     private static bool _installed;
 
     /// <summary>Routes both libraries' lines into the log, once.</summary>
@@ -32,6 +37,22 @@ internal static unsafe class RaylibLog
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         Raylib.SetTraceLogCallback(&OnTrace);
         CatchSoundLibraryLines();
+    }
+
+    /// <summary>
+    /// Writes the lines held while the log was not open yet, in the order they came; from then on lines
+    /// go straight to the log while it listens.
+    /// </summary>
+    public static void WriteHeld()
+    {
+        lock (_heldLock)
+        {
+            foreach (var (level, text) in _held)
+            {
+                Log.Write(level, text);
+            }
+            _held.Clear();
+        }
     }
 
     /// <summary>The log level a window-library line is written at; null for one not written at all.</summary>
@@ -57,7 +78,19 @@ internal static unsafe class RaylibLog
         {
             if (LevelOf(level) is { } logLevel)
             {
-                Log.Write(logLevel, LineOf(Logging.GetLogMessage((nint)text, (nint)args)));
+                var line = LineOf(Logging.GetLogMessage((nint)text, (nint)args));
+                lock (_heldLock)
+                {
+                    if (!Log.IsHeard || _held.Count > 0)
+                    {
+                        if (_held.Count < MostHeld)
+                        {
+                            _held.Add((logLevel, line));
+                        }
+                        return;
+                    }
+                }
+                Log.Write(logLevel, line);
             }
         }
         catch (Exception)

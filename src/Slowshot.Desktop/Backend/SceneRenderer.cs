@@ -34,12 +34,13 @@ public struct RenderStats
 
 /// <summary>
 /// Draws a world's render registry: each camera in depth order (a colour-clearing camera replaces those
-/// before it, a depth-only one draws over them, inside the part of the picture its objects cover),
-/// culled to its frustum and far clip, solid renderers batched per mesh and material, drawn instanced
-/// nearest first and each lit by the few lamps nearest to it, then see-through ones far to near, then
-/// particles and tracers. The world's <see cref="RenderQuality"/> picks the shader build and the light
-/// budget, and at a render scale under 100 % the scene is drawn into a smaller picture and scaled up to
-/// the window (the interface, drawn after, stays sharp). Nothing is allocated per frame once the
+/// before it; the depth-only ones after it, such as the held weapon's, draw their solid objects first in a
+/// thin near slice of the depth range, so the world under them is never shaded), culled to its frustum and
+/// far clip, solid renderers batched per mesh and material, drawn instanced in <see cref="DrawOrder"/>
+/// straight through the GL layer with the shader kept bound, each lit by the few lamps nearest to it, then
+/// see-through ones far to near, then particles and tracers. The world's <see cref="RenderQuality"/> picks
+/// the shader build and the light budget, and at a render scale under 100 % the scene is drawn into a
+/// smaller picture and scaled up to the window (the interface, drawn after, stays sharp). Nothing is allocated per frame once the
 /// batches have grown.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
@@ -48,7 +49,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShaderSource _source;
     private readonly Dictionary<LitShaderVariant, LitShader> _shaders = new();
     private readonly HashSet<LitShaderVariant> _failedVariants = new();
-    private RMaterial _litMaterial;
     private readonly RMaterial _plainMaterial;
     private readonly Dictionary<(EMesh, EMaterial), Batch> _batchIndex = new();
     private readonly List<Batch> _batches = new();
@@ -64,7 +64,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Matrix4x4[] _single = new Matrix4x4[1];
     private readonly Dictionary<RenderTarget, RenderTexture2D> _targets = new();
     private readonly TransparentFarFirst _farFirst = new();
-    private readonly NearestFirst _nearestFirst = new();
+    private readonly InDrawOrder _inDrawOrder = new();
     private LitShader? _lit;
     private LitShader? _litPixels;
     private LitShader? _inUse;
@@ -81,6 +81,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     private int _lightBudget = LitShader.MaxPointLights;
     private Vector3 _sunDirection;
     private Vector3 _sunColor;
+    private Matrix4x4 _viewProjection;
+    private Matrix4x4[] _poses = new Matrix4x4[64];
+
+    /// <summary>GL's code for 32-bit floats, the type of the pose attributes.</summary>
+    private const int GlFloat = 0x1406;
 
     /// <summary>
     /// Loads the lighting shader (the built-in source unless told otherwise) in the build for
@@ -92,7 +97,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         _meshes = new MeshUploads();
         _source = lighting ?? LitShaderSource.BuiltIn;
         _plainMaterial = LoadMaterialDefault();
-        _litMaterial = LoadMaterialDefault();
         var first = firstVariant ?? LitShaderVariant.Full;
         _lit = LitShader.TryLoad(out var problem, _source, first);
         if (_lit is null)
@@ -102,7 +106,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         _shaders.Add(first, _lit);
-        _litMaterial.Shader = _lit.Shader;
     }
 
     /// <summary>Why the scene is drawn unlit, or null when the lighting shader is running.</summary>
@@ -316,10 +319,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                 break;
             }
         }
-        if (shader is not null && !ReferenceEquals(shader, _lit))
+        if (shader is not null)
         {
             _lit = shader;
-            _litMaterial.Shader = shader.Shader;
         }
         // The sibling for draws that need each pixel's place and facing (a lamp's reach, a rim); the same build when it fails.
         _litPixels = shader is null ? null : ShaderFor(shader.Variant.WithPixelData(true)) ?? shader;
@@ -451,12 +453,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             _litPixelsReady = false;
             _inUse = null;
             _lightsUploadedTo = null;
+            // Each instance brings its own pose, so one matrix serves every draw of the camera.
+            _viewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
         }
 
-        // Nearest first, so the depth test throws away what is hidden before it is shaded.
+        // Props and figures before the big background pieces behind them (see DrawOrder).
         if (solid)
         {
-            _drawOrder.Sort(_nearestFirst);
+            _drawOrder.Sort(_inDrawOrder);
             for (var b = 0; b < _drawOrder.Count; b++)
             {
                 var batch = _drawOrder[b];
@@ -471,6 +475,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             BeginBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();
+            // The window library's own drawing just now left no shader bound.
+            _inUse = null;
             for (var i = 0; i < _transparent.Count; i++)
             {
                 var d = _transparent[i];
@@ -483,6 +489,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             EndBlendMode();
         }
         _transparent.Clear();
+        if (_inUse is not null)
+        {
+            // Hand the state back to the window library's own drawing.
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableShader();
+            _inUse = null;
+        }
 
         if (rest)
         {
@@ -546,7 +559,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var kind = r.DrawnMesh;
             var material = r.Material;
             var transform = RaylibSpace.Matrix(r.Transform.LocalToWorldMatrix);
-            var nearest = Vector3.Distance(center, eye) - radius;
+            var order = DrawOrder.Key(center, radius, eye);
             if (material.IsTransparent)
             {
                 var reach = new Vector3(radius);
@@ -563,13 +576,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 _drawOrder.Add(batch);
             }
-            batch.Add(transform, center, radius, nearest, _frame);
+            batch.Add(transform, center, radius, order, _frame);
         }
     }
 
     private void DrawInstances(EMesh kind, EMaterial material, Matrix4x4[] transforms, int count, ref RenderStats stats)
     {
-        ref readonly var mesh = ref _meshes.Get(kind);
+        var upload = _meshes.GetUpload(kind);
+        ref readonly var mesh = ref upload.Gpu;
         var color = material.Color;
         if (_lit is null)
         {
@@ -588,9 +602,73 @@ public sealed unsafe class SceneRenderer : IDisposable
             _ => LitShader.Rgb(material.Emission),
         };
         _inUse!.SetMaterialUniforms(emission, material.Look == MaterialLook.Unlit, LitShader.Rgb(material.RimColor) * _rimStrength, material.RimPower);
-        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(color);
-        DrawMeshInstanced(mesh, _litMaterial, transforms, count);
+        _inUse.SetColor(new Vector4(color.R, color.G, color.B, color.A));
+        DrawBound(upload, transforms, count);
         stats.DrawCalls++;
+    }
+
+    /// <summary>
+    /// Draws a mesh through the bound lighting build, straight to the GL layer, keeping the shader and the
+    /// camera's uniforms bound between draws: a single pose is handed in as the value of the instance slots
+    /// (no buffer made), several through a buffer of poses made for the draw.
+    /// </summary>
+    private void DrawBound(MeshUploads.Upload upload, Matrix4x4[] transforms, int count)
+    {
+        ref readonly var mesh = ref upload.Gpu;
+        var slot = _inUse!.InstanceLocation;
+        if (slot < 0 || count <= 0)
+        {
+            return;
+        }
+        var elements = mesh.TriangleCount * 3;
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        if (upload.InstanceArraysAt >= 0 && (count == 1 || upload.InstanceArraysAt != slot))
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                Rlgl.DisableVertexAttribute((uint)(upload.InstanceArraysAt + i));
+            }
+            upload.InstanceArraysAt = -1;
+        }
+        if (count == 1)
+        {
+            // With its arrays off, an attribute reads the value last given to its slot: the pose, column by column
+            // (the count is the four components, which is how the window library tells the value's size).
+            var pose = transforms[0];
+            var column = new Vector4(pose.M11, pose.M21, pose.M31, pose.M41);
+            Rlgl.SetVertexAttributeDefault(slot, &column, (int)ShaderAttributeDataType.Vec4, 4);
+            column = new Vector4(pose.M12, pose.M22, pose.M32, pose.M42);
+            Rlgl.SetVertexAttributeDefault(slot + 1, &column, (int)ShaderAttributeDataType.Vec4, 4);
+            column = new Vector4(pose.M13, pose.M23, pose.M33, pose.M43);
+            Rlgl.SetVertexAttributeDefault(slot + 2, &column, (int)ShaderAttributeDataType.Vec4, 4);
+            column = new Vector4(pose.M14, pose.M24, pose.M34, pose.M44);
+            Rlgl.SetVertexAttributeDefault(slot + 3, &column, (int)ShaderAttributeDataType.Vec4, 4);
+            Rlgl.DrawVertexArrayElements(0, elements, null);
+            return;
+        }
+        if (_poses.Length < count)
+        {
+            _poses = new Matrix4x4[Math.Max(count, _poses.Length * 2)];
+        }
+        // The shader reads each pose column by column: the transpose of how the matrix is laid out here.
+        for (var i = 0; i < count; i++)
+        {
+            _poses[i] = Matrix4x4.Transpose(transforms[i]);
+        }
+        fixed (Matrix4x4* poses = _poses)
+        {
+            var buffer = Rlgl.LoadVertexBuffer(poses, count * sizeof(Matrix4x4), false);
+            for (var i = 0; i < 4; i++)
+            {
+                var attribute = (uint)(slot + i);
+                Rlgl.EnableVertexAttribute(attribute);
+                Rlgl.SetVertexAttribute(attribute, 4, GlFloat, false, sizeof(Matrix4x4), i * 4 * sizeof(float));
+                Rlgl.SetVertexAttributeDivisor(attribute, 1);
+            }
+            upload.InstanceArraysAt = slot;
+            Rlgl.DrawVertexArrayElementsInstanced(0, elements, null, count);
+            Rlgl.UnloadVertexBuffer(buffer);
+        }
     }
 
     /// <summary>The brightest sun, and every lamp whose reach the camera can see: the candidates each draw picks its lamps from.</summary>
@@ -645,13 +723,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!ReferenceEquals(shader, _inUse))
         {
             ref var ready = ref ReferenceEquals(shader, _lit) ? ref _litReady : ref _litPixelsReady;
+            shader.Bind();
             if (!ready)
             {
                 shader.SetCameraUniforms(_eye, _look!, _sunDirection, _sunColor);
+                shader.SetViewProjection(_viewProjection);
                 ready = true;
             }
             _inUse = shader;
-            _litMaterial.Shader = shader.Shader;
         }
         if (ReferenceEquals(_lightsUploadedTo, shader) && count == _uploadedCount)
         {
@@ -833,8 +912,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         public int LastUsedFrame { get; private set; }
 
-        /// <summary>How far the nearest instance's surface may be from the eye.</summary>
-        public float Nearest { get; private set; }
+        /// <summary>The smallest <see cref="DrawOrder.Key"/> of its instances: where the batch goes in the draw order.</summary>
+        public float Order { get; private set; }
 
         public Vector3 Min { get; private set; }
 
@@ -842,7 +921,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         public void Reset() => Count = 0;
 
-        public void Add(in Matrix4x4 transform, Vector3 center, float radius, float nearest, int frame)
+        public void Add(in Matrix4x4 transform, Vector3 center, float radius, float order, int frame)
         {
             if (Count == Transforms.Length)
             {
@@ -855,13 +934,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 Min = center - reach;
                 Max = center + reach;
-                Nearest = nearest;
+                Order = order;
             }
             else
             {
                 Min = Vector3.Min(Min, center - reach);
                 Max = Vector3.Max(Max, center + reach);
-                Nearest = MathF.Min(Nearest, nearest);
+                Order = MathF.Min(Order, order);
             }
             Transforms[Count++] = transform;
             LastUsedFrame = frame;
@@ -886,9 +965,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         public int Compare(TransparentDraw x, TransparentDraw y) => y.DistanceSquared.CompareTo(x.DistanceSquared);
     }
 
-    private sealed class NearestFirst : IComparer<Batch>
+    private sealed class InDrawOrder : IComparer<Batch>
     {
-        public int Compare(Batch? x, Batch? y) => x!.Nearest.CompareTo(y!.Nearest);
+        public int Compare(Batch? x, Batch? y) => x!.Order.CompareTo(y!.Order);
     }
 
     /// <summary>

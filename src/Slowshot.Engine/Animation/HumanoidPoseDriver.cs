@@ -39,7 +39,7 @@ public sealed class HumanoidRig
 /// them, so one pose flows into the next without a jump. Writes the animator's <see cref="CharacterPose"/>
 /// and poses a <see cref="HumanoidRig"/> when one is given.
 /// </summary>
-public sealed class HumanoidPoseDriver : IPoseDriver
+public sealed class HumanoidPoseDriver : IPoseDriver, IPooledReset
 {
     /// <summary>Seconds a hit's jolt takes to come on.</summary>
     public const float FlinchRise = 0.09f;
@@ -97,6 +97,12 @@ public sealed class HumanoidPoseDriver : IPoseDriver
     public float AimArmScale { get; set; } = 1f;
 
     public HumanoidRig? Rig { get; set; }
+
+    /// <summary>
+    /// Forgets the rest poses it took: a joint's rest is taken the first time the driver moves it, which
+    /// for some joints is late in a life (the fall), and a new life takes them afresh as a new driver does.
+    /// </summary>
+    void IPooledReset.OnReturnedToPool() => _rest.Clear();
 
     public void Drive(Animator animator, float deltaSeconds)
     {

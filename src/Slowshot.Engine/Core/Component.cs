@@ -197,6 +197,19 @@ public abstract class Component : EngineObject
 
     internal void RunAwake() => Awake();
 
+    /// <summary>
+    /// A pooled copy of this component was built: a registry it joins on activation (the renderer's
+    /// lists) makes room for it now, so the copy's first activation in play allocates nothing.
+    /// </summary>
+    internal virtual void ReserveRoomForPooledCopy()
+    {
+    }
+
+    /// <summary>A pooled copy of this component is taken for a new life (colliders take a new number).</summary>
+    internal virtual void RenumberForNewLife()
+    {
+    }
+
     internal void RunOnEnable() => OnEnable();
 
     internal void RunStart() => Start();

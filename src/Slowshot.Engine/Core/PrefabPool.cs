@@ -20,18 +20,22 @@ public interface IPooledReset
 
 /// <summary>
 /// Copies of one template, built ahead (while a level loads) and handed out in play, so a spawn builds
-/// nothing. A copy waits inactive under the pool's holder, not yet awake; taking one places it and lets it
-/// wake as a fresh copy would (Awake the first time, OnEnable on activation, Start before its next
-/// frame). A copy given back is deactivated, its tree is put back as built and every component that
+/// nothing. A copy waits inactive under the pool's holder, already awake (its Awake ran as it was built,
+/// so its one-time set-up costs nothing in play); taking one places it and activates it as a fresh copy
+/// would be (OnEnable on activation, Start before its next frame). A copy given back is deactivated, its tree is put back as built and every component that
 /// implements <see cref="IPooledReset"/> is reset; its next life runs Start again. A pool that runs dry
 /// builds another copy and says so in the log: it never fails a spawn.
 /// </summary>
 public sealed class PrefabPool
 {
     private readonly World _world;
-    private readonly Stack<PooledCopy> _free = new();
+    // Waiting copies in the order they were built: the earliest is taken first, so copies come into
+    // play in the order fresh ones would have been made (what is ordered by when it was made, such as
+    // colliders meeting in the broad phase, comes out the same).
+    private readonly List<PooledCopy> _free = new();
     private GameObject? _holder;
     private int _filledFor;
+    private int _nextOrder;
 
     internal PrefabPool(World world, Prefab template)
     {
@@ -76,14 +80,27 @@ public sealed class PrefabPool
         return false;
     }
 
-    /// <summary>Builds copies until the pool holds at least <paramref name="count"/> in all (built before play, so no spawn builds).</summary>
-    public void Fill(int count)
+    /// <summary>
+    /// Builds copies until the pool holds at least <paramref name="count"/> in all (built before play, so
+    /// no spawn builds); <paramref name="prepare"/>, if given, readies each new copy (room for what it
+    /// will hold, say).
+    /// </summary>
+    public void Fill(int count, Action<GameObject>? prepare = null)
     {
         PruneIfHolderGone();
         _filledFor = Math.Max(_filledFor, count);
+        _free.EnsureCapacity(count);
+        var more = count - Built;
         while (Built < count)
         {
-            _free.Push(Build());
+            var copy = Build();
+            prepare?.Invoke(copy.Root);
+            _free.Add(copy);
+        }
+        if (more > 0)
+        {
+            // A copy taken passes through the scene's roots (as a fresh one is made there): room for all.
+            _world.Scenes.TargetScene.ReserveRoots(more);
         }
     }
 
@@ -97,7 +114,8 @@ public sealed class PrefabPool
         PooledCopy copy;
         if (_free.Count > 0)
         {
-            copy = _free.Pop();
+            copy = _free[0];
+            _free.RemoveAt(0);
         }
         else
         {
@@ -110,12 +128,20 @@ public sealed class PrefabPool
             }
         }
         copy.Waiting = false;
+        copy.BeginLife();
         var root = copy.Root;
         var t = root.Transform;
-        // Placed while still dormant under the holder, then moved out with its world pose kept: it wakes
-        // where it stands, as a fresh copy does.
+        // Placed while still dormant under the holder, then moved out to the scene root with its world
+        // pose kept: it wakes where it stands, as a fresh copy does, and only then goes under its parent
+        // (a fresh copy is made at the root and parented after, and the broad phase sees the same moves).
         t.SetPositionAndRotation(position ?? copy.BuiltPosition, rotation ?? copy.BuiltRotation);
-        t.SetParent(parent, worldPositionStays: true);
+        t.SetParent(null, worldPositionStays: true);
+        // In the scene a fresh copy would be made in (the one being built, or the active one), last.
+        _world.Scenes.MoveRoot(root, _world.Scenes.TargetScene);
+        if (parent is not null)
+        {
+            t.SetParent(parent, worldPositionStays: true);
+        }
         return root;
     }
 
@@ -138,15 +164,21 @@ public sealed class PrefabPool
             return;
         }
         copy.Waiting = true;
-        _free.Push(copy);
+        var at = _free.Count;
+        while (at > 0 && _free[at - 1].Order > copy.Order)
+        {
+            at--;
+        }
+        _free.Insert(at, copy);
     }
 
     private PooledCopy Build()
     {
         var holder = Holder();
         var root = Template.Instantiate(null, null, holder.Transform);
+        _world.AwakenDormant(root);
         Built++;
-        var copy = new PooledCopy(this, root);
+        var copy = new PooledCopy(this, root, _nextOrder++);
         root.PooledAs = copy;
         copy.Waiting = true;
         return copy;
@@ -202,9 +234,10 @@ internal sealed class PooledCopy
     private readonly Node[] _nodes;
     private readonly Part[] _parts;
 
-    public PooledCopy(PrefabPool pool, GameObject root)
+    public PooledCopy(PrefabPool pool, GameObject root, int order)
     {
         Pool = pool;
+        Order = order;
         Root = root;
         BuiltPosition = root.Transform.LocalPosition;
         BuiltRotation = root.Transform.LocalRotation;
@@ -216,6 +249,9 @@ internal sealed class PooledCopy
     }
 
     public PrefabPool Pool { get; }
+
+    /// <summary>When the copy was built among its pool's copies (0 first).</summary>
+    public int Order { get; }
 
     public GameObject Root { get; }
 
@@ -229,6 +265,15 @@ internal sealed class PooledCopy
 
     /// <summary>Given back, to be put in the pool at the frame's safe point.</summary>
     public bool ReturnQueued { get; set; }
+
+    /// <summary>Numbers the copy's parts as new ones, as it leaves the pool.</summary>
+    public void BeginLife()
+    {
+        foreach (var part in _parts)
+        {
+            part.Component.RenumberForNewLife();
+        }
+    }
 
     /// <summary>
     /// Puts the tree back as built, under the (inactive) holder: strangers parented into it leave for the

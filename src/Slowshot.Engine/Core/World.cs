@@ -46,6 +46,10 @@ public sealed class World : IDisposable
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject Target, float Due)> _delayedDestroys = new();
     private readonly List<PooledCopy> _poolReturns = new();
+    private int _reservedStarts;
+    private int _reservedFixed;
+    private int _reservedUpdates;
+    private int _reservedLate;
     private int _constructionDepth;
     private bool _stepListsDirty;
 
@@ -358,10 +362,6 @@ public sealed class World : IDisposable
                 }
                 c.Started = true;
                 Call(c, static x => x.RunStart(), "Start");
-                if (c.Stepping)
-                {
-                    continue;
-                }
                 c.Stepping = true;
                 if ((c.Steps & StepFlags.FixedUpdate) != 0)
                 {
@@ -433,7 +433,9 @@ public sealed class World : IDisposable
                 _stepListsDirty = true;
                 continue;
             }
-            if (!c.Enabled || !c.GameObject.ActiveInHierarchy)
+            // A pooled copy in a new life stays on the lists from its last one, but steps only once its
+            // Start has run again, as a fresh copy does.
+            if (!c.Started || !c.Enabled || !c.GameObject.ActiveInHierarchy)
             {
                 continue;
             }
@@ -499,12 +501,65 @@ public sealed class World : IDisposable
 
     internal void QueuePoolReturn(PooledCopy copy) => _poolReturns.Add(copy);
 
+    /// <summary>
+    /// Runs Awake of every component of a pooled copy that waits inactive, so its one-time set-up is
+    /// done while the level loads; OnEnable and Start run when the copy is taken. The step lists get
+    /// room for the copy's components, so they do not grow when it starts in play.
+    /// </summary>
+    internal void AwakenDormant(GameObject go)
+    {
+        var comps = go.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            ReserveSteps(c);
+            c.ReserveRoomForPooledCopy();
+            if (!c.Awoken && !c.IsDestroyed)
+            {
+                c.Awoken = true;
+                Call(c, static x => x.RunAwake(), "Awake");
+            }
+        }
+        var children = go.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            AwakenDormant(children[i].GameObject);
+        }
+    }
+
+    private void ReserveSteps(Component c)
+    {
+        _reservedStarts++;
+        _startQueue.EnsureCapacity(_reservedStarts);
+        if ((c.Steps & StepFlags.FixedUpdate) != 0)
+        {
+            _fixedSteppers.EnsureCapacity(_fixedSteppers.Count + ++_reservedFixed);
+        }
+        if ((c.Steps & StepFlags.Update) != 0)
+        {
+            _updaters.EnsureCapacity(_updaters.Count + ++_reservedUpdates);
+        }
+        if ((c.Steps & StepFlags.LateUpdate) != 0)
+        {
+            _lateUpdaters.EnsureCapacity(_lateUpdaters.Count + ++_reservedLate);
+        }
+    }
+
     /// <summary>A pooled copy's life is over: its delayed calls are dropped and its next life starts again.</summary>
     internal void ForgetPooledLife(Component c)
     {
         DelayedCalls.Cancel(c, null);
         Routines.StopAll(c);
         c.Started = false;
+        if (c.Stepping)
+        {
+            // Out of the step lists until its next Start, which puts it at their ends as a new
+            // component: the order in which characters take their steps is that of fresh ones.
+            c.Stepping = false;
+            _fixedSteppers.Remove(c);
+            _updaters.Remove(c);
+            _lateUpdaters.Remove(c);
+        }
     }
 
     // ---- Destruction ---------------------------------------------------------------------------

@@ -6,7 +6,12 @@ namespace Slowshot.Engine;
 /// </summary>
 public sealed class EventList
 {
-    private readonly List<Action> _listeners = new();
+    private readonly List<Action> _listeners;
+
+    public EventList() => _listeners = new List<Action>();
+
+    /// <summary>A list with room for <paramref name="capacity"/> listeners, for one that many sign up to in play.</summary>
+    public EventList(int capacity) => _listeners = new List<Action>(Math.Max(0, capacity));
 
     public int Count => _listeners.Count;
 
@@ -15,6 +20,20 @@ public sealed class EventList
     public void RemoveListener(Action listener) => _listeners.Remove(listener);
 
     public void RemoveAllListeners() => _listeners.Clear();
+
+    /// <summary>Adds a listener, as to a delegate: <c>list += Handler</c> (the list stays the same list).</summary>
+    public static EventList operator +(EventList list, Action listener)
+    {
+        list.AddListener(listener);
+        return list;
+    }
+
+    /// <summary>Removes a listener, as from a delegate: <c>list -= Handler</c>.</summary>
+    public static EventList operator -(EventList list, Action listener)
+    {
+        list.RemoveListener(listener);
+        return list;
+    }
 
     /// <summary>Keeps the first <paramref name="count"/> listeners and drops the rest (a pooled copy's lists go back to what its template bound).</summary>
     public void KeepFirst(int count)

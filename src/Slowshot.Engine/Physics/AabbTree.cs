@@ -295,6 +295,29 @@ internal sealed class AabbTree
         _nodeCount--;
     }
 
+    private int _reservedLeaves;
+
+    /// <summary>Room for more leaves on top of all asked for so far (colliders of pooled copies yet to come into play).</summary>
+    public void Reserve(int leaves)
+    {
+        _reservedLeaves += leaves;
+        // A leaf brings at most one inner node with it.
+        var want = 2 * (LeafCount + _reservedLeaves);
+        if (_nodes.Length >= want)
+        {
+            return;
+        }
+        var old = _nodes.Length;
+        Array.Resize(ref _nodes, Math.Max(want, old * 2));
+        var freeBefore = _freeList;
+        for (var i = old; i < _nodes.Length; i++)
+        {
+            _nodes[i].Next = i + 1 < _nodes.Length ? i + 1 : freeBefore;
+            _nodes[i].Height = -1;
+        }
+        _freeList = old;
+    }
+
     private void LinkFreeNodes(int from)
     {
         for (var i = from; i < _nodes.Length - 1; i++)

@@ -89,7 +89,22 @@ public abstract class Collider : Component
     // ---- Physics bookkeeping -------------------------------------------------------------------
 
     /// <summary>Unique for the life of the process; keys contact and ignore pairs.</summary>
-    internal int Id { get; }
+    internal int Id { get; private set; }
+
+    /// <summary>
+    /// A pooled copy taken for a new life is numbered as a fresh collider would be, so that what is
+    /// settled by the order colliders were made (two capsules on one spot part by it) comes out as
+    /// for a new character. Only while unregistered: no pair is keyed by the old number then.
+    /// </summary>
+    internal override void ReserveRoomForPooledCopy() => GameObject.World.Physics.ReserveFor(this);
+
+    internal override void RenumberForNewLife()
+    {
+        if (Owner is null)
+        {
+            Id = Interlocked.Increment(ref _nextId);
+        }
+    }
 
     /// <summary>The shape as of the last sync, used by every query.</summary>
     internal ShapePose Shape;
@@ -142,7 +157,9 @@ public abstract class Collider : Component
             var list = t.GameObject.ComponentList;
             for (var i = 0; i < list.Count; i++)
             {
-                if (list[i] is Rigidbody body && !body.IsDestroyed)
+                // A disabled body is not simulated and carries nothing (a ragdoll's parts keep theirs
+                // disabled until the fall).
+                if (list[i] is Rigidbody { IsDestroyed: false, Enabled: true } body)
                 {
                     return body;
                 }

@@ -34,6 +34,10 @@ public static class Physics
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         Current.Raycast(origin, direction, out hit, maxDistance, layerMask, queryTriggerInteraction);
 
+    /// <summary>The nearest collider along a ray that is neither on <paramref name="ignoredRoot"/> nor under it.</summary>
+    public static bool RaycastIgnoring(Transform ignoredRoot, Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        Current.RaycastIgnoring(ignoredRoot, origin, direction, out hit, maxDistance, layerMask, queryTriggerInteraction);
+
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         Current.Raycast(origin, direction, maxDistance, layerMask, queryTriggerInteraction);
 
@@ -73,6 +77,9 @@ public static class Physics
     /// <summary>Makes two colliders pass through each other (or collide again).</summary>
     public static void IgnoreCollision(Collider collider1, Collider collider2, bool ignore = true) =>
         Current.IgnoreCollision(collider1, collider2, ignore);
+
+    /// <summary>Makes room, ahead of play, for pairs that will be told to pass through each other (a ragdoll's parts as it falls).</summary>
+    public static void ReserveIgnoredPairs(int pairs) => Current.ReserveIgnoredPairs(pairs);
 
     public static bool GetIgnoreCollision(Collider collider1, Collider collider2) =>
         Current.GetIgnoreCollision(collider1, collider2);

@@ -22,6 +22,17 @@ public sealed partial class PhysicsWorld
     public bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         Cast(ray.Origin, ray.Direction, 0f, out _, maxDistance, layerMask, queryTriggerInteraction);
 
+    /// <summary>
+    /// The nearest collider along a ray that is neither on <paramref name="ignoredRoot"/> nor under it: what
+    /// a character sees from inside its own body. The walk stops at the first other collider, however
+    /// many stand behind it (a crowd between a character and what it looks at).
+    /// </summary>
+    public bool RaycastIgnoring(Transform ignoredRoot, Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(ignoredRoot);
+        return Cast(origin, direction, 0f, out hit, maxDistance, layerMask, queryTriggerInteraction, ignoredRoot);
+    }
+
     /// <summary>A sphere swept along a ray: the first collider it would touch.</summary>
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         Cast(origin, direction, MathF.Max(0f, radius), out hit, maxDistance, layerMask, queryTriggerInteraction);
@@ -205,7 +216,7 @@ public sealed partial class PhysicsWorld
     private static bool Accepts(Collider c, int layerMask, bool triggers) =>
         (layerMask & (1 << c.GameObject.Layer)) != 0 && (triggers || !c.IsTrigger);
 
-    private bool Cast(Vector3 origin, Vector3 direction, float radius, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction q)
+    private bool Cast(Vector3 origin, Vector3 direction, float radius, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction q, Transform? ignoredRoot = null)
     {
         SyncTransforms();
         hit = default;
@@ -214,7 +225,7 @@ public sealed partial class PhysicsWorld
         {
             return false;
         }
-        var visitor = new NearestVisitor(origin, dir, radius, layerMask, HitsTriggers(q), null);
+        var visitor = new NearestVisitor(origin, dir, radius, layerMask, HitsTriggers(q), null, ignoredRoot);
         for (var trees = TreesIn(layerMask); trees != 0;)
         {
             maxDistance = NextTree(ref trees).RayCast(origin, dir, maxDistance, radius, ref visitor);
@@ -234,7 +245,7 @@ public sealed partial class PhysicsWorld
     internal bool SweepSolid(Collider mover, Vector3 origin, Vector3 dir, float radius, float maxDistance, out RaycastHit hit)
     {
         hit = default;
-        var visitor = new NearestVisitor(origin, dir, radius, Physics.AllLayers, false, mover);
+        var visitor = new NearestVisitor(origin, dir, radius, Physics.AllLayers, false, mover, null);
         for (var trees = TreesIn(_layerCollides[mover.GameObject.Layer]); trees != 0;)
         {
             maxDistance = NextTree(ref trees).RayCast(origin, dir, maxDistance, radius, ref visitor);
@@ -313,11 +324,13 @@ public sealed partial class PhysicsWorld
         private readonly int _mask;
         private readonly bool _triggers;
         private readonly Collider? _mover;
+        private readonly Transform? _ignoredRoot;
         private float _bestT;
         private Vector3 _bestN;
 
-        public NearestVisitor(Vector3 origin, Vector3 dir, float radius, int mask, bool triggers, Collider? mover)
+        public NearestVisitor(Vector3 origin, Vector3 dir, float radius, int mask, bool triggers, Collider? mover, Transform? ignoredRoot)
         {
+            _ignoredRoot = ignoredRoot;
             _origin = origin;
             _dir = dir;
             _radius = radius;
@@ -347,6 +360,11 @@ public sealed partial class PhysicsWorld
                 ? Geometry.SphereCast(c.Shape, _origin, _dir, _radius, maxDistance, out t, out n)
                 : Geometry.Raycast(c.Shape, _origin, _dir, maxDistance, out t, out n);
             if (!hit || (Best is not null && t >= _bestT))
+            {
+                return maxDistance;
+            }
+            // Asked only of what the ray meets nearer than anything so far: a walk up the hierarchy costs more than the shape test.
+            if (_ignoredRoot is not null && c.Transform.IsChildOf(_ignoredRoot))
             {
                 return maxDistance;
             }

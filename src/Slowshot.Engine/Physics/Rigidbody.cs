@@ -12,7 +12,7 @@ namespace Slowshot.Engine;
 /// accelerations act over the next physics step. A body that stays slow for a moment falls asleep and
 /// costs nothing until something pushes it, moves it, or takes away what it rests on.
 /// </remarks>
-public class Rigidbody : Component
+public class Rigidbody : Component, IPooledReset
 {
     private const float SleepSpeedSquared = 0.01f;
     private const float SleepSpinSquared = 0.02f;
@@ -343,5 +343,24 @@ public class Rigidbody : Component
     {
         var c = MainCollider();
         return c is null ? Transform.Position : c.ClosestPoint(point);
+    }
+
+    internal override void ReserveRoomForPooledCopy() => GameObject.World.Physics.ReserveForBody();
+
+    private (float Mass, bool Gravity, bool Kinematic, float Drag, float AngularDrag, float Bounciness, float Friction)? _built;
+
+    protected override void Awake() => _built = (_mass, UseGravity, _isKinematic, Drag, AngularDrag, Bounciness, Friction);
+
+    /// <summary>Still, awake and pushed by nothing, with the settings it was made with, as a new body.</summary>
+    void IPooledReset.OnReturnedToPool()
+    {
+        if (_built is { } b)
+        {
+            (_mass, UseGravity, _isKinematic, Drag, AngularDrag, Bounciness, Friction) = b;
+        }
+        _velocity = _angularVelocity = Vector3.Zero;
+        _force = _torque = _acceleration = _angularAcceleration = Vector3.Zero;
+        _sleepTimer = 0f;
+        IsSleeping = false;
     }
 }

@@ -175,6 +175,8 @@ public sealed class ParticleBurst : Component, IRegistrySlot, IPooledReset
 
     protected override void Awake()
     {
+        // A pooled copy wakes while its level loads: its store is made then, not in play.
+        EnsurePool();
         if (PlayOnAwake)
         {
             Play();
@@ -186,6 +188,8 @@ public sealed class ParticleBurst : Component, IRegistrySlot, IPooledReset
     protected override void OnEnable() => RenderWorld.Of(GameObject.World).Add(this);
 
     protected override void OnDisable() => RenderWorld.Of(GameObject.World).Remove(this);
+
+    internal override void ReserveRoomForPooledCopy() => RenderWorld.Of(GameObject.World).ReserveParticles();
 
     private void EnsurePool()
     {

@@ -97,6 +97,12 @@ public sealed class RenderWorld
 
     internal void Add(MeshRenderer r) => _renderers.Add(r);
 
+    /// <summary>Room for one more renderer of a pooled copy, before it first joins.</summary>
+    internal void ReserveRenderer() => _renderers.Reserve();
+
+    /// <summary>Room for one more particle burst of a pooled copy, before it first joins.</summary>
+    internal void ReserveParticles() => _particles.Reserve();
+
     internal void Remove(MeshRenderer r) => _renderers.Remove(r, keepOrder: false);
 
     internal void Add(ParticleBurst p) => _particles.Add(p);
@@ -121,7 +127,12 @@ public sealed class RenderWorld
     private sealed class RegisteredList<T>
         where T : class, IRegistrySlot
     {
+        private int _reserved;
+
         public List<T> Items { get; } = new();
+
+        /// <summary>Room for one more member on top of every room asked for so far.</summary>
+        public void Reserve() => Items.EnsureCapacity(Items.Count + ++_reserved);
 
         public void Add(T item)
         {

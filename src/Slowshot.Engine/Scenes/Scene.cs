@@ -30,6 +30,11 @@ public sealed class Scene
 
     public int RootCount => Roots.Count;
 
+    private int _reservedRoots;
+
+    /// <summary>Room for more roots on top of all asked for so far (pooled copies that come into play here).</summary>
+    internal void ReserveRoots(int more) => Roots.EnsureCapacity(Roots.Count + (_reservedRoots += more));
+
     public IReadOnlyList<GameObject> GetRootGameObjects() => Roots.ToArray();
 
     public override string ToString() => Name;

@@ -13,6 +13,9 @@ public sealed class Ragdoll : Component, IPooledReset
     private readonly List<Piece> _pieces = new();
     private readonly List<Link> _links = new();
 
+    /// <summary>The parts will be told to pass through each other at the fall: room for those pairs now.</summary>
+    protected override void Awake() => Physics.ReserveIgnoredPairs(_pieces.Count * (_pieces.Count - 1) / 2);
+
     /// <summary>Parts that become rigid bodies at death.</summary>
     public int PartCount => _pieces.Count;
 
@@ -29,8 +32,14 @@ public sealed class Ragdoll : Component, IPooledReset
     /// Lists a part. <paramref name="joint"/> is where it hangs from <paramref name="parentPart"/> (a hip,
     /// a shoulder, the neck); the first part listed is the trunk and has no parent.
     /// </summary>
-    public void AddPart(Transform part, float mass, Transform? parentPart = null, Transform? joint = null) =>
-        _pieces.Add(new Piece(part, mass, parentPart, joint));
+    public void AddPart(Transform part, float mass, Transform? parentPart = null, Transform? joint = null)
+    {
+        // Its rigid body is made now and kept disabled (it carries nothing) until the fall, so a death
+        // in play makes nothing.
+        var body = part.GameObject.GetComponent<Rigidbody>() ?? part.GameObject.AddComponent<Rigidbody>();
+        body.Enabled = false;
+        _pieces.Add(new Piece(part, mass, parentPart, joint) { Prepared = body });
+    }
 
     /// <summary>Lets the body fall: animation stops, parts come loose, the blow throws them.</summary>
     public void Fall(in DamageInfo blow)
@@ -56,7 +65,8 @@ public sealed class Ragdoll : Component, IPooledReset
         foreach (var piece in _pieces)
         {
             piece.Part.SetParent(Transform, true);
-            var body = piece.Part.GameObject.GetComponent<Rigidbody>() ?? piece.Part.GameObject.AddComponent<Rigidbody>();
+            var body = piece.Prepared is { IsDestroyed: false } prepared ? prepared : piece.Part.GameObject.AddComponent<Rigidbody>();
+            body.Enabled = true;
             body.Mass = piece.Mass;
             body.AngularDrag = 0.8f;
             body.Drag = 0.1f;
@@ -73,9 +83,11 @@ public sealed class Ragdoll : Component, IPooledReset
             {
                 continue;
             }
-            _links.Add(new Link(piece.Body, parent.Body,
+            var link = piece.Link ??= new Link();
+            link.Set(piece.Body, parent.Body,
                 piece.Part.InverseTransformPoint(piece.JointWorld),
-                piece.ParentPart.InverseTransformPoint(piece.JointWorld)));
+                piece.ParentPart.InverseTransformPoint(piece.JointWorld));
+            _links.Add(link);
         }
         // Neighbouring parts overlap at their joints; only the links hold them, they do not collide.
         for (var i = 0; i < _pieces.Count; i++)
@@ -119,9 +131,13 @@ public sealed class Ragdoll : Component, IPooledReset
         for (var i = 0; i < _pieces.Count; i++)
         {
             var piece = _pieces[i];
-            if (piece.Body is { IsDestroyed: false } body)
+            if (piece.Body is { IsDestroyed: false } body && body != piece.Prepared)
             {
                 DestroyImmediate(body);
+            }
+            if (piece.Prepared is { } prepared)
+            {
+                prepared.Enabled = false;
             }
             piece.Body = null;
             piece.JointWorld = Vector3.Zero;
@@ -219,38 +235,57 @@ public sealed class Ragdoll : Component, IPooledReset
         /// <summary>The part's rigid body once the body has fallen.</summary>
         public Rigidbody? Body { get; internal set; }
 
+        /// <summary>The rigid body made for the part with it, disabled until the fall.</summary>
+        internal Rigidbody? Prepared { get; init; }
+
+        /// <summary>What holds the part to its parent part once fallen, made at the first fall and kept.</summary>
+        internal Link? Link { get; set; }
+
         internal Vector3 JointWorld { get; set; }
     }
 
     /// <summary>Pulls two parts back together at their shared joint, sharing the correction by mass.</summary>
-    private sealed class Link(Rigidbody child, Rigidbody parent, Vector3 childAnchor, Vector3 parentAnchor)
+    internal sealed class Link
     {
+        private Rigidbody _child = null!;
+        private Rigidbody _parent = null!;
+        private Vector3 _childAnchor;
+        private Vector3 _parentAnchor;
+
+        public void Set(Rigidbody childBody, Rigidbody parentBody, Vector3 childAt, Vector3 parentAt)
+        {
+            _child = childBody;
+            _parent = parentBody;
+            _childAnchor = childAt;
+            _parentAnchor = parentAt;
+        }
+
         public void Hold(float dt)
         {
-            var a = child.Transform.TransformPoint(childAnchor);
-            var b = parent.Transform.TransformPoint(parentAnchor);
+            var a = _child.Transform.TransformPoint(_childAnchor);
+            var b = _parent.Transform.TransformPoint(_parentAnchor);
             var gap = b - a;
             var length = gap.Length();
             if (length < 1e-4f)
             {
                 return;
             }
-            var wChild = 1f / child.Mass;
-            var wParent = 1f / parent.Mass;
+            var wChild = 1f / _child.Mass;
+            var wParent = 1f / _parent.Mass;
             var share = 1f / (wChild + wParent);
             var moveChild = gap * (wChild * share);
             var moveParent = -gap * (wParent * share);
-            child.Transform.Position += moveChild;
-            parent.Transform.Position += moveParent;
+            _child.Transform.Position += moveChild;
+            _parent.Transform.Position += moveParent;
             if (dt > 0f)
             {
                 // Take out the part of the relative motion that pulls the joint apart.
                 var n = gap / length;
-                var apart = Vector3.Dot(child.Velocity - parent.Velocity, n);
+                var apart = Vector3.Dot(_child.Velocity - _parent.Velocity, n);
                 if (apart < 0f)
                 {
-                    child.Velocity -= n * (apart * wChild * share);
-                    parent.Velocity += n * (apart * wParent * share);
+                    _child.Velocity -= n * (apart * wChild * share);
+                    _parent.Velocity += n * (apart * wParent * share);
                 }
             }
         }

@@ -22,7 +22,7 @@ public class CharacterDamageReceiver : Component, IDamageReceiver, IPooledReset
     public int MaxHitPoints { get; set; } = 100;
 
     /// <summary>The death event list: runs once, at the killing hit, before the kill hooks.</summary>
-    public EventList OnDeath { get; } = new();
+    public EventList OnDeath { get; } = new(capacity: 4);
 
     /// <summary>Seconds the body stays before it is removed; 0 leaves it.</summary>
     public float CorpseSeconds { get; set; }

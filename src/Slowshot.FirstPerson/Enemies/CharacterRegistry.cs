@@ -11,7 +11,8 @@ public sealed class CharacterRegistry
 {
     private static readonly ConditionalWeakTable<World, CharacterRegistry> _byWorld = new();
 
-    private readonly List<EnemyAI> _living = new();
+    // Room for a big fight, so characters coming alive in play make nothing.
+    private readonly List<EnemyAI> _living = new(128);
 
     /// <summary>The registry of a world, made on first use.</summary>
     public static CharacterRegistry For(World world) => _byWorld.GetValue(world, static _ => new CharacterRegistry());

@@ -196,6 +196,9 @@ public class EnemyAI : Component, IPooledReset
     /// <summary>False from the killing hit on. (Hides the engine's static object check.)</summary>
     public new bool IsAlive => State != EnemyAIState.Dead;
 
+    /// <summary>Which life this is: 0 for a new character, one more each time its pool brings it back.</summary>
+    public int Life { get; private set; }
+
     /// <summary>The index of the waypoint it is heading for, or -1.</summary>
     public int WaypointIndex => _waypointIndex;
 
@@ -268,6 +271,7 @@ public class EnemyAI : Component, IPooledReset
             Muzzle = b.Muzzle;
             _waypoints = b._waypoints;
         }
+        Life++;
         _registry = null;
         _waypointIndex = -1;
         _routeDone = false;

@@ -11,7 +11,6 @@ namespace Slowshot.FirstPerson;
 internal sealed class EnemySenses
 {
     private readonly EnemyAI _ai;
-    private readonly RaycastHit[] _sightHits = new RaycastHit[16];
     private float _sightTimer;
     private float _lastSeenTime = float.NegativeInfinity;
 
@@ -190,17 +189,13 @@ internal sealed class EnemySenses
         {
             return false;
         }
-        var count = Physics.RaycastNonAlloc(eye, toPoint, _sightHits, distance, ai.SightMask, QueryTriggerInteraction.Ignore);
-        for (var i = 0; i < count; i++)
+        // The first thing in the way that is not part of this character: the target, or what hides it.
+        if (!Physics.RaycastIgnoring(ai.Transform, eye, toPoint, out var first, distance, ai.SightMask, QueryTriggerInteraction.Ignore))
         {
-            var hit = _sightHits[i].Transform;
-            if (hit is null || hit.IsChildOf(ai.Transform))
-            {
-                continue;
-            }
-            return hit.IsChildOf(targetRoot) || (alsoTarget is not null && hit.IsChildOf(alsoTarget));
+            return true;
         }
-        return true;
+        var hit = first.Transform!;
+        return hit.IsChildOf(targetRoot) || (alsoTarget is not null && hit.IsChildOf(alsoTarget));
     }
 
     private void SetTarget(Transform target, EnemyAI? ai, float eyeHeight)

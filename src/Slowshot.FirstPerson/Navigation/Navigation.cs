@@ -67,7 +67,8 @@ public sealed class Navigation
     private readonly World _world;
     private readonly Dictionary<long, int> _cacheIndex = new(CacheSlots * 2);
     private readonly CachedPath[] _cache = new CachedPath[CacheSlots];
-    private readonly List<int> _nodes = new();
+    // Room for a long search's way, so the first long path in a fight makes nothing.
+    private readonly List<int> _nodes = new(512);
     private readonly Dictionary<object, NavLandmark[]> _landmarks = new();
     private readonly HashSet<string> _warned = new();
     private NavGraph? _graph;
@@ -608,7 +609,7 @@ public sealed class Navigation
     /// <summary>One remembered path between two nodes of the graph.</summary>
     private sealed class CachedPath
     {
-        private readonly List<Vector3> _corners = new(32);
+        private readonly List<Vector3> _corners = new(64);
         private NavPathStatus _status;
 
         public long? Key { get; private set; }

@@ -50,7 +50,8 @@ public sealed partial class Pilot : Component
     private readonly bool[] _heldButtons = new bool[3];
     private readonly bool[] _heldPad = new bool[(int)GamepadButton.Count];
     private readonly NavPathFollower _follower = new();
-    private readonly HashSet<EnemyAI> _known = new();
+    // An enemy is known per life: a pooled character that comes back is a newcomer again.
+    private readonly HashSet<(EnemyAI Enemy, int Life)> _known = new();
     private readonly List<Vector3> _comeIn = new();
     private FirstPersonPlayer? _player;
     private CharacterRegistry? _registry;
@@ -290,7 +291,7 @@ public sealed partial class Pilot : Component
         for (var i = 0; i < living.Count; i++)
         {
             var enemy = living[i];
-            if (enemy.Faction == Factions.Player || !_known.Add(enemy))
+            if (enemy.Faction == Factions.Player || !_known.Add((enemy, enemy.Life)))
             {
                 continue;
             }
@@ -307,7 +308,7 @@ public sealed partial class Pilot : Component
         }
         if (_known.Count > 256)
         {
-            // Pooled characters come back as the same objects; the places stay, the roll call starts again.
+            // The places stay, the roll call starts again.
             _known.Clear();
         }
     }

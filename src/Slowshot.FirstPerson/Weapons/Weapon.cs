@@ -16,6 +16,7 @@ namespace Slowshot.FirstPerson;
 public abstract class Weapon : Component
 {
     private readonly Dictionary<float, WaitForSeconds> _waits = new();
+    private Coroutine? _reload;
     private AudioSource? _audio;
     private int _shownBullets = int.MinValue;
     private int _shownAmmo = int.MinValue;
@@ -171,7 +172,13 @@ public abstract class Weapon : Component
         {
             return null;
         }
-        return StartCoroutine(ReloadRoutine());
+        // The weapon's one reload routine, started again each time: a reload allocates nothing.
+        if (_reload is { IsDone: true } ended)
+        {
+            RestartCoroutine(ended);
+            return ended;
+        }
+        return _reload = StartCoroutine(new ReloadSteps(this));
     }
 
     /// <summary>Adds picked-up ammunition and shows it.</summary>
@@ -373,7 +380,11 @@ public abstract class Weapon : Component
         return wait;
     }
 
-    protected override void Awake() => _audio = GetComponent<AudioSource>() ?? GetComponentInParent<AudioSource>();
+    protected override void Awake()
+    {
+        _audio = GetComponent<AudioSource>() ?? GetComponentInParent<AudioSource>();
+        _reload ??= PrepareCoroutine(new ReloadSteps(this));
+    }
 
     protected override void Start()
     {
@@ -421,21 +432,37 @@ public abstract class Weapon : Component
         }
     }
 
-    private IEnumerator ReloadRoutine()
+    /// <summary>
+    /// The reload: the weapon is busy, the reload sound and movement start, and after the reload time
+    /// the clip is filled from the ammunition left. Steps that go back to their beginning, so the weapon
+    /// keeps one routine for every reload.
+    /// </summary>
+    private sealed class ReloadSteps(Weapon weapon) : RoutineSteps
     {
-        State = WeaponState.Reloading;
-        EnableScopeMesh(true);
-        OnReloadStarted();
-        if (_audio is not null && ReloadSound is not null && _audio.IsActiveAndEnabled)
+        public override bool MoveNext()
         {
-            _audio.PlayOneShot(ReloadSound, 0.8f);
+            var w = weapon;
+            if (Step == 0)
+            {
+                w.State = WeaponState.Reloading;
+                w.EnableScopeMesh(true);
+                w.OnReloadStarted();
+                if (w._audio is not null && w.ReloadSound is not null && w._audio.IsActiveAndEnabled)
+                {
+                    w._audio.PlayOneShot(w.ReloadSound, 0.8f);
+                }
+                w.Motion?.BeginReload(w.ReloadTime);
+                return Yield(w.Wait(w.ReloadTime), 1);
+            }
+            if (Step == 1)
+            {
+                var take = Math.Min(w.BulletsPerClip - w.BulletsLeft, w.Ammo);
+                w.Ammo -= take;
+                w.BulletsLeft += take;
+                w.State = WeaponState.Ready;
+                w.UpdateAmmoText();
+            }
+            return End();
         }
-        Motion?.BeginReload(ReloadTime);
-        yield return Wait(ReloadTime);
-        var take = Math.Min(BulletsPerClip - BulletsLeft, Ammo);
-        Ammo -= take;
-        BulletsLeft += take;
-        State = WeaponState.Ready;
-        UpdateAmmoText();
     }
 }

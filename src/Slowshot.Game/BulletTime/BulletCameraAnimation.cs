@@ -57,6 +57,9 @@ public sealed class BulletCameraAnimation : Component
     /// <summary>The local clock whose seconds choose the path (the device's clock unless a test sets one).</summary>
     public TimeProvider clock = TimeProvider.System;
 
+    private Coroutine? _follow;
+    private Coroutine? _look;
+
     /// <summary>The path chosen at the last activation.</summary>
     public int ChosenPath { get; private set; } = -1;
 
@@ -96,38 +99,93 @@ public sealed class BulletCameraAnimation : Component
             Transform.SetPositionAndRotation(start.Position, start.Rotation);
         }
         waypoints = group.waypointGroup;
-        StartCoroutine(StartCamAnimation());
+        StartFollowing();
     }
 
-    private IEnumerator StartCamAnimation()
+    protected override void Awake()
     {
-        StartCoroutine(StartLookRoutine());
-        while (!stopFollowBullet)
+        // The camera's two routines are made once and started again for every flight.
+        _follow = PrepareCoroutine(new FollowSteps(this));
+        _look = PrepareCoroutine(new LookSteps(this));
+    }
+
+    private void StartFollowing()
+    {
+        if (_follow is { IsDone: true } ended)
         {
-            if (waypoints.Length > 0)
-            {
-                var target = waypoints[Mathf.Clamp(curretNode, 0, waypoints.Length - 1)].Position;
-                Transform.Position = KeptOffTarget(Vector3.Lerp(Transform.Position, target, Mathf.Clamp01(animSpeedd * Time.UnfrozenDeltaTime)));
-                if (Vector3.Distance(Transform.Position, target) <= minStopDistance)
-                {
-                    curretNode = Mathf.Clamp(curretNode + 1, 0, 1);
-                }
-            }
-            yield return null;
+            RestartCoroutine(ended);
         }
-        DetachParent();
-        LookAtBullet();
-        yield return null;
+        else
+        {
+            _follow = StartCoroutine(new FollowSteps(this));
+        }
     }
 
-    private IEnumerator StartLookRoutine()
+    private void StartLooking()
     {
-        yield return null;
-        while (true)
+        if (_look is { IsDone: true } ended)
         {
-            LookAtBullet();
-            yield return null;
-            curretNode = Mathf.Clamp(curretNode, 0, Math.Max(0, waypoints.Length - 1));
+            RestartCoroutine(ended);
+        }
+        else
+        {
+            _look = StartCoroutine(new LookSteps(this));
+        }
+    }
+
+    /// <summary>
+    /// Starts the look routine, then follows the path's waypoints until told to stop following the
+    /// bullet; then leaves its parent and looks at the bullet once more.
+    /// </summary>
+    private sealed class FollowSteps(BulletCameraAnimation cam) : RoutineSteps
+    {
+        public override bool MoveNext()
+        {
+            var c = cam;
+            switch (Step)
+            {
+                case 0:
+                    c.StartLooking();
+                    Step = 1;
+                    goto case 1;
+                case 1:
+                    if (!c.stopFollowBullet)
+                    {
+                        if (c.waypoints.Length > 0)
+                        {
+                            var target = c.waypoints[Mathf.Clamp(c.curretNode, 0, c.waypoints.Length - 1)].Position;
+                            c.Transform.Position = c.KeptOffTarget(Vector3.Lerp(c.Transform.Position, target, Mathf.Clamp01(c.animSpeedd * Time.UnfrozenDeltaTime)));
+                            if (Vector3.Distance(c.Transform.Position, target) <= c.minStopDistance)
+                            {
+                                c.curretNode = Mathf.Clamp(c.curretNode + 1, 0, 1);
+                            }
+                        }
+                        return Yield(null, 1);
+                    }
+                    c.DetachParent();
+                    c.LookAtBullet();
+                    return Yield(null, 2);
+                default:
+                    return End();
+            }
+        }
+    }
+
+    /// <summary>From the next frame on, looks at the bullet every frame.</summary>
+    private sealed class LookSteps(BulletCameraAnimation cam) : RoutineSteps
+    {
+        public override bool MoveNext()
+        {
+            var c = cam;
+            if (Step == 2)
+            {
+                c.curretNode = Mathf.Clamp(c.curretNode, 0, Math.Max(0, c.waypoints.Length - 1));
+            }
+            if (Step > 0)
+            {
+                c.LookAtBullet();
+            }
+            return Yield(null, Math.Min(Step + 1, 2));
         }
     }
 

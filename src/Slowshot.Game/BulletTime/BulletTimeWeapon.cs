@@ -152,9 +152,74 @@ public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootChec
     /// <summary>
     /// The replay routine: the bullet flies (the controller's flight, run here and waited on), then the
     /// held-back damage lands as the player's, time is held at a tenth for 2 real seconds and climbs
-    /// back to 1 over about 3 real seconds.
+    /// back to 1 over about 3 real seconds. The weapon keeps one replay routine and hands it out again
+    /// for every replay.
     /// </summary>
     public IEnumerator SlowBulletAnimation(RaycastHit hit, float damage, Vector3 attackDir, Vector3 attackerPos, Transform attacker, bool isPlayer, bool isExplosion)
+    {
+        var replay = _replaySteps ??= new ReplaySteps(this);
+        replay.Aim(hit, damage, attackDir);
+        replay.Reset();
+        return replay;
+    }
+
+    private ReplaySteps? _replaySteps;
+    private Coroutine? _replayHandle;
+    private Coroutine? _flightHandle;
+    private SlowMoBulletController? _flightFor;
+
+    /// <summary>The flight, the landing of the held damage and the hold, the climb back to normal speed, and a last wait.</summary>
+    private sealed class ReplaySteps(BulletTimeWeapon w) : RoutineSteps
+    {
+        private RaycastHit _hit;
+        private float _damage;
+        private Vector3 _direction;
+        private SlowMoBulletController? _controller;
+        private float _ramp;
+
+        public void Aim(RaycastHit hit, float damage, Vector3 direction)
+        {
+            _hit = hit;
+            _damage = damage;
+            _direction = direction;
+        }
+
+        public override bool MoveNext()
+        {
+            switch (Step)
+            {
+                case 0:
+                    _controller = w.BeginFlight(_hit, _damage, _direction);
+                    return Yield(w._flight, 1);
+                case 1:
+                    w._flight = null;
+                    w._flightClaim!.Release();
+                    w._state = ReplayState.Recovering;
+                    w.ApplyHeldDamage();
+                    w.SetTimeScale(HoldTimeScale);
+                    _controller!.ReleaseFlightHold();
+                    return Yield(w._holdWait, 2);
+                case 2:
+                    _ramp = Time.DeltaTime;
+                    goto case 3;
+                case 3:
+                    if (!(_ramp > 1f))
+                    {
+                        _ramp += Time.UnfrozenDeltaTime / RampSeconds;
+                        w.SetTimeScale(_ramp);
+                        return Yield(null, 3);
+                    }
+                    w.EndRecovery();
+                    return Yield(w._afterRampWait, 4);
+                default:
+                    w._replay = null;
+                    return End();
+            }
+        }
+    }
+
+    /// <summary>The replay's first steps, in the frame of the shot: the held damage is kept and the bullet set flying.</summary>
+    private SlowMoBulletController BeginFlight(in RaycastHit hit, float damage, Vector3 attackDir)
     {
         inBulletMode = true;
         _state = ReplayState.Flying;
@@ -174,28 +239,19 @@ public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootChec
         Input.Actions.ReplayFocus = true;
         var controller = slowmoBulletReference!;
         controller.Transform.Position = MuzzlePosition;
-        _flight = StartCoroutine(controller.InstantiateBulletMotion(hit, this));
-        yield return _flight;
-        _flight = null;
-        _flightClaim.Release();
-
-        _state = ReplayState.Recovering;
-        ApplyHeldDamage();
-        SetTimeScale(HoldTimeScale);
-        controller.ReleaseFlightHold();
-        yield return _holdWait;
-
-        var rampLength = RampSeconds;
-        var ramp = Time.DeltaTime;
-        while (!(ramp > 1f))
+        var flight = controller.InstantiateBulletMotion(hit, this);
+        // The controller's one flight routine runs on this weapon's one handle for it.
+        if (_flightHandle is { IsDone: true } ended && ReferenceEquals(_flightFor, controller))
         {
-            ramp += Time.UnfrozenDeltaTime / rampLength;
-            SetTimeScale(ramp);
-            yield return null;
+            RestartCoroutine(ended);
         }
-        EndRecovery();
-        yield return _afterRampWait;
-        _replay = null;
+        else
+        {
+            _flightHandle = StartCoroutine(flight);
+            _flightFor = controller;
+        }
+        _flight = _flightHandle;
+        return controller;
     }
 
     /// <summary>
@@ -318,7 +374,16 @@ public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootChec
             _flight = null;
             RestoreMotion();
         }
-        _replay = StartCoroutine(SlowBulletAnimation(hit, damage, direction, attackerPos, attacker, false, false));
+        var replay = SlowBulletAnimation(hit, damage, direction, attackerPos, attacker, false, false);
+        if (_replayHandle is { IsDone: true } ended)
+        {
+            RestartCoroutine(ended);
+        }
+        else
+        {
+            _replayHandle = StartCoroutine(replay);
+        }
+        _replay = _replayHandle;
     }
 
     /// <summary>The held-back damage lands on the body part that was hit, as the player's; skipped when the part is gone.</summary>

@@ -12,6 +12,8 @@ namespace Slowshot.Game.BulletTime;
 public sealed class ReplaySkipHint : Component
 {
     private bool _shown;
+    private string? _words;
+    private readonly InputBinding[] _wordsFor = new InputBinding[(int)BindingSlot.Gamepad + 1];
 
     public SlowMoBulletController? slowMo;
     public CanvasGroup? group;
@@ -33,6 +35,22 @@ public sealed class ReplaySkipHint : Component
         return hint;
     }
 
+    /// <summary>The words for the skip's bindings, made again only when the bindings changed since the last replay.</summary>
+    private string CurrentWords(InputBindings bindings)
+    {
+        var same = _words is not null;
+        for (var s = BindingSlot.Primary; s <= BindingSlot.Gamepad; s++)
+        {
+            var b = bindings.Get(GameAction.SkipReplay, s);
+            if (b != _wordsFor[(int)s])
+            {
+                _wordsFor[(int)s] = b;
+                same = false;
+            }
+        }
+        return same ? _words! : _words = Words(bindings);
+    }
+
     /// <summary>The hint's words for the inputs bound to the skip now.</summary>
     public static string Words(InputBindings bindings)
     {
@@ -48,6 +66,12 @@ public sealed class ReplaySkipHint : Component
         return names.Count == 0 ? string.Empty : $"{string.Join(" / ", names)}  to skip";
     }
 
+    /// <summary>The words are ready before the first replay, so showing them in play makes nothing.</summary>
+    protected override void Start()
+    {
+        _ = CurrentWords(Input.Actions);
+    }
+
     protected override void LateUpdate()
     {
         // Only over the replay itself: once the player's view is back (the slowed ease-back to normal
@@ -61,7 +85,7 @@ public sealed class ReplaySkipHint : Component
         _shown = playing;
         if (playing && label is not null)
         {
-            label.Value = Words(Input.Actions);
+            label.Value = CurrentWords(Input.Actions);
         }
         group.Alpha = playing && label is { Value.Length: > 0 } ? 1f : 0f;
     }

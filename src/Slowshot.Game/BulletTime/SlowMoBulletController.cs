@@ -88,7 +88,21 @@ public sealed class SlowMoBulletController : Component
     public float SpinStep => _spinStep;
 
     /// <summary>The flight routine: launch, one flight step per frame, the arrival; ends the frame after the arrival.</summary>
+    /// <remarks>The controller keeps one flight routine and hands it out again for every shot.</remarks>
     public IEnumerator InstantiateBulletMotion(RaycastHit hit, BulletTimeWeapon weapon)
+    {
+        var flight = _flightSteps ??= new FlightSteps(this);
+        flight.Aim(hit, weapon);
+        flight.Reset();
+        return flight;
+    }
+
+    /// <summary>The controller's one flight routine (see <see cref="InstantiateBulletMotion"/>).</summary>
+    public IEnumerator FlightRoutine => _flightSteps ??= new FlightSteps(this);
+
+    private FlightSteps? _flightSteps;
+
+    private void Launch(RaycastHit hit, BulletTimeWeapon weapon)
     {
         PrepareLaunch();
         eventOnBulletlaunch?.Invoke();
@@ -112,40 +126,70 @@ public sealed class SlowMoBulletController : Component
         Transform.Position = weapon.MuzzlePosition;
         FlightFrames = 0;
         IsFlying = true;
+    }
 
-        while (true)
+    /// <summary>One flight step: on towards the target, or the arrival; true while the bullet flies on.</summary>
+    private bool FlyOn()
+    {
+        if (bulletInteracted)
         {
-            if (bulletInteracted)
-            {
-                Arrive(_hitObject);
-                yield return null;
-                yield break;
-            }
-            FlightFrames++;
-            IsSlowMoState(true);
-            if (bulletOrigin is not null)
-            {
-                if (Vector3.Distance(bulletOrigin.Position, _targetPosition) <= ArrivalDistance)
-                {
-                    bulletInteracted = true;
-                }
-                bulletOrigin.Position = Mathf.MoveTowards(bulletOrigin.Position, _targetPosition, moveFactor * Time.UnfrozenDeltaTime);
-                var ahead = _targetPosition - bulletOrigin.Position;
-                if (ahead.LengthSquared() > 1e-10f)
-                {
-                    bulletOrigin.LookAt(_targetPosition);
-                }
-            }
-            else
+            Arrive(_hitObject);
+            return false;
+        }
+        FlightFrames++;
+        IsSlowMoState(true);
+        if (bulletOrigin is not null)
+        {
+            if (Vector3.Distance(bulletOrigin.Position, _targetPosition) <= ArrivalDistance)
             {
                 bulletInteracted = true;
             }
-            _spinStep = Mathf.Clamp(moveFactor, 2f, 10f);
-            yield return null;
-            if (!Time.IsFrozen)
+            bulletOrigin.Position = Mathf.MoveTowards(bulletOrigin.Position, _targetPosition, moveFactor * Time.UnfrozenDeltaTime);
+            var ahead = _targetPosition - bulletOrigin.Position;
+            if (ahead.LengthSquared() > 1e-10f)
             {
-                // A step a frame, but none while the pause panel or an advert holds the game.
-                bulletMesh?.Rotate(Vector3.UnitZ, _spinStep, Space.Self);
+                bulletOrigin.LookAt(_targetPosition);
+            }
+        }
+        else
+        {
+            bulletInteracted = true;
+        }
+        _spinStep = Mathf.Clamp(moveFactor, 2f, 10f);
+        return true;
+    }
+
+    /// <summary>The launch, then a flight step every frame (the spin after each, unless the game is frozen), the arrival, and one more frame.</summary>
+    private sealed class FlightSteps(SlowMoBulletController c) : RoutineSteps
+    {
+        private RaycastHit _hit;
+        private BulletTimeWeapon? _weapon;
+
+        public void Aim(RaycastHit hit, BulletTimeWeapon weapon)
+        {
+            _hit = hit;
+            _weapon = weapon;
+        }
+
+        public override bool MoveNext()
+        {
+            switch (Step)
+            {
+                case 0:
+                    c.Launch(_hit, _weapon!);
+                    goto case 1;
+                case 1:
+                    // The arrival takes one more frame before the routine ends.
+                    return c.FlyOn() ? Yield(null, 2) : Yield(null, 3);
+                case 2:
+                    if (!Time.IsFrozen)
+                    {
+                        // A step a frame, but none while the pause panel or an advert holds the game.
+                        c.bulletMesh?.Rotate(Vector3.UnitZ, c._spinStep, Space.Self);
+                    }
+                    goto case 1;
+                default:
+                    return End();
             }
         }
     }

@@ -264,7 +264,12 @@ public sealed class AIFireBrain : Component, IPooledReset
     /// <summary>The brain as the template left it, for a pooled character's next life.</summary>
     private (float Error, float BodyHitDamage)? _built;
 
-    protected override void Awake() => _built = (Error, bodyHitdamage);
+    protected override void Awake()
+    {
+        _built = (Error, bodyHitdamage);
+        // A pooled character wakes while its level loads: its fire routine is made then, not in play.
+        _routine ??= PrepareCoroutine(new FireSequences(this));
+    }
 
     /// <summary>Not firing, nothing fired, on the template's spread and damage (the difficulty sets them again).</summary>
     void IPooledReset.OnReturnedToPool()

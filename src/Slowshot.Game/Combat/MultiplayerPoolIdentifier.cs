@@ -11,7 +11,10 @@ public sealed class MultiplayerPoolIdentifier : Component, IPooledReset
     /// <summary>Seconds a body lies before it is removed.</summary>
     public const float BodySeconds = 3f;
 
+    private readonly Action _destroySelf;
     private MultiplayerUI? _director;
+
+    public MultiplayerPoolIdentifier() => _destroySelf = DestroySelf;
 
     public MultiplayerPool? referencePool;
 
@@ -20,7 +23,7 @@ public sealed class MultiplayerPoolIdentifier : Component, IPooledReset
         _director = MultiplayerUI.instance;
         if (_director is not null)
         {
-            _director.onMultiplayerSequenceComplete += DestroySelf;
+            _director.onMultiplayerSequenceComplete += _destroySelf;
         }
     }
 
@@ -53,7 +56,7 @@ public sealed class MultiplayerPoolIdentifier : Component, IPooledReset
     {
         if (_director is not null)
         {
-            _director.onMultiplayerSequenceComplete -= DestroySelf;
+            _director.onMultiplayerSequenceComplete -= _destroySelf;
             _director = null;
         }
     }

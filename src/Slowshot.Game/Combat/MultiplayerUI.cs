@@ -27,9 +27,6 @@ public sealed class MultiplayerUI : Component
     /// <summary>The first number of both countdowns.</summary>
     public const int CountdownFrom = 5;
 
-    /// <summary>The match's end, heard by every bot still standing.</summary>
-    public delegate void OnMultiplayerGameEnd();
-
     /// <summary>The director of the running match (one per world).</summary>
     public static MultiplayerUI? instance
     {
@@ -61,7 +58,11 @@ public sealed class MultiplayerUI : Component
     public AudioSource? audioSource;
     public AudioClip? counterSfx;
     public AudioClip? matchStartSfx;
-    public OnMultiplayerGameEnd? onMultiplayerSequenceComplete;
+    /// <summary>
+    /// The match's end, heard by every bot still standing. A list rather than a delegate, so a bot that
+    /// signs up (or off) at each spawn allocates nothing.
+    /// </summary>
+    public EventList onMultiplayerSequenceComplete = new(capacity: 32);
 
     /// <summary>Heard once, the moment the match is decided (before the slow-down).</summary>
     public EventList onGameDecided = new();
@@ -148,7 +149,7 @@ public sealed class MultiplayerUI : Component
         yield return _endWait;
         hold.Release(1f, 1f * EndPhysicsStep);
         victoryPanel?.SetActive(true);
-        onMultiplayerSequenceComplete?.Invoke();
+        onMultiplayerSequenceComplete.Invoke();
         if (teamA)
         {
             defeatTxt?.SetActive(true);

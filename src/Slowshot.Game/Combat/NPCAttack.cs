@@ -145,7 +145,12 @@ public sealed class NPCAttack : Component, IEnemyWeapon, IPooledReset
     /// <summary>The gun as the template left it, for a pooled character's next life.</summary>
     private NPCAttack? _built;
 
-    protected override void Awake() => _built = (NPCAttack)MemberwiseClone();
+    protected override void Awake()
+    {
+        _built = (NPCAttack)MemberwiseClone();
+        // One aim point per gun, made as the gun wakes and kept over re-activations of a pooled character.
+        AIMIK = new GameObject($"{Name} AIMIK");
+    }
 
     /// <summary>Every setting and every count back as the template left them; the hit buffer and the aim point are kept.</summary>
     void IPooledReset.OnReturnedToPool()
@@ -218,7 +223,7 @@ public sealed class NPCAttack : Component, IEnemyWeapon, IPooledReset
         FindPlayer();
         aSource = GetComponent<AudioSource>();
         shootStartTime = fireRate * -2f;
-        // One aim point per gun, kept over re-activations of a pooled character.
+        // Made again only if something destroyed it.
         if (AIMIK is not { IsDestroyed: false })
         {
             AIMIK = new GameObject($"{Name} AIMIK");

@@ -80,14 +80,11 @@ public sealed class Projectile : Component
         var forward = Transform.Forward;
         Transform.Position += forward * step;
         _path += step;
-        var origin = Transform.Position;
-        for (var i = 0; i < _probeLengths.Length; i++)
+        // The probes of 1, 2 and 3 units share the origin and the way, so the first that meets something
+        // meets the nearest thing within the longest: one cast of the longest finds the same hit.
+        if (Physics.Raycast(Transform.Position, forward, out hit, _probeLengths[^1], ProbeMask, QueryTriggerInteraction.Ignore))
         {
-            if (Physics.Raycast(origin, forward, out hit, _probeLengths[i], ProbeMask, QueryTriggerInteraction.Ignore))
-            {
-                Strike();
-                return;
-            }
+            Strike();
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Slowshot.Engine;
 using Slowshot.Engine.UI;
+using Slowshot.FirstPerson;
 using Slowshot.Game.Profile;
 
 namespace Slowshot.Game.Mission;
@@ -33,6 +34,12 @@ public sealed class EnemyWaveController : Component
 
     public int currentEnemies;
 
+    /// <summary>
+    /// Whether the level's walkable ground is measured as the enemies are built, before play (a mission
+    /// does; otherwise the first enemy to find its way measures it).
+    /// </summary>
+    public bool MeasuresGroundBeforePlay { get; set; }
+
     protected override void Start()
     {
         var level = menueStatsFile?.selectedLevel;
@@ -48,7 +55,8 @@ public sealed class EnemyWaveController : Component
         {
             // Every wave of the level is built now, before play (a wave is at least minWave strong,
             // the last one excepted, and spent waves stay with their dead).
-            PrefabPool.Of(enemyWavePreset).Fill(MostWaves(level));
+            var most = MostInAWave(level);
+            PrefabPool.Of(enemyWavePreset).Fill(MostWaves(level), wave => wave.Transform.EnsureChildCapacity(most));
         }
         LaunchNewWave();
         if (totalKills is not null)
@@ -64,6 +72,10 @@ public sealed class EnemyWaveController : Component
         return Math.Max(1, (level.totalKills + least - 1) / least);
     }
 
+    /// <summary>The most enemies one wave of a level can hold: its bigger wave bound, at least 1, at most the kill target.</summary>
+    public static int MostInAWave(LevelDataFile level) =>
+        Math.Max(1, Math.Min(level.totalKills, Math.Max(level.minWave, level.maxWave)));
+
     /// <summary>
     /// Builds the level's enemies before play: as many copies of each enemy template as the level has
     /// enemies, since the bodies stay where they fall and every enemy may be drawn from one template.
@@ -75,6 +87,11 @@ public sealed class EnemyWaveController : Component
         foreach (var template in wave.NPCPrefab)
         {
             PrefabPool.Of(template).Fill(count);
+        }
+        if (MeasuresGroundBeforePlay)
+        {
+            // The walkable ground they will find their ways on is measured now too, not at the first spawn.
+            _ = Navigation.For(GameObject.World).Graph;
         }
     }
 

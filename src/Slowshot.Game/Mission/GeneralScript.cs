@@ -20,6 +20,10 @@ public sealed class GeneralScript : Component
     public int sequenceStartDelay = 3;
     public EventList? sequenceEvents = new();
 
+    // The looped sequence's two waits, made once and given their lengths as they are used.
+    private readonly WaitForSeconds _stepWait = new(0f);
+    private readonly WaitForSeconds _startWait = new(0f);
+
     protected override void OnEnable() => Invoke(nameof(OnEnableEvent), onEnableWait);
 
     protected override void OnDisable() => Invoke(nameof(OnDisableEvent), onDisableWait);
@@ -48,10 +52,12 @@ public sealed class GeneralScript : Component
             while (count <= sequenceCycle)
             {
                 sequenceEvents?.Invoke();
-                yield return new WaitForSeconds(sequenceWait);
+                _stepWait.Seconds = sequenceWait;
+                yield return _stepWait;
                 count++;
             }
-            yield return new WaitForSeconds(sequenceStartDelay);
+            _startWait.Seconds = sequenceStartDelay;
+            yield return _startWait;
         }
     }
 }

@@ -19,6 +19,7 @@ public sealed class KillEffect : Component
 
     private WaitForSeconds? _stay;
     private float _stayFor = float.NaN;
+    private Coroutine? _hide;
 
     protected override void OnEnable()
     {
@@ -28,7 +29,14 @@ public sealed class KillEffect : Component
         {
             canvasGroup.Alpha = 1f;
         }
-        StartCoroutine(HideOutEffect());
+        if (_hide is { IsDone: true } ended)
+        {
+            RestartCoroutine(ended);
+        }
+        else
+        {
+            _hide = StartCoroutine(new HideSteps(this));
+        }
     }
 
     protected override void OnDisable()
@@ -41,29 +49,58 @@ public sealed class KillEffect : Component
         }
     }
 
-    private IEnumerator HideOutEffect()
+    protected override void Awake() => _hide = PrepareCoroutine(new HideSteps(this));
+
+    /// <summary>
+    /// Stays for the stay time, then slides to the displacement and fades out over the fade time, and
+    /// hides itself. Steps that go back to their beginning, so the notice keeps one routine for every kill.
+    /// </summary>
+    private sealed class HideSteps(KillEffect notice) : RoutineSteps
     {
-        if (_stay is null || _stayFor != staytime)
+        private float _alpha;
+
+        public override bool MoveNext()
         {
-            _stayFor = staytime;
-            _stay = new WaitForSeconds(staytime);
-        }
-        yield return _stay;
-        if (thisRect is not null)
-        {
-            Tween.MoveAnchored(thisRect, new Vector2(displacementPosition.X, displacementPosition.Y), fadeSpeed);
-        }
-        var a = 1f;
-        do
-        {
-            a -= Time.DeltaTime / fadeSpeed;
-            if (canvasGroup is not null)
+            var n = notice;
+            while (true)
             {
-                canvasGroup.Alpha = a;
+                switch (Step)
+                {
+                    case 0:
+                        if (n._stay is null || n._stayFor != n.staytime)
+                        {
+                            n._stayFor = n.staytime;
+                            n._stay = new WaitForSeconds(n.staytime);
+                        }
+                        return Yield(n._stay, 1);
+                    case 1:
+                        if (n.thisRect is not null)
+                        {
+                            Tween.MoveAnchored(n.thisRect, new Vector2(n.displacementPosition.X, n.displacementPosition.Y), n.fadeSpeed);
+                        }
+                        _alpha = 1f;
+                        Step = 2;
+                        break;
+                    case 2:
+                        _alpha -= Time.DeltaTime / n.fadeSpeed;
+                        if (n.canvasGroup is not null)
+                        {
+                            n.canvasGroup.Alpha = _alpha;
+                        }
+                        return Yield(null, 3);
+                    case 3:
+                        if (_alpha >= 0f)
+                        {
+                            Step = 2;
+                            break;
+                        }
+                        End();
+                        n.GameObject.SetActive(false);
+                        return false;
+                    default:
+                        return End();
+                }
             }
-            yield return null;
         }
-        while (a >= 0f);
-        GameObject.SetActive(false);
     }
 }

@@ -211,7 +211,8 @@ public static class PilotedMission
         public void Attach(Pilot pilot)
         {
             Pilot = pilot;
-            _space = null;
+            // Measured as the pilot arrives with its scene, so the checks in play allocate nothing.
+            _space = PlayableSpace();
             _lastHitPoints = float.NaN;
         }
 

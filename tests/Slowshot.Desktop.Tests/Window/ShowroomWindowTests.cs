@@ -28,7 +28,8 @@ public sealed class ShowroomWindowTests : IDisposable
         Assert.Equal((Width, Height), (image.Width, image.Height));
 
         // The lit cube: each face it turns to the camera is red, and the faces differ in shade.
-        var faces = VisibleCubeFaces();
+        using var host = LoadedShowroom();
+        var faces = VisibleCubeFaces(host);
         Assert.Equal(3, faces.Count);
         var shades = new List<float>();
         foreach (var (x, y) in faces)
@@ -51,7 +52,7 @@ public sealed class ShowroomWindowTests : IDisposable
         Assert.InRange(bright, 40, title.Count * 6 / 10);
 
         // The held rifle, drawn by its own camera over the room: its wooden stock is there, brown, in front of the floor.
-        var (sx, sy) = HeldStock();
+        var (sx, sy) = HeldStock(host);
         Assert.True(sx > 2 && sy > 2 && sx < Width - 3 && sy < Height - 3, $"the rifle's stock is off the screen at {sx},{sy}");
         var (wr, wg, wb) = Average(image, sx, sy, 2);
         Assert.True(wr > wb + 25 && wr > wg + 10, $"the rifle's stock at {sx},{sy} is not wood-coloured: {wr:0},{wg:0},{wb:0}");
@@ -90,12 +91,23 @@ public sealed class ShowroomWindowTests : IDisposable
         return RenderWorld.Of(host.World).Renderers.Single(r => r.Name == "Lit Cube").Material.Color;
     }
 
+    private static HeadlessHost LoadedShowroom()
+    {
+        var host = new HeadlessHost(new WorldOptions { Catalogue = GameScenes.CreateCatalogue() });
+        host.LoadScene(ShowroomScene.Name);
+        host.Step();
+        return host;
+    }
+
     /// <summary>Screen points of the cube faces that face the showroom's main camera, from the scene itself.</summary>
     private static List<(int X, int Y)> VisibleCubeFaces()
     {
-        using var host = new HeadlessHost(new WorldOptions { Catalogue = GameScenes.CreateCatalogue() });
-        host.LoadScene(ShowroomScene.Name);
-        host.Step();
+        using var host = LoadedShowroom();
+        return VisibleCubeFaces(host);
+    }
+
+    private static List<(int X, int Y)> VisibleCubeFaces(HeadlessHost host)
+    {
         var cam = Camera.Main!;
         var cube = RenderWorld.Of(host.World).Renderers.Single(r => r.Name == "Lit Cube").Transform;
         Vector3[] normals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
@@ -117,11 +129,8 @@ public sealed class ShowroomWindowTests : IDisposable
     }
 
     /// <summary>The screen point of the top of the held rifle's stock, through the camera that draws the weapon.</summary>
-    private static (int X, int Y) HeldStock()
+    private static (int X, int Y) HeldStock(HeadlessHost host)
     {
-        using var host = new HeadlessHost(new WorldOptions { Catalogue = GameScenes.CreateCatalogue() });
-        host.LoadScene(ShowroomScene.Name);
-        host.Step();
         var stock = RenderWorld.Of(host.World).Renderers.Single(r => r.Name == "Stock");
         var weaponCam = RenderWorld.Of(host.World).Cameras.Single(c => c.ClearFlags == CameraClearFlags.Depth);
         // The top of the stock, towards the body: the part of it the camera frames.

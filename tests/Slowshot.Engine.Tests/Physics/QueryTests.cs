@@ -9,6 +9,37 @@ public sealed class QueryTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
+    public void RaycastIgnoring_LooksOutOfItsOwnBody_AndStopsAtTheFirstOtherCollider()
+    {
+        // A body whose parts (one under a bare joint) the ray leaves from, then a crowd of twenty in a row.
+        var body = new GameObject("body").Transform;
+        var head = PhysicsScene.Sphere(new Vector3(0f, 0f, 0.2f), 0.3f, "head", layer: 13);
+        head.Transform.SetParent(body);
+        var joint = new GameObject("joint", body).Transform;
+        var arm = PhysicsScene.Box(new Vector3(0f, 0f, 1f), new Vector3(0.3f, 0.3f, 1f), name: "arm", layer: 13);
+        arm.Transform.SetParent(joint);
+        for (var i = 0; i < 20; i++)
+        {
+            PhysicsScene.Box(new Vector3(0f, 0f, 5f + i), new Vector3(0.5f), name: $"crowd {i}", layer: 13);
+        }
+        PhysicsScene.Box(new Vector3(0.2f, 0f, 3f), new Vector3(0.5f), name: "other layer", layer: 4);
+
+        Assert.True(Engine.Physics.RaycastIgnoring(body, Vector3.Zero, Vector3.UnitZ, out var hit, 100f, 1 << 13));
+        Assert.Equal("crowd 0", hit.Collider!.Name);
+        Assert.Equal(4.75f, hit.Distance, 4);
+        Assert.True(Engine.Physics.RaycastIgnoring(body, Vector3.Zero, Vector3.UnitZ, out hit, 100f, (1 << 13) | (1 << 4)));
+        Assert.Equal("other layer", hit.Collider!.Name);
+        // Nothing but its own parts within reach; and a plain ray stops at its own arm.
+        Assert.False(Engine.Physics.RaycastIgnoring(body, Vector3.Zero, Vector3.UnitZ, out _, 4f, 1 << 13));
+        Assert.True(Engine.Physics.Raycast(new Vector3(0f, 0f, 0.45f), Vector3.UnitZ, out hit, 100f, 1 << 13));
+        Assert.Equal("arm", hit.Collider!.Name);
+        // Once the arm leaves the body it is in the way like anything else.
+        joint.SetParent(null);
+        Assert.True(Engine.Physics.RaycastIgnoring(body, Vector3.Zero, Vector3.UnitZ, out hit, 100f, 1 << 13));
+        Assert.Equal("arm", hit.Collider!.Name);
+    }
+
+    [Fact]
     public void RaycastAll_ReturnsEveryHitNearestFirst_AndNonAllocKeepsTheNearest()
     {
         // Made out of order on purpose.

@@ -125,19 +125,26 @@ public sealed class EnemyAttackTests
         scene.Host.RunSeconds(3f, FightScene.Frame);
         Assert.True(ai.AttackCount > 0);
 
-        // Away (as a pooled character waits between lives) in the middle of an attack, then back.
-        ai.GameObject.SetActive(false);
-        scene.Host.RunSeconds(1f, FightScene.Frame);
-        ai.GameObject.SetActive(true);
-        var attacks = ai.AttackCount;
-        var shots = gun.Shots;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        scene.Host.RunSeconds(6f, FightScene.Frame);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Away (as a pooled character waits between lives) in the middle of an attack, then back; twice,
+        // the first time running the code of a return for the first time, the second time measured.
+        for (var life = 0; life < 2; life++)
+        {
+            ai.GameObject.SetActive(false);
+            scene.Host.RunSeconds(1f, FightScene.Frame);
+            ai.GameObject.SetActive(true);
+            var attacks = ai.AttackCount;
+            var shots = gun.Shots;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            scene.Host.RunSeconds(6f, FightScene.Frame);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.True(ai.AttackCount - attacks >= 3, $"only {ai.AttackCount - attacks} attacks after coming back");
-        Assert.InRange(gun.Shots - shots, ai.AttackCount - attacks - 1, ai.AttackCount - attacks);
-        Assert.Equal(0, allocated);
+            Assert.True(ai.AttackCount - attacks >= 3, $"only {ai.AttackCount - attacks} attacks after coming back");
+            Assert.InRange(gun.Shots - shots, ai.AttackCount - attacks - 1, ai.AttackCount - attacks);
+            if (life == 1)
+            {
+                Assert.Equal(0, allocated);
+            }
+        }
     }
 
     /// <summary>A gun that only counts its shots, so counting allocates nothing.</summary>

@@ -63,4 +63,54 @@ public sealed class FrameAllocationTests
         Assert.True(lobby.IsInvoking(nameof(MultiplayerMatchMaking.LoadLevel)));
         Assert.True(allocated == 0, $"{allocated} bytes allocated over 90 frames");
     }
+
+    [Fact]
+    public void ASecondWaveComingInFromItsPools_AndItsEnemiesFirstSecond_AllocateNothing()
+    {
+        using var scene = new CombatScene(seed: 9);
+        var player = scene.Player(new Vector3(0f, 0f, -14f));
+        var spawns = new List<Transform>();
+        for (var i = 0; i < 4; i++)
+        {
+            var p = new GameObject($"Spawn {i}").Transform;
+            p.Position = new Vector3(-6f + (4f * i), 0f, 10f);
+            spawns.Add(p);
+        }
+        var templates = new[] { CombatEnemies.Create(Slowshot.FirstPerson.EnemyKind.Rifleman), CombatEnemies.Create(Slowshot.FirstPerson.EnemyKind.Heavy) };
+        var wave = new Prefab("Wave", root =>
+        {
+            var w = root.AddComponent<Slowshot.Game.Mission.EnemyWave>();
+            w.fpsPlayer = player.Transform;
+            w.NPCPrefab = templates;
+            w.enemySpawnPoints = new List<Transform>(spawns);
+            root.SetActive(false);
+        });
+        var controller = new GameObject("Waves").AddComponent<Slowshot.Game.Mission.EnemyWaveController>();
+        controller.menueStatsFile = new MenueSelectionStats { selectedLevel = new LevelDataFile { totalKills = 8, minWave = 4, maxWave = 4 } };
+        controller.enemyWavePreset = wave;
+        controller.MeasuresGroundBeforePlay = true;
+        var living = Slowshot.FirstPerson.CharacterRegistry.For(scene.Host.World).Living;
+
+        // The level loads (its waves and enemies are built before the first frame of play); the first
+        // wave comes in, fights for a while and falls, bodies and all, which also grows what the world
+        // keeps for any fight (its lists, its caches).
+        scene.Step(2);
+        Assert.Equal(8, PrefabPool.Of(templates[0]).Built);
+        Assert.True(scene.Host.RunUntil(() => living.Count == 4, 200, CombatScene.Frame), "the first wave never came");
+        scene.Step(400);
+        while (living.Count > 0)
+        {
+            living[0].Receiver!.ApplyDamage(new Slowshot.FirstPerson.DamageInfo(1000f, player.GameObject, false, living[0].AimPoint, Vector3.UnitZ, true));
+        }
+        scene.Step(10);
+
+        // The second wave: four more copies, never used, taken and woken, their first second of looking,
+        // planning their ways and setting off.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Step(96);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"{allocated} bytes allocated over the second wave's spawn and its first second");
+        Assert.Equal(4, living.Count);
+        Assert.All(living, ai => Assert.True(ai.Path.PlanCount > 0 || ai.TargetVisible));
+    }
 }

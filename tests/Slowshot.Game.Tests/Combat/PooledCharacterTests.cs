@@ -2,6 +2,7 @@ using System.Numerics;
 using Slowshot.Engine;
 using Slowshot.FirstPerson;
 using Slowshot.Game.Combat;
+using Slowshot.Game.Content.Scenes.Modes;
 
 namespace Slowshot.Game.Tests.Combat;
 
@@ -71,11 +72,14 @@ public sealed class PooledCharacterTests
         Assert.False(lived.IsDestroyed);
         Assert.False(lived.ActiveInHierarchy);
 
-        // The next spawn reuses it; the other copy never lived. Both stand at one spot, just woken.
+        // It comes out again (copies come out in the order they were built, so it is the first); the
+        // other copy never lived. Both stand at one spot, just woken.
         var spot = new Vector3(3f, 0f, 2f);
-        var again = Spawn(pool, spot);
-        Assert.Same(lived, again);
-        var unused = Spawn(pool, spot);
+        var first = Spawn(pool, spot);
+        var second = Spawn(pool, spot);
+        Assert.Same(lived, first);
+        var again = first;
+        var unused = second;
         Assert.NotSame(again, unused);
         Assert.Equal(0, pool.Available);
 
@@ -85,6 +89,44 @@ public sealed class PooledCharacterTests
         Assert.True(ai.IsAlive);
         // The template's own death listener (the bot's) and this life's spawner's: the last life's is gone.
         Assert.Equal(kind == "Bot" ? 2 : 1, receiver.OnDeath.Count);
+    }
+
+    /// <summary>Every enemy a mode's waves or the team match spawn from a pool.</summary>
+    public static TheoryData<string> ModeKinds => new()
+    {
+        "Rifleman", "Heavy", "Zombie", "Bot", "Patrolling Rifleman", "Patrolling Heavy", "Advancing Rifleman", "Advancing Heavy",
+    };
+
+    private static Prefab ModeTemplate(string kind) => kind switch
+    {
+        "Patrolling Rifleman" => SniperModeScene.Patrolling(EnemyKind.Rifleman),
+        "Patrolling Heavy" => SniperModeScene.Patrolling(EnemyKind.Heavy),
+        "Advancing Rifleman" => CoverShooterModeScene.WithBurstBrain(EnemyKind.Rifleman),
+        "Advancing Heavy" => CoverShooterModeScene.WithBurstBrain(EnemyKind.Heavy),
+        _ => Template(kind),
+    };
+
+    /// <summary>
+    /// A copy built ahead is built under the pool's inactive holder: a template that looks its own parts
+    /// up while it builds must find them there as it does in the open scene.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ModeKinds))]
+    public void AModesEnemyBuiltIntoItsPool_ReadsAsAFreshCopy(string kind)
+    {
+        using var scene = new CombatScene(seed: 5);
+        var template = ModeTemplate(kind);
+        var pool = PrefabPool.Of(template);
+        pool.Fill(1);
+        var at = new Vector3(2f, 0f, 3f);
+        GameRandom.InitState(77);
+        var pooled = pool.Take(at);
+        pooled.SetActive(true);
+        GameRandom.InitState(77);
+        var fresh = template.Instantiate(at);
+        fresh.SetActive(true);
+        var differences = TreeState.Differences(pooled, fresh);
+        Assert.True(differences.Count == 0, $"a pooled {kind} differs from a fresh one:\n{string.Join("\n", differences)}");
     }
 
     [Fact]

@@ -19,8 +19,8 @@ internal static class TreeState
     private static readonly HashSet<string> _caches = new(StringComparer.Ordinal)
     {
         "_waits", "_untilAttack", "_sightHits", "hits", "_nearby", "_touching", "_gathered", "_childScratch", "_pool",
-        "_attackLoop", "_attackSteps", "_fireSequences", "_sequenceHandle", "_routine", "_scratch",
-        "HumanoidPoseDriver._rest", "_built",
+        "_attackLoop", "_attackSteps", "_fireSequences", "_sequenceHandle", "_routine", "_scratch", "<Link>k__BackingField",
+        "_built",
     };
 
     /// <summary>Engine bookkeeping that counts changes rather than says what the object is.</summary>
@@ -33,6 +33,9 @@ internal static class TreeState
 
         // When a character looks first is spread by how many came alive before it, not by its past.
         "_sightTimer",
+
+        // The count of lives is how others tell a returning character from its last life.
+        "<Life>k__BackingField",
     };
 
     /// <summary>

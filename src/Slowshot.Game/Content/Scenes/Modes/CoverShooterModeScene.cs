@@ -77,7 +77,7 @@ public static class CoverShooterModeScene
     }
 
     /// <summary>An armed enemy that also carries a burst-fire brain on its barrel (the heavy has one already).</summary>
-    private static Prefab WithBurstBrain(EnemyKind kind) => new($"Advancing {kind}", root =>
+    internal static Prefab WithBurstBrain(EnemyKind kind) => new($"Advancing {kind}", root =>
     {
         // Storming riflemen in helmets and knee pads with carbines; heavies stay heavies.
         CombatEnemies.Build(root, kind, look: kind == EnemyKind.Heavy ? null : CharacterLooks.Assaulter);
@@ -97,7 +97,9 @@ public static class CoverShooterModeScene
         brain.bulletForce = 150f;
         brain.bodyHitdamage = 2f;
         brain.isContinuousFiring = true;
-        brain.shootParticle = root.GetComponentInChildren<ParticleBurst>();
+        // The sparks at the barrel, found by the part itself: a copy built into a pool is built under an
+        // inactive holder, where a search of active children finds nothing.
+        brain.shootParticle = aim.barrel?.GameObject.GetComponent<ParticleBurst>();
         brain.shootSound = root.GetComponent<AudioSource>();
         var trigger = root.AddComponent<BurstBrainTrigger>();
         trigger.ai = ai;

@@ -288,6 +288,7 @@ public sealed class MissionKit
         controller.menueStatsFile = selection;
         controller.enemyWavePreset = wavePreset;
         controller.totalKills = hud.EnemiesLeft;
+        controller.MeasuresGroundBeforePlay = true;
         return controller;
     }
 }

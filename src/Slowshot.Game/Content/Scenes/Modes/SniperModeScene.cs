@@ -63,7 +63,7 @@ public static class SniperModeScene
         return far.Count > 0 ? far.ToArray() : markers.enemySpawnPoints;
     }
 
-    private static Prefab Patrolling(EnemyKind kind) => new($"Patrolling {kind}", root =>
+    internal static Prefab Patrolling(EnemyKind kind) => new($"Patrolling {kind}", root =>
     {
         // Far patrols in bush hats and scarves, with scoped rifles; heavies stay heavies.
         CombatEnemies.Build(root, kind, look: kind == EnemyKind.Heavy ? null : CharacterLooks.Sentry);

@@ -1,0 +1,74 @@
+namespace Slowshot.Desktop.Tests;
+
+/// <summary>
+/// The window of a windowed start is opened while the command line is still being read; it must open only
+/// for a start that goes ahead, once, and at the size the run plays at. Each child gets an X server of the
+/// test's own that sees every window created on it and every size given to one.
+/// </summary>
+public sealed class EarlyWindowTests : IDisposable
+{
+    private readonly ScratchFolder _scratch = new();
+
+    public void Dispose() => _scratch.Dispose();
+
+    public static TheoryData<string[], int, string?> Starts => new()
+    {
+        // A mistyped flag, a value out of range, a level that does not exist: a message, and no window at all.
+        { ["--fullscren"], 1, "Unrecognized command or argument '--fullscren'" },
+        { ["--tick", "5"], 2, "--tick must be between 10 and 1000" },
+        { ["--level", "Campaign:99"], 2, "There is no level Campaign:99" },
+        // A start that goes ahead shows its one window.
+        { ["--frames", "2"], 0, null },
+    };
+
+    [WatchedDisplayTheory]
+    [MemberData(nameof(Starts))]
+    public async Task Only_a_start_that_goes_ahead_opens_a_window(string[] args, int exitCode, string? message)
+    {
+        using var display = WatchedDisplay.Start(1280, 720);
+
+        var run = await RunOn(display, args);
+
+        Assert.True(exitCode == run.ExitCode, $"exit {run.ExitCode}, expected {exitCode}; errors: {run.Errors}");
+        if (message is null)
+        {
+            Assert.Single(display.Created);
+        }
+        else
+        {
+            Assert.Contains(message, run.Errors, StringComparison.Ordinal);
+            Assert.Empty(display.Created);
+        }
+    }
+
+    public static TheoryData<string, string[], int, int> Sizes => new()
+    {
+        // The settings file's size, kept from an earlier run.
+        { """{ "windowWidth": 1024, "windowHeight": 600 }""", [], 1024, 600 },
+        // The command line's size holds over the file's.
+        { """{ "windowWidth": 1024, "windowHeight": 600 }""", ["--width", "800", "--height", "500"], 800, 500 },
+        // Full screen from the file takes the screen.
+        { """{ "windowMode": "Fullscreen", "windowWidth": 1280, "windowHeight": 720 }""", [], 1280, 720 },
+    };
+
+    [WatchedDisplayTheory]
+    [MemberData(nameof(Sizes))]
+    public async Task The_window_opens_once_at_the_size_it_plays_at(string settings, string[] args, int width, int height)
+    {
+        using var display = WatchedDisplay.Start(1280, 720);
+        File.WriteAllText(_scratch.File("settings.json"), settings);
+
+        var run = await RunOn(display, ["--frames", "3", .. args]);
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var window = Assert.Single(display.Created);
+        Assert.Equal((width, height), (window.Width, window.Height));
+        Assert.All(display.SizesOf(window.Window), size => Assert.Equal((width, height), size));
+        Assert.Contains($"Window open: {width}x{height}", File.ReadAllText(_scratch.File("run.log")), StringComparison.Ordinal);
+    }
+
+    private Task<GameProcess.Result> RunOn(WatchedDisplay display, string[] args) =>
+        GameProcess.RunAsync(
+            [.. args, "--settings", _scratch.File("settings.json"), "--profile", _scratch.File("profile.db"), "--log", _scratch.File("run.log"), "--offline"],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null, ["TMPDIR"] = _scratch.Path });
+}

@@ -111,7 +111,15 @@ public sealed class SlowMoBulletController : Component
         weapon.EnableScopeMesh(false);
         fireSound?.Play();
         dropBaseSound?.Play();
-        StartCoroutine(playTravelSound());
+        // The kept routine when it has ended; a new one beside it while the last still runs.
+        if (_travelSound is { IsDone: true } travel)
+        {
+            RestartCoroutine(travel);
+        }
+        else
+        {
+            _travelSound = StartCoroutine(new TravelSoundSteps(this));
+        }
         ActivateOtherCams(false);
         bulletMesh?.GameObject.SetActive(true);
         _targetPosition = hit.Point;
@@ -282,7 +290,13 @@ public sealed class SlowMoBulletController : Component
     /// <summary>True from the launch until the arrival: the bullet camera has the screen.</summary>
     public bool IsFlying { get; private set; }
 
-    protected override void Awake() => TakeScenePoses();
+    protected override void Awake()
+    {
+        TakeScenePoses();
+        // The launch's and the arrival's sound routines are made once and run again for every flight.
+        _travelSound = PrepareCoroutine(new TravelSoundSteps(this));
+        _dropSound = PrepareCoroutine(new DropSoundSteps(this));
+    }
 
     protected override void LateUpdate()
     {
@@ -396,27 +410,51 @@ public sealed class SlowMoBulletController : Component
         }
         finalHitVirtualcamera?.Transform.SetParent(null, true);
         bulletCam?.GameObject.SetActive(false);
-        StartCoroutine(SlowlyDropSound());
+        if (_dropSound is { IsDone: true } drop)
+        {
+            RestartCoroutine(drop);
+        }
+        else
+        {
+            _dropSound = StartCoroutine(new DropSoundSteps(this));
+        }
         dropBaseSound?.Play();
         ActivateOtherCams(true);
     }
 
     /// <summary>Starts the travel sound 2 real seconds after the launch.</summary>
-    private IEnumerator playTravelSound()
+    private sealed class TravelSoundSteps(SlowMoBulletController c) : RoutineSteps
     {
-        yield return _travelSoundWait;
-        bulletTraveSound?.Play();
+        public override bool MoveNext()
+        {
+            if (Step == 0)
+            {
+                return Yield(c._travelSoundWait, 1);
+            }
+            if (Step == 1)
+            {
+                c.bulletTraveSound?.Play();
+            }
+            return End();
+        }
     }
 
     /// <summary>Lowers the travel sound by 0.05 a frame; the volume stops at 0 and the routine keeps holding it there.</summary>
-    private IEnumerator SlowlyDropSound()
+    private sealed class DropSoundSteps(SlowMoBulletController c) : RoutineSteps
     {
-        while (bulletTraveSound is not null && !(bulletTraveSound.Volume < 0f))
+        public override bool MoveNext()
         {
-            bulletTraveSound.Volume -= 0.05f;
-            yield return null;
+            if (Step == 0 && c.bulletTraveSound is not null && !(c.bulletTraveSound.Volume < 0f))
+            {
+                c.bulletTraveSound.Volume -= 0.05f;
+                return Yield(null, 0);
+            }
+            return End();
         }
     }
+
+    private Coroutine? _travelSound;
+    private Coroutine? _dropSound;
 
     /// <summary>Narrows the bullet camera's view to <see cref="depthZoomFin"/> and widens it back, each half over <see cref="zoomScaleTime"/> real seconds.</summary>
     private IEnumerator DOPCameraZoom()

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Slowshot.Engine;
 
@@ -207,11 +208,14 @@ public sealed class PrefabPool
     }
 }
 
-/// <summary>The pools of one world, one per template.</summary>
+/// <summary>
+/// The pools of one world, one per template. A pool lives as long as its template is in use: a mission's
+/// templates go with its scene, and so do its pools and every copy in them.
+/// </summary>
 internal sealed class PrefabPools
 {
     private readonly World _world;
-    private readonly Dictionary<Prefab, PrefabPool> _byTemplate = new(ReferenceEqualityComparer.Instance);
+    private readonly ConditionalWeakTable<Prefab, PrefabPool> _byTemplate = new();
 
     public PrefabPools(World world) => _world = world;
 
@@ -222,7 +226,7 @@ internal sealed class PrefabPools
         if (!_byTemplate.TryGetValue(template, out var pool))
         {
             pool = new PrefabPool(_world, template);
-            _byTemplate[template] = pool;
+            _byTemplate.Add(template, pool);
         }
         return pool;
     }

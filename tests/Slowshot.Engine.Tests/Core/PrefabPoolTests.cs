@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Slowshot.Engine;
 
 namespace Slowshot.Engine.Tests.Core;
@@ -63,6 +64,44 @@ public sealed class PrefabPoolTests : IDisposable
         Assert.Equal("OnEnable", reused.FirstOrDefault());
         Assert.Equal("Start", reused.ElementAtOrDefault(1));
         Assert.Equal(fresh, reused);
+    }
+
+    /// <summary>
+    /// A closed mission's templates go with its scene: their pools, and every copy in them, must go too,
+    /// or each mission played leaves all its characters behind.
+    /// </summary>
+    [Fact]
+    public void APoolWhoseTemplateIsNoLongerUsed_LetsItsCopiesGo()
+    {
+        var copies = FillAPoolAndCloseIt();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.Equal(0, copies.Count(c => c.TryGetTarget(out _)));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private List<WeakReference<GameObject>> FillAPoolAndCloseIt()
+    {
+        var template = new Prefab("crate", root => root.AddComponent<Recorder>());
+        var pool = PrefabPool.Of(template);
+        pool.Fill(3);
+        var taken = pool.Take();
+        _host.RunFrames(2, 0.02f);
+        Assert.True(PrefabPool.ReturnOrDestroy(taken));
+        _host.RunFrames(1, 0.02f);
+        // The holder of the waiting copies goes, as it does with its scene.
+        var holder = taken.Transform.Parent!.GameObject;
+        var copies = new List<WeakReference<GameObject>>();
+        for (var i = 0; i < holder.Transform.ChildCount; i++)
+        {
+            copies.Add(new WeakReference<GameObject>(holder.Transform.GetChild(i).GameObject));
+        }
+        Assert.Equal(3, copies.Count);
+        EngineObject.Destroy(holder);
+        _host.RunFrames(2, 0.02f);
+        Assert.True(holder.IsDestroyed);
+        return copies;
     }
 
     private List<string> Steps(string name) =>

@@ -502,10 +502,12 @@ public sealed class World : IDisposable
     internal void QueuePoolReturn(PooledCopy copy) => _poolReturns.Add(copy);
 
     /// <summary>
-    /// Runs Awake of every component of a pooled copy that waits inactive, so its one-time set-up is
-    /// done while the level loads; OnEnable and Start run when the copy is taken. The step lists get
-    /// room for the copy's components, so they do not grow when it starts in play.
+    /// Runs Awake of every component of an object that waits inactive (a pooled copy, a panel shown
+    /// later), so its one-time set-up is done while the level loads; OnEnable and Start run when it is
+    /// first turned on. The step lists get room for its components, so they do not grow when it starts in play.
     /// </summary>
+    public void AwakenInactive(GameObject go) => AwakenDormant(go);
+
     internal void AwakenDormant(GameObject go)
     {
         var comps = go.ComponentList;

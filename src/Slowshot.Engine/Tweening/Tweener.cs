@@ -144,6 +144,17 @@ public sealed class Tweener
         }
     }
 
+    /// <summary>Makes room for this many tweens running at once, so the first of them allocate nothing in play.</summary>
+    public void Reserve(int tweens)
+    {
+        _active.EnsureCapacity(tweens);
+        _pool.EnsureCapacity(tweens);
+        while (_pool.Count + _active.Count < tweens)
+        {
+            _pool.Push(new TweenData());
+        }
+    }
+
     public TweenHandle MoveAnchored(RectTransform rect, Vector2 to, float duration) =>
         Start(rect, TweenProperty.AnchoredPosition, new Vector3(to, 0f), duration);
 

@@ -439,12 +439,12 @@ public sealed class SlowMoBulletController : Component
         }
     }
 
-    /// <summary>Lowers the travel sound by 0.05 a frame; the volume stops at 0 and the routine keeps holding it there.</summary>
+    /// <summary>Lowers the travel sound by 0.05 a frame and ends once it is silent.</summary>
     private sealed class DropSoundSteps(SlowMoBulletController c) : RoutineSteps
     {
         public override bool MoveNext()
         {
-            if (Step == 0 && c.bulletTraveSound is not null && !(c.bulletTraveSound.Volume < 0f))
+            if (Step == 0 && c.bulletTraveSound is not null && c.bulletTraveSound.Volume > 0f)
             {
                 c.bulletTraveSound.Volume -= 0.05f;
                 return Yield(null, 0);

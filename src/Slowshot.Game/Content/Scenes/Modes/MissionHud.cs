@@ -196,8 +196,12 @@ public static class MissionHud
             // A short rise as it fades, stopping short of the counters' caption at the top.
             notice.displacementPosition = new Vector3(0f, 30f, 0f);
             rect.GameObject.SetActive(false);
+            // Set up now, while the level loads, rather than at the first kill.
+            rect.GameObject.World.AwakenInactive(rect.GameObject);
             notices[i] = notice;
         }
+        // Each notice slides once as it fades: the tweens they need are made here too.
+        Tweener.For(root.GameObject.World).Reserve(notices.Length);
         var controller = root.GameObject.AddComponent<KillEffectController>();
         controller.killEffectsBody = notices;
         controller.killEffectsHead = notices;

@@ -11,34 +11,26 @@ public sealed class EarlyWindowTests : IDisposable
 
     public void Dispose() => _scratch.Dispose();
 
-    public static TheoryData<string[], int, string?> Starts => new()
+    // A mistyped flag, a value out of range, a level that does not exist. (A start that goes ahead, seen
+    // through the same watch, opens its one window: the sizes below.)
+    public static TheoryData<string[], int, string> Refused => new()
     {
-        // A mistyped flag, a value out of range, a level that does not exist: a message, and no window at all.
         { ["--fullscren"], 1, "Unrecognized command or argument '--fullscren'" },
         { ["--tick", "5"], 2, "--tick must be between 10 and 1000" },
         { ["--level", "Campaign:99"], 2, "There is no level Campaign:99" },
-        // A start that goes ahead shows its one window.
-        { ["--frames", "2"], 0, null },
     };
 
     [WatchedDisplayTheory]
-    [MemberData(nameof(Starts))]
-    public async Task Only_a_start_that_goes_ahead_opens_a_window(string[] args, int exitCode, string? message)
+    [MemberData(nameof(Refused))]
+    public async Task A_start_that_is_refused_says_why_and_never_opens_a_window(string[] args, int exitCode, string message)
     {
         using var display = WatchedDisplay.Start(1280, 720);
 
         var run = await RunOn(display, args);
 
         Assert.True(exitCode == run.ExitCode, $"exit {run.ExitCode}, expected {exitCode}; errors: {run.Errors}");
-        if (message is null)
-        {
-            Assert.Single(display.Created);
-        }
-        else
-        {
-            Assert.Contains(message, run.Errors, StringComparison.Ordinal);
-            Assert.Empty(display.Created);
-        }
+        Assert.Contains(message, run.Errors, StringComparison.Ordinal);
+        Assert.Empty(display.Created);
     }
 
     public static TheoryData<string, string[], int, int> Sizes => new()

@@ -58,6 +58,10 @@ public sealed class GamePlayUIController : Component
         (ReferenceEquals(top, _pauseClaim) || (pausePanel is not null && top.Component is { } panel && panel.Transform.IsChildOf(pausePanel.Transform)));
     private Coroutine? _fade;
     private Coroutine? _reloadCountdown;
+    private Coroutine? _countdownHandle;
+    private readonly CountdownSteps _countdownSteps;
+
+    public GamePlayUIController() => _countdownSteps = new CountdownSteps(this);
 
     /// <summary>True while the pause panel holds the game.</summary>
     public bool IsPaused => pausePanel is not null && pausePanel.ActiveSelf;
@@ -230,10 +234,24 @@ public sealed class GamePlayUIController : Component
         {
             StopCoroutine(_reloadCountdown);
         }
-        _reloadCountdown = StartCoroutine(ReloadCountdown(reloadTime));
+        // The HUD keeps one countdown routine and runs it again for every reload.
+        _countdownSteps.Time = reloadTime;
+        if (_countdownHandle is { IsDone: true } kept)
+        {
+            RestartCoroutine(kept);
+        }
+        else
+        {
+            _countdownHandle = StartCoroutine(_countdownSteps);
+        }
+        _reloadCountdown = _countdownHandle;
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        _countdownHandle = PrepareCoroutine(_countdownSteps);
+    }
 
     protected override void OnDestroy()
     {
@@ -301,19 +319,39 @@ public sealed class GamePlayUIController : Component
         yield return null;
     }
 
-    private IEnumerator ReloadCountdown(float reloadTime)
+    /// <summary>The reload ring shows and empties over the reload time, then hides.</summary>
+    private sealed class CountdownSteps(GamePlayUIController hud) : RoutineSteps
     {
-        var ring = reloadPng!;
-        ring.GameObject.SetActive(true);
-        var left = reloadTime;
-        while (left > 0f)
+        private float _left;
+
+        /// <summary>The reload time this run of the countdown shows.</summary>
+        public float Time { get; set; }
+
+        public override bool MoveNext()
         {
-            ring.FillAmount = left / reloadTime;
-            yield return null;
-            left -= Time.DeltaTime;
+            var ring = hud.reloadPng!;
+            switch (Step)
+            {
+                case 0:
+                    ring.GameObject.SetActive(true);
+                    _left = Time;
+                    goto case 1;
+                case 1:
+                    if (_left > 0f)
+                    {
+                        ring.FillAmount = _left / Time;
+                        return Yield(null, 2);
+                    }
+                    ring.FillAmount = 0f;
+                    ring.GameObject.SetActive(false);
+                    hud._reloadCountdown = null;
+                    return End();
+                case 2:
+                    _left -= Engine.Time.DeltaTime;
+                    goto case 1;
+                default:
+                    return End();
+            }
         }
-        ring.FillAmount = 0f;
-        ring.GameObject.SetActive(false);
-        _reloadCountdown = null;
     }
 }

@@ -51,11 +51,17 @@ public sealed class ShowroomWindowTests : IDisposable
         var bright = title.Count(p => Luminance(image[p.X, p.Y]) > 170f);
         Assert.InRange(bright, 40, title.Count * 6 / 10);
 
-        // The held rifle, drawn by its own camera over the room: its wooden stock is there, brown, in front of the floor.
-        var (sx, sy) = HeldStock(host);
-        Assert.True(sx > 2 && sy > 2 && sx < Width - 3 && sy < Height - 3, $"the rifle's stock is off the screen at {sx},{sy}");
-        var (wr, wg, wb) = Average(image, sx, sy, 2);
-        Assert.True(wr > wb + 25 && wr > wg + 10, $"the rifle's stock at {sx},{sy} is not wood-coloured: {wr:0},{wg:0},{wb:0}");
+        // The held rifle, drawn by its own camera over the room: its wooden stock is there, brown, in front of the floor,
+        // somewhere in the few pixels its sway carries it over.
+        var (x0, y0, x1, y1) = HeldStockSweep(host);
+        Assert.True(x0 > 2 && y0 > 2 && x1 < Width - 3 && y1 < Height - 3, $"the rifle's stock is off the screen at {x0},{y0}-{x1},{y1}");
+        var onWood = Region(x0, y0, x1 + 1, y1 + 1).Count(p =>
+        {
+            var (wr, wg, wb) = Average(image, p.X, p.Y, 2);
+            return wr > wb + 25 && wr > wg + 10;
+        });
+        var (cr, cg, cb) = Average(image, (x0 + x1) / 2, (y0 + y1) / 2, 2);
+        Assert.True(onWood > 0, $"the rifle's stock is not wood-coloured anywhere in {x0},{y0}-{x1},{y1} (middle {cr:0},{cg:0},{cb:0})");
     }
 
     [DisplayFact]
@@ -128,14 +134,30 @@ public sealed class ShowroomWindowTests : IDisposable
         return result;
     }
 
-    /// <summary>The screen point of the top of the held rifle's stock, through the camera that draws the weapon.</summary>
-    private static (int X, int Y) HeldStock(HeadlessHost host)
+    /// <summary>
+    /// The screen box the top of the held rifle's stock sweeps over as the rifle sways, through the camera that
+    /// draws the weapon. The window run steps on real time, so a slow machine ends its frames at another point of
+    /// the sway than the scene's first frame here (several pixels apart, this close to the camera).
+    /// </summary>
+    private static (int X0, int Y0, int X1, int Y1) HeldStockSweep(HeadlessHost host)
     {
         var stock = RenderWorld.Of(host.World).Renderers.Single(r => r.Name == "Stock");
         var weaponCam = RenderWorld.Of(host.World).Cameras.Single(c => c.ClearFlags == CameraClearFlags.Depth);
-        // The top of the stock, towards the body: the part of it the camera frames.
-        var p = weaponCam.WorldToScreenPoint(stock.Transform.TransformPoint(new Vector3(0f, 0.45f, 0.4f)), Width, Height);
-        return ((int)p.X, (int)p.Y);
+        var rifle = stock.Transform.Parent!;
+        var rest = rifle.LocalPosition;
+        var (x0, y0, x1, y1) = (int.MaxValue, int.MaxValue, int.MinValue, int.MinValue);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            foreach (var up in new[] { -1f, 1f })
+            {
+                rifle.LocalPosition = rest + new Vector3(side * WeaponSway.SideReach, up * WeaponSway.UpReach, 0f);
+                // The top of the stock, towards the body: the part of it the camera frames.
+                var p = weaponCam.WorldToScreenPoint(stock.Transform.TransformPoint(new Vector3(0f, 0.45f, 0.4f)), Width, Height);
+                (x0, y0, x1, y1) = (Math.Min(x0, (int)p.X), Math.Min(y0, (int)p.Y), Math.Max(x1, (int)p.X), Math.Max(y1, (int)p.Y));
+            }
+        }
+        rifle.LocalPosition = rest;
+        return (x0, y0, x1, y1);
     }
 
     private static IEnumerable<(int X, int Y)> Region(int x0, int y0, int x1, int y1)

@@ -363,6 +363,12 @@ public sealed class TracerRepeater : Component
 /// <summary>Sways the held rifle gently, as a breathing hand does.</summary>
 public sealed class WeaponSway : Component
 {
+    /// <summary>How far the rifle drifts to either side of where it rests, in metres.</summary>
+    public const float SideReach = 0.006f;
+
+    /// <summary>How far it rises and dips, in metres.</summary>
+    public const float UpReach = 0.004f;
+
     private Vector3 _rest;
 
     protected override void Start() => _rest = Transform.LocalPosition;
@@ -370,6 +376,6 @@ public sealed class WeaponSway : Component
     protected override void Update()
     {
         var t = Time.GameTime;
-        Transform.LocalPosition = _rest + new Vector3(MathF.Sin(t * 1.3f) * 0.006f, MathF.Sin(t * 2.6f) * 0.004f, 0f);
+        Transform.LocalPosition = _rest + new Vector3(MathF.Sin(t * 1.3f) * SideReach, MathF.Sin(t * 2.6f) * UpReach, 0f);
     }
 }

@@ -36,6 +36,13 @@ public sealed class Transform
     private Quaternion _rotation = Quaternion.Identity;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
 
+    // Every registered collider in this subtree, in the order a walk from here meets them: a subtree that
+    // is already dirty needs only its colliders queued again, not a walk over every joint. Rebuilt after
+    // a collider or a child under here comes or goes.
+    private Collider[] _subtreeColliders = [];
+    private int _subtreeColliderCount;
+    private bool _subtreeCollidersValid;
+
     internal Transform(GameObject owner)
     {
         GameObject = owner;
@@ -348,8 +355,10 @@ public sealed class Transform
         var versionBefore = Version;
         var oldParent = _parent;
         oldParent?._children.Remove(this);
+        oldParent?.CollidersChanged();
         _parent = parent;
         parent?._children.Add(this);
+        parent?.CollidersChanged();
         if (worldPositionStays)
         {
             if (parent is null)
@@ -386,12 +395,14 @@ public sealed class Transform
         {
             _children[i] = order[i];
         }
+        CollidersChanged();
     }
 
     internal void DetachFromParentSilently()
     {
         _ownVersion = Version;
         _parent?._children.Remove(this);
+        _parent?.CollidersChanged();
         _parent = null;
     }
 
@@ -421,42 +432,100 @@ public sealed class Transform
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
     /// <summary>
-    /// Marks this transform and everything under it as moved. The walk stops at a subtree that is already
-    /// dirty and was already marked since physics last flushed its queue: everything under it is still
-    /// dirty (a clean transform always has clean ancestors) and its colliders are still queued. Versions
-    /// need no walk: a transform's version adds its own count to its parent's.
+    /// Marks this transform and everything under it as moved. The walk goes down only through clean
+    /// transforms: under a dirty one everything is still dirty (a clean transform always has clean
+    /// ancestors), so that subtree needs at most its colliders queued again, from its flat list, when
+    /// physics has flushed its queue since it was marked. Versions need no walk: a transform's version
+    /// adds its own count to its parent's.
     /// </summary>
     private void MarkDirty()
     {
         _ownVersion++;
-        var flushes = GameObject.World.Physics.Flushes;
-        if (_dirty && _markedAt == flushes)
+        var physics = GameObject.World.Physics;
+        var flushes = physics.Flushes;
+        if (_dirty)
         {
+            if (_markedAt != flushes)
+            {
+                Requeue(physics, flushes);
+            }
             return;
         }
-        MarkSubtree(flushes);
+        MarkSubtree(physics, flushes);
     }
 
-    private void MarkSubtree(int flushes)
+    private void MarkSubtree(PhysicsWorld physics, int flushes)
     {
         _dirty = true;
         _markedAt = flushes;
-        ReportMove();
+        if (PhysicsColliders is { Count: > 0 })
+        {
+            physics.OnTransformChanged(this);
+        }
         for (var i = 0; i < _children.Count; i++)
         {
             var child = _children[i];
-            if (!child._dirty || child._markedAt != flushes)
+            if (!child._dirty)
             {
-                child.MarkSubtree(flushes);
+                child.MarkSubtree(physics, flushes);
+            }
+            else if (child._markedAt != flushes)
+            {
+                child.Requeue(physics, flushes);
             }
         }
     }
 
-    private void ReportMove()
+    /// <summary>
+    /// Queues the colliders of a subtree that is already dirty all through (a dirty transform has only
+    /// dirty descendants) but whose colliders physics has synced since it was marked.
+    /// </summary>
+    private void Requeue(PhysicsWorld physics, int flushes)
     {
-        if (PhysicsColliders is { Count: > 0 })
+        _markedAt = flushes;
+        if (!_subtreeCollidersValid)
         {
-            GameObject.World.Physics.OnTransformChanged(this);
+            _subtreeColliderCount = 0;
+            GatherColliders(this);
+            _subtreeCollidersValid = true;
+        }
+        var list = _subtreeColliders;
+        for (var i = 0; i < _subtreeColliderCount; i++)
+        {
+            physics.QueueSync(list[i]);
+        }
+    }
+
+    private void GatherColliders(Transform t)
+    {
+        if (t.PhysicsColliders is { } own)
+        {
+            for (var i = 0; i < own.Count; i++)
+            {
+                if (_subtreeColliderCount == _subtreeColliders.Length)
+                {
+                    Array.Resize(ref _subtreeColliders, Math.Max(4, _subtreeColliders.Length * 2));
+                }
+                _subtreeColliders[_subtreeColliderCount++] = own[i];
+            }
+        }
+        for (var i = 0; i < t._children.Count; i++)
+        {
+            GatherColliders(t._children[i]);
+        }
+    }
+
+    /// <summary>A collider or a child came or went here: this subtree's collider list and its ancestors' are out of date.</summary>
+    internal void CollidersChanged()
+    {
+        for (var t = this; t is not null; t = t._parent)
+        {
+            if (t._subtreeColliderCount > 0 || t._subtreeCollidersValid)
+            {
+                t._subtreeCollidersValid = false;
+                t._subtreeColliderCount = 0;
+                Array.Clear(t._subtreeColliders);
+            }
         }
     }
 

@@ -163,6 +163,7 @@ public sealed partial class PhysicsWorld
             AddTrigger(c);
         }
         (c.Transform.PhysicsColliders ??= new List<Collider>(1)).Add(c);
+        c.Transform.CollidersChanged();
     }
 
     internal void Unregister(Collider c)
@@ -183,6 +184,7 @@ public sealed partial class PhysicsWorld
             RemoveTrigger(c);
         }
         c.Transform.PhysicsColliders!.Remove(c);
+        c.Transform.CollidersChanged();
         c.Owner = null;
         EndContactsOf(c);
     }

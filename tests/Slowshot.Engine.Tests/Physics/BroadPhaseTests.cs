@@ -92,6 +92,88 @@ public sealed class BroadPhaseTests : IDisposable
     }
 
     [Fact]
+    public void CollidersThatComeAndGoUnderDirtyJoints_AreFoundWhereTheyStand_AfterTheJointsMoveAgain()
+    {
+        // Bare joints, three deep; those with nothing under them that physics reads stay dirty across queries.
+        // Colliders are added under them, switched off and on, removed and moved to other joints while the
+        // joints keep moving. A sphere elsewhere moves every round, so every query has something to sync.
+        var joints = new List<Transform>();
+        for (var i = 0; i < 12; i++)
+        {
+            Transform? parent = null;
+            for (var level = 0; level < 3; level++)
+            {
+                var t = new GameObject($"joint {i}.{level}").Transform;
+                t.SetParent(parent, worldPositionStays: false);
+                t.LocalPosition = RandomVector(level == 0 ? 50f : 2f);
+                joints.Add(t);
+                parent = t;
+            }
+        }
+        var ticker = PhysicsScene.Sphere(new Vector3(0f, -500f, 0f), 0.5f, "ticker");
+        var physics = _host.World.Physics;
+        for (var round = 0; round < 150; round++)
+        {
+            var joint = joints[_rng.Next(joints.Count)];
+            switch (round % 5)
+            {
+                case 0:
+                case 1:
+                {
+                    var part = PhysicsScene.Sphere(Vector3.Zero, 0.3f + (float)_rng.NextDouble(), $"part {round}");
+                    part.Transform.SetParent(joint, worldPositionStays: false);
+                    part.Transform.LocalPosition = RandomVector(1f);
+                    _colliders.Add(part);
+                    break;
+                }
+                case 2 when _colliders.Count > 0:
+                {
+                    var part = _colliders[_rng.Next(_colliders.Count)];
+                    part.GameObject.SetActive(!part.GameObject.ActiveSelf);
+                    break;
+                }
+                case 3 when _colliders.Count > 0:
+                {
+                    var part = _colliders[_rng.Next(_colliders.Count)];
+                    if (_rng.Next(2) == 0)
+                    {
+                        part.Transform.SetParent(joint, worldPositionStays: _rng.Next(2) == 0);
+                    }
+                    else
+                    {
+                        _colliders.Remove(part);
+                        EngineObject.DestroyImmediate(part);
+                    }
+                    break;
+                }
+            }
+            // Move a few joints twice with a query between, so the second move finds them dirty but synced.
+            for (var pass = 0; pass < 2; pass++)
+            {
+                for (var k = 0; k < 3; k++)
+                {
+                    var t = joints[_rng.Next(joints.Count)];
+                    t.LocalPosition += RandomVector(pass == 0 ? 0.2f : 15f);
+                    t.LocalRotation = Mathf.Euler(RandomVector(180f));
+                }
+                ticker.Transform.Position += new Vector3(0.01f, 0f, 0f);
+                physics.Raycast(new Vector3(0f, -400f, 0f), -Vector3.UnitY, out _, 1f);
+            }
+            foreach (var c in _colliders)
+            {
+                if (!c.GameObject.ActiveInHierarchy)
+                {
+                    continue;
+                }
+                var origin = c.Transform.Position + new Vector3(0f, 30f, 0f);
+                Assert.True(physics.Raycast(origin, -Vector3.UnitY, out var hit, 40f), $"round {round}: nothing found above {c.Name}");
+                var nearest = NearestHitOneByOne(new Ray(origin, -Vector3.UnitY), 40f);
+                Assert.True(MathF.Abs(nearest - hit.Distance) < 1e-3f, $"round {round}: above {c.Name} the first hit is {hit.Collider?.Name} at {hit.Distance}, not at {nearest}");
+            }
+        }
+    }
+
+    [Fact]
     public void CollidersOnManyLayers_AreFoundByEveryQueryWhoseMaskTakesThemIn_AsTheyMoveAndChangeLayer()
     {
         int[] layers = [0, 2, 9, 13, 20];
@@ -196,7 +278,7 @@ public sealed class BroadPhaseTests : IDisposable
         var nearest = float.PositiveInfinity;
         foreach (var c in _colliders)
         {
-            if (c.Enabled && c.Raycast(ray, out var hit, maxDistance))
+            if (c.Enabled && c.GameObject.ActiveInHierarchy && c.Raycast(ray, out var hit, maxDistance))
             {
                 nearest = MathF.Min(nearest, hit.Distance);
             }

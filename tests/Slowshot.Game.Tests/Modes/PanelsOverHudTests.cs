@@ -85,6 +85,26 @@ public sealed class PanelsOverHudTests
         Assert.All(TopCounters(), c => Assert.True(c.Shown, $"{c.Name} stayed hidden after the pause"));
     }
 
+    [Theory]
+    [InlineData(ModesTypes.Campaign)]
+    [InlineData(ModesTypes.CampaignZombie)]
+    [InlineData(ModesTypes.Multiplayer)]
+    public void TheEndPanels_DrawOverTheWholeHud_CrosshairIncluded(ModesTypes mode)
+    {
+        using var host = OpenMission(GameRecords.Load(GameRecords.DefaultFolder), mode);
+        var hud = GamePlayUIController.instance!;
+        var huds = EngineObject.FindObjectsByType<Canvas>().Where(c => c.Name is "Gameplay HUD" or "Match HUD").ToList();
+        Assert.Contains(CrossHairController.instance!.GetComponentInParent<Canvas>(), huds);
+        var panels = new[] { hud.winGamePanel, hud.loosePanel }.OfType<GameObject>().ToList();
+        Assert.NotEmpty(panels);
+        foreach (var panel in panels)
+        {
+            var canvas = panel.GetComponentInParent<Canvas>()!;
+            Assert.All(huds, c => Assert.True(canvas.SortOrder > c.SortOrder,
+                $"'{panel.Name}' on '{canvas.Name}' ({canvas.SortOrder}) does not draw over '{c.Name}' ({c.SortOrder})"));
+        }
+    }
+
     [Fact]
     public void KillNotices_RiseAndFade_ClearOfTheTeamCountersAndTheirCaption()
     {

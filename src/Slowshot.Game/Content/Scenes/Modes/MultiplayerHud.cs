@@ -55,7 +55,7 @@ public static class MultiplayerHud
         respawn.GameObject.SetActive(false);
         director.respawnPanel = respawn.GameObject;
 
-        return EndPanel(director, root, canvas);
+        return EndPanel(director, canvas);
     }
 
     private static Text Counter(Transform root, string team, PaletteRole side, float x)
@@ -68,9 +68,11 @@ public static class MultiplayerHud
         return Ui.AddText(Ui.CreateRectTopLeft("Count", box.Transform, 0f, 26f, 168f, 54f), "0", 40, Color.White, TextAnchor.MiddleCenter);
     }
 
-    private static MultiplayerHudParts EndPanel(MultiplayerUI director, Transform root, Canvas canvas)
+    private static MultiplayerHudParts EndPanel(MultiplayerUI director, Canvas canvas)
     {
-        var panel = Ui.CreateRect("Victory Panel", root, Vector2.Zero, Vector2.Zero);
+        // The end panel is one of the mission's panels: it draws over the whole HUD, crosshair included.
+        var panels = Ui.CreateCanvas("Match End", MissionPanels.SortOrder);
+        var panel = Ui.CreateRect("Victory Panel", panels.Transform, Vector2.Zero, Vector2.Zero);
         panel.Stretch();
         Ui.AddImage(panel, new Color(0f, 0f, 0f, 0.55f));
         var card = Ui.CreateRect("Card", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(560f, 380f));

@@ -6,6 +6,7 @@ public sealed partial class PhysicsWorld
     private int _reservedBodies;
     private int _reservedPairs;
     private int _pairsRoom;
+    private int _touchRoom;
 
     /// <summary>Room for a rigid body of a pooled copy (a ragdoll's part) and for the contacts it may make.</summary>
     internal void ReserveForBody()
@@ -16,6 +17,16 @@ public sealed partial class PhysicsWorld
         {
             // Doubling, so that reserving body after body stays cheap.
             Array.Resize(ref _bodyContacts, Math.Max(contacts, _bodyContacts.Length * 2));
+        }
+        // A falling part may also pass through a trigger or two on its way down.
+        var touches = 16 + (2 * _reservedBodies);
+        if (_touchRoom < touches)
+        {
+            _touchRoom = Math.Max(touches, _touchRoom * 2);
+            _contacts.EnsureCapacity(_touchRoom);
+            _contactIndex.EnsureCapacity(_touchRoom);
+            _events.EnsureCapacity(_touchRoom);
+            _endedByLeaving.EnsureCapacity(_touchRoom);
         }
     }
 

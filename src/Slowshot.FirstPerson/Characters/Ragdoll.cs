@@ -13,8 +13,20 @@ public sealed class Ragdoll : Component, IPooledReset
     private readonly List<Piece> _pieces = new();
     private readonly List<Link> _links = new();
 
-    /// <summary>The parts will be told to pass through each other at the fall: room for those pairs now.</summary>
-    protected override void Awake() => Physics.ReserveIgnoredPairs(_pieces.Count * (_pieces.Count - 1) / 2);
+    /// <summary>Room now for what the fall needs: the pairs of parts that pass through each other, the links, the parts under the body.</summary>
+    protected override void Awake()
+    {
+        Physics.ReserveIgnoredPairs(_pieces.Count * (_pieces.Count - 1) / 2);
+        _links.EnsureCapacity(_pieces.Count);
+        foreach (var piece in _pieces)
+        {
+            if (piece.ParentPart is not null)
+            {
+                piece.Link ??= new Link();
+            }
+        }
+        Transform.EnsureChildCapacity(Transform.ChildCount + _pieces.Count);
+    }
 
     /// <summary>Parts that become rigid bodies at death.</summary>
     public int PartCount => _pieces.Count;

@@ -296,6 +296,20 @@ public sealed class SlowMoBulletController : Component
         // The launch's and the arrival's sound routines are made once and run again for every flight.
         _travelSound = PrepareCoroutine(new TravelSoundSteps(this));
         _dropSound = PrepareCoroutine(new DropSoundSteps(this));
+        // The flight's rig waits hidden until the first kill replay: it is set up now, while the level loads.
+        _flightHold ??= Time.Clock.CreateHold(this);
+        WakeHidden(bulletCam?.GameObject);
+        WakeHidden(animationVirtualCamear);
+        WakeHidden(bulletAnimationpath);
+        WakeHidden(bulletMesh?.GameObject);
+    }
+
+    private static void WakeHidden(GameObject? rig)
+    {
+        if (rig is { ActiveInHierarchy: false })
+        {
+            rig.World.AwakenInactive(rig);
+        }
     }
 
     protected override void LateUpdate()

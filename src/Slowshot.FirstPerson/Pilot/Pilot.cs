@@ -51,8 +51,10 @@ public sealed partial class Pilot : Component
     private readonly bool[] _heldPad = new bool[(int)GamepadButton.Count];
     private readonly NavPathFollower _follower = new();
     // An enemy is known per life: a pooled character that comes back is a newcomer again.
-    private readonly HashSet<(EnemyAI Enemy, int Life)> _known = new();
-    private readonly List<Vector3> _comeIn = new();
+    // Room for the whole roll call (it starts again past 256) and for the places enemies come in, so
+    // meeting newcomers in play makes nothing.
+    private readonly HashSet<(EnemyAI Enemy, int Life)> _known = new(257);
+    private readonly List<Vector3> _comeIn = new(32);
     private FirstPersonPlayer? _player;
     private CharacterRegistry? _registry;
     private Navigation? _navigation;

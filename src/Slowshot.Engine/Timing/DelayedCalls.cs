@@ -14,8 +14,9 @@ internal sealed class DelayedCalls
     private static readonly MethodInfo _bind = typeof(DelayedCalls).GetMethod(nameof(Bind), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     private readonly World _world;
-    private readonly List<Entry> _entries = new();
-    private readonly Stack<Entry> _free = new();
+    // Room for the calls a level keeps waiting at once, so scheduling them in play makes nothing.
+    private readonly List<Entry> _entries = new(64);
+    private readonly Stack<Entry> _free = new(64);
     private bool _needsCompaction;
 
     public DelayedCalls(World world) => _world = world;

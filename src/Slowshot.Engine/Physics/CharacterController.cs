@@ -369,9 +369,9 @@ public class CharacterController : Collider, IPooledReset
         Velocity = Vector3.Zero;
         IsGrounded = false;
         CollisionFlags = CollisionFlags.None;
+        // The next move gathers afresh; the solids of this life are let go of now.
+        Array.Clear(_gathered, 0, _gatheredCount);
         _gatheredCount = 0;
         _gatheredValid = false;
-        _gatheredMin = Vector3.Zero;
-        _gatheredMax = Vector3.Zero;
     }
 }

@@ -52,7 +52,6 @@ public sealed class Animator : Component, IPooledReset
 
     public int ParameterCount => _parameters.Count;
 
-
     public bool HasParameter(string name) => _parameters.ContainsKey(name);
 
     public AnimatorParameterType? GetParameterType(string name) => _parameters.TryGetValue(name, out var p) ? p.Type : null;

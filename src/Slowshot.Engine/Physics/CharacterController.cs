@@ -373,5 +373,7 @@ public class CharacterController : Collider, IPooledReset
         Array.Clear(_gathered, 0, _gatheredCount);
         _gatheredCount = 0;
         _gatheredValid = false;
+        _gatheredMin = Vector3.Zero;
+        _gatheredMax = Vector3.Zero;
     }
 }

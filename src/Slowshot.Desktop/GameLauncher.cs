@@ -38,7 +38,7 @@ public static class GameLauncher
 
         if (!options.Headless && options.ReplayPath is null)
         {
-            return StartWindowed(options, logs, profilePath, settingsPath, opening);
+            return StartWindowed(opening);
         }
 
         // The records are checked before anything else is touched: a broken file stops the start with one
@@ -191,8 +191,9 @@ public static class GameLauncher
     /// Opens the window while a worker makes everything else ready (see <see cref="WindowedRun"/>), then plays.
     /// A run that cannot start for its records, scene or level says why without opening the window.
     /// </summary>
-    private static int StartWindowed(LaunchOptions options, LogSetup logs, string profilePath, string settingsPath, Opening opening)
+    private static int StartWindowed(Opening opening)
     {
+        var (options, logs, profilePath, settingsPath) = (opening.Options, opening.Logs, opening.ProfilePath, opening.SettingsPath);
         if (OutputProblem(options) is { } outputProblem)
         {
             logs.Refuse(outputProblem);

@@ -45,16 +45,16 @@ internal sealed class WindowedRun : IDisposable
     /// Runs on a worker: everything the first frame needs that does not need the window. Says through
     /// <paramref name="accepted"/>, as soon as it knows, whether the run will start (records, scene and level good).
     /// </summary>
-    public static WindowedRun Prepare(LaunchOptions options, string profilePath, string settingsPath, TaskCompletionSource<bool>? accepted = null)
+    public static WindowedRun Prepare(LaunchOptions options, string profilePath, string settingsPath, TaskCompletionSource<bool> accepted)
     {
         try
         {
-            return PrepareAndSay(options, profilePath, settingsPath, accepted ?? new TaskCompletionSource<bool>());
+            return PrepareAndSay(options, profilePath, settingsPath, accepted);
         }
         finally
         {
             // Whatever went wrong before the answer, the window waiting for it must not open.
-            accepted?.TrySetResult(false);
+            accepted.TrySetResult(false);
         }
     }
 

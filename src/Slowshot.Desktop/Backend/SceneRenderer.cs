@@ -398,14 +398,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         var rest = phase != CameraPhase.Solid;
         if (overlay && (solid ? area.IsEmpty : _transparent.Count == 0) && !(rest && HasEffects(cam, world)))
         {
-            if (phase != CameraPhase.Rest)
+            if (solid)
             {
                 stats.SkippedCameras++;
             }
             _transparent.Clear();
             return;
         }
-        if (phase != CameraPhase.Rest)
+        if (solid)
         {
             stats.Cameras++;
         }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Slowshot.Engine;
 
@@ -391,46 +390,30 @@ public class EnemyAI : Component, IPooledReset
     /// then it waits for the next attack. Waits are in game time. Written as steps that can go back to
     /// their beginning, so the character makes its routine once and reuses it in every life.
     /// </summary>
-    private sealed class AttackSteps(EnemyAI ai) : IEnumerator
+    private sealed class AttackSteps(EnemyAI ai) : RoutineSteps
     {
-        private Step _step;
+        private const int BetweenAttacks = 0;
+        private const int Asked = 1;
+        private const int Aimed = 2;
+        private const int Shot = 3;
 
-        private enum Step
-        {
-            BetweenAttacks,
-            Asked,
-            Aimed,
-            Shot,
-        }
-
-        public object? Current { get; private set; }
-
-        public void Reset()
-        {
-            _step = Step.BetweenAttacks;
-            Current = null;
-        }
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             while (true)
             {
-                switch (_step)
+                switch (Step)
                 {
-                    case Step.BetweenAttacks:
-                        _step = Step.Asked;
+                    case BetweenAttacks:
                         if (!ai._attackPending)
                         {
-                            Current = ai._untilAttack;
-                            return true;
+                            return Yield(ai._untilAttack, Asked);
                         }
+                        Step = Asked;
                         break;
-                    case Step.Asked:
+                    case Asked:
                         ai._attackPending = false;
-                        _step = Step.Aimed;
-                        Current = ai.Wait(0, ai.ShootDelay);
-                        return true;
-                    case Step.Aimed:
+                        return Yield(ai.Wait(0, ai.ShootDelay), Aimed);
+                    case Aimed:
                         if (ai.TargetWithinReach())
                         {
                             (ai.Weapon ??= ai.GetComponent<IEnemyWeapon>())?.Fire();
@@ -439,13 +422,11 @@ public class EnemyAI : Component, IPooledReset
                         {
                             ai.MissedAttacks++;
                         }
-                        _step = Step.Shot;
-                        Current = ai.Wait(1, ai.ShootDelay + GameRandom.Range(ai.ShotDuration, ai.ShotDuration + 0.75f));
-                        return true;
+                        return Yield(ai.Wait(1, ai.ShootDelay + GameRandom.Range(ai.ShotDuration, ai.ShotDuration + 0.75f)), Shot);
                     default:
                         ai.Animator?.SetInteger(EnemyAnimState.Parameter, EnemyAnimState.Idle);
                         ai.IsAttacking = false;
-                        _step = Step.BetweenAttacks;
+                        Step = BetweenAttacks;
                         break;
                 }
             }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Slowshot.Engine;
 using Slowshot.Game.Mission;
@@ -108,48 +107,31 @@ public sealed class AIFireBrain : Component, IPooledReset
     /// sequences and, past the last, clears its flags. A brain that is not continuous ends after its
     /// first burst with its flags as they are.
     /// </summary>
-    private sealed class FireSequences : IEnumerator
+    private sealed class FireSequences(AIFireBrain brain) : RoutineSteps
     {
-        private readonly AIFireBrain _brain;
-        private Step _step;
+        private const int Begin = 0;
+        private const int SequenceStart = 1;
+        private const int BurstLoop = 2;
+        private const int Fire = 3;
+        private const int NextSequence = 4;
+
         private float _fireTime;
         private int _sequences;
         private int _current;
 
-        public FireSequences(AIFireBrain brain) => _brain = brain;
-
-        private enum Step
+        public override bool MoveNext()
         {
-            Begin,
-            SequenceStart,
-            BurstLoop,
-            Fire,
-            NextSequence,
-            Ended,
-        }
-
-        public object? Current { get; private set; }
-
-        public void Reset()
-        {
-            _step = Step.Begin;
-            Current = null;
-        }
-
-        public bool MoveNext()
-        {
-            var brain = _brain;
             while (true)
             {
-                switch (_step)
+                switch (Step)
                 {
-                    case Step.Begin:
+                    case Begin:
                         _fireTime = 0f;
                         _sequences = GameRandom.Range(brain.minBurstSequences, brain.maxBursetSequences);
                         _current = 1;
-                        _step = Step.SequenceStart;
+                        Step = SequenceStart;
                         break;
-                    case Step.SequenceStart:
+                    case SequenceStart:
                         if (_sequences < _current)
                         {
                             brain.isFiringNow = false;
@@ -157,52 +139,37 @@ public sealed class AIFireBrain : Component, IPooledReset
                             return End();
                         }
                         brain.executingFireSequence = true;
-                        _step = Step.BurstLoop;
-                        return Yield(brain.Wait(0, brain.burstWait));
-                    case Step.BurstLoop:
+                        return Yield(brain.Wait(0, brain.burstWait), BurstLoop);
+                    case BurstLoop:
                         if (_fireTime <= brain.FireTime)
                         {
-                            _step = Step.Fire;
-                            return Yield(brain.Wait(1, brain.fireRate));
+                            return Yield(brain.Wait(1, brain.fireRate), Fire);
                         }
                         if (!brain.isContinuousFiring)
                         {
                             return End();
                         }
-                        _step = Step.NextSequence;
                         if (_current < _sequences)
                         {
-                            return Yield(brain.Wait(2, brain.burstEndwait));
+                            return Yield(brain.Wait(2, brain.burstEndwait), NextSequence);
                         }
+                        Step = NextSequence;
                         break;
-                    case Step.Fire:
+                    case Fire:
                         brain.FireOneBullet();
                         _fireTime += brain.fireRate;
                         brain.PlayShotEffects();
-                        _step = Step.BurstLoop;
+                        Step = BurstLoop;
                         break;
-                    case Step.NextSequence:
+                    case NextSequence:
                         _fireTime = 0f;
                         _current++;
-                        _step = Step.SequenceStart;
+                        Step = SequenceStart;
                         break;
                     default:
                         return false;
                 }
             }
-        }
-
-        private bool Yield(WaitForSeconds wait)
-        {
-            Current = wait;
-            return true;
-        }
-
-        private bool End()
-        {
-            _step = Step.Ended;
-            Current = null;
-            return false;
         }
     }
 

@@ -73,6 +73,13 @@ internal static class Program
         {
             if (args[i] is "--enemies" or "--render-scene")
             {
+                // A size or scene left out (or a size that is no number) would otherwise fall back to the
+                // usual run and pass for the one asked for.
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)
+                    || (args[i] == "--enemies" && !(int.TryParse(args[i + 1], out var n) && n > 0)))
+                {
+                    return i + 1 < args.Length ? $"{args[i]} {args[i + 1]}" : args[i];
+                }
                 i++;
             }
             else if (Array.IndexOf(_flags, args[i]) < 0)

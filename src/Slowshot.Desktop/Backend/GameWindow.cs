@@ -77,7 +77,7 @@ public sealed class GameWindow : IDisposable
         var screen = SystemDisplayProbe.Instance.ScreenSize;
         var (askedWidth, askedHeight) = WindowSizeLimit.Clamp(settings.Width, settings.Height, screen.Width, screen.Height);
         InitWindow(askedWidth, askedHeight, settings.Title);
-        SystemDisplayProbe.Instance.Release();
+        DisplayCheck.ReleaseConnection();
         if (!IsWindowReady())
         {
             problem = "The window could not be opened (OpenGL 3.3 is needed). Run with --headless to play without a window.";

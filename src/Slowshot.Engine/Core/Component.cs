@@ -127,6 +127,44 @@ public abstract class Component : EngineObject
         GameObject.World.Routines.Restart(routine);
     }
 
+    /// <summary>
+    /// Runs a component's kept routine (made with <see cref="PrepareCoroutine"/>) again: when it has ended
+    /// it starts from its beginning on the same handle, and nothing is allocated; while it still runs,
+    /// another routine of the same steps (<see cref="RoutineSteps.Another"/>) starts beside it and is kept
+    /// instead.
+    /// </summary>
+    public Coroutine RestartCoroutine(ref Coroutine? kept)
+    {
+        if (kept is null)
+        {
+            throw new InvalidOperationException($"'{Name}' has no kept routine to start again: make it with PrepareCoroutine first.");
+        }
+        if (kept.IsDone)
+        {
+            RestartCoroutine(kept);
+            return kept;
+        }
+        if (kept.Routine is not RoutineSteps steps)
+        {
+            throw new InvalidOperationException($"A routine of '{Name}' that still runs cannot be joined by another: its steps are not RoutineSteps.");
+        }
+        return kept = StartCoroutine(steps.Another());
+    }
+
+    /// <summary>
+    /// Runs a kept routine again when it has ended, as <see cref="RestartCoroutine(ref Coroutine?)"/> does;
+    /// when there is none yet, or it still runs, <paramref name="steps"/> starts as a new routine and is kept.
+    /// </summary>
+    public Coroutine RestartCoroutine(ref Coroutine? kept, IEnumerator steps)
+    {
+        if (kept is { IsDone: true } ended)
+        {
+            RestartCoroutine(ended);
+            return ended;
+        }
+        return kept = StartCoroutine(steps);
+    }
+
     public void StopCoroutine(Coroutine? routine) => GameObject.World.Routines.Stop(routine);
 
     /// <summary>Stops the routine that is running this enumerator, if any.</summary>
@@ -143,6 +181,12 @@ public abstract class Component : EngineObject
     /// <summary>Calls the named operation after a delay, then every <paramref name="repeatSeconds"/>.</summary>
     public void InvokeRepeating(string methodName, float delaySeconds, float repeatSeconds) =>
         GameObject.World.DelayedCalls.Schedule(this, methodName, delaySeconds, repeatSeconds);
+
+    /// <summary>
+    /// Makes ready the named operation for <see cref="Invoke"/> while the level loads (from Awake), so
+    /// that the first delayed call of it in play makes nothing.
+    /// </summary>
+    protected void PrepareInvoke(string methodName) => DelayedCalls.Prepare(GetType(), methodName);
 
     public void CancelInvoke() => GameObject.World.DelayedCalls.Cancel(this, null);
 

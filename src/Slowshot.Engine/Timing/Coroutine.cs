@@ -359,7 +359,7 @@ internal sealed class RoutineScheduler
     private void Finish(Coroutine co, bool resumeWaiter)
     {
         co.IsDone = true;
-        co.Owner.Routines?.Remove(co);
+        co.Owner.Routines?.RemoveSame(co);
         _needsCompaction = true;
         var waiter = co.Waiter;
         co.Waiter = null;

@@ -107,31 +107,14 @@ public sealed class BulletCameraAnimation : Component
         // The camera's two routines are made once and started again for every flight.
         _follow = PrepareCoroutine(new FollowSteps(this));
         _look = PrepareCoroutine(new LookSteps(this));
+        // The first read of the local clock loads the time zone: done here, while the level loads, and
+        // not at the first flight.
+        _ = clock.GetLocalNow();
     }
 
-    private void StartFollowing()
-    {
-        if (_follow is { IsDone: true } ended)
-        {
-            RestartCoroutine(ended);
-        }
-        else
-        {
-            _follow = StartCoroutine(new FollowSteps(this));
-        }
-    }
+    private void StartFollowing() => RestartCoroutine(ref _follow);
 
-    private void StartLooking()
-    {
-        if (_look is { IsDone: true } ended)
-        {
-            RestartCoroutine(ended);
-        }
-        else
-        {
-            _look = StartCoroutine(new LookSteps(this));
-        }
-    }
+    private void StartLooking() => RestartCoroutine(ref _look);
 
     /// <summary>
     /// Starts the look routine, then follows the path's waypoints until told to stop following the
@@ -139,6 +122,8 @@ public sealed class BulletCameraAnimation : Component
     /// </summary>
     private sealed class FollowSteps(BulletCameraAnimation cam) : RoutineSteps
     {
+        public override RoutineSteps Another() => new FollowSteps(cam);
+
         public override bool MoveNext()
         {
             var c = cam;
@@ -174,6 +159,8 @@ public sealed class BulletCameraAnimation : Component
     /// <summary>From the next frame on, looks at the bullet every frame.</summary>
     private sealed class LookSteps(BulletCameraAnimation cam) : RoutineSteps
     {
+        public override RoutineSteps Another() => new LookSteps(cam);
+
         public override bool MoveNext()
         {
             var c = cam;

@@ -303,6 +303,10 @@ public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootChec
         {
             gun.RayHitHandler = this;
         }
+        // What a replay takes is made while the level loads, so the first kill replay makes nothing.
+        _replaySteps ??= new ReplaySteps(this);
+        _flightClaim ??= InputFocus.For(GameObject.World).CreateClaim(this, FocusKind.Replay);
+        _recoveryHold ??= Time.Clock.CreateHold(this);
     }
 
     protected override void Update()
@@ -375,15 +379,7 @@ public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootChec
             RestoreMotion();
         }
         var replay = SlowBulletAnimation(hit, damage, direction, attackerPos, attacker, false, false);
-        if (_replayHandle is { IsDone: true } ended)
-        {
-            RestartCoroutine(ended);
-        }
-        else
-        {
-            _replayHandle = StartCoroutine(replay);
-        }
-        _replay = _replayHandle;
+        _replay = RestartCoroutine(ref _replayHandle, replay);
     }
 
     /// <summary>The held-back damage lands on the body part that was hit, as the player's; skipped when the part is gone.</summary>

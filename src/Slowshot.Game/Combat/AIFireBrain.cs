@@ -89,15 +89,7 @@ public sealed class AIFireBrain : Component, IPooledReset
     /// </summary>
     private void StartSequences()
     {
-        if (_routine is { IsDone: true } ended)
-        {
-            RestartCoroutine(ended);
-        }
-        else
-        {
-            _routine = StartCoroutine(new FireSequences(this));
-        }
-        burstSequencesRoutine = _routine;
+        burstSequencesRoutine = RestartCoroutine(ref _routine);
     }
 
     /// <summary>
@@ -109,6 +101,8 @@ public sealed class AIFireBrain : Component, IPooledReset
     /// </summary>
     private sealed class FireSequences(AIFireBrain brain) : RoutineSteps
     {
+        public override RoutineSteps Another() => new FireSequences(brain);
+
         private const int Begin = 0;
         private const int SequenceStart = 1;
         private const int BurstLoop = 2;

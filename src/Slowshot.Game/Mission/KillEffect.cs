@@ -29,14 +29,7 @@ public sealed class KillEffect : Component
         {
             canvasGroup.Alpha = 1f;
         }
-        if (_hide is { IsDone: true } ended)
-        {
-            RestartCoroutine(ended);
-        }
-        else
-        {
-            _hide = StartCoroutine(new HideSteps(this));
-        }
+        RestartCoroutine(ref _hide);
     }
 
     protected override void OnDisable()
@@ -57,6 +50,8 @@ public sealed class KillEffect : Component
     /// </summary>
     private sealed class HideSteps(KillEffect notice) : RoutineSteps
     {
+        public override RoutineSteps Another() => new HideSteps(notice);
+
         private float _alpha;
 
         public override bool MoveNext()

@@ -90,6 +90,18 @@ internal sealed class Steps(List<string>? log, int count) : IEnumerator
     public void Reset() => _next = 0;
 }
 
+/// <summary>Steps that wait a frame between them; each other copy made of them counts in the host's ticks.</summary>
+internal sealed class CountedSteps(RoutineHost host, int count) : RoutineSteps
+{
+    public override RoutineSteps Another()
+    {
+        host.ticks++;
+        return new CountedSteps(host, count);
+    }
+
+    public override bool MoveNext() => Step < count ? Yield(null, Step + 1) : End();
+}
+
 internal class CallBase : Component
 {
     public int calls;
@@ -318,6 +330,53 @@ public sealed class RoutineTests : IDisposable
         _r.RestartCoroutine(co);
         var after = GC.GetAllocatedBytesForCurrentThread();
         Assert.Equal(0, after - before);
+    }
+
+    [Theory]
+    [InlineData("ended")]
+    [InlineData("still running")]
+    public void AKeptRoutine_RunsAgainOnItsHandleOnceEnded_OtherwiseAnotherStartsBesideIt(string kept)
+    {
+        Coroutine? handle = _r.PrepareCoroutine(new CountedSteps(_r, 3));
+        var first = handle;
+        // One round first, so the measured one is as in play.
+        _r.RestartCoroutine(ref handle);
+        if (kept == "ended")
+        {
+            _host.RunFrames(4);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var running = _r.RestartCoroutine(ref handle);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Same(handle, running);
+        Assert.False(running.IsDone);
+        if (kept == "ended")
+        {
+            Assert.Same(first, running);
+            Assert.Equal(0, _r.ticks);
+            Assert.Equal(0, allocated);
+            Assert.Equal(1, _host.World.RunningRoutineCount);
+        }
+        else
+        {
+            // The one that still ran goes on beside the new one.
+            Assert.NotSame(first, running);
+            Assert.Equal(1, _r.ticks);
+            Assert.Equal(2, _host.World.RunningRoutineCount);
+        }
+        _host.RunFrames(4);
+        Assert.True(running.IsDone);
+        Assert.Equal(0, _host.World.RunningRoutineCount);
+    }
+
+    [Fact]
+    public void AKeptRoutine_ThatWasNeverMade_IsRefusedWithAClearMessage()
+    {
+        Coroutine? handle = null;
+        var error = Assert.Throws<InvalidOperationException>(() => _r.RestartCoroutine(ref handle));
+        Assert.Contains("PrepareCoroutine", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -8,8 +8,9 @@ namespace Slowshot.Engine;
 /// query walks only the layers it asks for: a character pushing through a crowd never visits the
 /// crowd's hit boxes, and a sight ray never visits the walking capsules on the ignore-ray-cast layer.
 /// A transform that moves tells its world, which queues that object's colliders; the queue is flushed
-/// (shapes and tree boxes refreshed) before every query and at every physics step, so nothing polls
-/// the colliders that stand still.
+/// (shapes and tree boxes refreshed) at every physics step and before every query, as far as that query
+/// can meet them (its layers; a look from inside a body leaves the body's own parts waiting), so
+/// nothing polls the colliders that stand still.
 /// </remarks>
 public sealed partial class PhysicsWorld
 {
@@ -239,16 +240,36 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Brings every moved collider's shape and tree box up to date.</summary>
-    public void SyncTransforms()
+    public void SyncTransforms() => SyncTransforms(~0, null);
+
+    /// <summary>
+    /// Brings up to date the moved colliders a query can meet: those on the layers in
+    /// <paramref name="layerMask"/> that are not on <paramref name="ignoredRoot"/> or under it. The others
+    /// stay queued, in order, for a later flush. A character's hit boxes, moved by its pose and again by
+    /// its walk, are then synced once, not after each move, when the walk's own queries cannot meet them.
+    /// </summary>
+    internal void SyncTransforms(int layerMask, Transform? ignoredRoot)
     {
+        if (_syncQueue.Count == 0)
+        {
+            return;
+        }
+        var kept = 0;
+        // A sync can wake bodies and so queue more: the length is read on every turn.
         for (var i = 0; i < _syncQueue.Count; i++)
         {
             var c = _syncQueue[i];
-            c.SyncQueued = false;
             if (c.Owner != this)
             {
+                c.SyncQueued = false;
                 continue;
             }
+            if ((layerMask & (1 << c.TreeLayer)) == 0 || (ignoredRoot is not null && c.Transform.IsChildOf(ignoredRoot)))
+            {
+                _syncQueue[kept++] = c;
+                continue;
+            }
+            c.SyncQueued = false;
             // A version adds up the counts along the parent chain: read it once.
             var version = c.Transform.Version;
             if (c.SyncedVersion == version && !c.ShapeDirty)
@@ -265,9 +286,10 @@ public sealed partial class PhysicsWorld
                 WakeSleepersAround(c, c.AttachedRigidbody);
             }
         }
-        if (_syncQueue.Count > 0)
+        if (kept < _syncQueue.Count)
         {
-            _syncQueue.Clear();
+            // Some left the queue: a transform marked before now may need its colliders queued again.
+            _syncQueue.RemoveRange(kept, _syncQueue.Count - kept);
             Flushes++;
         }
     }

@@ -1,3 +1,4 @@
+using System.Runtime;
 using Slowshot.Game.Mission;
 using Slowshot.Game.Enums;
 
@@ -20,12 +21,24 @@ internal static class MissionAllocationBench
 
     public static bool Run()
     {
-        var ok = true;
-        foreach (var (mode, level) in _missions)
+        // A background collection can drop the rest of this thread's allocation buffer without taking it
+        // off the thread's count, so a frame that made nothing would read up to 8 KB: collections run
+        // blocking while the missions are measured, and every byte counted was allocated.
+        var latency = GCSettings.LatencyMode;
+        GCSettings.LatencyMode = GCLatencyMode.Batch;
+        try
         {
-            ok &= Measure(mode, level);
+            var ok = true;
+            foreach (var (mode, level) in _missions)
+            {
+                ok &= Measure(mode, level);
+            }
+            return ok;
         }
-        return ok;
+        finally
+        {
+            GCSettings.LatencyMode = latency;
+        }
     }
 
     private static bool Measure(ModesTypes mode, int level)

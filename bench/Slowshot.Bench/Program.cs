@@ -5,7 +5,8 @@ namespace Slowshot.Bench;
 /// --engine (frame cost and allocations of a busy scene), --physics (ray casts through the broad phase
 /// against testing every collider), --firefight (20, 80, 160 and 320 enemies, or --enemies N alone,
 /// shooting with pooled bullets and impacts: allocations and cost per frame, and how the cost grows), --nav (each environment's walkable graph: build
-/// time, fresh and cached path cost), --missions (bytes allocated per frame of Campaign:12 and Multiplayer:1
+/// time, fresh and cached path cost), --load (what loading each kind of mission costs, headless: informative
+/// figures), --missions (bytes allocated per frame of Campaign:12 and Multiplayer:1
 /// played by the pilot), --render (the showroom's frame time against a plain drawing loop;
 /// needs a display, as --menu and --startup do), --soak (the pilot plays every level of every mode
 /// for seeds 1-10, or --seeds; --short plays every level once; only when asked for, see <see cref="SoakBench"/>).
@@ -45,6 +46,10 @@ internal static class Program
         {
             ok &= NavigationBench.Run();
         }
+        if (all || args.Contains("--load"))
+        {
+            ok &= LoadBench.Run();
+        }
         if (all || args.Contains("--startup"))
         {
             ok &= StartupBench.Run();
@@ -61,7 +66,7 @@ internal static class Program
         return ok ? 0 : 1;
     }
 
-    private static readonly string[] _flags = ["--engine", "--physics", "--firefight", "--missions", "--nav", "--startup", "--menu", "--render"];
+    private static readonly string[] _flags = ["--engine", "--physics", "--firefight", "--missions", "--nav", "--load", "--startup", "--menu", "--render"];
 
     /// <summary>
     /// The first argument no benchmark takes, or null. A misspelt flag would otherwise run nothing and

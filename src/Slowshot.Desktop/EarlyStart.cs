@@ -5,13 +5,13 @@ namespace Slowshot.Desktop;
 
 /// <summary>
 /// What a windowed start begins before its command line is read, on worker threads: the display check
-/// with the graphics driver's start, the records, and the warm-up's own copy of them; none of it depends
-/// on the flags. When the flags surely want a window, a worker reads them, opens the log and makes the run
-/// ready, while the main thread waits for the display and then opens the window, once the flags are
-/// known good and the run will start. Each piece is taken up by
-/// the part of the start that needs it, and whatever is left (bad flags, a refused start) is waited for
-/// and closed at the end. A run without a window (headless, help, version, icons) begins none of it; a
-/// replay no records.
+/// with the graphics driver's start, the records, the warm-up's own copy of them, the window library's
+/// load and the font's glyphs; none of it depends on the flags. When the flags surely want a window, a
+/// worker reads them, makes the run ready and opens the log, while the main thread waits for the display
+/// check and then opens the window, once the flags are known good and the run will start (not waiting for
+/// the driver or the log). Each piece is taken up by the part of the start that needs it, and whatever is
+/// left (bad flags, a refused start) is waited for and closed at the end. A run without a window
+/// (headless, help, version, icons) begins none of it; a replay no records.
 /// </summary>
 internal static class EarlyStart
 {
@@ -20,24 +20,37 @@ internal static class EarlyStart
     private static GameWindow? _window;
     private static GameLauncher.Opening? _opening;
     private static WindowSettings? _windowAhead;
+    private static Task<bool>? _acceptedAhead;
+    private static readonly TaskCompletionSource _windowDecided = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <summary>
     /// Reads the flags on this (worker) thread and, when they are good, begins the start's opening with
-    /// them (the log and the run made ready, see <see cref="GameLauncher.BeginOpening"/>) for the start to
-    /// take up, with the window such a run opens; bad flags are left for the start to report as always.
+    /// them (the run made ready and the log opened, see <see cref="GameLauncher.BeginOpening"/>) for the
+    /// start to take up, with the window such a run opens; bad flags are left for the start to report as
+    /// always. The window's answer is given as soon as the run's worker is begun, before the log opens.
     /// </summary>
     public static void ReadAhead(string[] args)
     {
-        if (GameCommandLine.Parse(args).Options is { IconsFolder: null } options)
+        try
         {
-            var opening = GameLauncher.BeginOpening(options);
-            if (opening.Accepted is not null)
+            if (GameCommandLine.Parse(args).Options is { IconsFolder: null } options)
             {
-                _windowAhead = GameLauncher.WindowFor(options, opening.SettingsPath);
+                var preparation = GameLauncher.BeginPreparing(options);
+                if (preparation.Accepted is { } accepted)
+                {
+                    _windowAhead = GameLauncher.WindowFor(options, preparation.SettingsPath);
+                    _acceptedAhead = accepted;
+                }
+                _windowDecided.TrySetResult();
+                _opening = GameLauncher.OpenLog(preparation);
             }
-            _opening = opening;
+        }
+        finally
+        {
+            _windowDecided.TrySetResult();
         }
     }
+
     /// <summary>
     /// The opening begun ahead when it was begun for these options (a seed left to chance is the one drawn
     /// then); else null, and one begun for other options is undone.
@@ -86,20 +99,21 @@ internal static class EarlyStart
     }
 
     /// <summary>
-    /// Opens the window on this thread while <paramref name="reading"/> reads the flags: the display's
-    /// check and its driver's start are waited for first, then the reading, and the window opens only when
-    /// the flags are good and the run will start (its records, scene and level found), at the size the flags
-    /// or the settings file give. A mistyped flag or a refused start therefore never shows a window. Quietly,
-    /// since the log may not be open yet (the start tells the log when it takes the window up).
+    /// Opens the window on this thread while <see cref="ReadAhead"/> reads the flags: the display's check
+    /// is waited for first, then the reading, and the window opens only when the flags are good and the run
+    /// will start (its records, scene and level found), at the size the flags or the settings file give. A
+    /// mistyped flag or a refused start therefore never shows a window. The graphics driver may still be
+    /// starting, and the log opening, meanwhile. Quietly, since the log may not be open yet (the start tells
+    /// the log when it takes the window up).
     /// </summary>
-    public static void OpenWindow(Task reading)
+    public static void OpenWindow()
     {
         if (_window is not null || DisplayCheck.ProblemForTheWindow() is not null)
         {
             return;
         }
-        reading.GetAwaiter().GetResult();
-        if (_windowAhead is { } settings && _opening?.Accepted is { } accepted && accepted.GetAwaiter().GetResult())
+        _windowDecided.Task.GetAwaiter().GetResult();
+        if (_windowAhead is { } settings && _acceptedAhead is { } accepted && accepted.GetAwaiter().GetResult())
         {
             _window = GameWindow.OpenUntold(settings, out _);
         }
@@ -137,14 +151,22 @@ internal static class EarlyStart
             }
             replay |= a == "--replay";
         }
-        DisplayCheck.StartEarly();
-        if (replay)
+        // The records take longest, then the display's check; the window library's load, the font's
+        // glyphs and the process's start time need no window either. A replay reads its records only once
+        // its file is checked.
+        if (!replay)
         {
-            return;
+            // A broken file is reported when the start takes the answer up.
+            _records = Task.Run(static () => (GameRecords.TryLoad(GameRecords.DefaultFolder, out var problem), problem));
         }
-        // A broken file is reported when the start takes the answer up.
-        _records = Task.Run(static () => (GameRecords.TryLoad(GameRecords.DefaultFolder, out var problem), problem));
-        _warmup = SceneWarmup.Begin();
+        DisplayCheck.StartEarly();
+        RaylibLog.BeginInstall();
+        TextRenderer.BeginLoading();
+        StartupClock.BeginReading();
+        if (!replay)
+        {
+            _warmup = SceneWarmup.Begin();
+        }
     }
 
     /// <summary>The game's records, as read ahead, or read now; null with the reason when a file is broken.</summary>
@@ -171,6 +193,7 @@ internal static class EarlyStart
         _window?.Dispose();
         _window = null;
         DisplayCheck.FinishEarly();
+        RaylibLog.WaitForInstall();
         Interlocked.Exchange(ref _records, null)?.Wait();
         Interlocked.Exchange(ref _warmup, null)?.Wait();
     }

@@ -30,6 +30,8 @@ public static class GameLauncher
         using var logs = opening.Logs;
         if (opening.LogProblem is { } logProblem)
         {
+            // The worker begun before the log stops short of the profile when the log cannot be written.
+            opening.Preparing?.GetAwaiter().GetResult().Dispose();
             logs.Refuse(logProblem);
             return 2;
         }
@@ -132,24 +134,50 @@ public static class GameLauncher
     /// run the worker that makes everything but the window ready (see <see cref="WindowedRun"/>). Begun on
     /// a worker thread while the window opens when the flags can be read early.
     /// </summary>
-    internal static Opening BeginOpening(LaunchOptions options)
+    internal static Opening BeginOpening(LaunchOptions options) => OpenLog(BeginPreparing(options));
+
+    /// <summary>
+    /// The first half of <see cref="BeginOpening"/>: a windowed run's worker is begun at once, before the
+    /// log opens, so that its answer on the records, scene and level (and with it the window) need not
+    /// wait for the log. It writes nothing until the log is open.
+    /// </summary>
+    internal static Preparation BeginPreparing(LaunchOptions options)
     {
-        var logs = LogSetup.Open(options.LogPath, UserFolders.Current.Logs, static () => DateTime.Now, out var logProblem);
         var profilePath = options.ProfilePath ?? ProfilePaths.DefaultProfilePath();
         var settingsPath = SettingsPathOf(options);
+        var logOpened = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         Task<WindowedRun>? preparing = null;
         TaskCompletionSource<bool>? accepted = null;
-        if (logProblem is null)
+        if (!options.Headless && options.ReplayPath is null && OutputProblem(options) is null)
         {
-            WriteRunHeader(logs, profilePath, settingsPath);
-            if (!options.Headless && options.ReplayPath is null && OutputProblem(options) is null)
-            {
-                accepted = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-                preparing = Task.Run(() => WindowedRun.Prepare(options, profilePath, settingsPath, accepted));
-            }
+            accepted = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+            preparing = Task.Run(() => WindowedRun.Prepare(options, profilePath, settingsPath, accepted, logOpened.Task));
         }
-        return new Opening(options, logs, logProblem, profilePath, settingsPath, preparing, accepted?.Task);
+        return new Preparation(options, profilePath, settingsPath, preparing, accepted?.Task, logOpened);
     }
+
+    /// <summary>The second half of <see cref="BeginOpening"/>: opens the log with its first lines, and tells the waiting worker.</summary>
+    internal static Opening OpenLog(Preparation preparation)
+    {
+        var opened = false;
+        try
+        {
+            var logs = LogSetup.Open(preparation.Options.LogPath, UserFolders.Current.Logs, static () => DateTime.Now, out var logProblem);
+            if (logProblem is null)
+            {
+                WriteRunHeader(logs, preparation.ProfilePath, preparation.SettingsPath);
+            }
+            opened = logProblem is null;
+            return new Opening(preparation.Options, logs, logProblem, preparation.ProfilePath, preparation.SettingsPath, preparation.Preparing, preparation.Accepted);
+        }
+        finally
+        {
+            preparation.LogOpened.TrySetResult(opened);
+        }
+    }
+
+    /// <summary>A start's paths and its windowed run's worker, begun before the log is open (see <see cref="BeginPreparing"/>).</summary>
+    internal sealed record Preparation(LaunchOptions Options, string ProfilePath, string SettingsPath, Task<WindowedRun>? Preparing, Task<bool>? Accepted, TaskCompletionSource<bool> LogOpened);
 
     /// <summary>
     /// The log and the run being made ready, for the options they were begun with; <see cref="Accepted"/>
@@ -203,7 +231,7 @@ public static class GameLauncher
         if (preparing is null || accepted is null)
         {
             var answer = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-            preparing = Task.Run(() => WindowedRun.Prepare(options, profilePath, settingsPath, answer));
+            preparing = Task.Run(() => WindowedRun.Prepare(options, profilePath, settingsPath, answer, Task.FromResult(true)));
             accepted = answer.Task;
         }
         var windowSettings = WindowFor(options, settingsPath);
@@ -240,7 +268,7 @@ public static class GameLauncher
         {
             return "--screenshot needs a window: leave out --headless (under a virtual display if there is no screen).";
         }
-        return options.Headless ? null : DisplayCheck.Problem();
+        return options.Headless ? null : DisplayCheck.ProblemForTheWindow();
     }
 
     /// <summary>The start of a run to record: version, seed, what opens, the pilot, the network, the settings and the profile.</summary>

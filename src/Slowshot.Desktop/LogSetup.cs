@@ -43,7 +43,7 @@ internal sealed class LogSetup : IDisposable
         {
             setup.Add(new TextLogSink(Console.Error, name: "standard error") { MinimumLevel = LogLevel.Warning }, stamped: false, clock);
         }
-        if (!string.IsNullOrEmpty(logPath) && logPath != "-")
+        if (NamesAFile(logPath))
         {
             try
             {
@@ -71,6 +71,12 @@ internal sealed class LogSetup : IDisposable
         }
         return setup;
     }
+
+    /// <summary>
+    /// True when the log goes to a file named on the command line: the only log that can refuse a start
+    /// (see <see cref="Open"/>); the run's own log and standard output never do.
+    /// </summary>
+    public static bool NamesAFile([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] string? logPath) => !string.IsNullOrEmpty(logPath) && logPath != "-";
 
     /// <summary>From now on each file line carries the number of the frame the world is running.</summary>
     public void FollowFrames(Func<long> frameNumber)

@@ -16,9 +16,10 @@ internal static class Program
         {
             if (EarlyStart.WindowCanOpenFirst(args))
             {
-                // The window opens on this thread, which then runs the game, while a worker reads the flags.
+                // The window opens on this thread, which then runs the game, while a worker reads the flags
+                // and opens the log.
                 var reading = Task.Run(() => EarlyStart.ReadAhead(args));
-                EarlyStart.OpenWindow(reading);
+                EarlyStart.OpenWindow();
                 reading.GetAwaiter().GetResult();
             }
             return GameCommandLine.Create(GameLauncher.Run).Parse(args).Invoke(streams);

@@ -43,13 +43,15 @@ internal sealed class WindowedRun : IDisposable
 
     /// <summary>
     /// Runs on a worker: everything the first frame needs that does not need the window. Says through
-    /// <paramref name="accepted"/>, as soon as it knows, whether the run will start (records, scene and level good).
+    /// <paramref name="accepted"/>, as soon as it knows, whether the run will start (records, scene and level
+    /// good, and a log file named on the command line open). Writes nothing to the log, and opens nothing,
+    /// before <paramref name="logOpened"/> says the log is open; when it cannot be, stops there.
     /// </summary>
-    public static WindowedRun Prepare(LaunchOptions options, string profilePath, string settingsPath, TaskCompletionSource<bool> accepted)
+    public static WindowedRun Prepare(LaunchOptions options, string profilePath, string settingsPath, TaskCompletionSource<bool> accepted, Task<bool> logOpened)
     {
         try
         {
-            return PrepareAndSay(options, profilePath, settingsPath, accepted);
+            return PrepareAndSay(options, profilePath, settingsPath, accepted, logOpened);
         }
         finally
         {
@@ -58,7 +60,7 @@ internal sealed class WindowedRun : IDisposable
         }
     }
 
-    private static WindowedRun PrepareAndSay(LaunchOptions options, string profilePath, string settingsPath, TaskCompletionSource<bool> accepted)
+    private static WindowedRun PrepareAndSay(LaunchOptions options, string profilePath, string settingsPath, TaskCompletionSource<bool> accepted, Task<bool> logOpened)
     {
         // The warm-up picks the scene from its own copy of the records, so it need not wait for these.
         var warmup = EarlyStart.Warmup();
@@ -76,7 +78,17 @@ internal sealed class WindowedRun : IDisposable
         {
             return new WindowedRun { Problem = sceneProblem, Warmup = warmup };
         }
+        // The run's own log and standard output always open; a file named with --log may not, and
+        // then the start is refused: the window waits for that answer only then.
+        if (LogSetup.NamesAFile(options.LogPath) && !logOpened.GetAwaiter().GetResult())
+        {
+            return new WindowedRun { Warmup = warmup };
+        }
         accepted.TrySetResult(true);
+        if (!logOpened.GetAwaiter().GetResult())
+        {
+            return new WindowedRun { Warmup = warmup };
+        }
         var store = SqlitePreferenceStore.Open(profilePath, out var openProblem);
         if (openProblem is not null)
         {

@@ -51,30 +51,51 @@ public static class DisplayCheck
     }
 
     /// <summary>
-    /// Starts the check on a worker thread, with the graphics driver set up behind it (see
+    /// Starts the check on a worker thread, and behind it the graphics driver's start (see
     /// <see cref="SystemDisplayProbe.PrepareGraphicsDriver"/>), for a run that will open a window; the
-    /// start's own check (<see cref="ProblemForTheWindow"/>) then takes its answer.
+    /// start's own check (<see cref="ProblemForTheWindow"/>) then takes its answer. The window need not
+    /// wait for the driver: opened while the driver is still starting, it finds whatever is done.
     /// </summary>
     public static void StartEarly()
     {
-        _early ??= Task.Run(() =>
+        if (_early is not null)
         {
-            var problem = Problem();
-            if (problem is null)
+            return;
+        }
+        _early = Task.Run(static () => Problem());
+        _driver = _early.ContinueWith(
+            static check =>
             {
-                SystemDisplayProbe.Instance.PrepareGraphicsDriver();
-            }
-            return problem;
-        });
+                if (check.IsCompletedSuccessfully && check.Result is null)
+                {
+                    SystemDisplayProbe.Instance.PrepareGraphicsDriver();
+                }
+            },
+            TaskScheduler.Default);
     }
 
     /// <summary>The answer of the check <see cref="StartEarly"/> began, waited for; else the check, made now.</summary>
     public static string? ProblemForTheWindow() => _early is { } early ? early.GetAwaiter().GetResult() : Problem();
 
-    /// <summary>Waits for the check <see cref="StartEarly"/> began (the process must not end while the driver is halfway started).</summary>
-    public static void FinishEarly() => _early?.Wait();
+    /// <summary>
+    /// Closes the connection the check kept open, once the window holds its own: after the driver's
+    /// start begun on it, if one was, has finished.
+    /// </summary>
+    public static void ReleaseConnection()
+    {
+        _driver?.Wait();
+        SystemDisplayProbe.Instance.Release();
+    }
+
+    /// <summary>Waits for the check <see cref="StartEarly"/> began and the driver's start behind it (the process must not end while the driver is halfway started).</summary>
+    public static void FinishEarly()
+    {
+        _early?.Wait();
+        _driver?.Wait();
+    }
 
     private static Task<string?>? _early;
+    private static Task? _driver;
 
     /// <summary>Where a WAYLAND_DISPLAY value points: an absolute path as it is, else a name in the runtime folder.</summary>
     internal static string WaylandSocket(string wayland, string? runtimeFolder) =>

@@ -33,10 +33,20 @@ public static unsafe class FrameCapture
         }
         // Flush what is queued so the read-back sees the whole frame.
         Raylib_cs.Rlgl.DrawRenderBatchActive();
-        var image = LoadImageFromScreen();
+        // The drawn pixels, not the window library's screen size: full screen on a monitor without the
+        // asked video mode they are the monitor's, and a read of the screen size would crop the frame.
+        var (width, height) = (GameWindow.DrawnWidth, GameWindow.DrawnHeight);
+        var image = new Raylib_cs.Image
+        {
+            Data = Raylib_cs.Rlgl.ReadScreenPixels(width, height),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+        };
         try
         {
-            if (image.Width == 0 || image.Height == 0)
+            if (image.Data == null || image.Width == 0 || image.Height == 0)
             {
                 return $"Cannot save the screenshot to '{path}': the frame could not be read back.";
             }

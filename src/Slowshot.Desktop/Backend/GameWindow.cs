@@ -77,7 +77,7 @@ public sealed class GameWindow : IDisposable
         var screen = SystemDisplayProbe.Instance.ScreenSize;
         var (askedWidth, askedHeight) = WindowSizeLimit.Clamp(settings.Width, settings.Height, screen.Width, screen.Height);
         InitWindow(askedWidth, askedHeight, settings.Title);
-        SystemDisplayProbe.Instance.Release();
+        DisplayCheck.ReleaseConnection();
         if (!IsWindowReady())
         {
             problem = "The window could not be opened (OpenGL 3.3 is needed). Run with --headless to play without a window.";
@@ -98,7 +98,7 @@ public sealed class GameWindow : IDisposable
         {
             untold.Add((LogLevel.Warning, $"The window asked for {settings.Width}x{settings.Height} is larger than the screen; it opens at {width}x{height}."));
         }
-        untold.Add((LogLevel.Info, $"Window open: {GetScreenWidth()}x{GetScreenHeight()}{(settings.Fullscreen ? " fullscreen" : string.Empty)}"));
+        untold.Add((LogLevel.Info, $"Window open: {DrawnWidth}x{DrawnHeight}{(settings.Fullscreen ? " fullscreen" : string.Empty)}"));
         return new GameWindow(settings, untold);
     }
 
@@ -113,9 +113,21 @@ public sealed class GameWindow : IDisposable
         _untold.Clear();
     }
 
-    public int Width => GetScreenWidth();
+    public int Width => DrawnWidth;
 
-    public int Height => GetScreenHeight();
+    public int Height => DrawnHeight;
+
+    /// <summary>
+    /// The pixels the game draws on and reads the pointer in. In a window they are the window's size. Full
+    /// screen on a monitor without a video mode of the asked size (a virtual screen, or one that cannot
+    /// change modes), the window library fills the monitor: drawing and the pointer then work in the
+    /// monitor's pixels while its screen size stays the asked one, so the scene, the interface and the
+    /// pointer all go by the drawn size.
+    /// </summary>
+    public static int DrawnWidth => GetRenderWidth();
+
+    /// <inheritdoc cref="DrawnWidth"/>
+    public static int DrawnHeight => GetRenderHeight();
 
     public bool CloseRequested => WindowShouldClose();
 

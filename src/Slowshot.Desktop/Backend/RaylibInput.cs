@@ -66,7 +66,7 @@ public sealed class RaylibInput : IFrameInput
     public void Poll(World world)
     {
         var screen = ScreenState.For(world);
-        screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        screen.SetSize(GameWindow.DrawnWidth, GameWindow.DrawnHeight);
         var (monitorWidth, monitorHeight) = _monitor.Current();
         screen.SetMonitorSize(monitorWidth, monitorHeight);
         var state = InputState.For(world);

@@ -25,15 +25,41 @@ internal static unsafe class RaylibLog
     private static readonly List<(LogLevel Level, string Text)> _held = [];
     private static readonly Lock _heldLock = new();
     private static bool _installed;
+    private static Task? _installing;
 
-    /// <summary>Routes both libraries' lines into the log, once.</summary>
+    /// <summary>
+    /// Routes both libraries' lines into the log, once (waiting for <see cref="BeginInstall"/> when it
+    /// was begun): before the window opens.
+    /// </summary>
     public static void Install()
     {
-        if (_installed)
+        if (_installing is { } installing)
         {
+            installing.GetAwaiter().GetResult();
             return;
         }
-        _installed = true;
+        InstallNow();
+    }
+
+    /// <summary>
+    /// Begins <see cref="Install"/> on a worker thread: loading the two libraries takes a start some
+    /// milliseconds that the window need not wait for.
+    /// </summary>
+    public static void BeginInstall() => _installing ??= Task.Run(InstallNow);
+
+    /// <summary>Waits for an install begun on a worker, if one was (the process must not end while it loads a library).</summary>
+    public static void WaitForInstall() => _installing?.Wait();
+
+    private static void InstallNow()
+    {
+        lock (_heldLock)
+        {
+            if (_installed)
+            {
+                return;
+            }
+            _installed = true;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         Raylib.SetTraceLogCallback(&OnTrace);
         CatchSoundLibraryLines();

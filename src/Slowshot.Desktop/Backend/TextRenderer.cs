@@ -26,25 +26,32 @@ public sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
 
     private const int MaxCachedStrings = 1024;
 
+    /// <summary>Pixels kept free around each glyph in the atlas (what the window library gives a loaded font).</summary>
+    private const int GlyphPadding = 4;
+
+    private static Task<(string? Path, Glyphs? Glyphs)>? _ahead;
+
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
     private readonly Font _font;
     private readonly bool _ownsFont;
 
     public TextRenderer(string? fontPath = null)
     {
-        var path = fontPath ?? FindFontFile();
+        // The game's font may have been rasterised ahead, while the window opened.
+        var (path, glyphs) = fontPath is null && Interlocked.Exchange(ref _ahead, null) is { } ahead
+            ? ahead.GetAwaiter().GetResult()
+            : Read(fontPath ?? FindFontFile());
         if (path is null)
         {
             Log.Warning($"Font {FontFileName} was not found under content/fonts; texts use the built-in font and Chinese labels show as '?'.");
             _font = GetFontDefault();
             return;
         }
-        var codepoints = Codepoints();
-        var font = LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-        if (!LoadedProperly(font, codepoints.Length))
+        var font = glyphs?.Upload() ?? default;
+        if (!LoadedProperly(font, Codepoints().Length))
         {
             Log.Warning($"Font {path} did not load (a font collection or a damaged file?); texts use the built-in font and Chinese labels show as '?'.");
-            if (font.Texture.Id != 0 && font.Texture.Id != GetFontDefault().Texture.Id)
+            if (glyphs is not null)
             {
                 UnloadFont(font);
             }
@@ -57,6 +64,12 @@ public sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
         IsGameFont = true;
         Log.Info($"Font {Path.GetFileName(path)} loaded: {font.GlyphCount} glyphs at {font.BaseSize} px.");
     }
+
+    /// <summary>
+    /// Begins reading and rasterising the game's font on a worker thread, for the first text renderer to
+    /// take up: its glyphs and their atlas need no window, only the atlas's upload does.
+    /// </summary>
+    public static void BeginLoading() => _ahead ??= Task.Run(static () => Read(FindFontFile()));
 
     /// <summary>False when the built-in fallback font is in use.</summary>
     public bool IsGameFont { get; }
@@ -127,6 +140,8 @@ public sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
 
     private static float Spacing(float fontSize) => fontSize / 24f;
 
+    private static (string? Path, Glyphs? Glyphs) Read(string? path) => (path, path is null ? null : Glyphs.Rasterise(path));
+
     private static bool LoadedProperly(Font font, int expectedGlyphs)
     {
         // A collection file falls back to the built-in font without saying so: check what came back.
@@ -147,6 +162,76 @@ public sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
             }
         }
         return true;
+    }
+
+    /// <summary>
+    /// A font's glyphs rasterised and packed into an atlas image, in the window library's memory, waiting
+    /// for the window to upload the atlas as the font's texture (what loading a font file does in one go).
+    /// </summary>
+    private sealed class Glyphs
+    {
+        private readonly GlyphInfo* _glyphs;
+        private readonly Rectangle* _recs;
+        private readonly Raylib_cs.Image _atlas;
+        private readonly int _count;
+
+        private Glyphs(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, int count)
+        {
+            _glyphs = glyphs;
+            _recs = recs;
+            _atlas = atlas;
+            _count = count;
+        }
+
+        /// <summary>Reads and rasterises the font at <paramref name="path"/>; null when the file cannot be read or is no font.</summary>
+        public static Glyphs? Rasterise(string path)
+        {
+            byte[] data;
+            try
+            {
+                data = File.ReadAllBytes(path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+            var codepoints = Codepoints();
+            GlyphInfo* glyphs;
+            fixed (byte* bytes = data)
+            fixed (int* points = codepoints)
+            {
+                glyphs = LoadFontData(bytes, data.Length, BaseSize, points, codepoints.Length, FontType.Default);
+            }
+            if (glyphs == null)
+            {
+                return null;
+            }
+            Rectangle* recs;
+            var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+            // Each glyph keeps its own picture cut from the atlas, as a loaded font's glyphs do.
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = ImageFromImage(atlas, recs[i]);
+            }
+            return new Glyphs(glyphs, recs, atlas, codepoints.Length);
+        }
+
+        /// <summary>The font, its atlas uploaded as its texture (the window must be open; once): its glyphs belong to the font from now on.</summary>
+        public Font Upload()
+        {
+            var font = new Font
+            {
+                BaseSize = BaseSize,
+                GlyphCount = _count,
+                GlyphPadding = GlyphPadding,
+                Texture = LoadTextureFromImage(_atlas),
+                Recs = _recs,
+                Glyphs = _glyphs,
+            };
+            UnloadImage(_atlas);
+            return font;
+        }
     }
 
     /// <summary>UTF-8 bytes of a text, kept per string so an unchanged label costs nothing per frame.</summary>

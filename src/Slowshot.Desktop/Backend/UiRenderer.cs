@@ -64,13 +64,13 @@ public sealed class UiRenderer : IOverlayRenderer
     /// <summary>True when the last frame's interface hid the whole window under an opaque backdrop (nothing of the 3D scene could show).</summary>
     public bool LastFrameCoveredWindow { get; private set; }
 
-    public void Draw(World world) => Draw(world, GetScreenWidth(), GetScreenHeight());
+    public void Draw(World world) => Draw(world, GameWindow.DrawnWidth, GameWindow.DrawnHeight);
 
     /// <summary>
     /// Lays out this frame's interface ahead of drawing it; true when it will hide the whole window
     /// under an opaque backdrop, so the host need not draw the 3D scene beneath it.
     /// </summary>
-    public bool Prepare(World world) => Prepare(world, GetScreenWidth(), GetScreenHeight());
+    public bool Prepare(World world) => Prepare(world, GameWindow.DrawnWidth, GameWindow.DrawnHeight);
 
     /// <inheritdoc cref="Prepare(World)"/>
     public bool Prepare(World world, int screenWidth, int screenHeight)

@@ -300,6 +300,6 @@ public sealed class WindowHost : IDisposable
                 }
                 break;
         }
-        Log.Info($"Window: {display.Mode} {GetScreenWidth()}x{GetScreenHeight()}, vsync {(display.VSync ? "on" : "off")}, frame cap {(display.FrameCap > 0 ? display.FrameCap.ToString(System.Globalization.CultureInfo.InvariantCulture) : "the game's")}");
+        Log.Info($"Window: {display.Mode} {GameWindow.DrawnWidth}x{GameWindow.DrawnHeight}, vsync {(display.VSync ? "on" : "off")}, frame cap {(display.FrameCap > 0 ? display.FrameCap.ToString(System.Globalization.CultureInfo.InvariantCulture) : "the game's")}");
     }
 }

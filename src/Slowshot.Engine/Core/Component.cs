@@ -127,6 +127,33 @@ public abstract class Component : EngineObject
         GameObject.World.Routines.Restart(routine);
     }
 
+    /// <summary>
+    /// Runs a component's kept routine: when <paramref name="kept"/> has ended it starts again from its
+    /// beginning on the same handle (nothing is allocated); when there is none yet, or it still runs, the
+    /// routine <paramref name="make"/> gives for <paramref name="owner"/> starts beside it and is kept
+    /// instead. Pass a static lambda, so the call itself allocates nothing either.
+    /// </summary>
+    public Coroutine RestartCoroutine<TOwner>(ref Coroutine? kept, TOwner owner, Func<TOwner, IEnumerator> make)
+    {
+        if (kept is { IsDone: true } ended)
+        {
+            RestartCoroutine(ended);
+            return ended;
+        }
+        return kept = StartCoroutine(make(owner));
+    }
+
+    /// <summary>As the overload with a maker, for a routine whose steps are already made.</summary>
+    public Coroutine RestartCoroutine(ref Coroutine? kept, IEnumerator steps)
+    {
+        if (kept is { IsDone: true } ended)
+        {
+            RestartCoroutine(ended);
+            return ended;
+        }
+        return kept = StartCoroutine(steps);
+    }
+
     public void StopCoroutine(Coroutine? routine) => GameObject.World.Routines.Stop(routine);
 
     /// <summary>Stops the routine that is running this enumerator, if any.</summary>
@@ -143,6 +170,12 @@ public abstract class Component : EngineObject
     /// <summary>Calls the named operation after a delay, then every <paramref name="repeatSeconds"/>.</summary>
     public void InvokeRepeating(string methodName, float delaySeconds, float repeatSeconds) =>
         GameObject.World.DelayedCalls.Schedule(this, methodName, delaySeconds, repeatSeconds);
+
+    /// <summary>
+    /// Makes ready the named operation for <see cref="Invoke"/> while the level loads (from Awake), so
+    /// that the first delayed call of it in play makes nothing.
+    /// </summary>
+    protected void PrepareInvoke(string methodName) => DelayedCalls.Prepare(GetType(), methodName);
 
     public void CancelInvoke() => GameObject.World.DelayedCalls.Cancel(this, null);
 

@@ -30,9 +30,9 @@ public interface IPooledReset
 public sealed class PrefabPool
 {
     private readonly World _world;
-    // Waiting copies in the order they were built: the earliest is taken first, so copies come into
-    // play in the order fresh ones would have been made (what is ordered by when it was made, such as
-    // colliders meeting in the broad phase, comes out the same).
+    // Waiting copies, latest built first: the earliest is taken first (from the end, so a take moves
+    // nothing), and copies come into play in the order fresh ones would have been made (what is ordered
+    // by when it was made, such as colliders meeting in the broad phase, comes out the same).
     private readonly List<PooledCopy> _free = new();
     private GameObject? _holder;
     private int _filledFor;
@@ -92,14 +92,16 @@ public sealed class PrefabPool
         _filledFor = Math.Max(_filledFor, count);
         _free.EnsureCapacity(count);
         var more = count - Built;
-        while (Built < count)
-        {
-            var copy = Build();
-            prepare?.Invoke(copy.Root);
-            _free.Add(copy);
-        }
         if (more > 0)
         {
+            // Built after every copy there is, so they wait ahead of them all, the latest first.
+            var built = new PooledCopy[more];
+            for (var i = more - 1; i >= 0; i--)
+            {
+                built[i] = Build();
+                prepare?.Invoke(built[i].Root);
+            }
+            _free.InsertRange(0, built);
             // A copy taken passes through the scene's roots (as a fresh one is made there): room for all.
             _world.Scenes.TargetScene.ReserveRoots(more);
         }
@@ -115,8 +117,8 @@ public sealed class PrefabPool
         PooledCopy copy;
         if (_free.Count > 0)
         {
-            copy = _free[0];
-            _free.RemoveAt(0);
+            copy = _free[^1];
+            _free.RemoveAt(_free.Count - 1);
         }
         else
         {
@@ -166,7 +168,7 @@ public sealed class PrefabPool
         }
         copy.Waiting = true;
         var at = _free.Count;
-        while (at > 0 && _free[at - 1].Order > copy.Order)
+        while (at > 0 && _free[at - 1].Order < copy.Order)
         {
             at--;
         }
@@ -218,6 +220,20 @@ internal sealed class PrefabPools
     private readonly ConditionalWeakTable<Prefab, PrefabPool> _byTemplate = new();
 
     public PrefabPools(World world) => _world = world;
+
+    /// <summary>Copies built so far by every pool of the world, in their pools or out.</summary>
+    public int Built
+    {
+        get
+        {
+            var built = 0;
+            foreach (var (_, pool) in _byTemplate)
+            {
+                built += pool.Built;
+            }
+            return built;
+        }
+    }
 
     public static PrefabPools For(World world) => world.Pools;
 

@@ -46,10 +46,10 @@ public sealed class World : IDisposable
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject Target, float Due)> _delayedDestroys = new();
     private readonly List<PooledCopy> _poolReturns = new();
-    private int _reservedStarts;
-    private int _reservedFixed;
-    private int _reservedUpdates;
-    private int _reservedLate;
+    private int _living;
+    private int _steppingFixed;
+    private int _steppingUpdate;
+    private int _steppingLate;
     private int _constructionDepth;
     private bool _stepListsDirty;
 
@@ -66,6 +66,8 @@ public sealed class World : IDisposable
         Physics = new PhysicsWorld(this);
         Services = new WorldServices();
         Pools = new PrefabPools(this);
+        // The counters' number texts are made with the world, not at the first kill.
+        Digits.Prepare();
         MakeCurrent();
     }
 
@@ -190,6 +192,7 @@ public sealed class World : IDisposable
         }
         c.Attach(go);
         c.Steps = StepsOf(c.GetType());
+        KeepStepRoom(c.Steps, 1);
         go.ComponentList.Add(c);
         if (go.Constructing || !go.ActiveInHierarchy)
         {
@@ -514,7 +517,6 @@ public sealed class World : IDisposable
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            ReserveSteps(c);
             c.ReserveRoomForPooledCopy();
             if (!c.Awoken && !c.IsDestroyed)
             {
@@ -529,21 +531,26 @@ public sealed class World : IDisposable
         }
     }
 
-    private void ReserveSteps(Component c)
+    /// <summary>
+    /// Keeps room in the start queue for every living component and in each step list for every living
+    /// component that takes that step, counted as they are added (a scene's objects, a pool's copies,
+    /// panels waiting inactive) and dropped as they are destroyed: whatever starts in play, at whatever
+    /// moment, joins its lists without growing them.
+    /// </summary>
+    private void KeepStepRoom(StepFlags steps, int change)
     {
-        _reservedStarts++;
-        _startQueue.EnsureCapacity(_reservedStarts);
-        if ((c.Steps & StepFlags.FixedUpdate) != 0)
+        _startQueue.EnsureCapacity(_living += change);
+        if ((steps & StepFlags.FixedUpdate) != 0)
         {
-            _fixedSteppers.EnsureCapacity(_fixedSteppers.Count + ++_reservedFixed);
+            _fixedSteppers.EnsureCapacity(_steppingFixed += change);
         }
-        if ((c.Steps & StepFlags.Update) != 0)
+        if ((steps & StepFlags.Update) != 0)
         {
-            _updaters.EnsureCapacity(_updaters.Count + ++_reservedUpdates);
+            _updaters.EnsureCapacity(_steppingUpdate += change);
         }
-        if ((c.Steps & StepFlags.LateUpdate) != 0)
+        if ((steps & StepFlags.LateUpdate) != 0)
         {
-            _lateUpdaters.EnsureCapacity(_lateUpdaters.Count + ++_reservedLate);
+            _lateUpdaters.EnsureCapacity(_steppingLate += change);
         }
     }
 
@@ -644,6 +651,7 @@ public sealed class World : IDisposable
             Call(c, static x => x.RunOnDestroy(), "OnDestroy");
         }
         c.IsDestroyed = true;
+        KeepStepRoom(c.Steps, -1);
         _stepListsDirty = true;
     }
 

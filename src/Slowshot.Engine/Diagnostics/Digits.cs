@@ -14,6 +14,9 @@ public static class Digits
 
     private static readonly string[] _texts = MakeTexts();
 
+    /// <summary>Makes the kept texts now (the first call does; later ones cost nothing).</summary>
+    public static void Prepare() => _ = _texts.Length;
+
     /// <summary>The decimal text of a number ("-3", "0", "42").</summary>
     public static string Of(int value)
     {

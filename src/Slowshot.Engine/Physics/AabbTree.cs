@@ -105,9 +105,10 @@ internal sealed class AabbTree
         {
             return maxDistance;
         }
-        var inv = new Vector3(SafeInverse(dir.X), SafeInverse(dir.Y), SafeInverse(dir.Z));
-        var grow = new Vector3(radius);
-        if (!RayBox(origin, inv, _nodes[_root].Min - grow, _nodes[_root].Max + grow, maxDistance, out var rootEntry))
+        // Kept as plain numbers: the walk tests two boxes a level, and loads the most rays when a level's
+        // ground is measured.
+        var ray = new BoxRay(origin, dir, radius);
+        if (!ray.Enters(ref _nodes[_root], maxDistance, out var rootEntry))
         {
             return maxDistance;
         }
@@ -130,8 +131,8 @@ internal sealed class AabbTree
             }
             var c1 = n.Child1;
             var c2 = n.Child2;
-            var hit1 = RayBox(origin, inv, _nodes[c1].Min - grow, _nodes[c1].Max + grow, maxDistance, out var t1);
-            var hit2 = RayBox(origin, inv, _nodes[c2].Min - grow, _nodes[c2].Max + grow, maxDistance, out var t2);
+            var hit1 = ray.Enters(ref _nodes[c1], maxDistance, out var t1);
+            var hit2 = ray.Enters(ref _nodes[c2], maxDistance, out var t2);
             if (top + 2 > _stack.Length)
             {
                 Array.Resize(ref _stack, _stack.Length * 2);
@@ -252,15 +253,38 @@ internal sealed class AabbTree
 
     private static float SafeInverse(float d) => 1f / (MathF.Abs(d) < 1e-20f ? (d < 0f ? -1e-20f : 1e-20f) : d);
 
-    private static bool RayBox(Vector3 origin, Vector3 inv, Vector3 min, Vector3 max, float maxDistance, out float entry)
+    /// <summary>A ray (swept by a radius that grows every box) tested against node boxes by slabs.</summary>
+    private readonly struct BoxRay
     {
-        var t1 = (min - origin) * inv;
-        var t2 = (max - origin) * inv;
-        var tNear = Vector3.Min(t1, t2);
-        var tFar = Vector3.Max(t1, t2);
-        entry = MathF.Max(MathF.Max(tNear.X, tNear.Y), MathF.Max(tNear.Z, 0f));
-        var exit = MathF.Min(MathF.Min(tFar.X, tFar.Y), MathF.Min(tFar.Z, maxDistance));
-        return entry <= exit;
+        private readonly float _ox, _oy, _oz;
+        private readonly float _ix, _iy, _iz;
+        private readonly float _grow;
+
+        public BoxRay(Vector3 origin, Vector3 dir, float grow)
+        {
+            _ox = origin.X;
+            _oy = origin.Y;
+            _oz = origin.Z;
+            _ix = SafeInverse(dir.X);
+            _iy = SafeInverse(dir.Y);
+            _iz = SafeInverse(dir.Z);
+            _grow = grow;
+        }
+
+        /// <summary>Whether the ray enters the node's grown box within <paramref name="maxDistance"/>, and where (0 when it starts inside).</summary>
+        public bool Enters(ref Node n, float maxDistance, out float entry)
+        {
+            var g = _grow;
+            var x1 = (n.Min.X - g - _ox) * _ix;
+            var y1 = (n.Min.Y - g - _oy) * _iy;
+            var z1 = (n.Min.Z - g - _oz) * _iz;
+            var x2 = (n.Max.X + g - _ox) * _ix;
+            var y2 = (n.Max.Y + g - _oy) * _iy;
+            var z2 = (n.Max.Z + g - _oz) * _iz;
+            entry = MathF.Max(MathF.Max(MathF.Min(x1, x2), MathF.Min(y1, y2)), MathF.Max(MathF.Min(z1, z2), 0f));
+            var exit = MathF.Min(MathF.Min(MathF.Max(x1, x2), MathF.Max(y1, y2)), MathF.Min(MathF.Max(z1, z2), maxDistance));
+            return entry <= exit;
+        }
     }
 
     // ---- Tree upkeep ---------------------------------------------------------------------------

@@ -17,6 +17,7 @@ internal sealed class DelayedCalls
     // Room for the calls a level keeps waiting at once, so scheduling them in play makes nothing.
     private readonly List<Entry> _entries = new(64);
     private readonly Stack<Entry> _free = new(64);
+    private int _made;
     private bool _needsCompaction;
 
     public DelayedCalls(World world) => _world = world;
@@ -48,7 +49,7 @@ internal sealed class DelayedCalls
             return;
         }
         var time = _world.Time;
-        var entry = _free.Count > 0 ? _free.Pop() : new Entry();
+        var entry = _free.Count > 0 ? _free.Pop() : Make();
         entry.Set(target, methodName, action, time.GameTime + MathF.Max(0f, delay), repeat, time.FrameCount);
         _entries.Add(entry);
     }
@@ -114,6 +115,24 @@ internal sealed class DelayedCalls
             }
         }
         Compact();
+    }
+
+    /// <summary>
+    /// Binds a component type's named operation ahead of its first delayed call (a level calls this while it
+    /// loads), so that scheduling it in play makes nothing. False when the type has no such operation.
+    /// </summary>
+    public static bool Prepare(Type type, string methodName) => Resolve(type, methodName) is not null;
+
+    /// <summary>
+    /// A new entry, with room kept for it in the waiting list and the free stack: when many calls that
+    /// waited at once come back together, putting them aside makes nothing.
+    /// </summary>
+    private Entry Make()
+    {
+        _made++;
+        _entries.EnsureCapacity(_made);
+        _free.EnsureCapacity(_made);
+        return new Entry();
     }
 
     /// <summary>Forgets everything about a destroyed component.</summary>

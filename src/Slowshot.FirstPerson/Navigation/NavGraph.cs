@@ -197,6 +197,9 @@ public sealed class NavGraph
         return copy;
     }
 
+    /// <summary>Whether this graph and another are one measurement shared (not two of the same ground).</summary>
+    internal bool SharesMeasurementWith(NavGraph other) => ReferenceEquals(_height, other._height) && _height.Length > 0;
+
     /// <summary>Where a node stands: its column's centre at its surface height.</summary>
     public Vector3 NodePosition(int node) => new(_x[node], _height[node], _z[node]);
 

@@ -59,10 +59,16 @@ public sealed class Navigation
     private const float MarkerReach = 0.75f;
 
     /// <summary>Levels measured lately, shared by every world that loads one of them again.</summary>
-    private const int MeasuredLevels = 6;
+    private const int MeasuredLevels = 16;
+
+    /// <summary>Places the levels kept for sharing may hold in all (about 55 bytes each).</summary>
+    private const int MeasuredPlaces = 1_500_000;
 
     private static readonly ConditionalWeakTable<World, Navigation> _byWorld = new();
+    // Least lately used first.
     private static readonly List<(ulong Key, NavGraph Graph)> _measured = new();
+    // Levels some world is measuring now: another world loading the same level waits for it.
+    private static readonly HashSet<ulong> _measuring = new();
 
     private readonly World _world;
     private readonly Dictionary<long, int> _cacheIndex = new(CacheSlots * 2);
@@ -383,11 +389,22 @@ public sealed class Navigation
                 bounds = Bounds.FromMinMax(min, Vector3.Max(min, max));
             }
             var key = GroundKey(physics, bounds, cell);
-            graph = MeasuredBefore(key) ?? graph;
-            if (graph.NodeCount == 0)
+            if (MeasuredBefore(key) is { } shared)
             {
-                graph.Build(physics, bounds, ObstacleMask);
-                Remember(key, graph);
+                graph = shared;
+            }
+            else
+            {
+                var measured = false;
+                try
+                {
+                    graph.Build(physics, bounds, ObstacleMask);
+                    measured = true;
+                }
+                finally
+                {
+                    Remember(key, measured ? graph : null);
+                }
             }
         }
         _graph = graph;
@@ -406,31 +423,57 @@ public sealed class Navigation
         return (key * 31UL) + (ulong)(uint)BitConverter.SingleToInt32Bits(area.Max.X) + ((ulong)(uint)BitConverter.SingleToInt32Bits(area.Max.Z) << 32);
     }
 
-    /// <summary>The same level measured before (a restart, another run of the same mission): shared, not measured again.</summary>
+    /// <summary>
+    /// The same level measured before (a restart, another run of the same mission): shared, not measured
+    /// again. While another world is measuring it, waits for that and shares it. Null when the caller is
+    /// to measure it, and then owes a <see cref="Remember"/> of the key.
+    /// </summary>
     private static NavGraph? MeasuredBefore(ulong key)
     {
         lock (_measured)
         {
-            foreach (var (k, g) in _measured)
+            while (true)
             {
-                if (k == key)
+                for (var i = 0; i < _measured.Count; i++)
                 {
-                    return g.Share();
+                    var (k, g) = _measured[i];
+                    if (k == key && g.NodeCount > 0)
+                    {
+                        _measured.RemoveAt(i);
+                        _measured.Add((k, g));
+                        return g.Share();
+                    }
                 }
+                if (_measuring.Add(key))
+                {
+                    return null;
+                }
+                Monitor.Wait(_measured);
             }
         }
-        return null;
     }
 
-    private static void Remember(ulong key, NavGraph graph)
+    /// <summary>Keeps a level just measured for sharing (null when its measuring failed) and wakes whoever waits for it.</summary>
+    private static void Remember(ulong key, NavGraph? graph)
     {
         lock (_measured)
         {
-            _measured.Add((key, graph.Share(searchable: false)));
-            if (_measured.Count > MeasuredLevels)
+            _measuring.Remove(key);
+            if (graph is not null && graph.NodeCount > 0)
             {
-                _measured.RemoveAt(0);
+                _measured.Add((key, graph.Share(searchable: false)));
+                var places = 0L;
+                foreach (var (_, g) in _measured)
+                {
+                    places += g.NodeCount;
+                }
+                while (_measured.Count > 1 && (_measured.Count > MeasuredLevels || places > MeasuredPlaces))
+                {
+                    places -= _measured[0].Graph.NodeCount;
+                    _measured.RemoveAt(0);
+                }
             }
+            Monitor.PulseAll(_measured);
         }
     }
 

@@ -32,6 +32,9 @@ public sealed class BreakableObject : Component, IDamageReceiver
     /// <summary>The splinters flying now (empty before the break and after they are gone).</summary>
     public IReadOnlyList<GameObject> Splinters => _splinters;
 
+    // Its delayed call is bound while the level loads, so the first one in play makes nothing.
+    protected override void Awake() => PrepareInvoke(nameof(ClearDebris));
+
     public void ApplyDamage(in DamageInfo damage)
     {
         if (IsBroken || !(damage.Amount > 0f))

@@ -39,6 +39,9 @@ public sealed class ExplosiveObject : Component, IDamageReceiver
     /// <summary>True from the fatal blow until the blast.</summary>
     public bool IsPrimed { get; private set; }
 
+    // Its delayed call is bound while the level loads, so the first one in play makes nothing.
+    protected override void Awake() => PrepareInvoke(nameof(Explode));
+
     public void ApplyDamage(in DamageInfo damage)
     {
         if (HasExploded || IsPrimed || !(damage.Amount > 0f))

@@ -53,6 +53,9 @@ public sealed class MineObject : Component, IDamageReceiver
         Explosion.Blast(Transform.Position, Radius, Damage, Force, _attacker, _fromPlayer, this);
     }
 
+    // Its delayed call is bound while the level loads, so the first one in play makes nothing.
+    protected override void Awake() => PrepareInvoke(nameof(Detonate));
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.GetComponentInParent<PlayerTarget>() is not null)

@@ -173,12 +173,7 @@ public abstract class Weapon : Component
             return null;
         }
         // The weapon's one reload routine, started again each time: a reload allocates nothing.
-        if (_reload is { IsDone: true } ended)
-        {
-            RestartCoroutine(ended);
-            return ended;
-        }
-        return _reload = StartCoroutine(new ReloadSteps(this));
+        return RestartCoroutine(ref _reload, this, static w => new ReloadSteps(w));
     }
 
     /// <summary>Adds picked-up ammunition and shows it.</summary>

@@ -107,31 +107,14 @@ public sealed class BulletCameraAnimation : Component
         // The camera's two routines are made once and started again for every flight.
         _follow = PrepareCoroutine(new FollowSteps(this));
         _look = PrepareCoroutine(new LookSteps(this));
+        // The first read of the local clock loads the time zone: done here, while the level loads, and
+        // not at the first flight.
+        _ = clock.GetLocalNow();
     }
 
-    private void StartFollowing()
-    {
-        if (_follow is { IsDone: true } ended)
-        {
-            RestartCoroutine(ended);
-        }
-        else
-        {
-            _follow = StartCoroutine(new FollowSteps(this));
-        }
-    }
+    private void StartFollowing() => RestartCoroutine(ref _follow, this, static c => new FollowSteps(c));
 
-    private void StartLooking()
-    {
-        if (_look is { IsDone: true } ended)
-        {
-            RestartCoroutine(ended);
-        }
-        else
-        {
-            _look = StartCoroutine(new LookSteps(this));
-        }
-    }
+    private void StartLooking() => RestartCoroutine(ref _look, this, static c => new LookSteps(c));
 
     /// <summary>
     /// Starts the look routine, then follows the path's waypoints until told to stop following the

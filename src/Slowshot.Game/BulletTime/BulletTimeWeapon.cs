@@ -375,15 +375,7 @@ public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootChec
             RestoreMotion();
         }
         var replay = SlowBulletAnimation(hit, damage, direction, attackerPos, attacker, false, false);
-        if (_replayHandle is { IsDone: true } ended)
-        {
-            RestartCoroutine(ended);
-        }
-        else
-        {
-            _replayHandle = StartCoroutine(replay);
-        }
-        _replay = _replayHandle;
+        _replay = RestartCoroutine(ref _replayHandle, replay);
     }
 
     /// <summary>The held-back damage lands on the body part that was hit, as the player's; skipped when the part is gone.</summary>

@@ -112,14 +112,7 @@ public sealed class SlowMoBulletController : Component
         fireSound?.Play();
         dropBaseSound?.Play();
         // The kept routine when it has ended; a new one beside it while the last still runs.
-        if (_travelSound is { IsDone: true } travel)
-        {
-            RestartCoroutine(travel);
-        }
-        else
-        {
-            _travelSound = StartCoroutine(new TravelSoundSteps(this));
-        }
+        RestartCoroutine(ref _travelSound, this, static c => new TravelSoundSteps(c));
         ActivateOtherCams(false);
         bulletMesh?.GameObject.SetActive(true);
         _targetPosition = hit.Point;
@@ -424,14 +417,7 @@ public sealed class SlowMoBulletController : Component
         }
         finalHitVirtualcamera?.Transform.SetParent(null, true);
         bulletCam?.GameObject.SetActive(false);
-        if (_dropSound is { IsDone: true } drop)
-        {
-            RestartCoroutine(drop);
-        }
-        else
-        {
-            _dropSound = StartCoroutine(new DropSoundSteps(this));
-        }
+        RestartCoroutine(ref _dropSound, this, static c => new DropSoundSteps(c));
         dropBaseSound?.Play();
         ActivateOtherCams(true);
     }

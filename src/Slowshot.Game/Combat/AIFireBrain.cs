@@ -89,15 +89,7 @@ public sealed class AIFireBrain : Component, IPooledReset
     /// </summary>
     private void StartSequences()
     {
-        if (_routine is { IsDone: true } ended)
-        {
-            RestartCoroutine(ended);
-        }
-        else
-        {
-            _routine = StartCoroutine(new FireSequences(this));
-        }
-        burstSequencesRoutine = _routine;
+        burstSequencesRoutine = RestartCoroutine(ref _routine, this, static b => new FireSequences(b));
     }
 
     /// <summary>

@@ -56,6 +56,8 @@ public sealed class MultiplayerPool : Component
     public void FillPool()
     {
         _ = PathKey;
+        // The side's respawn call is bound now, so the first one in play makes nothing.
+        PrepareInvoke(nameof(LaunchRandomNewNpc));
         if (sourceNPC is not null)
         {
             PrefabPool.Of(sourceNPC).Fill(Math.Max(1, initialStream) * 2);
@@ -64,7 +66,7 @@ public sealed class MultiplayerPool : Component
 
     protected override void Start()
     {
-        waypointsList = new List<WaypointGroup>();
+        waypointsList.Clear();
         LaunchInitialStream();
     }
 

@@ -18,6 +18,9 @@ public sealed class MultiplayerPoolIdentifier : Component, IPooledReset
 
     public MultiplayerPool? referencePool;
 
+    // Its delayed call is bound while the level loads, so the first one in play makes nothing.
+    protected override void Awake() => PrepareInvoke(nameof(DestroySelf));
+
     protected override void Start()
     {
         _director = MultiplayerUI.instance;

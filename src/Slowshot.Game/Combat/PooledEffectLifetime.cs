@@ -14,6 +14,9 @@ public sealed class PooledEffectLifetime : Component
     /// <summary>Deactivates the effect.</summary>
     public void PutAway() => GameObject.SetActive(false);
 
+    // Its delayed call is bound while the level loads, so the first one in play makes nothing.
+    protected override void Awake() => PrepareInvoke(nameof(PutAway));
+
     protected override void OnEnable()
     {
         CancelInvoke(nameof(PutAway));

@@ -47,6 +47,9 @@ public sealed class Projectile : Component
         GameObject.SetActive(false);
     }
 
+    // Its delayed call is bound while the level loads, so the first one in play makes nothing.
+    protected override void Awake() => PrepareInvoke(nameof(DestroyThis));
+
     protected override void OnEnable()
     {
         impactsPoolManager = ImpactsPoolManager.instance;

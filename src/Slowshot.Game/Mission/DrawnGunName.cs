@@ -6,7 +6,10 @@ namespace Slowshot.Game.Mission;
 
 /// <summary>
 /// Names the drawn weapon beside the ammunition: the armoury's name of the gun it stands for (the same
-/// name the armoury, offers and rewards use), or the weapon's own name when it stands for none.
+/// name the armoury, offers and rewards use), or the weapon's own name when it stands for none. A mode
+/// that hands the player a weapon of another kind than the equipped gun (the cover mode's assault rifle
+/// with a sniper rifle equipped) still draws it first for that gun, but shows it under its own name: the
+/// label names what is in the hands.
 /// </summary>
 public sealed class DrawnGunName : Component
 {
@@ -16,7 +19,8 @@ public sealed class DrawnGunName : Component
     private Weapon? _shown;
 
     /// <summary>The name a weapon is shown under.</summary>
-    public static string NameOf(Weapon weapon) => weapon is PlayerGun { weaponAssetFile: { } gun } ? gun.DisplayName : weapon.Name;
+    public static string NameOf(Weapon weapon) =>
+        weapon is PlayerGun { weaponAssetFile: { } gun } && (weapon.Index < 0 || weapon.Index == PlayerWeaponList.SlotOf(gun)) ? gun.DisplayName : weapon.Name;
 
     protected override void LateUpdate()
     {

@@ -31,6 +31,9 @@ public sealed class EnemyWave : Component
 
     public EnemyWave() => _onEnemyDeath = OnthisWaveEnemyDeath;
 
+    // Its delayed call is bound while the level loads, so the first one in play makes nothing.
+    protected override void Awake() => PrepareInvoke(nameof(SetUpWave));
+
     protected override void OnEnable() => Invoke(nameof(SetUpWave), 0.5f);
 
     /// <summary>Spawns the wave's enemies.</summary>

@@ -236,21 +236,15 @@ public sealed class GamePlayUIController : Component
         }
         // The HUD keeps one countdown routine and runs it again for every reload.
         _countdownSteps.Time = reloadTime;
-        if (_countdownHandle is { IsDone: true } kept)
-        {
-            RestartCoroutine(kept);
-        }
-        else
-        {
-            _countdownHandle = StartCoroutine(_countdownSteps);
-        }
-        _reloadCountdown = _countdownHandle;
+        _reloadCountdown = RestartCoroutine(ref _countdownHandle, _countdownSteps);
     }
 
     protected override void Awake()
     {
         instance = this;
         _countdownHandle = PrepareCoroutine(_countdownSteps);
+        PrepareInvoke(nameof(DelayedLoosePanel));
+        PrepareInvoke(nameof(DelayedWin));
     }
 
     protected override void OnDestroy()

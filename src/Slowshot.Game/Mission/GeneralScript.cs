@@ -24,6 +24,13 @@ public sealed class GeneralScript : Component
     private readonly WaitForSeconds _stepWait = new(0f);
     private readonly WaitForSeconds _startWait = new(0f);
 
+    // Its delayed calls are bound while the level loads, so the first ones in play make nothing.
+    protected override void Awake()
+    {
+        PrepareInvoke(nameof(OnEnableEvent));
+        PrepareInvoke(nameof(OnDisableEvent));
+    }
+
     protected override void OnEnable() => Invoke(nameof(OnEnableEvent), onEnableWait);
 
     protected override void OnDisable() => Invoke(nameof(OnDisableEvent), onDisableWait);

@@ -29,14 +29,7 @@ public sealed class KillEffect : Component
         {
             canvasGroup.Alpha = 1f;
         }
-        if (_hide is { IsDone: true } ended)
-        {
-            RestartCoroutine(ended);
-        }
-        else
-        {
-            _hide = StartCoroutine(new HideSteps(this));
-        }
+        RestartCoroutine(ref _hide, this, static k => new HideSteps(k));
     }
 
     protected override void OnDisable()

@@ -18,6 +18,9 @@ public sealed class PlayerPositinUpdater : Component
     public bool useYTransform;
     public PlayerLook? playeRotationControl;
 
+    // Its delayed call is bound while the level loads, so the first one in play makes nothing.
+    protected override void Awake() => PrepareInvoke(nameof(UpdatePosition));
+
     protected override void Start()
     {
         if (updateOnStart)

@@ -20,6 +20,18 @@ public sealed class PlayerWeaponList : WeaponList
     /// </summary>
     public int GetSelectedWeaponIndex(CustomGunsDetail? weaponAssetFile) => IndexOfRecord(weaponAssetFile);
 
+    /// <summary>
+    /// The weapon a gun of the armoury is by its kind: the pistol for the pistol, the sniper rifle for a
+    /// sniper rifle (and when no gun is chosen), the assault rifle for every other gun.
+    /// </summary>
+    public static int SlotOf(CustomGunsDetail? gun) => gun switch
+    {
+        { weaponName: WeaponName.M1911 } => PlayerFactory.PistolIndex,
+        { weaponType: WeaponType.Sniper } => PlayerFactory.SniperIndex,
+        null => PlayerFactory.SniperIndex,
+        _ => PlayerFactory.AssaultIndex,
+    };
+
     /// <summary>Draws the weapon of the equipped gun, marking it carried (the player's reset calls this).</summary>
     public void SelectPrimayWeapon()
     {

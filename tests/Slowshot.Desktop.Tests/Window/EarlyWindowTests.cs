@@ -11,13 +11,15 @@ public sealed class EarlyWindowTests : IDisposable
 
     public void Dispose() => _scratch.Dispose();
 
-    // A mistyped flag, a value out of range, a level that does not exist. (A start that goes ahead, seen
-    // through the same watch, opens its one window: the sizes below.)
+    // A mistyped flag, a value out of range, a level that does not exist, a log file that cannot be
+    // written (the log opens while the run is checked: the window must wait for it). A start that goes
+    // ahead, seen through the same watch, opens its one window: the sizes below.
     public static TheoryData<string[], int, string> Refused => new()
     {
         { ["--fullscren"], 1, "Unrecognized command or argument '--fullscren'" },
         { ["--tick", "5"], 2, "--tick must be between 10 and 1000" },
         { ["--level", "Campaign:99"], 2, "There is no level Campaign:99" },
+        { ["--log", "LOG-UNDER-A-FILE"], 2, "Cannot write the log to" },
     };
 
     [WatchedDisplayTheory]
@@ -25,12 +27,17 @@ public sealed class EarlyWindowTests : IDisposable
     public async Task A_start_that_is_refused_says_why_and_never_opens_a_window(string[] args, int exitCode, string message)
     {
         using var display = WatchedDisplay.Start(1280, 720);
+        // A folder that cannot be made: its parent is a file.
+        File.WriteAllText(_scratch.File("a-file"), string.Empty);
+        args = [.. args.Select(a => a == "LOG-UNDER-A-FILE" ? Path.Combine(_scratch.File("a-file"), "run.log") : a)];
 
         var run = await RunOn(display, args);
 
         Assert.True(exitCode == run.ExitCode, $"exit {run.ExitCode}, expected {exitCode}; errors: {run.Errors}");
         Assert.Contains(message, run.Errors, StringComparison.Ordinal);
         Assert.Empty(display.Created);
+        // Nor is the profile touched.
+        Assert.False(File.Exists(_scratch.File("profile.db")), "the profile was opened for a refused start");
     }
 
     public static TheoryData<string, string[], int, int> Sizes => new()
@@ -61,6 +68,6 @@ public sealed class EarlyWindowTests : IDisposable
 
     private Task<GameProcess.Result> RunOn(WatchedDisplay display, string[] args) =>
         GameProcess.RunAsync(
-            [.. args, "--settings", _scratch.File("settings.json"), "--profile", _scratch.File("profile.db"), "--log", _scratch.File("run.log"), "--offline"],
+            [.. args, "--settings", _scratch.File("settings.json"), "--profile", _scratch.File("profile.db"), .. args.Contains("--log") ? Array.Empty<string>() : ["--log", _scratch.File("run.log")], "--offline"],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null, ["TMPDIR"] = _scratch.Path });
 }

@@ -58,6 +58,43 @@ public sealed class WindowShapeTests : IDisposable
         Assert.True(red > 20, $"the quit button is not where the fitted layout puts it ({red} red pixels)");
     }
 
+    // Full screen at a size the monitor has no video mode for (a virtual screen has only its own): the
+    // window fills the monitor, so the scene, the interface and the pointer go by the monitor's pixels,
+    // not by the size asked. Asked both ways: by the settings file and by the command line.
+    [WatchedDisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Full_screen_without_a_video_mode_of_the_asked_size_lays_the_menu_over_the_whole_monitor(bool byTheCommandLine)
+    {
+        using var display = WatchedDisplay.Start(1600, 900);
+        var profile = Path.Combine(_folder, $"profile-full-{byTheCommandLine}.db");
+        var store = SqlitePreferenceStore.Open(profile, out var problem);
+        Assert.Null(problem);
+        foreach (var offer in new[] { "specialoffer", "economyoffer", "UnlockAllLevels", "UnlockAllWeapons", "weapon1", "weapon2", "weapon3", "weapon4" })
+        {
+            store.SetInt(offer, 1);
+        }
+        store.Dispose();
+        var settings = Path.Combine(_folder, $"settings-full-{byTheCommandLine}.json");
+        File.WriteAllText(settings, byTheCommandLine
+            ? """{ "windowMode": "Windowed", "windowWidth": 1280, "windowHeight": 720 }"""
+            : """{ "windowMode": "Fullscreen", "windowWidth": 1280, "windowHeight": 720 }""");
+        var shot = Path.Combine(_folder, $"menu-full-{byTheCommandLine}.png");
+        string[] args = ["--scene", "MainMenue", "--frames", "60", "--offline", "--screenshot", shot, "--profile", profile, "--settings", settings];
+        var run = await GameProcess.RunAsync(
+            byTheCommandLine ? [.. args, "--fullscreen"] : args,
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null, ["TMPDIR"] = _folder });
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors} {Tail(run.Output)}");
+        var image = PngImage.Load(shot);
+        Assert.Equal((1600, 900), (image.Width, image.Height));
+        // The diamond pill's cyan icon, pinned to the monitor's top-right corner (the layout scaled by 900/720).
+        var scale = 900f / 720f;
+        var pillLeft = 1600f - ((14f + 190f) * scale);
+        var cyan = Count(image, (int)(pillLeft + (6f * scale)), (int)(22f * scale), (int)(40f * scale), (int)(40f * scale), p => p.B > p.R + 80 && p.G > p.R + 60);
+        Assert.True(cyan > 40, $"the diamond icon is not in the monitor's top-right corner ({cyan} cyan pixels)");
+    }
+
     private static string Tail(string text) => text.Length <= 1500 ? text : text[^1500..];
 
     private static int Count(PngImage image, int x0, int y0, int w, int h, Func<(byte R, byte G, byte B), bool> test)

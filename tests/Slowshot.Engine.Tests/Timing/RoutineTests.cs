@@ -320,6 +320,54 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(0, after - before);
     }
 
+    [Theory]
+    [InlineData("none yet")]
+    [InlineData("ended")]
+    [InlineData("still running")]
+    public void AKeptRoutine_RunsAgainOnItsHandleOnceEnded_OtherwiseANewOneStartsBesideIt(string kept)
+    {
+        Coroutine? handle = kept == "none yet" ? null : _r.StartCoroutine(new Steps(null, 3));
+        var first = handle;
+        if (kept == "ended")
+        {
+            // One round first: the maker's delegate is made the first time its line runs.
+            _host.RunFrames(4);
+            KeepRunning(ref handle);
+            _host.RunFrames(4);
+            _r.ticks = 0;
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var running = KeepRunning(ref handle);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Same(handle, running);
+        Assert.False(running.IsDone);
+        if (kept == "ended")
+        {
+            Assert.Same(first, running);
+            Assert.Equal(0, _r.ticks);
+            Assert.Equal(0, allocated);
+        }
+        else
+        {
+            Assert.NotSame(first, running);
+            Assert.Equal(1, _r.ticks);
+        }
+        // A routine that still ran goes on beside the new one.
+        Assert.Equal(kept == "still running" ? 2 : 1, _host.World.RunningRoutineCount);
+        _host.RunFrames(4);
+        Assert.True(running.IsDone);
+        Assert.Equal(0, _host.World.RunningRoutineCount);
+    }
+
+    /// <summary>The kept routine of the host, made (and counted in its ticks) only when none can run again.</summary>
+    private Coroutine KeepRunning(ref Coroutine? handle) => _r.RestartCoroutine(ref handle, _r, static r =>
+    {
+        r.ticks++;
+        return new Steps(null, 3);
+    });
+
     [Fact]
     public void RestartCoroutine_RefusesARunningRoutine_AnIteratorThatCannotGoBack_AndAnotherComponentsRoutine()
     {

@@ -108,6 +108,8 @@ public sealed class ModeEntryAndRewardRouteTests
         });
         menu.Open();
         Assert.Equal(shown, menu.Shown());
+        // A request the lock turns away says why, as a click on the locked mode does.
+        Assert.Equal(!unlocked, menu.Screen(Main).GameObject.GetComponentsInChildren<ZombieMode>(includeInactive: true).Single().lockPanel!.ActiveSelf);
     }
 
     [Fact]

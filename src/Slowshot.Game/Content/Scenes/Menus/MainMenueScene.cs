@@ -65,11 +65,13 @@ public static class MainMenueScene
         var lockPanel = BuildLockPanel(overlays.Transform, records);
         var loading = BuildLoadingScreen(overlays.Transform);
 
-        // No way round the zombie lock: a request for its levels while it is locked lands on the main screen.
+        // No way round the zombie lock: a request for its levels while it is locked (Next after a zombie
+        // mission started directly) lands on the main screen, with the lock panel saying what opens the mode.
         if (GameUtils.openSpecialScreenRequest && GameUtils.specialScreeToOpen == MenueScreenType.LevelSelectionScreenZombie
             && !ZombieMode.IsUnlocked(records.FindLevel(ModesTypes.Campaign, ZombieUnlockLevel)))
         {
             GameUtils.openSpecialScreenRequest = false;
+            lockPanel.SetActive(true);
         }
         var stackObject = new GameObject("Screen Stack", root);
         var stack = stackObject.AddComponent<MenueScreensController_tz>();

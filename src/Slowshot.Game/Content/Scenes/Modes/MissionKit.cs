@@ -111,13 +111,7 @@ public sealed class MissionKit
         }
         list.menueStats = selection;
         var gun = selection.selectedGun;
-        var slot = modeSlot ?? gun switch
-        {
-            { weaponName: WeaponName.M1911 } => PlayerFactory.PistolIndex,
-            { weaponType: WeaponType.Sniper } => PlayerFactory.SniperIndex,
-            null => PlayerFactory.SniperIndex,
-            _ => PlayerFactory.AssaultIndex,
-        };
+        var slot = modeSlot ?? PlayerWeaponList.SlotOf(gun);
         if (slot >= 0 && slot < list.Weapons.Count && list.Weapons[slot] is PlayerGun playerGun)
         {
             playerGun.weaponAssetFile = gun;

@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using Slowshot.Engine;
+using Slowshot.Game.Content;
+using Slowshot.Game.Content.Records;
+using Slowshot.Game.Enums;
+using Slowshot.Game.Profile;
+
+namespace Slowshot.Bench;
+
+/// <summary>
+/// What loading a mission costs, headless: from the environment's load to the end of the first frame
+/// of play (the mission scene built, its characters built into their pools and awake, the walkable
+/// ground measured), for the first level of each kind of mission and the longest campaign level.
+/// Each is loaded with its ground measured afresh (the first load of a level in a run of the game)
+/// and again with the ground shared from that (a restart); medians of several rounds after a warm-up.
+/// Informative figures: no target.
+/// </summary>
+internal static class LoadBench
+{
+    private const int Rounds = 5;
+
+    /// <summary>Frames a mission may take to come up before the load counts as failed.</summary>
+    private const int MostFrames = 30;
+
+    private static readonly (ModesTypes Mode, int Level)[] _missions =
+    [
+        (ModesTypes.Campaign, 1), (ModesTypes.Campaign, 12), (ModesTypes.CampaignZombie, 1),
+        (ModesTypes.SniperMode, 1), (ModesTypes.CoverShooterMode, 1), (ModesTypes.Multiplayer, 1),
+    ];
+
+    public static bool Run()
+    {
+        BenchReport.Header("mission loading: headless, environment load to the first frame of play (informative, no target)");
+        var records = GameRecords.TryLoad(GameRecords.DefaultFolder, out var problem);
+        if (records is null)
+        {
+            Console.WriteLine($"load benchmark cannot run: {problem}");
+            return false;
+        }
+        var ok = true;
+        foreach (var (mode, level) in _missions)
+        {
+            // The first load of each compiles its code: not measured.
+            if (Load(records, mode, level, fresh: true) is not { } first)
+            {
+                ok = false;
+                continue;
+            }
+            var fresh = new List<Loaded>();
+            var shared = new List<Loaded>();
+            for (var r = 0; r < Rounds; r++)
+            {
+                fresh.Add(Load(records, mode, level, fresh: true)!.Value);
+                shared.Add(Load(records, mode, level, fresh: false)!.Value);
+            }
+            var name = $"{mode}:{level}";
+            BenchReport.Figure($"{name} load, ground measured", Median(fresh, l => l.Ms), "ms");
+            BenchReport.Figure($"{name} load, ground shared", Median(shared, l => l.Ms), "ms");
+            BenchReport.Figure($"{name} pooled copies built (waves and characters)", first.Copies, $"copies, {Median(shared, l => l.KB):0} KB allocated in the load (ground shared)");
+        }
+        return ok;
+    }
+
+    private readonly record struct Loaded(double Ms, int Copies, double KB);
+
+    private static Loaded? Load(GameRecords records, ModesTypes mode, int level, bool fresh)
+    {
+        var record = records.FindLevel(mode, level);
+        if (record is null)
+        {
+            Console.WriteLine($"load benchmark: there is no level {mode}:{level}");
+            return null;
+        }
+        records.Selection.selectedLevel = record;
+        if (fresh)
+        {
+            FirstPerson.Navigation.ForgetMeasuredLevels();
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1, Catalogue = GameScenes.CreateCatalogue(records) });
+        host.World.Application.ReachabilityOverride = NetworkReachability.NotReachable;
+        host.LoadScene(EnumText.Of(record.environment));
+        var frames = 0;
+        while (SceneManager.GetSceneByName(EnumText.Of(mode)) is null && frames < MostFrames)
+        {
+            host.Step();
+            frames++;
+        }
+        // The mission scene is up; its first frame wakes what it built and fills the wave pools.
+        host.Step();
+        var ms = clock.Elapsed.TotalMilliseconds;
+        var kb = (GC.GetAllocatedBytesForCurrentThread() - bytes) / 1024.0;
+        if (frames >= MostFrames)
+        {
+            Console.WriteLine($"load benchmark: the {mode} scene of {mode}:{level} did not come up in {MostFrames} frames");
+            return null;
+        }
+        return new Loaded(ms, host.World.Pools.Built, kb);
+    }
+
+    private static double Median(List<Loaded> loads, Func<Loaded, double> of)
+    {
+        var values = loads.Select(of).Order().ToList();
+        return values[values.Count / 2];
+    }
+}

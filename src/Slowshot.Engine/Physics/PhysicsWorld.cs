@@ -159,12 +159,14 @@ public sealed partial class PhysicsWorld
         InsertProxy(c);
         c.ListIndex = _colliders.Count;
         _colliders.Add(c);
+        KeepQueueRoom();
         if (c.IsTrigger)
         {
             AddTrigger(c);
         }
         (c.Transform.PhysicsColliders ??= new List<Collider>(1)).Add(c);
         c.Transform.CollidersChanged();
+        MakeSubtreeRoom(c);
     }
 
     internal void Unregister(Collider c)
@@ -186,6 +188,11 @@ public sealed partial class PhysicsWorld
         }
         c.Transform.PhysicsColliders!.Remove(c);
         c.Transform.CollidersChanged();
+        if (c.HasSubtreeRoom)
+        {
+            c.HasSubtreeRoom = false;
+            c.Transform.MakeRoomForSubtreeCollider(-1);
+        }
         c.Owner = null;
         EndContactsOf(c);
     }
@@ -227,6 +234,29 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < list.Count; i++)
         {
             QueueSync(list[i]);
+        }
+    }
+
+    /// <summary>Room in the collider lists up the hierarchy, made once for a collider that registers (a pooled copy's while its level loads).</summary>
+    internal static void MakeSubtreeRoom(Collider c)
+    {
+        if (!c.HasSubtreeRoom)
+        {
+            c.HasSubtreeRoom = true;
+            c.Transform.MakeRoomForSubtreeCollider(1);
+        }
+    }
+
+    /// <summary>
+    /// Keeps room in the sync queue for every collider there is room for, and as many again that leave
+    /// before the next flush: what a query cannot meet may wait there, so the queue can hold them all at
+    /// once, and a queue that grew in play would allocate.
+    /// </summary>
+    private void KeepQueueRoom()
+    {
+        if (_syncQueue.Capacity < 2 * _colliders.Capacity)
+        {
+            _syncQueue.Capacity = 2 * _colliders.Capacity;
         }
     }
 

@@ -284,6 +284,12 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
+        if (_sleepingCount > 0)
+        {
+            // A moved collider wakes the bodies asleep where it passes, at every flush: nothing waits then.
+            layerMask = ~0;
+            ignoredRoot = null;
+        }
         var kept = 0;
         // A sync can wake bodies and so queue more: the length is read on every turn.
         for (var i = 0; i < _syncQueue.Count; i++)

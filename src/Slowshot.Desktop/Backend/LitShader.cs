@@ -14,7 +14,12 @@ namespace Slowshot.Desktop.Backend;
 /// (lit per pixel) or one with a rim light. The other draws use the build without it, which hands each
 /// pixel only its colour, its light and its depth, and so costs little more than an unlit draw.
 /// </param>
-public readonly record struct LitShaderVariant(bool Specular, bool PerVertex, bool Fog, bool PixelData = false)
+/// <param name="Lamps">
+/// With the lamps worked out at the corners, a build for exactly this many lamps (null: any number, counted
+/// when drawing). A software rasteriser shades vertices on the thread that draws, and there a loop of known
+/// length costs a fifth less per vertex than one counted at run time.
+/// </param>
+public readonly record struct LitShaderVariant(bool Specular, bool PerVertex, bool Fog, bool PixelData = false, int? Lamps = null)
 {
     /// <summary>Everything on: what the scene looked like before there were quality levels.</summary>
     public static LitShaderVariant Full => new(Specular: true, PerVertex: false, Fog: true);
@@ -26,6 +31,13 @@ public readonly record struct LitShaderVariant(bool Specular, bool PerVertex, bo
     public LitShaderVariant WithPixelData(bool pixelData) => Specular ? this : this with { PixelData = pixelData };
 
     /// <summary>
+    /// The build for a draw lit by <paramref name="lamps"/> lamps: with the lamps at the corners, the one made for
+    /// exactly that many (0 to <see cref="LitShader.MaxPointLights"/>); per pixel, this build, which takes any number.
+    /// </summary>
+    public LitShaderVariant WithLamps(int lamps) =>
+        PerVertex ? this with { Lamps = Math.Clamp(lamps, 0, LitShader.MaxPointLights) } : this with { Lamps = null };
+
+    /// <summary>
     /// The preprocessor lines that pick this build out of the one source. Without highlights the sun and
     /// ambient are worked out per vertex (exact on the flat faces levels are made of).
     /// </summary>
@@ -33,7 +45,8 @@ public readonly record struct LitShaderVariant(bool Specular, bool PerVertex, bo
         (Specular ? "#define SPECULAR\n#define PIXEL_DATA\n" : "#define SUN_AT_VERTEX\n") +
         (PerVertex ? "#define VERTEX_LIGHTS\n" : string.Empty) +
         (PixelData && !Specular ? "#define PIXEL_DATA\n" : string.Empty) +
-        (Fog ? "#define FOG\n" : string.Empty);
+        (Fog ? "#define FOG\n" : string.Empty) +
+        (PerVertex && Lamps is { } lamps ? $"#define LAMPS {lamps}\n" : string.Empty);
 }
 
 /// <summary>
@@ -90,7 +103,11 @@ public sealed class LitShader : IDisposable
             vec3 n = normalize(normal);
             vec3 diffuse = ambientColor + sunColor * max(dot(n, -sunDirection), 0.0);
         #ifdef VERTEX_LIGHTS
+        #ifdef LAMPS
+            for (int i = 0; i < LAMPS; i++)
+        #else
             for (int i = 0; i < pointCount; i++)
+        #endif
             {
                 vec3 d = pointPosition[i] - world.xyz;
                 float dist = length(d);
@@ -271,6 +288,15 @@ public sealed class LitShader : IDisposable
 
     private readonly int _mvp;
     private readonly int _color;
+
+    /// <summary>The renderer's camera pass whose uniforms this build holds (0: none yet).</summary>
+    internal int CameraPass { get; set; }
+
+    /// <summary>Which of the camera's lamps this build holds, by the renderer's numbering: the first <see cref="LampsHeldCount"/>.</summary>
+    internal int[] LampsHeld { get; } = new int[MaxPointLights];
+
+    /// <summary>How many lamps this build holds for the camera pass, -1 before the pass set any.</summary>
+    internal int LampsHeldCount { get; set; } = -1;
 
     /// <summary>The first of the four attribute slots a drawn instance's pose comes through (its matrix, row by row).</summary>
     public int InstanceLocation { get; }

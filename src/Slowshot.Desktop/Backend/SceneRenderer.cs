@@ -60,7 +60,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly PointLightValues[] _chosen = new PointLightValues[LitShader.MaxPointLights];
     private readonly float[] _chosenScore = new float[LitShader.MaxPointLights];
     private readonly int[] _chosenIndex = new int[LitShader.MaxPointLights];
-    private readonly int[] _uploadedIndex = new int[LitShader.MaxPointLights];
+    private readonly LitShader?[] _lampBuilds = new LitShader?[2 * (LitShader.MaxPointLights + 1)];
     private readonly Matrix4x4[] _single = new Matrix4x4[1];
     private readonly Dictionary<RenderTarget, RenderTexture2D> _targets = new();
     private readonly TransparentFarFirst _farFirst = new();
@@ -68,15 +68,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     private LitShader? _lit;
     private LitShader? _litPixels;
     private LitShader? _inUse;
-    private LitShader? _lightsUploadedTo;
-    private bool _litReady;
-    private bool _litPixelsReady;
+    private LitShader? _lampBuildsOf;
+    private int _cameraPass;
     private Vector3 _eye;
     private SceneLookSettings? _look;
     private RenderTexture2D _sceneTarget;
     private bool _disposed;
     private int _frame;
-    private int _uploadedCount = -1;
     private float _rimStrength = 1f;
     private int _lightBudget = LitShader.MaxPointLights;
     private Vector3 _sunDirection;
@@ -163,8 +161,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _frame++;
         var stats = default(RenderStats);
         var quality = world.Quality;
-        SelectShader(quality);
         _lightBudget = quality.LightsPerObject;
+        SelectShader(quality);
         world.GetCamerasInDrawOrder(_cameraOrder);
 
         // Off-screen cameras first, so the screen's picture can show what they saw.
@@ -325,6 +323,32 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         // The sibling for draws that need each pixel's place and facing (a lamp's reach, a rim); the same build when it fails.
         _litPixels = shader is null ? null : ShaderFor(shader.Variant.WithPixelData(true)) ?? shader;
+        if (_lit is not null && !ReferenceEquals(_lampBuildsOf, _lit))
+        {
+            // A new level: its builds for each count of lamps up to its budget are made now, not in the middle of play.
+            Array.Clear(_lampBuilds);
+            _lampBuildsOf = _lit;
+            for (var lamps = 0; lamps <= _lightBudget; lamps++)
+            {
+                BuildFor(pixels: false, lamps);
+                BuildFor(pixels: true, lamps);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The build a draw goes through: with the lamps at the corners, the one for exactly its number of lamps
+    /// (made the first time, else the build for any number); per pixel, the level's build or its sibling.
+    /// </summary>
+    private LitShader BuildFor(bool pixels, int lamps)
+    {
+        var any = pixels ? _litPixels! : _lit!;
+        if (!any.Variant.PerVertex)
+        {
+            return any;
+        }
+        ref var build = ref _lampBuilds[(pixels ? LitShader.MaxPointLights + 1 : 0) + lamps];
+        return build ??= ShaderFor(any.Variant.WithLamps(lamps)) ?? any;
     }
 
     /// <summary>The smaller picture the scene is drawn into at a render scale under 100 %, remade when the size changes.</summary>
@@ -449,10 +473,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             // Each build gets this camera's uniforms the first time a draw of the camera uses it.
             _eye = eye;
             _look = world.Look;
-            _litReady = false;
-            _litPixelsReady = false;
+            _cameraPass++;
             _inUse = null;
-            _lightsUploadedTo = null;
             // Each instance brings its own pose, so one matrix serves every draw of the camera.
             _viewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
         }
@@ -707,7 +729,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>
     /// Readies the next draw: picks the lamps nearest to its bounds (up to the quality's budget, leaving out
     /// those that cannot reach it), the shader build it needs (the one with each pixel's place and facing
-    /// only when a lamp reaches it or it has a rim light), and uploads the lamps only when they changed.
+    /// only when a lamp reaches it or it has a rim light; with the lamps at the corners, the one for that
+    /// many lamps), and uploads the lamps only when they changed.
     /// </summary>
     private void PrepareDraw(EMaterial material, Vector3 min, Vector3 max, ref RenderStats stats)
     {
@@ -719,25 +742,26 @@ public sealed unsafe class SceneRenderer : IDisposable
         stats.LightsUsed += count;
         var variant = _lit.Variant;
         var pixels = !variant.Specular && ((count > 0 && !variant.PerVertex) || (!IsBlack(material.RimColor) && _rimStrength > 0f));
-        var shader = pixels ? _litPixels! : _lit;
+        var shader = BuildFor(pixels, count);
         if (!ReferenceEquals(shader, _inUse))
         {
-            ref var ready = ref ReferenceEquals(shader, _lit) ? ref _litReady : ref _litPixelsReady;
             shader.Bind();
-            if (!ready)
+            if (shader.CameraPass != _cameraPass)
             {
                 shader.SetCameraUniforms(_eye, _look!, _sunDirection, _sunColor);
                 shader.SetViewProjection(_viewProjection);
-                ready = true;
+                shader.CameraPass = _cameraPass;
+                shader.LampsHeldCount = -1;
             }
             _inUse = shader;
         }
-        if (ReferenceEquals(_lightsUploadedTo, shader) && count == _uploadedCount)
+        var held = shader.LampsHeld;
+        if (count == shader.LampsHeldCount)
         {
             var same = true;
             for (var k = 0; k < count && same; k++)
             {
-                same = _chosenIndex[k] == _uploadedIndex[k];
+                same = _chosenIndex[k] == held[k];
             }
             if (same)
             {
@@ -747,10 +771,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (var k = 0; k < count; k++)
         {
             _chosen[k] = _candidates[_chosenIndex[k]].Values;
-            _uploadedIndex[k] = _chosenIndex[k];
+            held[k] = _chosenIndex[k];
         }
-        _uploadedCount = count;
-        _lightsUploadedTo = shader;
+        shader.LampsHeldCount = count;
         shader.SetPointLights(_chosen.AsSpan(0, count));
     }
 

@@ -213,7 +213,7 @@ public sealed partial class PhysicsWorld
         _ => QueriesHitTriggers,
     };
 
-    private static bool Accepts(Collider c, int layerMask, bool triggers) =>
+    internal static bool Accepts(Collider c, int layerMask, bool triggers) =>
         (layerMask & (1 << c.GameObject.Layer)) != 0 && (triggers || !c.IsTrigger);
 
     private bool Cast(Vector3 origin, Vector3 direction, float radius, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction q, Transform? ignoredRoot = null)

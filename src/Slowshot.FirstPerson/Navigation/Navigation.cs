@@ -71,7 +71,8 @@ public sealed class Navigation
     private static readonly HashSet<ulong> _measuring = new();
 
     private readonly World _world;
-    private readonly Dictionary<long, int> _cacheIndex = new(CacheSlots * 2);
+    // The comparer is made with the graph, not at the first path asked for in play.
+    private readonly Dictionary<long, int> _cacheIndex = new(CacheSlots * 2, EqualityComparer<long>.Default);
     private readonly CachedPath[] _cache = new CachedPath[CacheSlots];
     // Room for a long search's way, so the first long path in a fight makes nothing.
     private readonly List<int> _nodes = new(512);

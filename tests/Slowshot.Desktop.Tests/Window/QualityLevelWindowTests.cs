@@ -37,6 +37,7 @@ public sealed class QualityLevelWindowTests : IDisposable
     [InlineData("Medium", "")]
     [InlineData("High", "")]
     [InlineData("Custom", ", \"renderScale\": 60, \"lightsPerObject\": 1, \"specularHighlights\": true, \"perPixelLighting\": false")]
+    [InlineData("Custom", ", \"lightsPerObject\": 8, \"specularHighlights\": false, \"perPixelLighting\": false")]
     public async Task Every_level_draws_the_lit_showroom_without_a_shader_complaint(string level, string values)
     {
         var settings = Path.Combine(_folder, "settings.json");

@@ -85,6 +85,9 @@ public abstract class Component : EngineObject
 
     internal List<Coroutine>? Routines { get; set; }
 
+    /// <summary>Routines made before play with <see cref="PrepareCoroutine"/>, which may all run at once.</summary>
+    internal int KeptRoutines { get; set; }
+
     internal void Attach(GameObject go) => _gameObject = go;
 
     public T? GetComponent<T>()

@@ -21,4 +21,22 @@ internal static class Lists
         }
         return false;
     }
+
+    /// <summary>
+    /// Removes the first listener equal to this one (the same method on the same object, as
+    /// <see cref="List{T}.Remove"/> finds it), without making the list's default comparer.
+    /// </summary>
+    public static bool RemoveEqual<T>(List<T> list, T listener)
+        where T : Delegate
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (Equals(list[i], listener))
+            {
+                list.RemoveAt(i);
+                return true;
+            }
+        }
+        return false;
+    }
 }

@@ -140,26 +140,38 @@ internal static class EarlyStart
         return window;
     }
 
-    public static void Begin(IReadOnlyList<string> args)
+    /// <summary>
+    /// Begins what a windowed start can do before its flags are read; returns the worker reading them
+    /// (see <see cref="ReadAhead"/>) when the window can open first, else null.
+    /// </summary>
+    public static Task? Begin(string[] args)
     {
         var replay = false;
         foreach (var a in args)
         {
             if (a is "--headless" or "--help" or "-h" or "-?" or "--version" or "--write-icons")
             {
-                return;
+                return null;
             }
             replay |= a == "--replay";
         }
-        // The records take longest, then the display's check; the window library's load, the font's
-        // glyphs and the process's start time need no window either. A replay reads its records only once
-        // its file is checked.
+        // The records and the flags take longest: each gets a thread of its own at once, the records
+        // first. The display's check comes before the flags' reading, which takes its answer up. The
+        // window library's load, the font's glyphs and the process's start time need no window either. A
+        // replay reads its records only once its file is checked.
         if (!replay)
         {
             // A broken file is reported when the start takes the answer up.
-            _records = Task.Run(static () => (GameRecords.TryLoad(GameRecords.DefaultFolder, out var problem), problem));
+            _records = Task.Factory.StartNew(
+                static () => (GameRecords.TryLoad(GameRecords.DefaultFolder, out var problem), problem),
+                CancellationToken.None,
+                TaskCreationOptions.LongRunning,
+                TaskScheduler.Default);
         }
         DisplayCheck.StartEarly();
+        var reading = WindowCanOpenFirst(args)
+            ? Task.Factory.StartNew(() => ReadAhead(args), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)
+            : null;
         RaylibLog.BeginInstall();
         TextRenderer.BeginLoading();
         StartupClock.BeginReading();
@@ -167,6 +179,7 @@ internal static class EarlyStart
         {
             _warmup = SceneWarmup.Begin();
         }
+        return reading;
     }
 
     /// <summary>The game's records, as read ahead, or read now; null with the reason when a file is broken.</summary>

@@ -491,7 +491,7 @@ public static class GameLauncher
         }
         using var stop = new StopSignal();
         using var host = new WindowHost(world, window, DesktopParts.Create(), lighting);
-        QualityWarmup.PickIfNotChosen(settings, host.Renderer, window.Width, window.Height);
+        QualityWarmup.PickIfNotChosen(settings, () => host.Renderer, window.Width, window.Height);
         var screenshotPath = options.ScreenshotPath;
         if (options.ScreenshotToFolder)
         {

@@ -10,15 +10,14 @@ internal static class Program
     {
         // A window's start waits longest for the display and its graphics driver, the window itself, the
         // records and the first scene's warm-up: they are begun before the command line is read, or while.
-        EarlyStart.Begin(args);
+        var reading = EarlyStart.Begin(args);
         var streams = new InvocationConfiguration { Output = SafeConsole.Out, Error = SafeConsole.Error };
         try
         {
-            if (EarlyStart.WindowCanOpenFirst(args))
+            if (reading is not null)
             {
                 // The window opens on this thread, which then runs the game, while a worker reads the flags
                 // and opens the log.
-                var reading = Task.Run(() => EarlyStart.ReadAhead(args));
                 EarlyStart.OpenWindow();
                 reading.GetAwaiter().GetResult();
             }

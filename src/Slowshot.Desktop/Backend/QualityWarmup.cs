@@ -25,8 +25,8 @@ public static class QualityWarmup
 
     private static readonly QualityPreset[] _bestFirst = [QualityPreset.High, QualityPreset.Medium, QualityPreset.Low];
 
-    /// <summary>Measures and picks the level when none has been picked yet; does nothing afterwards.</summary>
-    public static void PickIfNotChosen(GameSettingsController settings, SceneRenderer renderer, int width, int height)
+    /// <summary>Measures and picks the level when none has been picked yet (only then is the renderer asked for); does nothing afterwards.</summary>
+    public static void PickIfNotChosen(GameSettingsController settings, Func<SceneRenderer> renderer, int width, int height)
     {
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(renderer);
@@ -35,7 +35,7 @@ public static class QualityWarmup
             return;
         }
         var game = World.Current;
-        var (pick, measured) = Measure(renderer, width, height);
+        var (pick, measured) = Measure(renderer(), width, height);
         // Only the quality changes: a window size asked for on the command line holds for this run.
         var display = game.Application.Display;
         settings.Change(s =>

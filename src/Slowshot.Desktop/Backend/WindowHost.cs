@@ -43,6 +43,8 @@ public sealed class WindowHost : IDisposable
     private readonly IOverlayRenderer? _overlay;
     private readonly IAudioDevice? _audio;
     private readonly RenderWorld _renderWorld;
+    private readonly LitShaderSource? _lighting;
+    private SceneRenderer? _renderer;
     private int _appliedFrameRate = int.MinValue;
     private DisplayRequest? _appliedDisplay;
     private bool _showFps;
@@ -57,7 +59,7 @@ public sealed class WindowHost : IDisposable
         _world = world;
         _window = window;
         _renderWorld = RenderWorld.Of(world);
-        Renderer = new SceneRenderer(lighting, LitShaderVariant.Of(_renderWorld.Quality));
+        _lighting = lighting;
         _audio = parts.Audio?.Invoke();
         _audio?.Initialize();
         _input = parts.Input?.Invoke();
@@ -68,7 +70,11 @@ public sealed class WindowHost : IDisposable
     /// <summary>How long the note of a saved screenshot stays on screen, in real seconds.</summary>
     public const double NoticeSeconds = 4;
 
-    public SceneRenderer Renderer { get; }
+    /// <summary>
+    /// The 3D scene's renderer, made (its lighting shader compiled for the world's quality) when it is
+    /// first needed: a first frame under a menu's opaque backdrop draws no scene and waits for no shader.
+    /// </summary>
+    public SceneRenderer Renderer => _renderer ??= new SceneRenderer(_lighting, LitShaderVariant.Of(_renderWorld.Quality));
 
     /// <summary>Frames run so far.</summary>
     public int Frames { get; private set; }
@@ -159,7 +165,7 @@ public sealed class WindowHost : IDisposable
     {
         _overlay?.Dispose();
         _audio?.Dispose();
-        Renderer.Dispose();
+        _renderer?.Dispose();
     }
 
     private void SaveScreenshot(double now)

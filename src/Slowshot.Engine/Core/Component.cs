@@ -85,6 +85,9 @@ public abstract class Component : EngineObject
 
     internal List<Coroutine>? Routines { get; set; }
 
+    /// <summary>Routines made before play with <see cref="PrepareCoroutine"/>, which may all run at once.</summary>
+    internal int KeptRoutines { get; set; }
+
     internal void Attach(GameObject go) => _gameObject = go;
 
     public T? GetComponent<T>()
@@ -128,22 +131,33 @@ public abstract class Component : EngineObject
     }
 
     /// <summary>
-    /// Runs a component's kept routine: when <paramref name="kept"/> has ended it starts again from its
-    /// beginning on the same handle (nothing is allocated); when there is none yet, or it still runs, the
-    /// routine <paramref name="make"/> gives for <paramref name="owner"/> starts beside it and is kept
-    /// instead. Pass a static lambda, so the call itself allocates nothing either.
+    /// Runs a component's kept routine (made with <see cref="PrepareCoroutine"/>) again: when it has ended
+    /// it starts from its beginning on the same handle, and nothing is allocated; while it still runs,
+    /// another routine of the same steps (<see cref="RoutineSteps.Another"/>) starts beside it and is kept
+    /// instead.
     /// </summary>
-    public Coroutine RestartCoroutine<TOwner>(ref Coroutine? kept, TOwner owner, Func<TOwner, IEnumerator> make)
+    public Coroutine RestartCoroutine(ref Coroutine? kept)
     {
-        if (kept is { IsDone: true } ended)
+        if (kept is null)
         {
-            RestartCoroutine(ended);
-            return ended;
+            throw new InvalidOperationException($"'{Name}' has no kept routine to start again: make it with PrepareCoroutine first.");
         }
-        return kept = StartCoroutine(make(owner));
+        if (kept.IsDone)
+        {
+            RestartCoroutine(kept);
+            return kept;
+        }
+        if (kept.Routine is not RoutineSteps steps)
+        {
+            throw new InvalidOperationException($"A routine of '{Name}' that still runs cannot be joined by another: its steps are not RoutineSteps.");
+        }
+        return kept = StartCoroutine(steps.Another());
     }
 
-    /// <summary>As the overload with a maker, for a routine whose steps are already made.</summary>
+    /// <summary>
+    /// Runs a kept routine again when it has ended, as <see cref="RestartCoroutine(ref Coroutine?)"/> does;
+    /// when there is none yet, or it still runs, <paramref name="steps"/> starts as a new routine and is kept.
+    /// </summary>
     public Coroutine RestartCoroutine(ref Coroutine? kept, IEnumerator steps)
     {
         if (kept is { IsDone: true } ended)

@@ -102,8 +102,11 @@ public sealed class PrefabPool
                 prepare?.Invoke(built[i].Root);
             }
             _free.InsertRange(0, built);
-            // A copy taken passes through the scene's roots (as a fresh one is made there): room for all.
-            _world.Scenes.TargetScene.ReserveRoots(more);
+            // A copy taken passes through the holder's scene's roots and then the scene a fresh one would
+            // be made in, which in play may be another open scene than the one filling the pool: room
+            // for all of them in each.
+            _world.Scenes.ReserveRootsInEveryScene(more);
+            _world.ReservePoolReturns(more);
         }
     }
 

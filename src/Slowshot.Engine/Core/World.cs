@@ -38,6 +38,15 @@ public sealed class World : IDisposable
 
     private static readonly ConcurrentDictionary<Type, StepFlags> _stepCache = new();
 
+    // The steps the world calls on components, made with the first world rather than at their first use
+    // (the first OnDisable may come in play, with the first death).
+    private static readonly Action<Component> _runAwake = static x => x.RunAwake();
+    private static readonly Action<Component> _runOnEnable = static x => x.RunOnEnable();
+    private static readonly Action<Component> _runOnDisable = static x => x.RunOnDisable();
+    private static readonly Action<Component> _runStart = static x => x.RunStart();
+    private static readonly Action<Component> _runOnDestroy = static x => x.RunOnDestroy();
+    private static readonly Predicate<Component> _isDestroyed = static c => c.IsDestroyed;
+
     private readonly List<Component> _fixedSteppers = new();
     private readonly List<Component> _updaters = new();
     private readonly List<Component> _lateUpdaters = new();
@@ -46,6 +55,7 @@ public sealed class World : IDisposable
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject Target, float Due)> _delayedDestroys = new();
     private readonly List<PooledCopy> _poolReturns = new();
+    private int _pooledCopies;
     private int _living;
     private int _steppingFixed;
     private int _steppingUpdate;
@@ -104,6 +114,9 @@ public sealed class World : IDisposable
     /// <summary>Runs every frame after LateUpdate (tweens move here).</summary>
     public event Action? AfterLateUpdate;
 
+    /// <summary>Raised as the world closes (before its scenes go): what it lent out can be handed back.</summary>
+    public event Action? Closing;
+
     /// <summary>Running timed routines, for diagnostics and tests.</summary>
     public int RunningRoutineCount => Routines.ActiveCount;
 
@@ -135,6 +148,7 @@ public sealed class World : IDisposable
     public void Dispose()
     {
         MakeCurrent();
+        Closing?.Invoke();
         for (var i = Scenes.OpenCountWithKeepAlive - 1; i >= 0; i--)
         {
             var scene = Scenes.OpenOrKeepAlive(i);
@@ -239,7 +253,7 @@ public sealed class World : IDisposable
         else if (!c.Enabled && c.EnabledRaised)
         {
             c.EnabledRaised = false;
-            Call(c, static x => x.RunOnDisable(), "OnDisable");
+            Call(c, _runOnDisable, "OnDisable");
         }
     }
 
@@ -290,7 +304,7 @@ public sealed class World : IDisposable
         if (!c.Awoken)
         {
             c.Awoken = true;
-            Call(c, static x => x.RunAwake(), "Awake");
+            Call(c, _runAwake, "Awake");
         }
         if (c.Enabled && !c.EnabledRaised && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
         {
@@ -301,7 +315,7 @@ public sealed class World : IDisposable
     private void RaiseEnable(Component c)
     {
         c.EnabledRaised = true;
-        Call(c, static x => x.RunOnEnable(), "OnEnable");
+        Call(c, _runOnEnable, "OnEnable");
         if (!c.Started && !c.StartQueued)
         {
             c.StartQueued = true;
@@ -318,7 +332,7 @@ public sealed class World : IDisposable
             if (c.EnabledRaised)
             {
                 c.EnabledRaised = false;
-                Call(c, static x => x.RunOnDisable(), "OnDisable");
+                Call(c, _runOnDisable, "OnDisable");
             }
             Routines.OnOwnerGone(c);
         }
@@ -364,7 +378,7 @@ public sealed class World : IDisposable
                     continue;
                 }
                 c.Started = true;
-                Call(c, static x => x.RunStart(), "Start");
+                Call(c, _runStart, "Start");
                 c.Stepping = true;
                 if ((c.Steps & StepFlags.FixedUpdate) != 0)
                 {
@@ -494,15 +508,18 @@ public sealed class World : IDisposable
         if (_stepListsDirty)
         {
             _stepListsDirty = false;
-            _fixedSteppers.RemoveAll(static c => c.IsDestroyed);
-            _updaters.RemoveAll(static c => c.IsDestroyed);
-            _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+            _fixedSteppers.RemoveAll(_isDestroyed);
+            _updaters.RemoveAll(_isDestroyed);
+            _lateUpdaters.RemoveAll(_isDestroyed);
         }
     }
 
     // ---- Pools ---------------------------------------------------------------------------------
 
     internal void QueuePoolReturn(PooledCopy copy) => _poolReturns.Add(copy);
+
+    /// <summary>Room for every pooled copy to go back in the same frame (a match's end), made as pools fill.</summary>
+    internal void ReservePoolReturns(int more) => _poolReturns.EnsureCapacity(_pooledCopies += more);
 
     /// <summary>
     /// Runs Awake of every component of an object that waits inactive (a pooled copy, a panel shown
@@ -521,7 +538,7 @@ public sealed class World : IDisposable
             if (!c.Awoken && !c.IsDestroyed)
             {
                 c.Awoken = true;
-                Call(c, static x => x.RunAwake(), "Awake");
+                Call(c, _runAwake, "Awake");
             }
         }
         var children = go.Transform.ChildList;
@@ -565,9 +582,9 @@ public sealed class World : IDisposable
             // Out of the step lists until its next Start, which puts it at their ends as a new
             // component: the order in which characters take their steps is that of fresh ones.
             c.Stepping = false;
-            _fixedSteppers.Remove(c);
-            _updaters.Remove(c);
-            _lateUpdaters.Remove(c);
+            _fixedSteppers.RemoveSame(c);
+            _updaters.RemoveSame(c);
+            _lateUpdaters.RemoveSame(c);
         }
     }
 
@@ -642,13 +659,13 @@ public sealed class World : IDisposable
         if (c.EnabledRaised)
         {
             c.EnabledRaised = false;
-            Call(c, static x => x.RunOnDisable(), "OnDisable");
+            Call(c, _runOnDisable, "OnDisable");
         }
         Routines.OnOwnerGone(c);
         DelayedCalls.Forget(c);
         if (c.Awoken)
         {
-            Call(c, static x => x.RunOnDestroy(), "OnDestroy");
+            Call(c, _runOnDestroy, "OnDestroy");
         }
         c.IsDestroyed = true;
         KeepStepRoom(c.Steps, -1);

@@ -79,6 +79,7 @@ public sealed class InputFocus
 {
     private readonly World _world;
     private readonly List<FocusClaim> _held = new();
+    private int _made;
     private FocusClaim? _top;
     private readonly InputBindings _bindings;
     private FocusClaim? _topAtFrameStart;
@@ -124,10 +125,14 @@ public sealed class InputFocus
     public IReadOnlyList<FocusClaim> Claims => _held;
 
     public FocusClaim CreateClaim(Component component, FocusKind kind) =>
-        new(this, component.GetType().Name + " on '" + component.Name + "'", kind, component);
+        CreateClaim(component.GetType().Name + " on '" + component.Name + "'", kind, component);
 
-    public FocusClaim CreateClaim(string owner, FocusKind kind, Component? component = null) =>
-        new(this, owner, kind, component);
+    public FocusClaim CreateClaim(string owner, FocusKind kind, Component? component = null)
+    {
+        // Room for every claim made, so taking one in play makes nothing.
+        _held.EnsureCapacity(++_made);
+        return new(this, owner, kind, component);
+    }
 
     // Play claims share: the mission's controls and the player's view both ask for play, and either
     // has the input while play is on top. An overlay has it only while it is the one on top.
@@ -157,7 +162,7 @@ public sealed class InputFocus
             return;
         }
         claim.IsHeld = false;
-        _held.Remove(claim);
+        _held.RemoveSame(claim);
         Refresh();
     }
 

@@ -108,7 +108,7 @@ internal sealed class AabbTree
         // Kept as plain numbers: the walk tests two boxes a level, and loads the most rays when a level's
         // ground is measured.
         var ray = new BoxRay(origin, dir, radius);
-        if (!ray.Enters(ref _nodes[_root], maxDistance, out var rootEntry))
+        if (!ray.Enters(_nodes[_root].Min, _nodes[_root].Max, maxDistance, out var rootEntry))
         {
             return maxDistance;
         }
@@ -131,8 +131,8 @@ internal sealed class AabbTree
             }
             var c1 = n.Child1;
             var c2 = n.Child2;
-            var hit1 = ray.Enters(ref _nodes[c1], maxDistance, out var t1);
-            var hit2 = ray.Enters(ref _nodes[c2], maxDistance, out var t2);
+            var hit1 = ray.Enters(_nodes[c1].Min, _nodes[c1].Max, maxDistance, out var t1);
+            var hit2 = ray.Enters(_nodes[c2].Min, _nodes[c2].Max, maxDistance, out var t2);
             if (top + 2 > _stack.Length)
             {
                 Array.Resize(ref _stack, _stack.Length * 2);
@@ -254,7 +254,7 @@ internal sealed class AabbTree
     private static float SafeInverse(float d) => 1f / (MathF.Abs(d) < 1e-20f ? (d < 0f ? -1e-20f : 1e-20f) : d);
 
     /// <summary>A ray (swept by a radius that grows every box) tested against node boxes by slabs.</summary>
-    private readonly struct BoxRay
+    internal readonly struct BoxRay
     {
         private readonly float _ox, _oy, _oz;
         private readonly float _ix, _iy, _iz;
@@ -271,16 +271,16 @@ internal sealed class AabbTree
             _grow = grow;
         }
 
-        /// <summary>Whether the ray enters the node's grown box within <paramref name="maxDistance"/>, and where (0 when it starts inside).</summary>
-        public bool Enters(ref Node n, float maxDistance, out float entry)
+        /// <summary>Whether the ray enters the grown box within <paramref name="maxDistance"/>, and where (0 when it starts inside).</summary>
+        public bool Enters(in Vector3 min, in Vector3 max, float maxDistance, out float entry)
         {
             var g = _grow;
-            var x1 = (n.Min.X - g - _ox) * _ix;
-            var y1 = (n.Min.Y - g - _oy) * _iy;
-            var z1 = (n.Min.Z - g - _oz) * _iz;
-            var x2 = (n.Max.X + g - _ox) * _ix;
-            var y2 = (n.Max.Y + g - _oy) * _iy;
-            var z2 = (n.Max.Z + g - _oz) * _iz;
+            var x1 = (min.X - g - _ox) * _ix;
+            var y1 = (min.Y - g - _oy) * _iy;
+            var z1 = (min.Z - g - _oz) * _iz;
+            var x2 = (max.X + g - _ox) * _ix;
+            var y2 = (max.Y + g - _oy) * _iy;
+            var z2 = (max.Z + g - _oz) * _iz;
             entry = MathF.Max(MathF.Max(MathF.Min(x1, x2), MathF.Min(y1, y2)), MathF.Max(MathF.Min(z1, z2), 0f));
             var exit = MathF.Min(MathF.Min(MathF.Max(x1, x2), MathF.Max(y1, y2)), MathF.Min(MathF.Max(z1, z2), maxDistance));
             return entry <= exit;

@@ -106,7 +106,8 @@ public class CharacterController : Collider, IPooledReset
     public CollisionFlags Move(Vector3 motion)
     {
         var physics = GameObject.World.Physics;
-        physics.SyncTransforms();
+        // Only what the capsule can bump into needs to be where it stands now.
+        physics.SyncTransforms(CollisionMask, null);
         _gatheredValid = false;
         var start = Transform.Position;
         var flags = CollisionFlags.None;

@@ -213,12 +213,13 @@ public sealed partial class PhysicsWorld
         _ => QueriesHitTriggers,
     };
 
-    private static bool Accepts(Collider c, int layerMask, bool triggers) =>
+    internal static bool Accepts(Collider c, int layerMask, bool triggers) =>
         (layerMask & (1 << c.GameObject.Layer)) != 0 && (triggers || !c.IsTrigger);
 
     private bool Cast(Vector3 origin, Vector3 direction, float radius, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction q, Transform? ignoredRoot = null)
     {
-        SyncTransforms();
+        // What this ray cannot meet (other layers, the looker's own parts) may wait for a later flush.
+        SyncTransforms(layerMask, ignoredRoot);
         hit = default;
         var dir = Mathf.NormalizedOrZero(direction);
         if (dir == Vector3.Zero || !(maxDistance >= 0f))
@@ -287,7 +288,7 @@ public sealed partial class PhysicsWorld
 
     private int CastAll(Vector3 origin, Vector3 direction, ref RaycastHit[] buffer, bool grow, float maxDistance, int layerMask, QueryTriggerInteraction q)
     {
-        SyncTransforms();
+        SyncTransforms(layerMask, null);
         var dir = Mathf.NormalizedOrZero(direction);
         if (dir == Vector3.Zero || !(maxDistance >= 0f) || buffer.Length == 0)
         {
@@ -304,7 +305,7 @@ public sealed partial class PhysicsWorld
 
     private int Overlap(Vector3 position, float radius, ref Collider[]? buffer, bool grow, bool stopAtFirst, int layerMask, QueryTriggerInteraction q)
     {
-        SyncTransforms();
+        SyncTransforms(layerMask, null);
         radius = MathF.Max(0f, radius);
         var visitor = new SphereOverlapVisitor(position, radius, layerMask, HitsTriggers(q), buffer, grow, stopAtFirst);
         for (var trees = TreesIn(layerMask); trees != 0 && !(stopAtFirst && visitor.Count > 0);)

@@ -122,7 +122,7 @@ public sealed class ParticleBurst : Component, IRegistrySlot, IPooledReset
         Restart();
         if (withChildren)
         {
-            ForEachChildBurst(static b => b.Restart());
+            ForEachChildBurst(restart: true);
         }
     }
 
@@ -130,7 +130,7 @@ public sealed class ParticleBurst : Component, IRegistrySlot, IPooledReset
     public void Stop()
     {
         Halt();
-        ForEachChildBurst(static b => b.Halt());
+        ForEachChildBurst(restart: false);
     }
 
     /// <summary>Advances the particles by <paramref name="seconds"/> of game time (the world does this every frame).</summary>
@@ -254,14 +254,24 @@ public sealed class ParticleBurst : Component, IRegistrySlot, IPooledReset
         }
     }
 
-    private void ForEachChildBurst(Action<ParticleBurst> act)
+    /// <summary>Restarts or halts the bursts on children (a plain switch, so a first play in a level makes no delegate).</summary>
+    private void ForEachChildBurst(bool restart)
     {
         GameObject.GetComponentsInChildren(_childScratch, includeInactive: true);
         for (var i = 0; i < _childScratch.Count; i++)
         {
-            if (!ReferenceEquals(_childScratch[i], this))
+            var child = _childScratch[i];
+            if (ReferenceEquals(child, this))
             {
-                act(_childScratch[i]);
+                continue;
+            }
+            if (restart)
+            {
+                child.Restart();
+            }
+            else
+            {
+                child.Halt();
             }
         }
         _childScratch.Clear();

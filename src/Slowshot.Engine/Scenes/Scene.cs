@@ -35,6 +35,16 @@ public sealed class Scene
     /// <summary>Room for more roots on top of all asked for so far (pooled copies that come into play here).</summary>
     internal void ReserveRoots(int more) => Roots.EnsureCapacity(Roots.Count + (_reservedRoots += more));
 
+    /// <summary>
+    /// Adds a root, keeping the room asked for pooled copies on top of it: the objects a level adds after
+    /// its pools were filled do not eat into the copies' room.
+    /// </summary>
+    internal void AddRoot(GameObject go)
+    {
+        Roots.EnsureCapacity(Roots.Count + 1 + _reservedRoots);
+        Roots.Add(go);
+    }
+
     public IReadOnlyList<GameObject> GetRootGameObjects() => Roots.ToArray();
 
     public override string ToString() => Name;

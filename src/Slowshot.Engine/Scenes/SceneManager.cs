@@ -105,7 +105,7 @@ public sealed class SceneRuntime
     {
         var scene = TargetScene;
         go.RootScene = scene;
-        scene.Roots.Add(go);
+        scene.AddRoot(go);
     }
 
     internal void RemoveRoot(GameObject go)
@@ -123,6 +123,24 @@ public sealed class SceneRuntime
         go.RootScene?.Roots.Remove(go);
         go.RootScene = scene;
         scene.Roots.Add(go);
+    }
+
+    /// <summary>Room for more roots in the scene being built, every open scene and the keep-alive scene.</summary>
+    internal void ReserveRootsInEveryScene(int more)
+    {
+        var target = TargetScene;
+        target.ReserveRoots(more);
+        for (var i = 0; i < _open.Count; i++)
+        {
+            if (!ReferenceEquals(_open[i], target))
+            {
+                _open[i].ReserveRoots(more);
+            }
+        }
+        if (!ReferenceEquals(_keepAlive, target))
+        {
+            _keepAlive.ReserveRoots(more);
+        }
     }
 
     /// <summary>Every open scene, the keep-alive scene last.</summary>

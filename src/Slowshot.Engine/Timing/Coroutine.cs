@@ -108,9 +108,11 @@ internal sealed class RoutineScheduler
     /// <summary>A handle for a routine that has not started: it counts as ended until <see cref="Restart"/> runs it.</summary>
     public static Coroutine Prepare(Component owner, IEnumerator routine)
     {
-        // The owner's list of running routines is made now too, so that the first start allocates nothing.
+        // The owner's list of running routines is made now too, with room for all its kept routines
+        // running at once, so that starting them allocates nothing.
         owner.Routines ??= new List<Coroutine>();
-        owner.Routines.Capacity = Math.Max(owner.Routines.Capacity, owner.Routines.Count + 1);
+        owner.KeptRoutines++;
+        owner.Routines.Capacity = Math.Max(owner.Routines.Capacity, owner.Routines.Count + owner.KeptRoutines);
         return new Coroutine(owner, routine) { IsDone = true };
     }
 
@@ -359,7 +361,7 @@ internal sealed class RoutineScheduler
     private void Finish(Coroutine co, bool resumeWaiter)
     {
         co.IsDone = true;
-        co.Owner.Routines?.Remove(co);
+        co.Owner.Routines?.RemoveSame(co);
         _needsCompaction = true;
         var waiter = co.Waiter;
         co.Waiter = null;

@@ -112,6 +112,7 @@ public sealed class GameClock
     public const float DefaultPhysicsStep = 0.02f;
 
     private readonly List<ClockHold> _held = new();
+    private int _made;
     private float _restScale = 1f;
     private float _restStep = DefaultPhysicsStep;
     private long _restStamp;
@@ -166,12 +167,16 @@ public sealed class GameClock
     public IReadOnlyList<ClockHold> Holds => _held;
 
     /// <summary>Makes a hold, not yet taken. A hold made for a component is let go when it is destroyed.</summary>
-    public ClockHold CreateHold(string owner, ClockHoldKind kind = ClockHoldKind.Pace, Component? component = null) =>
-        new(this, owner, kind, component);
+    public ClockHold CreateHold(string owner, ClockHoldKind kind = ClockHoldKind.Pace, Component? component = null)
+    {
+        // Room for every hold made, so taking one in play makes nothing.
+        _held.EnsureCapacity(++_made);
+        return new(this, owner, kind, component);
+    }
 
     /// <summary>Makes a hold for a component, named after its object and type, let go when it is destroyed.</summary>
     public ClockHold CreateHold(Component component, ClockHoldKind kind = ClockHoldKind.Pace) =>
-        new(this, component.GetType().Name + " on '" + component.Name + "'", kind, component);
+        CreateHold(component.GetType().Name + " on '" + component.Name + "'", kind, component);
 
     /// <summary>
     /// A one-off write of the resting values (a scene that starts at normal speed, a way out of a
@@ -214,7 +219,7 @@ public sealed class GameClock
             return;
         }
         hold.IsHeld = false;
-        _held.Remove(hold);
+        _held.RemoveSame(hold);
         _dirty = true;
     }
 

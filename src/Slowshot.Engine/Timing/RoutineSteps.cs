@@ -23,6 +23,13 @@ public abstract class RoutineSteps : IEnumerator
 
     public abstract bool MoveNext();
 
+    /// <summary>
+    /// New steps of the same routine for the same owner, from their beginning: what runs beside this one
+    /// when the routine is asked for again while it still runs.
+    /// </summary>
+    public virtual RoutineSteps Another() =>
+        throw new NotSupportedException($"{GetType().Name} cannot run twice at once.");
+
     /// <summary>Waits on <paramref name="wait"/> (null: the next frame) and goes on at <paramref name="next"/>.</summary>
     protected bool Yield(object? wait, int next)
     {

@@ -97,12 +97,16 @@ public sealed class NavGraph
         var top = area.Max.Y + 1f;
         var drop = area.Size.Y + 2f;
         var walkable = MathF.Cos(MaxSlopeDegrees * Mathf.Deg2Rad) - 1e-3f;
+        // The level's colliders laid out once on a grid (a little past the area, for a walker's width at
+        // its edges): each of the many rays and sphere checks below tests only those near it.
+        var reach = AgentRadius + CellSize;
+        var grid = physics.GridOf(Bounds.FromMinMax(area.Min - new Vector3(reach, 0f, reach), area.Max + new Vector3(reach, 0f, reach)), obstacleMask);
         Span<float> found = stackalloc float[_hits.Length];
         for (var c = 0; c < columns; c++)
         {
             _columnStart[c] = heights.Count;
             var centre = ColumnCentre(c);
-            var count = physics.RaycastNonAlloc(new Vector3(centre.X, top, centre.Y), -Vector3.UnitY, _hits, drop, obstacleMask, QueryTriggerInteraction.Ignore);
+            var count = CastDown(grid, new Vector3(centre.X, top, centre.Y), drop);
             var n = 0;
             for (var i = 0; i < count; i++)
             {
@@ -116,7 +120,7 @@ public sealed class NavGraph
             for (var i = 0; i < n; i++)
             {
                 var y = found[i];
-                if (y - last < 0.05f || !Fits(physics, new Vector3(centre.X, y, centre.Y), obstacleMask))
+                if (y - last < 0.05f || !Fits(grid, new Vector3(centre.X, y, centre.Y)))
                 {
                     continue;
                 }
@@ -145,7 +149,7 @@ public sealed class NavGraph
             _x[i] = centreOf.X;
             _z[i] = centreOf.Y;
         }
-        Link(physics, obstacleMask);
+        Link(grid);
         KeepOffEdges();
         FindRegions();
         MakeSearchRoom();
@@ -154,6 +158,13 @@ public sealed class NavGraph
     private void MakeSearchRoom()
     {
         var nodes = _height.Length;
+        if (SearchRooms.Take(nodes) is { } room)
+        {
+            // Room a closed world left: a search reads only what it wrote itself (marked with its
+            // stamp, which goes on from the room's), so it searches as in new room.
+            (_cost, _from, _visit, _closed, _heap, _heapKey, _stamp) = (room.Cost, room.From, room.Visit, room.Closed, room.Heap, room.HeapKey, room.Stamp);
+            return;
+        }
         _cost = new float[nodes];
         _from = new int[nodes];
         _visit = new int[nodes];
@@ -161,6 +172,26 @@ public sealed class NavGraph
         _heap = new int[(nodes * 8) + 1];
         _heapKey = new float[(nodes * 8) + 1];
         _stamp = 0;
+    }
+
+    /// <summary>
+    /// Hands this graph's search room on to the next graph of the same size (its world is done with
+    /// it): a level loaded again, in this world or another, searches without making room anew. A search
+    /// after it makes room again.
+    /// </summary>
+    internal void ReleaseSearchRoom()
+    {
+        if (_visit.Length == 0 || _visit.Length != _height.Length)
+        {
+            return;
+        }
+        SearchRooms.Give(new SearchRoom(_cost, _from, _visit, _closed, _heap, _heapKey, _stamp));
+        _cost = Array.Empty<float>();
+        _from = Array.Empty<int>();
+        _visit = Array.Empty<int>();
+        _closed = Array.Empty<int>();
+        _heap = Array.Empty<int>();
+        _heapKey = Array.Empty<float>();
     }
 
     /// <summary>
@@ -196,6 +227,9 @@ public sealed class NavGraph
         }
         return copy;
     }
+
+    /// <summary>The search room the graph searches in now (for tests: whether a room was handed on).</summary>
+    internal object SearchRoomNow => _visit;
 
     /// <summary>Whether this graph and another are one measurement shared (not two of the same ground).</summary>
     internal bool SharesMeasurementWith(NavGraph other) => ReferenceEquals(_height, other._height) && _height.Length > 0;
@@ -300,6 +334,10 @@ public sealed class NavGraph
         if (start < 0 || goal < 0)
         {
             return false;
+        }
+        if (_visit.Length != _height.Length)
+        {
+            MakeSearchRoom();
         }
         var partial = _region[start] != _region[goal];
         if (partial)
@@ -473,27 +511,39 @@ public sealed class NavGraph
     private Vector2 ColumnCentre(int column) =>
         new(Origin.X + (((column % Width) + 0.5f) * CellSize), Origin.Z + (((column / Width) + 0.5f) * CellSize));
 
+    /// <summary>
+    /// The surfaces below a point, into the hit buffer. Hits that fill the buffer are asked of the world
+    /// again, so which of the farthest are kept is its choice.
+    /// </summary>
+    private int CastDown(ColliderGrid grid, Vector3 origin, float distance)
+    {
+        var count = grid.RaycastDown(origin, _hits, distance);
+        return count < _hits.Length
+            ? count
+            : grid.World.RaycastNonAlloc(origin, -Vector3.UnitY, _hits, distance, grid.LayerMask, QueryTriggerInteraction.Ignore);
+    }
+
     /// <summary>Whether a standing walker fits on a surface point.</summary>
-    private bool Fits(PhysicsWorld physics, Vector3 feet, int mask)
+    private bool Fits(ColliderGrid grid, Vector3 feet)
     {
         var r = AgentRadius;
         var low = StepHeight + r + 0.02f;
         var high = MathF.Max(low, AgentHeight - r);
-        if (physics.CheckSphere(feet + new Vector3(0f, low, 0f), r, mask, QueryTriggerInteraction.Ignore))
+        if (grid.CheckSphere(feet + new Vector3(0f, low, 0f), r))
         {
             return false;
         }
         for (var y = low + r; y < high; y += r)
         {
-            if (physics.CheckSphere(feet + new Vector3(0f, y, 0f), r, mask, QueryTriggerInteraction.Ignore))
+            if (grid.CheckSphere(feet + new Vector3(0f, y, 0f), r))
             {
                 return false;
             }
         }
-        return !physics.CheckSphere(feet + new Vector3(0f, high, 0f), r, mask, QueryTriggerInteraction.Ignore);
+        return !grid.CheckSphere(feet + new Vector3(0f, high, 0f), r);
     }
 
-    private void Link(PhysicsWorld physics, int mask)
+    private void Link(ColliderGrid grid)
     {
         var nodes = _height.Length;
         _links = new int[nodes * 8];
@@ -511,7 +561,7 @@ public sealed class NavGraph
                     {
                         continue;
                     }
-                    var b = k < 4 ? StepTarget(physics, mask, a, column, slope) : CornerTarget(a, k);
+                    var b = k < 4 ? StepTarget(grid, a, column, slope) : CornerTarget(a, k);
                     var back = Opposite(k);
                     if (b < 0 || _links[(b * 8) + back] >= 0)
                     {
@@ -538,7 +588,7 @@ public sealed class NavGraph
     }
 
     /// <summary>The surface in a side column that a walker on node <paramref name="a"/> reaches, or -1.</summary>
-    private int StepTarget(PhysicsWorld physics, int mask, int a, int column, float slope)
+    private int StepTarget(ColliderGrid grid, int a, int column, float slope)
     {
         var ya = _height[a];
         var best = -1;
@@ -569,7 +619,7 @@ public sealed class NavGraph
         var pb = NodePosition(best);
         var mid = (pa + pb) * 0.5f;
         var from = MathF.Max(pa.Y, pb.Y) + 0.5f;
-        var count = physics.RaycastNonAlloc(new Vector3(mid.X, from, mid.Z), -Vector3.UnitY, _hits, from - MathF.Min(pa.Y, pb.Y) + 0.3f, mask, QueryTriggerInteraction.Ignore);
+        var count = CastDown(grid, new Vector3(mid.X, from, mid.Z), from - MathF.Min(pa.Y, pb.Y) + 0.3f);
         for (var i = 0; i < count; i++)
         {
             if (MathF.Abs(_hits[i].Point.Y - mid.Y) <= 0.12f + (bestRise * 0.2f))

@@ -71,7 +71,8 @@ public sealed class Navigation
     private static readonly HashSet<ulong> _measuring = new();
 
     private readonly World _world;
-    private readonly Dictionary<long, int> _cacheIndex = new(CacheSlots * 2);
+    // The comparer is made with the graph, not at the first path asked for in play.
+    private readonly Dictionary<long, int> _cacheIndex = new(CacheSlots * 2, EqualityComparer<long>.Default);
     private readonly CachedPath[] _cache = new CachedPath[CacheSlots];
     // Room for a long search's way, so the first long path in a fight makes nothing.
     private readonly List<int> _nodes = new(512);
@@ -89,6 +90,7 @@ public sealed class Navigation
         _world = world;
         world.Scenes.SceneLoaded += OnSceneLoaded;
         world.AfterLateUpdate += KeepInPlay;
+        world.Closing += () => _graph?.ReleaseSearchRoom();
         for (var i = 0; i < CacheSlots; i++)
         {
             _cache[i] = new CachedPath();
@@ -406,6 +408,10 @@ public sealed class Navigation
                     Remember(key, measured ? graph : null);
                 }
             }
+        }
+        if (_graph is not null && !ReferenceEquals(_graph, graph))
+        {
+            _graph.ReleaseSearchRoom();
         }
         _graph = graph;
         Version++;

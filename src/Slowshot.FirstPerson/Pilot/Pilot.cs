@@ -53,7 +53,8 @@ public sealed partial class Pilot : Component
     // An enemy is known per life: a pooled character that comes back is a newcomer again.
     // Room for the whole roll call (it starts again past 256) and for the places enemies come in, so
     // meeting newcomers in play makes nothing.
-    private readonly HashSet<(EnemyAI Enemy, int Life)> _known = new(257);
+    // The comparer is made now, not at the first enemy the pilot meets.
+    private readonly HashSet<(EnemyAI Enemy, int Life)> _known = new(257, EqualityComparer<(EnemyAI Enemy, int Life)>.Default);
     private readonly List<Vector3> _comeIn = new(32);
     private FirstPersonPlayer? _player;
     private CharacterRegistry? _registry;

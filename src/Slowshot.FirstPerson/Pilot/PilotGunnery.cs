@@ -93,8 +93,8 @@ public sealed partial class Pilot
     /// <summary>The index of the gun for a target this far off, or -1 when none can reach it.</summary>
     private static int GunFor(WeaponList weapons, float distance)
     {
-        var sniper = Find(weapons, static w => w.Type == WeaponType.Sniper && w.CanZoom);
-        var rifle = Find(weapons, static w => w.Type == WeaponType.Assault && w.Automatic && w.UsesAmmo);
+        var sniper = Find(weapons, WeaponType.Sniper);
+        var rifle = Find(weapons, WeaponType.Assault);
         var pistol = weapons.BackupWeaponIndex >= 0 && weapons.BackupWeaponIndex < weapons.Weapons.Count ? weapons.BackupWeaponIndex : -1;
         var current = weapons.IsSwitching ? weapons.SwitchTarget : weapons.CurrentIndex;
         // Keep the drawn gun inside the overlap, so a target walking along the line is not a switch a second.
@@ -114,11 +114,14 @@ public sealed partial class Pilot
         return HasRounds(weapons, pistol) && distance <= PistolRange ? pistol : -1;
     }
 
-    private static int Find(WeaponList weapons, Func<Weapon, bool> match)
+    /// <summary>The first carried gun of a kind the pilot uses: a sniper rifle that zooms, an automatic rifle that takes rounds.</summary>
+    private static int Find(WeaponList weapons, WeaponType type)
     {
         for (var i = 0; i < weapons.Weapons.Count; i++)
         {
-            if (weapons.Weapons[i].Carried && match(weapons.Weapons[i]))
+            var w = weapons.Weapons[i];
+            var fits = type == WeaponType.Sniper ? w.Type == WeaponType.Sniper && w.CanZoom : w.Type == type && w.Automatic && w.UsesAmmo;
+            if (w.Carried && fits)
             {
                 return i;
             }

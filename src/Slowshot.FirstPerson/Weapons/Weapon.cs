@@ -22,6 +22,12 @@ public abstract class Weapon : Component
     private int _shownAmmo = int.MinValue;
     private bool _subscribed;
 
+    // The readout's texts ("bullets/ammo") for every count the weapon can show with the rounds it had
+    // when it came out, made then: a shot or a reload in play changes the text without making one.
+    private string[] _ammoTexts = [];
+    private int _ammoTextsClip = -1;
+    private int _ammoTextsAmmo = -1;
+
     public WeaponType Type { get; set; } = WeaponType.Assault;
 
     /// <summary>The record the game knows this weapon by (its gun record); the framework only compares it.</summary>
@@ -173,7 +179,7 @@ public abstract class Weapon : Component
             return null;
         }
         // The weapon's one reload routine, started again each time: a reload allocates nothing.
-        return RestartCoroutine(ref _reload, this, static w => new ReloadSteps(w));
+        return RestartCoroutine(ref _reload);
     }
 
     /// <summary>Adds picked-up ammunition and shows it.</summary>
@@ -241,8 +247,43 @@ public abstract class Weapon : Component
         }
         _shownBullets = bullets;
         _shownAmmo = ammo;
-        AmmoText.Value = !UsesAmmo ? "-" : BulletsPerClip > 0 ? $"{BulletsLeft}/{Ammo}" : Ammo.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        AmmoText.Value = !UsesAmmo ? "-" : BulletsPerClip > 0 ? ClipText(BulletsLeft, Ammo) : Digits.Of(Ammo);
     }
+
+    /// <summary>
+    /// Makes the readout's texts for every count of bullets in the clip and rounds left that the rounds
+    /// carried now allow (done as the weapon comes out, while the level loads).
+    /// </summary>
+    public void PrepareAmmoTexts()
+    {
+        if (!UsesAmmo || BulletsPerClip <= 0)
+        {
+            return;
+        }
+        var clip = BulletsPerClip;
+        var ammo = Math.Max(0, BulletsLeft) + Math.Max(0, Ammo);
+        if (clip <= _ammoTextsClip && ammo <= _ammoTextsAmmo)
+        {
+            return;
+        }
+        _ammoTextsClip = clip;
+        _ammoTextsAmmo = ammo;
+        _ammoTexts = new string[(clip + 1) * (ammo + 1)];
+        for (var b = 0; b <= clip; b++)
+        {
+            for (var a = 0; a <= ammo; a++)
+            {
+                _ammoTexts[(b * (ammo + 1)) + a] = MakeClipText(b, a);
+            }
+        }
+    }
+
+    private string ClipText(int bullets, int ammo) =>
+        bullets >= 0 && ammo >= 0 && bullets <= _ammoTextsClip && ammo <= _ammoTextsAmmo
+            ? _ammoTexts[(bullets * (_ammoTextsAmmo + 1)) + ammo]
+            : MakeClipText(bullets, ammo);
+
+    private static string MakeClipText(int bullets, int ammo) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{bullets}/{ammo}");
 
     /// <summary>Called by the weapon list when it draws this weapon.</summary>
     internal void BeginRaise()
@@ -251,6 +292,7 @@ public abstract class Weapon : Component
         MeleeActive = false;
         EnableScopeMesh(true);
         _shownBullets = int.MinValue;
+        PrepareAmmoTexts();
         UpdateAmmoText();
     }
 
@@ -389,6 +431,9 @@ public abstract class Weapon : Component
             Owner.ZoomedOut.AddListener(OnZoomedOut);
             _subscribed = true;
         }
+        // The readout's texts and the reload's wait are made as the weapon first comes out.
+        PrepareAmmoTexts();
+        _ = Wait(ReloadTime);
         UpdateAmmoText();
     }
 
@@ -434,6 +479,8 @@ public abstract class Weapon : Component
     /// </summary>
     private sealed class ReloadSteps(Weapon weapon) : RoutineSteps
     {
+        public override RoutineSteps Another() => new ReloadSteps(weapon);
+
         public override bool MoveNext()
         {
             var w = weapon;

@@ -112,9 +112,9 @@ public sealed class BulletCameraAnimation : Component
         _ = clock.GetLocalNow();
     }
 
-    private void StartFollowing() => RestartCoroutine(ref _follow, this, static c => new FollowSteps(c));
+    private void StartFollowing() => RestartCoroutine(ref _follow);
 
-    private void StartLooking() => RestartCoroutine(ref _look, this, static c => new LookSteps(c));
+    private void StartLooking() => RestartCoroutine(ref _look);
 
     /// <summary>
     /// Starts the look routine, then follows the path's waypoints until told to stop following the
@@ -122,6 +122,8 @@ public sealed class BulletCameraAnimation : Component
     /// </summary>
     private sealed class FollowSteps(BulletCameraAnimation cam) : RoutineSteps
     {
+        public override RoutineSteps Another() => new FollowSteps(cam);
+
         public override bool MoveNext()
         {
             var c = cam;
@@ -157,6 +159,8 @@ public sealed class BulletCameraAnimation : Component
     /// <summary>From the next frame on, looks at the bullet every frame.</summary>
     private sealed class LookSteps(BulletCameraAnimation cam) : RoutineSteps
     {
+        public override RoutineSteps Another() => new LookSteps(cam);
+
         public override bool MoveNext()
         {
             var c = cam;

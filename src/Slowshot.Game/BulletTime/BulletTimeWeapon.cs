@@ -303,6 +303,10 @@ public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootChec
         {
             gun.RayHitHandler = this;
         }
+        // What a replay takes is made while the level loads, so the first kill replay makes nothing.
+        _replaySteps ??= new ReplaySteps(this);
+        _flightClaim ??= InputFocus.For(GameObject.World).CreateClaim(this, FocusKind.Replay);
+        _recoveryHold ??= Time.Clock.CreateHold(this);
     }
 
     protected override void Update()

@@ -112,7 +112,7 @@ public sealed class SlowMoBulletController : Component
         fireSound?.Play();
         dropBaseSound?.Play();
         // The kept routine when it has ended; a new one beside it while the last still runs.
-        RestartCoroutine(ref _travelSound, this, static c => new TravelSoundSteps(c));
+        RestartCoroutine(ref _travelSound);
         ActivateOtherCams(false);
         bulletMesh?.GameObject.SetActive(true);
         _targetPosition = hit.Point;
@@ -291,6 +291,7 @@ public sealed class SlowMoBulletController : Component
         _dropSound = PrepareCoroutine(new DropSoundSteps(this));
         // The flight's rig waits hidden until the first kill replay: it is set up now, while the level loads.
         _flightHold ??= Time.Clock.CreateHold(this);
+        _flightSteps ??= new FlightSteps(this);
         WakeHidden(bulletCam?.GameObject);
         WakeHidden(animationVirtualCamear);
         WakeHidden(bulletAnimationpath);
@@ -417,7 +418,7 @@ public sealed class SlowMoBulletController : Component
         }
         finalHitVirtualcamera?.Transform.SetParent(null, true);
         bulletCam?.GameObject.SetActive(false);
-        RestartCoroutine(ref _dropSound, this, static c => new DropSoundSteps(c));
+        RestartCoroutine(ref _dropSound);
         dropBaseSound?.Play();
         ActivateOtherCams(true);
     }
@@ -425,6 +426,8 @@ public sealed class SlowMoBulletController : Component
     /// <summary>Starts the travel sound 2 real seconds after the launch.</summary>
     private sealed class TravelSoundSteps(SlowMoBulletController c) : RoutineSteps
     {
+        public override RoutineSteps Another() => new TravelSoundSteps(c);
+
         public override bool MoveNext()
         {
             if (Step == 0)
@@ -442,6 +445,8 @@ public sealed class SlowMoBulletController : Component
     /// <summary>Lowers the travel sound by 0.05 a frame and ends once it is silent.</summary>
     private sealed class DropSoundSteps(SlowMoBulletController c) : RoutineSteps
     {
+        public override RoutineSteps Another() => new DropSoundSteps(c);
+
         public override bool MoveNext()
         {
             if (Step == 0 && c.bulletTraveSound is not null && c.bulletTraveSound.Volume > 0f)

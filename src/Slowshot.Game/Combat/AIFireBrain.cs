@@ -89,7 +89,7 @@ public sealed class AIFireBrain : Component, IPooledReset
     /// </summary>
     private void StartSequences()
     {
-        burstSequencesRoutine = RestartCoroutine(ref _routine, this, static b => new FireSequences(b));
+        burstSequencesRoutine = RestartCoroutine(ref _routine);
     }
 
     /// <summary>
@@ -101,6 +101,8 @@ public sealed class AIFireBrain : Component, IPooledReset
     /// </summary>
     private sealed class FireSequences(AIFireBrain brain) : RoutineSteps
     {
+        public override RoutineSteps Another() => new FireSequences(brain);
+
         private const int Begin = 0;
         private const int SequenceStart = 1;
         private const int BurstLoop = 2;

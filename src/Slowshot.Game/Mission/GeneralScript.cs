@@ -23,12 +23,15 @@ public sealed class GeneralScript : Component
     // The looped sequence's two waits, made once and given their lengths as they are used.
     private readonly WaitForSeconds _stepWait = new(0f);
     private readonly WaitForSeconds _startWait = new(0f);
+    private Coroutine? _sequence;
 
-    // Its delayed calls are bound while the level loads, so the first ones in play make nothing.
+    // Its delayed calls and its looped sequence are made while the level loads, so the first ones in
+    // play make nothing.
     protected override void Awake()
     {
         PrepareInvoke(nameof(OnEnableEvent));
         PrepareInvoke(nameof(OnDisableEvent));
+        _sequence = PrepareCoroutine(new SequenceSteps(this));
     }
 
     protected override void OnEnable() => Invoke(nameof(OnEnableEvent), onEnableWait);
@@ -40,31 +43,55 @@ public sealed class GeneralScript : Component
         onEnableEvents?.Invoke();
         if (executeLoopedSequence && sequenceEvents is not null && IsActiveAndEnabled)
         {
-            StartCoroutine(StartLoopedsequence());
+            RestartCoroutine(ref _sequence);
         }
     }
 
     public void OnDisableEvent() => onDisableEvents?.Invoke();
 
-    private IEnumerator StartLoopedsequence()
+    /// <summary>
+    /// The looped sequence: a frame's wait, then for as long as the object stays active, rounds of the
+    /// sequence's events (one more than <see cref="sequenceCycle"/>, <see cref="sequenceWait"/> apart),
+    /// each round followed by <see cref="sequenceStartDelay"/> seconds.
+    /// </summary>
+    private sealed class SequenceSteps(GeneralScript script) : RoutineSteps
     {
-        yield return null;
-        while (true)
+        private int _count;
+
+        public override RoutineSteps Another() => new SequenceSteps(script);
+
+        public override bool MoveNext()
         {
-            var count = 0;
-            if (!IsActiveAndEnabled)
+            var s = script;
+            switch (Step)
             {
-                yield break;
+                case 0:
+                    return Yield(null, 1);
+                case 1:
+                    // A new round.
+                    _count = 0;
+                    if (!s.IsActiveAndEnabled)
+                    {
+                        return End();
+                    }
+                    return NextInRound();
+                default:
+                    _count++;
+                    return NextInRound();
             }
-            while (count <= sequenceCycle)
+        }
+
+        private bool NextInRound()
+        {
+            var s = script;
+            if (_count <= s.sequenceCycle)
             {
-                sequenceEvents?.Invoke();
-                _stepWait.Seconds = sequenceWait;
-                yield return _stepWait;
-                count++;
+                s.sequenceEvents?.Invoke();
+                s._stepWait.Seconds = s.sequenceWait;
+                return Yield(s._stepWait, 2);
             }
-            _startWait.Seconds = sequenceStartDelay;
-            yield return _startWait;
+            s._startWait.Seconds = s.sequenceStartDelay;
+            return Yield(s._startWait, 1);
         }
     }
 }

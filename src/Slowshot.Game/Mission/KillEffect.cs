@@ -29,7 +29,7 @@ public sealed class KillEffect : Component
         {
             canvasGroup.Alpha = 1f;
         }
-        RestartCoroutine(ref _hide, this, static k => new HideSteps(k));
+        RestartCoroutine(ref _hide);
     }
 
     protected override void OnDisable()
@@ -50,6 +50,8 @@ public sealed class KillEffect : Component
     /// </summary>
     private sealed class HideSteps(KillEffect notice) : RoutineSteps
     {
+        public override RoutineSteps Another() => new HideSteps(notice);
+
         private float _alpha;
 
         public override bool MoveNext()

@@ -14,6 +14,7 @@ public sealed class RollerDoor : Component
     private Vector3 _closed;
     private float _fullHeight = 1f;
     private bool _opening;
+    private Coroutine? _roll;
 
     /// <summary>How far open the door is, 0 (shut) to 1.</summary>
     public float Openness { get; private set; }
@@ -25,26 +26,36 @@ public sealed class RollerDoor : Component
             return;
         }
         _opening = true;
-        StartCoroutine(Roll());
+        RestartCoroutine(ref _roll);
     }
 
     protected override void Awake()
     {
         _closed = Transform.LocalPosition;
         _fullHeight = Transform.LocalScale.Y;
+        // The roll is made while the level loads, so the door opening in play makes nothing.
+        _roll = PrepareCoroutine(new RollSteps(this));
     }
 
-    private IEnumerator Roll()
+    /// <summary>One step of the roll a frame, until the door is fully open.</summary>
+    private sealed class RollSteps(RollerDoor door) : RoutineSteps
     {
-        while (Openness < 1f)
+        public override RoutineSteps Another() => new RollSteps(door);
+
+        public override bool MoveNext()
         {
-            Openness = seconds <= 0f ? 1f : MathF.Min(1f, Openness + (Time.DeltaTime / seconds));
-            var eased = Openness * Openness * (3f - (2f * Openness));
-            Transform.LocalPosition = _closed + new Vector3(0f, openLift * eased, 0f);
+            var d = door;
+            if (d.Openness >= 1f)
+            {
+                return End();
+            }
+            d.Openness = d.seconds <= 0f ? 1f : MathF.Min(1f, d.Openness + (Time.DeltaTime / d.seconds));
+            var eased = d.Openness * d.Openness * (3f - (2f * d.Openness));
+            d.Transform.LocalPosition = d._closed + new Vector3(0f, d.openLift * eased, 0f);
             // The shutter coils into its box: it gets shorter as it rises.
-            var s = Transform.LocalScale;
-            Transform.LocalScale = new Vector3(s.X, MathF.Max(0.05f, 1f - (0.92f * eased)) * _fullHeight, s.Z);
-            yield return null;
+            var s = d.Transform.LocalScale;
+            d.Transform.LocalScale = new Vector3(s.X, MathF.Max(0.05f, 1f - (0.92f * eased)) * d._fullHeight, s.Z);
+            return Yield(null, 0);
         }
     }
 }

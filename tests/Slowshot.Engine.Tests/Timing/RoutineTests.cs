@@ -90,6 +90,18 @@ internal sealed class Steps(List<string>? log, int count) : IEnumerator
     public void Reset() => _next = 0;
 }
 
+/// <summary>Steps that wait a frame between them; each other copy made of them counts in the host's ticks.</summary>
+internal sealed class CountedSteps(RoutineHost host, int count) : RoutineSteps
+{
+    public override RoutineSteps Another()
+    {
+        host.ticks++;
+        return new CountedSteps(host, count);
+    }
+
+    public override bool MoveNext() => Step < count ? Yield(null, Step + 1) : End();
+}
+
 internal class CallBase : Component
 {
     public int calls;
@@ -321,24 +333,21 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Theory]
-    [InlineData("none yet")]
     [InlineData("ended")]
     [InlineData("still running")]
-    public void AKeptRoutine_RunsAgainOnItsHandleOnceEnded_OtherwiseANewOneStartsBesideIt(string kept)
+    public void AKeptRoutine_RunsAgainOnItsHandleOnceEnded_OtherwiseAnotherStartsBesideIt(string kept)
     {
-        Coroutine? handle = kept == "none yet" ? null : _r.StartCoroutine(new Steps(null, 3));
+        Coroutine? handle = _r.PrepareCoroutine(new CountedSteps(_r, 3));
         var first = handle;
+        // One round first, so the measured one is as in play.
+        _r.RestartCoroutine(ref handle);
         if (kept == "ended")
         {
-            // One round first: the maker's delegate is made the first time its line runs.
             _host.RunFrames(4);
-            KeepRunning(ref handle);
-            _host.RunFrames(4);
-            _r.ticks = 0;
         }
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var running = KeepRunning(ref handle);
+        var running = _r.RestartCoroutine(ref handle);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Same(handle, running);
@@ -348,25 +357,27 @@ public sealed class RoutineTests : IDisposable
             Assert.Same(first, running);
             Assert.Equal(0, _r.ticks);
             Assert.Equal(0, allocated);
+            Assert.Equal(1, _host.World.RunningRoutineCount);
         }
         else
         {
+            // The one that still ran goes on beside the new one.
             Assert.NotSame(first, running);
             Assert.Equal(1, _r.ticks);
+            Assert.Equal(2, _host.World.RunningRoutineCount);
         }
-        // A routine that still ran goes on beside the new one.
-        Assert.Equal(kept == "still running" ? 2 : 1, _host.World.RunningRoutineCount);
         _host.RunFrames(4);
         Assert.True(running.IsDone);
         Assert.Equal(0, _host.World.RunningRoutineCount);
     }
 
-    /// <summary>The kept routine of the host, made (and counted in its ticks) only when none can run again.</summary>
-    private Coroutine KeepRunning(ref Coroutine? handle) => _r.RestartCoroutine(ref handle, _r, static r =>
+    [Fact]
+    public void AKeptRoutine_ThatWasNeverMade_IsRefusedWithAClearMessage()
     {
-        r.ticks++;
-        return new Steps(null, 3);
-    });
+        Coroutine? handle = null;
+        var error = Assert.Throws<InvalidOperationException>(() => _r.RestartCoroutine(ref handle));
+        Assert.Contains("PrepareCoroutine", error.Message, StringComparison.Ordinal);
+    }
 
     [Fact]
     public void RestartCoroutine_RefusesARunningRoutine_AnIteratorThatCannotGoBack_AndAnotherComponentsRoutine()

@@ -31,6 +31,32 @@ public class FrameAllocationTests
     }
 
     [Fact]
+    public void FiringAndReloading_WithTheAmmunitionReadoutShown_AllocatesNothingPerFrame()
+    {
+        using var scene = new PlayerScene();
+        var gun = scene.Draw(PlayerFactory.AssaultIndex);
+        Assert.NotNull(gun.AmmoText);
+        var target = DamageTarget.Box("Wall", scene.Player.EyePosition + new System.Numerics.Vector3(0f, 0f, 10f), new System.Numerics.Vector3(20f, 20f, 1f));
+        target.Blows.Capacity = 4096;
+        scene.Input.SetMouseButton(MouseButton.Left, true);
+        scene.Host.RunFrames(30);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Host.RunFrames(150);
+        scene.Input.SetMouseButton(MouseButton.Left, false);
+        scene.Tap(KeyCode.R);
+        scene.Host.RunFrames(240);
+        scene.Input.SetMouseButton(MouseButton.Left, true);
+        scene.Host.RunFrames(60);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(gun.ShotsFired > 20);
+        Assert.True(gun.Ammo < 180, "the clip was filled from the rounds left");
+        Assert.Equal($"{gun.BulletsLeft}/{gun.Ammo}", gun.AmmoText!.Value);
+        Assert.True(allocated == 0, $"{allocated} bytes allocated while the readout counted the shots and the reload");
+    }
+
+    [Fact]
     public void ThePilot_Patrolling_AllocatesNothingPerFrame()
     {
         using var scene = new PlayerScene();

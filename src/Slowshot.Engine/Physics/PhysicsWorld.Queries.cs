@@ -273,11 +273,15 @@ public sealed partial class PhysicsWorld
         buffer = visitor.Buffer;
         var kept = 0;
         var own = mover.Transform;
+        var collides = _layerCollides[mover.GameObject.Layer];
         for (var i = 0; i < visitor.Count; i++)
         {
             var c = buffer[i];
             buffer[i] = null!;
-            if (c.IsTrigger || ReferenceEquals(c, mover) || c.Transform.IsChildOf(own) || !CanCollide(mover, c))
+            // As CanCollide, with the layer its tree holds it on (its object's), and the walk up its
+            // hierarchy, the dearest test, last.
+            if (c.IsTrigger || ReferenceEquals(c, mover) || (collides & (1 << c.TreeLayer)) == 0
+                || (_ignoredPairs.Count != 0 && _ignoredPairs.Contains(PairKey(mover.Id, c.Id))) || c.Transform.IsChildOf(own))
             {
                 continue;
             }

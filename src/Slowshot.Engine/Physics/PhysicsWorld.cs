@@ -183,7 +183,7 @@ public sealed partial class PhysicsWorld
         {
             RemoveTrigger(c);
         }
-        c.Transform.PhysicsColliders!.RemoveSame(c);
+        c.Transform.PhysicsColliders!.RemoveFirst(c);
         c.Transform.CollidersChanged();
         c.Owner = null;
         EndContactsOf(c);

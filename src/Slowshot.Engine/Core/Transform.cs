@@ -43,6 +43,9 @@ public sealed class Transform
     private int _subtreeColliderCount;
     private bool _subtreeCollidersValid;
 
+    /// <summary>How many colliders have made room in this subtree's list so far: it holds them without growing in play.</summary>
+    private int _subtreeColliderRoom;
+
     internal Transform(GameObject owner)
     {
         GameObject = owner;
@@ -512,6 +515,24 @@ public sealed class Transform
         for (var i = 0; i < t._children.Count; i++)
         {
             GatherColliders(t._children[i]);
+        }
+    }
+
+    /// <summary>
+    /// Makes room for one more collider (or one fewer) in the collider lists of this transform and its
+    /// ancestors, when the collider registers or, for a pooled copy, while its level loads: the lists
+    /// are then filled in play without growing. They never shrink, so a copy that comes back finds its room.
+    /// </summary>
+    internal void MakeRoomForSubtreeCollider(int change)
+    {
+        for (var t = this; t is not null; t = t._parent)
+        {
+            // Only a count to size the lists by: a collider moved to another parent may take its room away from one that never gave it.
+            t._subtreeColliderRoom = Math.Max(0, t._subtreeColliderRoom + change);
+            if (t._subtreeColliders.Length < t._subtreeColliderRoom)
+            {
+                Array.Resize(ref t._subtreeColliders, Math.Max(4, Math.Max(t._subtreeColliderRoom, t._subtreeColliders.Length * 2)));
+            }
         }
     }
 

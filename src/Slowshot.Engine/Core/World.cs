@@ -114,6 +114,9 @@ public sealed class World : IDisposable
     /// <summary>Runs every frame after LateUpdate (tweens move here).</summary>
     public event Action? AfterLateUpdate;
 
+    /// <summary>Raised as the world closes (before its scenes go): what it lent out can be handed back.</summary>
+    public event Action? Closing;
+
     /// <summary>Running timed routines, for diagnostics and tests.</summary>
     public int RunningRoutineCount => Routines.ActiveCount;
 
@@ -145,6 +148,7 @@ public sealed class World : IDisposable
     public void Dispose()
     {
         MakeCurrent();
+        Closing?.Invoke();
         for (var i = Scenes.OpenCountWithKeepAlive - 1; i >= 0; i--)
         {
             var scene = Scenes.OpenOrKeepAlive(i);

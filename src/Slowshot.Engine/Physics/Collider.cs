@@ -120,6 +120,9 @@ public abstract class Collider : Component
 
     internal bool SyncQueued { get; set; }
 
+    /// <summary>Whether this collider has made room for itself in its ancestors' collider lists.</summary>
+    internal bool HasSubtreeRoom { get; set; }
+
     internal int ListIndex { get; set; } = -1;
 
     internal int TriggerListIndex { get; set; } = -1;

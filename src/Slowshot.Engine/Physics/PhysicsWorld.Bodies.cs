@@ -17,7 +17,9 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody> _bodies = new();
     private BodyContact[] _bodyContacts = new BodyContact[32];
     private int _bodyContactCount;
-    private Collider[] _wakeCandidates = new Collider[16];
+    // Sized for a crowd: a hit box that moves among a few figures meets dozens of boxes, some still
+    // waiting to be synced, and a list that grew in the middle of a fight would allocate then.
+    private Collider[] _wakeCandidates = new Collider[64];
     private int _sleepingCount;
 
     /// <summary>Rigid bodies taking part in physics now.</summary>

@@ -50,13 +50,14 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Makes room for a collider of a pooled copy before it first registers (the copy waits inactive
     /// while its level loads): the collider list, the sync queue, its layer's tree and its object's
-    /// list of colliders are grown now, so the copy's first activation in play allocates nothing.
+    /// list of colliders and the collider lists up its hierarchy are grown now, so the copy's first
+    /// activation in play allocates nothing.
     /// </summary>
     internal void ReserveFor(Collider c)
     {
         _colliders.EnsureCapacity(_colliders.Count + ++_reservedColliders);
         // A spawn moves its copy's colliders right after they register: the sync queue takes them all.
-        _syncQueue.EnsureCapacity(_syncQueue.Count + _reservedColliders);
+        KeepQueueRoom();
         var layer = c.GameObject.Layer;
         (_trees[layer] ??= new AabbTree()).Reserve(1);
         var own = 0;
@@ -70,5 +71,6 @@ public sealed partial class PhysicsWorld
         }
         var list = c.Transform.PhysicsColliders ??= new List<Collider>(own);
         list.EnsureCapacity(own);
+        MakeSubtreeRoom(c);
     }
 }

@@ -218,7 +218,8 @@ public sealed partial class PhysicsWorld
 
     private bool Cast(Vector3 origin, Vector3 direction, float radius, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction q, Transform? ignoredRoot = null)
     {
-        SyncTransforms();
+        // What this ray cannot meet (other layers, the looker's own parts) may wait for a later flush.
+        SyncTransforms(layerMask, ignoredRoot);
         hit = default;
         var dir = Mathf.NormalizedOrZero(direction);
         if (dir == Vector3.Zero || !(maxDistance >= 0f))
@@ -272,11 +273,15 @@ public sealed partial class PhysicsWorld
         buffer = visitor.Buffer;
         var kept = 0;
         var own = mover.Transform;
+        var collides = _layerCollides[mover.GameObject.Layer];
         for (var i = 0; i < visitor.Count; i++)
         {
             var c = buffer[i];
             buffer[i] = null!;
-            if (c.IsTrigger || ReferenceEquals(c, mover) || c.Transform.IsChildOf(own) || !CanCollide(mover, c))
+            // As CanCollide, with the layer its tree holds it on (its object's), and the walk up its
+            // hierarchy, the dearest test, last.
+            if (c.IsTrigger || ReferenceEquals(c, mover) || (collides & (1 << c.TreeLayer)) == 0
+                || (_ignoredPairs.Count != 0 && _ignoredPairs.Contains(PairKey(mover.Id, c.Id))) || c.Transform.IsChildOf(own))
             {
                 continue;
             }
@@ -287,7 +292,7 @@ public sealed partial class PhysicsWorld
 
     private int CastAll(Vector3 origin, Vector3 direction, ref RaycastHit[] buffer, bool grow, float maxDistance, int layerMask, QueryTriggerInteraction q)
     {
-        SyncTransforms();
+        SyncTransforms(layerMask, null);
         var dir = Mathf.NormalizedOrZero(direction);
         if (dir == Vector3.Zero || !(maxDistance >= 0f) || buffer.Length == 0)
         {
@@ -304,7 +309,7 @@ public sealed partial class PhysicsWorld
 
     private int Overlap(Vector3 position, float radius, ref Collider[]? buffer, bool grow, bool stopAtFirst, int layerMask, QueryTriggerInteraction q)
     {
-        SyncTransforms();
+        SyncTransforms(layerMask, null);
         radius = MathF.Max(0f, radius);
         var visitor = new SphereOverlapVisitor(position, radius, layerMask, HitsTriggers(q), buffer, grow, stopAtFirst);
         for (var trees = TreesIn(layerMask); trees != 0 && !(stopAtFirst && visitor.Count > 0);)

@@ -8,8 +8,9 @@ namespace Slowshot.Engine;
 /// query walks only the layers it asks for: a character pushing through a crowd never visits the
 /// crowd's hit boxes, and a sight ray never visits the walking capsules on the ignore-ray-cast layer.
 /// A transform that moves tells its world, which queues that object's colliders; the queue is flushed
-/// (shapes and tree boxes refreshed) before every query and at every physics step, so nothing polls
-/// the colliders that stand still.
+/// (shapes and tree boxes refreshed) at every physics step and before every query, as far as that query
+/// can meet them (its layers; a look from inside a body leaves the body's own parts waiting), so
+/// nothing polls the colliders that stand still.
 /// </remarks>
 public sealed partial class PhysicsWorld
 {
@@ -158,12 +159,14 @@ public sealed partial class PhysicsWorld
         InsertProxy(c);
         c.ListIndex = _colliders.Count;
         _colliders.Add(c);
+        KeepQueueRoom();
         if (c.IsTrigger)
         {
             AddTrigger(c);
         }
         (c.Transform.PhysicsColliders ??= new List<Collider>(1)).Add(c);
         c.Transform.CollidersChanged();
+        MakeSubtreeRoom(c);
     }
 
     internal void Unregister(Collider c)
@@ -185,6 +188,11 @@ public sealed partial class PhysicsWorld
         }
         c.Transform.PhysicsColliders!.RemoveFirst(c);
         c.Transform.CollidersChanged();
+        if (c.HasSubtreeRoom)
+        {
+            c.HasSubtreeRoom = false;
+            c.Transform.MakeRoomForSubtreeCollider(-1);
+        }
         c.Owner = null;
         EndContactsOf(c);
     }
@@ -229,6 +237,29 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Room in the collider lists up the hierarchy, made once for a collider that registers (a pooled copy's while its level loads).</summary>
+    internal static void MakeSubtreeRoom(Collider c)
+    {
+        if (!c.HasSubtreeRoom)
+        {
+            c.HasSubtreeRoom = true;
+            c.Transform.MakeRoomForSubtreeCollider(1);
+        }
+    }
+
+    /// <summary>
+    /// Keeps room in the sync queue for every collider there is room for, and as many again that leave
+    /// before the next flush: what a query cannot meet may wait there, so the queue can hold them all at
+    /// once, and a queue that grew in play would allocate.
+    /// </summary>
+    private void KeepQueueRoom()
+    {
+        if (_syncQueue.Capacity < 2 * _colliders.Capacity)
+        {
+            _syncQueue.Capacity = 2 * _colliders.Capacity;
+        }
+    }
+
     internal void QueueSync(Collider c)
     {
         if (!c.SyncQueued)
@@ -239,16 +270,42 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Brings every moved collider's shape and tree box up to date.</summary>
-    public void SyncTransforms()
+    public void SyncTransforms() => SyncTransforms(~0, null);
+
+    /// <summary>
+    /// Brings up to date the moved colliders a query can meet: those on the layers in
+    /// <paramref name="layerMask"/> that are not on <paramref name="ignoredRoot"/> or under it. The others
+    /// stay queued, in order, for a later flush. A character's hit boxes, moved by its pose and again by
+    /// its walk, are then synced once, not after each move, when the walk's own queries cannot meet them.
+    /// </summary>
+    internal void SyncTransforms(int layerMask, Transform? ignoredRoot)
     {
+        if (_syncQueue.Count == 0)
+        {
+            return;
+        }
+        if (_sleepingCount > 0)
+        {
+            // A moved collider wakes the bodies asleep where it passes, at every flush: nothing waits then.
+            layerMask = ~0;
+            ignoredRoot = null;
+        }
+        var kept = 0;
+        // A sync can wake bodies and so queue more: the length is read on every turn.
         for (var i = 0; i < _syncQueue.Count; i++)
         {
             var c = _syncQueue[i];
-            c.SyncQueued = false;
             if (c.Owner != this)
             {
+                c.SyncQueued = false;
                 continue;
             }
+            if ((layerMask & (1 << c.TreeLayer)) == 0 || (ignoredRoot is not null && c.Transform.IsChildOf(ignoredRoot)))
+            {
+                _syncQueue[kept++] = c;
+                continue;
+            }
+            c.SyncQueued = false;
             // A version adds up the counts along the parent chain: read it once.
             var version = c.Transform.Version;
             if (c.SyncedVersion == version && !c.ShapeDirty)
@@ -265,9 +322,10 @@ public sealed partial class PhysicsWorld
                 WakeSleepersAround(c, c.AttachedRigidbody);
             }
         }
-        if (_syncQueue.Count > 0)
+        if (kept < _syncQueue.Count)
         {
-            _syncQueue.Clear();
+            // Some left the queue: a transform marked before now may need its colliders queued again.
+            _syncQueue.RemoveRange(kept, _syncQueue.Count - kept);
             Flushes++;
         }
     }

@@ -158,6 +158,13 @@ public sealed class NavGraph
     private void MakeSearchRoom()
     {
         var nodes = _height.Length;
+        if (SearchRooms.Take(nodes) is { } room)
+        {
+            // Room a closed world left: a search reads only what it wrote itself (marked with its
+            // stamp, which goes on from the room's), so it searches as in new room.
+            (_cost, _from, _visit, _closed, _heap, _heapKey, _stamp) = (room.Cost, room.From, room.Visit, room.Closed, room.Heap, room.HeapKey, room.Stamp);
+            return;
+        }
         _cost = new float[nodes];
         _from = new int[nodes];
         _visit = new int[nodes];
@@ -165,6 +172,26 @@ public sealed class NavGraph
         _heap = new int[(nodes * 8) + 1];
         _heapKey = new float[(nodes * 8) + 1];
         _stamp = 0;
+    }
+
+    /// <summary>
+    /// Hands this graph's search room on to the next graph of the same size (its world is done with
+    /// it): a level loaded again, in this world or another, searches without making room anew. A search
+    /// after it makes room again.
+    /// </summary>
+    internal void ReleaseSearchRoom()
+    {
+        if (_visit.Length == 0 || _visit.Length != _height.Length)
+        {
+            return;
+        }
+        SearchRooms.Give(new SearchRoom(_cost, _from, _visit, _closed, _heap, _heapKey, _stamp));
+        _cost = Array.Empty<float>();
+        _from = Array.Empty<int>();
+        _visit = Array.Empty<int>();
+        _closed = Array.Empty<int>();
+        _heap = Array.Empty<int>();
+        _heapKey = Array.Empty<float>();
     }
 
     /// <summary>
@@ -200,6 +227,9 @@ public sealed class NavGraph
         }
         return copy;
     }
+
+    /// <summary>The search room the graph searches in now (for tests: whether a room was handed on).</summary>
+    internal object SearchRoomNow => _visit;
 
     /// <summary>Whether this graph and another are one measurement shared (not two of the same ground).</summary>
     internal bool SharesMeasurementWith(NavGraph other) => ReferenceEquals(_height, other._height) && _height.Length > 0;
@@ -304,6 +334,10 @@ public sealed class NavGraph
         if (start < 0 || goal < 0)
         {
             return false;
+        }
+        if (_visit.Length != _height.Length)
+        {
+            MakeSearchRoom();
         }
         var partial = _region[start] != _region[goal];
         if (partial)

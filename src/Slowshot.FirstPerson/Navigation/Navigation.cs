@@ -90,6 +90,7 @@ public sealed class Navigation
         _world = world;
         world.Scenes.SceneLoaded += OnSceneLoaded;
         world.AfterLateUpdate += KeepInPlay;
+        world.Closing += () => _graph?.ReleaseSearchRoom();
         for (var i = 0; i < CacheSlots; i++)
         {
             _cache[i] = new CachedPath();
@@ -407,6 +408,10 @@ public sealed class Navigation
                     Remember(key, measured ? graph : null);
                 }
             }
+        }
+        if (_graph is not null && !ReferenceEquals(_graph, graph))
+        {
+            _graph.ReleaseSearchRoom();
         }
         _graph = graph;
         Version++;

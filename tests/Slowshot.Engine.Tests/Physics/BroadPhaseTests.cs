@@ -243,6 +243,109 @@ public sealed class BroadPhaseTests : IDisposable
         }
     }
 
+    [Fact]
+    public void QueriesOnSomeLayers_FindEverythingTheyCanMeetWhereItStands_AndWhatWaitedIsFoundLaterWhereItStandsThen()
+    {
+        // Figures: a walking shape on layer 9 at the root, a bare joint, then two body parts on layer 13;
+        // walls on layer 0. A query flushes only what it can meet (its layers, not the looker's own parts):
+        // whatever waits must still be found, once asked for, where it stands by then.
+        const int Walkers = 1 << 9;
+        const int Parts = 1 << 13;
+        var roots = new List<Transform>();
+        var joints = new List<Transform>();
+        for (var i = 0; i < 24; i++)
+        {
+            var root = PhysicsScene.Sphere(RandomVector(30f), 0.5f, $"walker {i}", layer: 9);
+            var joint = new GameObject($"joint {i}", root.Transform).Transform;
+            joint.LocalPosition = new Vector3(0f, 1f, 0f);
+            var torso = PhysicsScene.Box(Vector3.Zero, new Vector3(0.6f, 0.8f, 0.3f), name: $"torso {i}", layer: 13);
+            torso.Transform.SetParent(joint, worldPositionStays: false);
+            var head = PhysicsScene.Sphere(Vector3.Zero, 0.2f, $"head {i}", layer: 13);
+            head.Transform.SetParent(torso.Transform, worldPositionStays: false);
+            head.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+            _colliders.AddRange([root, torso, head]);
+            roots.Add(root.Transform);
+            joints.AddRange([joint, torso.Transform, head.Transform]);
+        }
+        for (var i = 0; i < 12; i++)
+        {
+            _colliders.Add(PhysicsScene.Box(RandomVector(30f), new Vector3(3f, 2f, 0.5f), Mathf.Euler(RandomVector(180f)), $"wall {i}"));
+        }
+        var physics = _host.World.Physics;
+        int[] masks = [Walkers, Parts, 1 | Parts, Walkers | Parts, 1];
+        var buffer = new RaycastHit[8];
+        for (var step = 0; step < 600; step++)
+        {
+            for (var k = 0; k < 1 + (step % 3); k++)
+            {
+                switch (_rng.Next(3))
+                {
+                    case 0:
+                        roots[_rng.Next(roots.Count)].Position += RandomVector(step % 2 == 0 ? 0.3f : 10f);
+                        break;
+                    case 1:
+                        var joint = joints[_rng.Next(joints.Count)];
+                        joint.LocalRotation = Mathf.Euler(RandomVector(90f));
+                        joint.LocalPosition += RandomVector(0.2f);
+                        break;
+                    default:
+                        _colliders[^(1 + _rng.Next(12))].Transform.Position += RandomVector(2f);
+                        break;
+                }
+            }
+            var mask = masks[_rng.Next(masks.Length)];
+            // Aimed at where some collider stands now, so that one left behind would be missed or found astray.
+            var target = _colliders[_rng.Next(_colliders.Count)].Transform.Position;
+            var origin = target + RandomVector(12f);
+            var ray = new Ray(origin, Vector3.Normalize(target - origin));
+            var looker = step % 4 == 0 ? roots[_rng.Next(roots.Count)] : null;
+            var found = (step % 4) switch
+            {
+                0 => physics.RaycastIgnoring(looker!, ray.Origin, ray.Direction, out var h, 30f, mask) ? h : default(RaycastHit?),
+                1 => physics.RaycastNonAlloc(ray, buffer, 30f, mask) > 0 ? buffer[0] : default(RaycastHit?),
+                _ => physics.Raycast(ray, out var h2, 30f, mask) ? h2 : default(RaycastHit?),
+            };
+            var expected = NearestOneByOne(ray, 30f, mask, looker);
+            Assert.True(expected.Collider == found?.Collider, $"step {step}, mask {mask:x}: found {found?.Collider?.Name ?? "nothing"}, nearest as things stand is {expected.Collider?.Name ?? "nothing"}");
+            if (found is { } hit)
+            {
+                Assert.Equal(expected.Distance, hit.Distance, 3);
+            }
+            if (step % 5 == 0)
+            {
+                var centre = roots[_rng.Next(roots.Count)].Position;
+                var inside = physics.OverlapSphere(centre, 1.5f, mask);
+                foreach (var c in _colliders)
+                {
+                    var distance = Vector3.Distance(c.ClosestPoint(centre), centre);
+                    if (Takes(mask, c) && distance < 1.5f - 1e-3f)
+                    {
+                        Assert.True(inside.Contains(c), $"step {step}: {c.Name} stands {distance} from the centre but the overlap missed it");
+                    }
+                    else if (distance > 1.5f + 1e-3f)
+                    {
+                        Assert.DoesNotContain(c, inside);
+                    }
+                }
+            }
+        }
+        Assert.Null(physics.ValidateTree());
+    }
+
+    /// <summary>The nearest hit on the layers of a mask, skipping what is under a root, tested one collider at a time as each stands now.</summary>
+    private (Collider? Collider, float Distance) NearestOneByOne(Ray ray, float maxDistance, int mask, Transform? ignoredRoot)
+    {
+        (Collider? Collider, float Distance) best = (null, float.PositiveInfinity);
+        foreach (var c in _colliders)
+        {
+            if (Takes(mask, c) && (ignoredRoot is null || !c.Transform.IsChildOf(ignoredRoot)) && c.Raycast(ray, out var hit, maxDistance) && hit.Distance < best.Distance)
+            {
+                best = (c, hit.Distance);
+            }
+        }
+        return best;
+    }
+
     private static bool Takes(int mask, Collider c) => (mask & (1 << c.GameObject.Layer)) != 0;
 
     private void CompareRays(PhysicsWorld physics, int rays)

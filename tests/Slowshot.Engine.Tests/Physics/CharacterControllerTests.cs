@@ -229,6 +229,31 @@ public sealed class CharacterControllerTests : IDisposable
         Assert.Equal(4.7f, hit.Distance, 3);
     }
 
+    [Fact]
+    public void AWallMovedIntoTheWay_StopsTheWalker_ThoughNoQueryHasAskedWhereItIsSince()
+    {
+        // The wall and a hit box under a figure both move after the last query; the walk itself must find
+        // the wall where it stands now, while the hit box it walks through may wait.
+        var wall = PhysicsScene.Box(new Vector3(0f, 1.5f, 20f), new Vector3(6f, 3f, 1f), name: "wall");
+        var figure = new GameObject("figure");
+        var part = PhysicsScene.Box(Vector3.Zero, new Vector3(0.6f, 1.6f, 0.6f), name: "torso", layer: 13);
+        part.Transform.SetParent(figure.Transform, worldPositionStays: false);
+        _player.CollisionMask = ~(1 << 13);
+        RunWalking(Vector3.Zero, 30);
+        Assert.False(Engine.Physics.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, 5f));
+
+        wall.Transform.Position = new Vector3(0f, 1.5f, 2f);
+        figure.Transform.Position = new Vector3(0f, 0.2f, 1f);
+        for (var i = 0; i < 40; i++)
+        {
+            _player.Move(new Vector3(0f, 0f, 0.1f));
+        }
+
+        Assert.InRange(_player.Transform.Position.Z, 0.9f, 1.02f);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0f, 1f, 5f), -Vector3.UnitZ, out var hit, 10f, 1 << 13));
+        Assert.Same(part, hit.Collider);
+    }
+
     private static CharacterController Character(string name, Vector3 at)
     {
         var go = new GameObject(name);

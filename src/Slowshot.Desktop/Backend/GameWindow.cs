@@ -122,12 +122,14 @@ public sealed class GameWindow : IDisposable
     /// screen on a monitor without a video mode of the asked size (a virtual screen, or one that cannot
     /// change modes), the window library fills the monitor: drawing and the pointer then work in the
     /// monitor's pixels while its screen size stays the asked one, so the scene, the interface and the
-    /// pointer all go by the drawn size.
+    /// pointer all go by the drawn size. (On macOS the window library counts the render size in the
+    /// display's scale, which a window without high-density pixels does not draw at; there the screen
+    /// size stands.)
     /// </summary>
-    public static int DrawnWidth => GetRenderWidth();
+    public static int DrawnWidth => OperatingSystem.IsMacOS() ? GetScreenWidth() : GetRenderWidth();
 
     /// <inheritdoc cref="DrawnWidth"/>
-    public static int DrawnHeight => GetRenderHeight();
+    public static int DrawnHeight => OperatingSystem.IsMacOS() ? GetScreenHeight() : GetRenderHeight();
 
     public bool CloseRequested => WindowShouldClose();
 

@@ -14,12 +14,16 @@ namespace Slowshot.Desktop.Backend;
 /// (lit per pixel) or one with a rim light. The other draws use the build without it, which hands each
 /// pixel only its colour, its light and its depth, and so costs little more than an unlit draw.
 /// </param>
+/// <param name="Figure">
+/// The build for figure meshes: each vertex takes its pose from the figure's part it belongs to, out of an
+/// array of poses, so a whole figure (every figure of a look, up to the array's size) is one draw.
+/// </param>
 /// <param name="Lamps">
 /// With the lamps worked out at the corners, a build for exactly this many lamps (null: any number, counted
 /// when drawing). A software rasteriser shades vertices on the thread that draws, and there a loop of known
 /// length costs a fifth less per vertex than one counted at run time.
 /// </param>
-public readonly record struct LitShaderVariant(bool Specular, bool PerVertex, bool Fog, bool PixelData = false, int? Lamps = null)
+public readonly record struct LitShaderVariant(bool Specular, bool PerVertex, bool Fog, bool PixelData = false, int? Lamps = null, bool Figure = false)
 {
     /// <summary>Everything on: what the scene looked like before there were quality levels.</summary>
     public static LitShaderVariant Full => new(Specular: true, PerVertex: false, Fog: true);
@@ -46,7 +50,8 @@ public readonly record struct LitShaderVariant(bool Specular, bool PerVertex, bo
         (PerVertex ? "#define VERTEX_LIGHTS\n" : string.Empty) +
         (PixelData && !Specular ? "#define PIXEL_DATA\n" : string.Empty) +
         (Fog ? "#define FOG\n" : string.Empty) +
-        (PerVertex && Lamps is { } lamps ? $"#define LAMPS {lamps}\n" : string.Empty);
+        (PerVertex && Lamps is { } lamps ? $"#define LAMPS {lamps}\n" : string.Empty) +
+        (Figure ? $"#define FIGURE\n#define FIGURE_ROWS {LitShader.MaxFigurePoses * FigurePoses.RowsPerPose}\n" : string.Empty);
 }
 
 /// <summary>
@@ -61,12 +66,24 @@ public sealed class LitShader : IDisposable
     /// <summary>Point lights a single draw takes into account at most.</summary>
     public const int MaxPointLights = 8;
 
+    /// <summary>
+    /// Part poses one figure draw holds (its figures times their parts): 192 rows, which with the other
+    /// uniforms stays inside the 256 a vertex stage is promised everywhere.
+    /// </summary>
+    public const int MaxFigurePoses = 64;
+
     public const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        #ifdef FIGURE
+        in vec2 vertexTexCoord;
+        uniform vec4 figurePose[FIGURE_ROWS];
+        uniform int figureParts;
+        #else
         in mat4 instanceTransform;
+        #endif
         uniform mat4 mvp;
         out vec4 fragColor;
         out float fragDepth;
@@ -88,6 +105,11 @@ public sealed class LitShader : IDisposable
         #endif
         void main()
         {
+        #ifdef FIGURE
+            // The pose of this vertex's part of this figure: three rows of the array (the fourth is 0, 0, 0, 1).
+            int row = 3 * (gl_InstanceID * figureParts + int(vertexTexCoord.x + 0.5));
+            mat4 instanceTransform = transpose(mat4(figurePose[row], figurePose[row + 1], figurePose[row + 2], vec4(0.0, 0.0, 0.0, 1.0)));
+        #endif
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             mat3 m = mat3(instanceTransform);
             // Rotation times scale: dividing by the squared scale gives the inverse-transpose's direction.
@@ -250,6 +272,8 @@ public sealed class LitShader : IDisposable
     private readonly int _rimPower;
     private readonly int _fogColor;
     private readonly int _fogDensity;
+    private readonly int _figurePose;
+    private readonly int _figureParts;
     private bool _disposed;
     private bool _materialSet;
     private Vector3 _lastEmission;
@@ -276,6 +300,8 @@ public sealed class LitShader : IDisposable
         _rimPower = GetShaderLocation(shader, "rimPower");
         _fogColor = GetShaderLocation(shader, "fogColor");
         _fogDensity = GetShaderLocation(shader, "fogDensity");
+        _figurePose = GetShaderLocation(shader, "figurePose");
+        _figureParts = GetShaderLocation(shader, "figureParts");
         unsafe
         {
             // Instanced drawing feeds each instance's pose through this attribute.
@@ -388,6 +414,24 @@ public sealed class LitShader : IDisposable
         {
             Rlgl.SetUniformMatrix(_mvp, viewProjection);
         }
+    }
+
+    /// <summary>
+    /// For the bound figure build: the poses of the figures the next draw shows, <see cref="FigurePoses.RowsPerPose"/>
+    /// rows per part and <paramref name="parts"/> parts per figure (at most <see cref="MaxFigurePoses"/> poses).
+    /// </summary>
+    public unsafe void SetFigurePoses(ReadOnlySpan<Vector4> rows, int parts)
+    {
+        if (_figurePose < 0 || rows.IsEmpty)
+        {
+            return;
+        }
+        var count = Math.Min(rows.Length, MaxFigurePoses * FigurePoses.RowsPerPose);
+        fixed (Vector4* first = rows)
+        {
+            Rlgl.SetUniform(_figurePose, first, (int)ShaderUniformDataType.Vec4, count);
+        }
+        Rlgl.SetUniform(_figureParts, &parts, (int)ShaderUniformDataType.Int, 1);
     }
 
     /// <summary>The colour the next draws of the bound build are multiplied by (a material's colour).</summary>

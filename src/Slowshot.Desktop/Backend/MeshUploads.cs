@@ -86,8 +86,12 @@ internal sealed unsafe class MeshUploads : IDisposable
         var vertices = source.Vertices;
         var normals = source.Normals;
         var colors = source.Colors;
+        var parts = source.VertexParts;
         for (var i = 0; i < count; i++)
         {
+            // A figure mesh's vertex says which part's pose moves it in its first texture coordinate.
+            mesh.TexCoords[i * 2] = parts.IsEmpty ? 0f : parts[i];
+            mesh.TexCoords[(i * 2) + 1] = 0f;
             mesh.Vertices[(i * 3) + 0] = vertices[i].X;
             mesh.Vertices[(i * 3) + 1] = vertices[i].Y;
             mesh.Vertices[(i * 3) + 2] = -vertices[i].Z;

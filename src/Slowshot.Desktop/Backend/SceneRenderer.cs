@@ -60,7 +60,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly PointLightValues[] _chosen = new PointLightValues[LitShader.MaxPointLights];
     private readonly float[] _chosenScore = new float[LitShader.MaxPointLights];
     private readonly int[] _chosenIndex = new int[LitShader.MaxPointLights];
-    private readonly LitShader?[] _lampBuilds = new LitShader?[2 * (LitShader.MaxPointLights + 1)];
+    private readonly LitShader?[] _lampBuilds = new LitShader?[4 * (LitShader.MaxPointLights + 1)];
     private readonly Matrix4x4[] _single = new Matrix4x4[1];
     private readonly Dictionary<RenderTarget, RenderTexture2D> _targets = new();
     private readonly TransparentFarFirst _farFirst = new();
@@ -69,6 +69,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private LitShader? _litPixels;
     private LitShader? _inUse;
     private LitShader? _lampBuildsOf;
+    private bool _figures;
+
+    /// <summary>Numbers the gathering passes of every renderer, so a figure is gathered once a pass.</summary>
+    private static int _gatherPass;
     private int _cameraPass;
     private Vector3 _eye;
     private SceneLookSettings? _look;
@@ -325,30 +329,35 @@ public sealed unsafe class SceneRenderer : IDisposable
         _litPixels = shader is null ? null : ShaderFor(shader.Variant.WithPixelData(true)) ?? shader;
         if (_lit is not null && !ReferenceEquals(_lampBuildsOf, _lit))
         {
-            // A new level: its builds for each count of lamps up to its budget are made now, not in the middle of play.
+            // A new level: its builds for each count of lamps up to its budget, and for figures, are made now,
+            // not in the middle of play. Figures are drawn part by part when any of their builds fails.
             Array.Clear(_lampBuilds);
             _lampBuildsOf = _lit;
-            for (var lamps = 0; lamps <= _lightBudget; lamps++)
+            _figures = true;
+            for (var lamps = 0; lamps <= (_lit.Variant.PerVertex ? _lightBudget : 0); lamps++)
             {
-                BuildFor(pixels: false, lamps);
-                BuildFor(pixels: true, lamps);
+                BuildFor(pixels: false, lamps, figure: false);
+                BuildFor(pixels: true, lamps, figure: false);
+                _figures &= BuildFor(pixels: false, lamps, figure: true) is not null && BuildFor(pixels: true, lamps, figure: true) is not null;
             }
         }
     }
 
     /// <summary>
     /// The build a draw goes through: with the lamps at the corners, the one for exactly its number of lamps
-    /// (made the first time, else the build for any number); per pixel, the level's build or its sibling.
+    /// (made the first time, else the build for any number); per pixel, the level's build or its sibling;
+    /// for a figure mesh, the figure build of those (null when it does not compile).
     /// </summary>
-    private LitShader BuildFor(bool pixels, int lamps)
+    private LitShader? BuildFor(bool pixels, int lamps, bool figure)
     {
         var any = pixels ? _litPixels! : _lit!;
-        if (!any.Variant.PerVertex)
+        if (!any.Variant.PerVertex && !figure)
         {
             return any;
         }
-        ref var build = ref _lampBuilds[(pixels ? LitShader.MaxPointLights + 1 : 0) + lamps];
-        return build ??= ShaderFor(any.Variant.WithLamps(lamps)) ?? any;
+        var slot = (((figure ? 2 : 0) + (pixels ? 1 : 0)) * (LitShader.MaxPointLights + 1)) + (any.Variant.PerVertex ? lamps : 0);
+        ref var build = ref _lampBuilds[slot];
+        return build ??= ShaderFor((any.Variant with { Figure = figure }).WithLamps(lamps)) ?? (figure ? null : any);
     }
 
     /// <summary>The smaller picture the scene is drawn into at a render scale under 100 %, remade when the size changes.</summary>
@@ -486,8 +495,15 @@ public sealed unsafe class SceneRenderer : IDisposable
             for (var b = 0; b < _drawOrder.Count; b++)
             {
                 var batch = _drawOrder[b];
-                PrepareDraw(batch.Material, batch.Min, batch.Max, ref stats);
-                DrawInstances(batch.Mesh, batch.Material, batch.Transforms, batch.Count, ref stats);
+                PrepareDraw(batch.Material, batch.Min, batch.Max, ref stats, batch.Poses is not null);
+                if (batch.Poses is { } poses)
+                {
+                    DrawFigures(batch.Mesh, batch.Material, poses, ref stats);
+                }
+                else
+                {
+                    DrawInstances(batch.Mesh, batch.Material, batch.Transforms, batch.Count, ref stats);
+                }
             }
         }
 
@@ -561,6 +577,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             _batches[b].Reset();
         }
         _drawOrder.Clear();
+        var pass = ++_gatherPass;
+        var figures = _figures && _lit is not null;
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -588,18 +606,41 @@ public sealed unsafe class SceneRenderer : IDisposable
                 _transparent.Add(new TransparentDraw(kind, material, transform, Vector3.DistanceSquared(r.Transform.Position, eye), center - reach, center + reach));
                 continue;
             }
-            if (!_batchIndex.TryGetValue((kind, material), out var batch))
+            if (figures && r.Figure is { } figure && figure.Draws(r, r.FigurePart))
             {
-                batch = new Batch(kind, material);
-                _batchIndex.Add((kind, material), batch);
-                _batches.Add(batch);
+                // Every figure of a look goes in one draw, gathered whole when the first of its parts is seen.
+                var whole = figure.Mesh.Whole;
+                var figureBatch = BatchOf(whole, material, figure.Mesh);
+                if (figureBatch.Count == 0)
+                {
+                    _drawOrder.Add(figureBatch);
+                }
+                if (figure.GatheredInPass != pass)
+                {
+                    figure.GatheredInPass = pass;
+                    figureBatch.Poses!.Add(figure, cam);
+                }
+                figureBatch.Include(center, radius, order, _frame);
+                continue;
             }
+            var batch = BatchOf(kind, material, null);
             if (batch.Count == 0)
             {
                 _drawOrder.Add(batch);
             }
             batch.Add(transform, center, radius, order, _frame);
         }
+    }
+
+    private Batch BatchOf(EMesh mesh, EMaterial material, FigureMesh? figure)
+    {
+        if (!_batchIndex.TryGetValue((mesh, material), out var batch))
+        {
+            batch = new Batch(mesh, material, figure is null ? null : new FigurePoses(figure));
+            _batchIndex.Add((mesh, material), batch);
+            _batches.Add(batch);
+        }
+        return batch;
     }
 
     private void DrawInstances(EMesh kind, EMaterial material, Matrix4x4[] transforms, int count, ref RenderStats stats)
@@ -618,6 +659,15 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             return;
         }
+        SetMaterial(material);
+        DrawBound(upload, transforms, count);
+        stats.DrawCalls++;
+    }
+
+    /// <summary>Hands the bound build a material's colour, emission, lighting switch and rim.</summary>
+    private void SetMaterial(EMaterial material)
+    {
+        var color = material.Color;
         var emission = material.Look switch
         {
             MaterialLook.Glow => IsBlack(material.Emission) ? LitShader.Rgb(color) * 0.9f : LitShader.Rgb(material.Emission),
@@ -625,8 +675,34 @@ public sealed unsafe class SceneRenderer : IDisposable
         };
         _inUse!.SetMaterialUniforms(emission, material.Look == MaterialLook.Unlit, LitShader.Rgb(material.RimColor) * _rimStrength, material.RimPower);
         _inUse.SetColor(new Vector4(color.R, color.G, color.B, color.A));
-        DrawBound(upload, transforms, count);
-        stats.DrawCalls++;
+    }
+
+    /// <summary>
+    /// Draws the gathered figures of one figure mesh through the bound figure build: as many figures a draw
+    /// as the pose array holds, each vertex placed by its part's pose.
+    /// </summary>
+    private void DrawFigures(EMesh whole, EMaterial material, FigurePoses poses, ref RenderStats stats)
+    {
+        if (poses.Figures == 0)
+        {
+            return;
+        }
+        var upload = _meshes.GetUpload(whole);
+        ref readonly var mesh = ref upload.Gpu;
+        SetMaterial(material);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        var elements = mesh.TriangleCount * 3;
+        var parts = poses.Parts;
+        var stride = parts * FigurePoses.RowsPerPose;
+        var perDraw = Math.Max(1, LitShader.MaxFigurePoses / parts);
+        var rows = poses.Rows;
+        for (var first = 0; first < poses.Figures; first += perDraw)
+        {
+            var n = Math.Min(perDraw, poses.Figures - first);
+            _inUse!.SetFigurePoses(rows.Slice(first * stride, n * stride), parts);
+            Rlgl.DrawVertexArrayElementsInstanced(0, elements, null, n);
+            stats.DrawCalls++;
+        }
     }
 
     /// <summary>
@@ -732,7 +808,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// only when a lamp reaches it or it has a rim light; with the lamps at the corners, the one for that
     /// many lamps), and uploads the lamps only when they changed.
     /// </summary>
-    private void PrepareDraw(EMaterial material, Vector3 min, Vector3 max, ref RenderStats stats)
+    private void PrepareDraw(EMaterial material, Vector3 min, Vector3 max, ref RenderStats stats, bool figure = false)
     {
         if (_lit is null)
         {
@@ -742,7 +818,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         stats.LightsUsed += count;
         var variant = _lit.Variant;
         var pixels = !variant.Specular && ((count > 0 && !variant.PerVertex) || (!IsBlack(material.RimColor) && _rimStrength > 0f));
-        var shader = BuildFor(pixels, count);
+        // A figure draw comes only after its builds all compiled.
+        var shader = BuildFor(pixels, count, figure)!;
         if (!ReferenceEquals(shader, _inUse))
         {
             shader.Bind();
@@ -922,12 +999,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         return new RColor(r, g, b, a);
     }
 
-    /// <summary>The solid renderers of one mesh and material seen by the camera this frame, with the box around them.</summary>
-    private sealed class Batch(EMesh mesh, EMaterial material)
+    /// <summary>
+    /// The solid renderers of one mesh and material seen by the camera this frame, with the box around them;
+    /// for a figure mesh, the figures whose parts were seen, with their parts' poses.
+    /// </summary>
+    private sealed class Batch(EMesh mesh, EMaterial material, FigurePoses? poses)
     {
         public EMesh Mesh { get; } = mesh;
 
         public EMaterial Material { get; } = material;
+
+        /// <summary>The gathered figures, for a batch of a figure mesh; null for any other.</summary>
+        public FigurePoses? Poses { get; } = poses;
 
         public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[16];
 
@@ -942,7 +1025,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         public Vector3 Max { get; private set; }
 
-        public void Reset() => Count = 0;
+        public void Reset()
+        {
+            Count = 0;
+            Poses?.Clear();
+        }
 
         public void Add(in Matrix4x4 transform, Vector3 center, float radius, float order, int frame)
         {
@@ -952,6 +1039,13 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Array.Copy(Transforms, grown, Count);
                 Transforms = grown;
             }
+            Include(center, radius, order, frame);
+            Transforms[Count - 1] = transform;
+        }
+
+        /// <summary>Takes a seen renderer's bounds and draw-order key in (and counts it).</summary>
+        public void Include(Vector3 center, float radius, float order, int frame)
+        {
             var reach = new Vector3(radius);
             if (Count == 0)
             {
@@ -965,7 +1059,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Max = Vector3.Max(Max, center + reach);
                 Order = MathF.Min(Order, order);
             }
-            Transforms[Count++] = transform;
+            Count++;
             LastUsedFrame = frame;
         }
     }

@@ -20,12 +20,14 @@ public sealed class Mesh
     private readonly Vector3[] _normals;
     private readonly Color[] _colors;
     private readonly int[] _indices;
+    private readonly byte[] _parts;
 
     /// <summary>
     /// Makes a mesh from its arrays, which it keeps (do not change them afterwards). Throws with a
-    /// message naming the mesh when the arrays do not describe a drawable mesh.
+    /// message naming the mesh when the arrays do not describe a drawable mesh. <paramref name="parts"/>,
+    /// when given, numbers each vertex's part (see <see cref="FigureMesh"/>).
     /// </summary>
-    public Mesh(string name, Vector3[] vertices, Vector3[] normals, Color[] colors, int[] indices)
+    public Mesh(string name, Vector3[] vertices, Vector3[] normals, Color[] colors, int[] indices, byte[]? parts = null)
     {
         ArgumentNullException.ThrowIfNull(vertices);
         ArgumentNullException.ThrowIfNull(normals);
@@ -33,6 +35,11 @@ public sealed class Mesh
         ArgumentNullException.ThrowIfNull(indices);
         Name = string.IsNullOrEmpty(name) ? "Mesh" : name;
         Validate(Name, vertices, normals, colors, indices);
+        if (parts is not null && parts.Length != vertices.Length)
+        {
+            throw new ArgumentException($"Mesh '{Name}' has {vertices.Length} vertices but {parts.Length} part numbers; each vertex needs one.");
+        }
+        _parts = parts ?? [];
         _vertices = vertices;
         _normals = normals;
         _colors = colors;
@@ -63,6 +70,9 @@ public sealed class Mesh
 
     /// <summary>Three per triangle, clockwise seen from the front.</summary>
     public ReadOnlySpan<int> Indices => _indices;
+
+    /// <summary>The part each vertex belongs to, in a mesh made of a figure's parts; empty in any other mesh.</summary>
+    public ReadOnlySpan<byte> VertexParts => _parts;
 
     /// <summary>False when every vertex is white, so the material's colour alone decides the look.</summary>
     public bool HasVertexColors { get; }

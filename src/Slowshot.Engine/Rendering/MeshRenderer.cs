@@ -53,6 +53,15 @@ public sealed class MeshRenderer : Component, IRegistrySlot
     /// <summary>What is drawn: <see cref="SharedMesh"/>, else the built-in shape's mesh.</summary>
     public Mesh DrawnMesh => SharedMesh ?? Engine.Mesh.Primitive(Mesh);
 
+    /// <summary>The figure this renderer draws a part of (see <see cref="Engine.Figure.Join"/>), or null.</summary>
+    public Figure? Figure { get; internal set; }
+
+    /// <summary>Which part of <see cref="Figure"/> this renderer draws.</summary>
+    public int FigurePart { get; internal set; } = -1;
+
+    /// <summary>True while the renderer is in its world's render list: enabled, on an active object.</summary>
+    public bool IsListed => _registryIndex >= 0;
+
     /// <summary>The material drawn with; a shared plain grey one until set.</summary>
     public Material Material
     {

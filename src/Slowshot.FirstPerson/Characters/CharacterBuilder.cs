@@ -66,6 +66,9 @@ public static class CharacterBuilder
         var meshes = CharacterMeshes.For(look);
         var palette = PaletteOf(look);
         var skin = palette.Body;
+        var gun = look.Unarmed ? null : GunMeshes.Get(look.GunShape, look.GunColors);
+        // Every part drawn with the body's material makes up one figure, so the renderer can draw it in one go.
+        var figure = new Figure(palette.FigureOf(meshes, gun), skin);
 
         var hips = Joint("Hips", root, Vector3.Zero);
         var spine = Joint("Spine", hips, new Vector3(0f, 0.92f, 0f));
@@ -73,14 +76,14 @@ public static class CharacterBuilder
 
         var torso = Piece("Torso", chest, new Vector3(0f, 0.27f, 0f));
         Box(torso, new Vector3(0.44f * b, 0.6f, 0.26f * b));
-        Draw(torso, meshes.Torso, skin);
+        Draw(torso, meshes.Torso, skin, figure);
 
         // Head on its own hit box, above a neck joint.
         var neck = Joint("Neck", chest, new Vector3(0f, 0.6f, 0f));
         var head = Piece("Head", chest, new Vector3(0f, 0.72f, 0f));
         var headCollider = head.GameObject.AddComponent<SphereCollider>();
         headCollider.Radius = 0.14f;
-        Draw(head, meshes.Head, skin);
+        Draw(head, meshes.Head, skin, figure);
         if (look.EyeGlow.A > 0f)
         {
             for (var side = -1f; side <= 1f; side += 2f)
@@ -95,10 +98,10 @@ public static class CharacterBuilder
         // along the forearm, so it comes level when the pose raises the arm.
         var leftShoulder = Joint("LeftShoulder", chest, new Vector3(-0.29f * b, 0.52f, 0f));
         var rightShoulder = Joint("RightShoulder", chest, new Vector3(0.29f * b, 0.52f, 0f));
-        var (leftArm, leftElbow) = Arm("LeftArm", leftShoulder, b, meshes.LeftUpperArm, meshes.LeftForearm, skin);
-        var (rightArm, rightElbow) = Arm("RightArm", rightShoulder, b, meshes.RightUpperArm, meshes.RightForearm, skin);
+        var (leftArm, leftElbow) = Arm("LeftArm", leftShoulder, b, meshes.LeftUpperArm, meshes.LeftForearm, skin, figure);
+        var (rightArm, rightElbow) = Arm("RightArm", rightShoulder, b, meshes.RightUpperArm, meshes.RightForearm, skin, figure);
         Transform muzzle;
-        if (look.Unarmed)
+        if (gun is null)
         {
             muzzle = Joint("Muzzle", rightElbow, HandInElbow);
         }
@@ -106,11 +109,10 @@ public static class CharacterBuilder
         {
             // The gun's own space has +z forward and +y up; turned a quarter about x, its forward runs
             // down the forearm and its top faces the way the palm does when the arm is raised.
-            var gun = GunMeshes.Get(look.GunShape, look.GunColors);
             var turn = Mathf.Euler(90f, 0f, 0f);
             var mount = Joint("Gun", rightElbow, HandInElbow - Vector3.Transform(gun.Grip, turn));
             mount.LocalRotation = turn;
-            Draw(mount, gun.Mesh, skin);
+            Draw(mount, gun.Mesh, skin, figure);
             muzzle = Joint("Muzzle", mount, gun.Muzzle);
             muzzle.LocalRotation = Quaternion.Inverse(turn);
         }
@@ -118,8 +120,8 @@ public static class CharacterBuilder
         // Legs hang from the hips and bend at the knees.
         var leftHip = Joint("LeftHip", hips, new Vector3(-0.11f * b, 0.92f, 0f));
         var rightHip = Joint("RightHip", hips, new Vector3(0.11f * b, 0.92f, 0f));
-        var (leftLeg, leftKnee) = Leg("LeftLeg", leftHip, b, meshes.LeftThigh, meshes.LeftShin, skin);
-        var (rightLeg, rightKnee) = Leg("RightLeg", rightHip, b, meshes.RightThigh, meshes.RightShin, skin);
+        var (leftLeg, leftKnee) = Leg("LeftLeg", leftHip, b, meshes.LeftThigh, meshes.LeftShin, skin, figure);
+        var (rightLeg, rightKnee) = Leg("RightLeg", rightHip, b, meshes.RightThigh, meshes.RightShin, skin, figure);
 
         var rig = new HumanoidRig
         {
@@ -175,11 +177,12 @@ public static class CharacterBuilder
         return joint.Transform;
     }
 
-    private static void Draw(Transform bone, Mesh mesh, Material material)
+    private static void Draw(Transform bone, Mesh mesh, Material material, Figure figure)
     {
         var renderer = bone.GameObject.AddComponent<MeshRenderer>();
         renderer.SharedMesh = mesh;
         renderer.Material = material;
+        figure.Join(renderer);
     }
 
     /// <summary>An unscaled hit-box object on layer 13 under a joint.</summary>
@@ -197,23 +200,23 @@ public static class CharacterBuilder
         box.Center = centre;
     }
 
-    private static (Transform Arm, Transform Elbow) Arm(string name, Transform shoulder, float b, Mesh upper, Mesh fore, Material material)
+    private static (Transform Arm, Transform Elbow) Arm(string name, Transform shoulder, float b, Mesh upper, Mesh fore, Material material, Figure figure)
     {
         var arm = Piece(name, shoulder, new Vector3(0f, -0.3f, 0f));
         Box(arm, new Vector3(0.13f * b, 0.64f, 0.14f * b));
-        Draw(arm, upper, material);
+        Draw(arm, upper, material, figure);
         var elbow = Joint(name[..^3] + "Elbow", arm, new Vector3(0f, 0.01f, 0f));
-        Draw(elbow, fore, material);
+        Draw(elbow, fore, material, figure);
         return (arm, elbow);
     }
 
-    private static (Transform Leg, Transform Knee) Leg(string name, Transform hip, float b, Mesh thigh, Mesh shin, Material material)
+    private static (Transform Leg, Transform Knee) Leg(string name, Transform hip, float b, Mesh thigh, Mesh shin, Material material, Figure figure)
     {
         var leg = Piece(name, hip, new Vector3(0f, -0.46f, 0f));
         Box(leg, new Vector3(0.17f * b, 0.92f, 0.2f * b));
-        Draw(leg, thigh, material);
+        Draw(leg, thigh, material, figure);
         var knee = Joint(name[..^3] + "Knee", leg, new Vector3(0f, 0.02f, 0f));
-        Draw(knee, shin, material);
+        Draw(knee, shin, material, figure);
         return (leg, knee);
     }
 
@@ -227,6 +230,8 @@ public static class CharacterBuilder
 
     private sealed class Palette(CharacterLook look)
     {
+        private FigureMesh? _figure;
+
         /// <summary>How much of the look's rim colour reaches the edge; the scene's rim strength scales it further.</summary>
         private const float RimShare = 0.5f;
 
@@ -235,5 +240,27 @@ public static class CharacterBuilder
         public Material? Eyes { get; } = look.EyeGlow.A > 0f
             ? new Material($"{look.Name} eyes", look.EyeGlow, MaterialLook.Glow) { Emission = look.EyeGlow }
             : null;
+
+        /// <summary>The look's parts joined into one figure mesh (trunk, head, arms, legs, then the gun), made once.</summary>
+        public FigureMesh FigureOf(CharacterMeshes meshes, GunMesh? gun)
+        {
+            lock (this)
+            {
+                if (_figure is null)
+                {
+                    List<Mesh> parts =
+                    [
+                        meshes.Torso, meshes.Head, meshes.LeftUpperArm, meshes.RightUpperArm, meshes.LeftForearm, meshes.RightForearm,
+                        meshes.LeftThigh, meshes.RightThigh, meshes.LeftShin, meshes.RightShin,
+                    ];
+                    if (gun is not null)
+                    {
+                        parts.Add(gun.Mesh);
+                    }
+                    _figure = new FigureMesh($"{look.Name} figure", parts);
+                }
+                return _figure;
+            }
+        }
     }
 }

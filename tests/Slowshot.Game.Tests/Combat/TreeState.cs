@@ -18,7 +18,7 @@ internal static class TreeState
     /// <summary>Fields that hold reusable buffers or handles, not state: their contents may differ between lives.</summary>
     private static readonly HashSet<string> _caches = new(StringComparer.Ordinal)
     {
-        "_waits", "_untilAttack", "_sightHits", "hits", "_nearby", "_touching", "_gathered", "_childScratch", "_pool",
+        "_waits", "_untilAttack", "_sightHits", "hits", "_settled", "_touching", "_gathered", "_childScratch", "_pool",
         "_attackLoop", "_attackSteps", "_fireSequences", "_sequenceHandle", "_routine", "_scratch", "<Link>k__BackingField",
         "_built",
     };

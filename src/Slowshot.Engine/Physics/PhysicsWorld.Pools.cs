@@ -28,6 +28,12 @@ public sealed partial class PhysicsWorld
             _events.EnsureCapacity(_touchRoom);
             _endedByLeaving.EnsureCapacity(_touchRoom);
         }
+        // A trigger (or a body) may gather the parts of every fallen body at once: room to list them.
+        var candidates = 32 + (2 * _reservedBodies);
+        if (_candidates.Length < candidates)
+        {
+            Array.Resize(ref _candidates, Math.Max(candidates, _candidates.Length * 2));
+        }
     }
 
     /// <summary>Room for pairs of colliders told to pass through each other (a ragdoll's parts, at its fall).</summary>

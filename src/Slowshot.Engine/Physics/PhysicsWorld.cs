@@ -187,7 +187,7 @@ public sealed partial class PhysicsWorld
         {
             RemoveTrigger(c);
         }
-        c.Transform.PhysicsColliders!.RemoveSame(c);
+        c.Transform.PhysicsColliders!.RemoveFirst(c);
         c.Transform.CollidersChanged();
         if (c.HasSubtreeRoom)
         {

@@ -305,8 +305,19 @@ public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootChec
         }
         // What a replay takes is made while the level loads, so the first kill replay makes nothing.
         _replaySteps ??= new ReplaySteps(this);
+        _replayHandle ??= PrepareCoroutine(_replaySteps);
         _flightClaim ??= InputFocus.For(GameObject.World).CreateClaim(this, FocusKind.Replay);
         _recoveryHold ??= Time.Clock.CreateHold(this);
+    }
+
+    protected override void Start()
+    {
+        // The handle the bullet's flight runs on, once the bullet is known (it is given after Awake).
+        if (_flightHandle is null && slowmoBulletReference is { } controller)
+        {
+            _flightHandle = PrepareCoroutine(controller.FlightRoutine);
+            _flightFor = controller;
+        }
     }
 
     protected override void Update()

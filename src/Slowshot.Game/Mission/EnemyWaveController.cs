@@ -58,6 +58,12 @@ public sealed class EnemyWaveController : Component
             var most = MostInAWave(level);
             PrefabPool.Of(enemyWavePreset).Fill(MostWaves(level), wave => wave.Transform.EnsureChildCapacity(most));
         }
+        // The log line of every wave size the level can launch is made now, not as its wave comes.
+        var largest = Math.Min(Math.Max(1, level.maxWave), level.totalKills);
+        for (var n = 1; n <= largest; n++)
+        {
+            _ = WaveLine(n);
+        }
         LaunchNewWave();
         if (totalKills is not null)
         {

@@ -1,5 +1,6 @@
 using Slowshot.Engine;
 using Slowshot.Engine.UI;
+using Slowshot.Game.Menus;
 using Slowshot.Game.Settings;
 using Slowshot.Game.Profile;
 
@@ -52,6 +53,41 @@ public sealed class OptionsMenuTests
         Assert.Equal(new[] { Main }, menu.Shown());
         Assert.Equal(new[] { Main }, menu.StackFromBottom());
         Assert.False(menu.Stack.exitScreen!.ActiveSelf);
+    }
+
+    /// <summary>
+    /// The options and key-binding panels reach up into the top corner where the balances are pinned: no
+    /// balance is drawn over either panel, and the balances are back on the main screen.
+    /// </summary>
+    [Fact]
+    public void TheBalances_StayClearOfTheOptionsAndKeyBindingPanels_AndComeBackAfter()
+    {
+        using var menu = new MenuScene().Open();
+        var top = EngineObject.FindFirstObjectByType<MainMenueController>()!;
+        var pills = new[] { top.coinsTxt!.Transform.Parent!.GameObject, top.diamondsTxt!.Transform.Parent!.GameObject };
+        void AssertClear(string panelName)
+        {
+            var panel = menu.Screen(Options).GameObject.GetComponentsInChildren<RectTransform>()
+                .First(r => r.Name == "Panel" && r.GameObject.ActiveInHierarchy && r.Transform.Parent!.Name == panelName).CanvasRect;
+            foreach (var pill in pills.Where(p => p.ActiveInHierarchy))
+            {
+                var overlap = pill.GetComponent<RectTransform>()!.CanvasRect.Intersect(panel);
+                Assert.True(overlap.Width * overlap.Height <= 0f, $"the {pill.Name} balance is drawn over the {panelName} panel ({overlap})");
+            }
+        }
+
+        menu.Press("Options", Main);
+        menu.Settle();
+        AssertClear("Options");
+        menu.Screen(Options).GetComponentInChildren<OptionsScreen>()!.GameObject.GetComponentsInChildren<Button>().First(b => b.Name == "KeyBindings").Press();
+        menu.Settle();
+        AssertClear("KeyBindings");
+
+        menu.PressEscape();
+        menu.PressEscape();
+        menu.Settle();
+        Assert.Equal(new[] { Main }, menu.Shown());
+        Assert.All(pills, p => Assert.True(p.ActiveInHierarchy, $"the {p.Name} balance is not back on the main screen"));
     }
 
     [Fact]

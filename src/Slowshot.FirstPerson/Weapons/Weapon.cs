@@ -251,6 +251,17 @@ public abstract class Weapon : Component
     }
 
     /// <summary>
+    /// Makes what the weapon shows and waits on in play: the readout's texts and the reload's wait. The
+    /// weapon list calls it for every weapon while the level loads, so drawing a weapon for the first
+    /// time makes nothing either.
+    /// </summary>
+    public void PrepareForPlay()
+    {
+        PrepareAmmoTexts();
+        _ = Wait(ReloadTime);
+    }
+
+    /// <summary>
     /// Makes the readout's texts for every count of bullets in the clip and rounds left that the rounds
     /// carried now allow (done as the weapon comes out, while the level loads).
     /// </summary>
@@ -431,9 +442,7 @@ public abstract class Weapon : Component
             Owner.ZoomedOut.AddListener(OnZoomedOut);
             _subscribed = true;
         }
-        // The readout's texts and the reload's wait are made as the weapon first comes out.
-        PrepareAmmoTexts();
-        _ = Wait(ReloadTime);
+        PrepareForPlay();
         UpdateAmmoText();
     }
 

@@ -178,6 +178,7 @@ public class WeaponList : Component
             var weapon = _weapons[i];
             weapon.Index = i;
             weapon.Owner ??= Owner;
+            weapon.PrepareForPlay();
             weapon.Holster();
             weapon.GameObject.SetActive(false);
         }

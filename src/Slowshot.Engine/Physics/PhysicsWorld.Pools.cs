@@ -57,9 +57,9 @@ public sealed partial class PhysicsWorld
     {
         _colliders.EnsureCapacity(_colliders.Count + ++_reservedColliders);
         // A spawn moves its copy's colliders right after they register: the sync queue takes them all.
-        KeepQueueRoom();
         var layer = c.GameObject.Layer;
         (_trees[layer] ??= new AabbTree()).Reserve(1);
+        KeepQueueRoom(layer);
         var own = 0;
         var comps = c.GameObject.ComponentList;
         for (var i = 0; i < comps.Count; i++)

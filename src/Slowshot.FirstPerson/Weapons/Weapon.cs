@@ -21,6 +21,8 @@ public abstract class Weapon : Component
     private int _shownBullets = int.MinValue;
     private int _shownAmmo = int.MinValue;
     private bool _subscribed;
+    private Action? _onZoomedIn;
+    private Action? _onZoomedOut;
 
     // The readout's texts ("bullets/ammo") for every count the weapon can show with the rounds it had
     // when it came out, made then: a shot or a reload in play changes the text without making one.
@@ -259,6 +261,9 @@ public abstract class Weapon : Component
     {
         PrepareAmmoTexts();
         _ = Wait(ReloadTime);
+        // The zoom listeners it signs up with at its first draw.
+        _onZoomedIn ??= OnZoomedIn;
+        _onZoomedOut ??= OnZoomedOut;
     }
 
     /// <summary>
@@ -438,8 +443,8 @@ public abstract class Weapon : Component
     {
         if (Owner is not null && !_subscribed)
         {
-            Owner.ZoomedIn.AddListener(OnZoomedIn);
-            Owner.ZoomedOut.AddListener(OnZoomedOut);
+            Owner.ZoomedIn.AddListener(_onZoomedIn ??= OnZoomedIn);
+            Owner.ZoomedOut.AddListener(_onZoomedOut ??= OnZoomedOut);
             _subscribed = true;
         }
         PrepareForPlay();
@@ -450,8 +455,8 @@ public abstract class Weapon : Component
     {
         if (Owner is not null && _subscribed)
         {
-            Owner.ZoomedIn.RemoveListener(OnZoomedIn);
-            Owner.ZoomedOut.RemoveListener(OnZoomedOut);
+            Owner.ZoomedIn.RemoveListener(_onZoomedIn ??= OnZoomedIn);
+            Owner.ZoomedOut.RemoveListener(_onZoomedOut ??= OnZoomedOut);
         }
     }
 

@@ -310,9 +310,15 @@ public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootChec
         _recoveryHold ??= Time.Clock.CreateHold(this);
     }
 
-    protected override void Start()
+    protected override void Start() => PrepareFlight();
+
+    /// <summary>
+    /// Makes the handle the bullet's flight runs on, once the bullet is known (it is given after Awake):
+    /// the kit calls it as it gives the bullet, so a weapon first drawn in play makes nothing; Start
+    /// makes it otherwise.
+    /// </summary>
+    public void PrepareFlight()
     {
-        // The handle the bullet's flight runs on, once the bullet is known (it is given after Awake).
         if (_flightHandle is null && slowmoBulletReference is { } controller)
         {
             _flightHandle = PrepareCoroutine(controller.FlightRoutine);

@@ -135,9 +135,41 @@ public sealed class AudioSource : Component, IPooledReset
             Log.Warning("PlayClipAtPoint was called with no clip.");
             return null;
         }
-        var go = new GameObject("One shot audio");
+        var go = new GameObject(OneShotName);
         go.Transform.Position = position;
-        var source = go.AddComponent<AudioSource>();
+        return PlayOnce(go.AddComponent<AudioSource>(), clip, volume);
+    }
+
+    /// <summary>
+    /// The temporary object of <see cref="PlayClipAtPoint(AudioClip?, Vector3, float)"/> as a template, for
+    /// a pool of them filled while the level loads.
+    /// </summary>
+    public static Prefab OneShotTemplate { get; } = new(OneShotName, go => go.AddComponent<AudioSource>());
+
+    /// <summary>
+    /// Plays a clip once at a world position as <see cref="PlayClipAtPoint(AudioClip?, Vector3, float)"/>
+    /// does, from a copy of <see cref="OneShotTemplate"/> taken from a pool: the copy goes back to the
+    /// pool when the sound ends, so a sound in play builds nothing.
+    /// </summary>
+    public static AudioSource? PlayClipAtPoint(AudioClip? clip, Vector3 position, PrefabPool pool, float volume = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(pool);
+        if (clip is null)
+        {
+            Log.Warning("PlayClipAtPoint was called with no clip.");
+            return null;
+        }
+        if (pool.Template != OneShotTemplate)
+        {
+            throw new ArgumentException($"PlayClipAtPoint takes a pool of the one-shot template, not of '{pool.Template.Name}'.", nameof(pool));
+        }
+        return PlayOnce(pool.Take(position).GetComponent<AudioSource>()!, clip, volume);
+    }
+
+    private const string OneShotName = "One shot audio";
+
+    private static AudioSource PlayOnce(AudioSource source, AudioClip clip, float volume)
+    {
         source.Clip = clip;
         source.Volume = volume;
         source.SpatialBlend = 1f;

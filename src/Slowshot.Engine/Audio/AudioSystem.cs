@@ -12,7 +12,9 @@ public sealed class AudioSystem
     private const float EndTolerance = 1e-4f;
 
     private readonly World _world;
-    private readonly List<Voice> _voices = new();
+    // Room for the sounds a fire-fight has going at once (shots, impacts, blasts, footsteps, music), so
+    // the first busy moment of play does not grow the list.
+    private readonly List<Voice> _voices = new(32);
     private readonly List<AudioListener> _listeners = new();
     private float _masterVolume = 1f;
     private float _musicVolume = 1f;
@@ -171,7 +173,8 @@ public sealed class AudioSystem
                     _voices.RemoveAt(i);
                     if (source.DestroyWhenDone && !IsPlaying(source))
                     {
-                        EngineObject.Destroy(source.GameObject);
+                        // A pooled one-shot goes back to its pool; any other goes.
+                        PrefabPool.ReturnOrDestroy(source.GameObject);
                     }
                     continue;
                 }

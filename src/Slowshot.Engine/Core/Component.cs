@@ -187,9 +187,14 @@ public abstract class Component : EngineObject
 
     /// <summary>
     /// Makes ready the named operation for <see cref="Invoke"/> while the level loads (from Awake), so
-    /// that the first delayed call of it in play makes nothing.
+    /// that the first delayed call of it in play makes nothing: it is bound, and the world keeps a
+    /// waiting place for one more call.
     /// </summary>
-    protected void PrepareInvoke(string methodName) => DelayedCalls.Prepare(GetType(), methodName);
+    protected void PrepareInvoke(string methodName)
+    {
+        DelayedCalls.Prepare(GetType(), methodName);
+        GameObject.World.DelayedCalls.KeepEntry();
+    }
 
     public void CancelInvoke() => GameObject.World.DelayedCalls.Cancel(this, null);
 

@@ -44,4 +44,6 @@ public sealed class Light : Component, IRegistrySlot
     protected override void OnEnable() => RenderWorld.Of(GameObject.World).Add(this);
 
     protected override void OnDisable() => RenderWorld.Of(GameObject.World).Remove(this);
+
+    internal override void ReserveRoomForPooledCopy() => RenderWorld.Of(GameObject.World).ReserveLight();
 }

@@ -100,6 +100,9 @@ public sealed class RenderWorld
     /// <summary>Room for one more renderer of a pooled copy, before it first joins.</summary>
     internal void ReserveRenderer() => _renderers.Reserve();
 
+    /// <summary>Room for one more light of a pooled copy, before it first joins.</summary>
+    internal void ReserveLight() => _lights.Reserve();
+
     /// <summary>Room for one more particle burst of a pooled copy, before it first joins.</summary>
     internal void ReserveParticles() => _particles.Reserve();
 

@@ -124,6 +124,12 @@ internal sealed class DelayedCalls
     public static bool Prepare(Type type, string methodName) => Resolve(type, methodName) is not null;
 
     /// <summary>
+    /// Keeps one more entry ready for a call that will wait beside all the others (a pooled copy's
+    /// call, made ready while the level loads), so the most calls waiting at once in play makes nothing.
+    /// </summary>
+    public void KeepEntry() => _free.Push(Make());
+
+    /// <summary>
     /// A new entry, with room kept for it in the waiting list and the free stack: when many calls that
     /// waited at once come back together, putting them aside makes nothing.
     /// </summary>

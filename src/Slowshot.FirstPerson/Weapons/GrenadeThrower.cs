@@ -41,6 +41,21 @@ public class GrenadeThrower : Weapon
     /// <summary>The grenade thrown last.</summary>
     public Grenade? LastThrown { get; private set; }
 
+    /// <summary>
+    /// Grenades this thrower can have out at once: one per throw the fire rate allows within a fuse
+    /// (and one on its way back), no more than it carries.
+    /// </summary>
+    public int GrenadesAtOnce => Math.Min(Math.Max(0, Ammo), CountWithin(FuseSeconds));
+
+    /// <summary>Blasts this thrower's grenades can show at once.</summary>
+    public int BlastsAtOnce => Math.Min(GrenadesAtOnce, CountWithin(Grenade.BlastSeconds));
+
+    /// <summary>
+    /// Fills the world's grenade pools for what this thrower can throw at once (the weapon list does it
+    /// while the level loads, once the ammunition is known).
+    /// </summary>
+    public void FillPools() => Grenade.FillPools(GrenadesAtOnce, BlastsAtOnce);
+
     /// <summary>Quick throw: throws one grenade now when one is left and the fire rate allows, drawn or not.</summary>
     public bool QuickThrow()
     {
@@ -65,4 +80,10 @@ public class GrenadeThrower : Weapon
     }
 
     internal static Material BodyMaterial => _body;
+
+    // Copies out at once over a span of game time: the throws the fire rate allows in it, the one at its
+    // start included, and one more for a copy that is due back in the frame of a throw (it goes back at
+    // the frame's end).
+    private int CountWithin(float seconds) =>
+        FireRate > 0f ? (int)MathF.Min(MathF.Floor(seconds / FireRate), 1_000_000f) + 2 : int.MaxValue;
 }

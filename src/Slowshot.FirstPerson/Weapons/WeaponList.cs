@@ -196,6 +196,10 @@ public class WeaponList : Component
         var first = FirstWeaponIndex >= 0 && FirstWeaponIndex < _weapons.Count && _weapons[FirstWeaponIndex].Carried ? FirstWeaponIndex : 0;
         StartSwitch(first);
         OnWeaponsReady();
+        for (var i = 0; i < _grenades.Count; i++)
+        {
+            _grenades[i].FillPools();
+        }
     }
 
     protected override void Update()

@@ -79,6 +79,49 @@ public class FrameAllocationTests
     }
 
     [Fact]
+    public void ThrowingGrenades_AndTheirBlastsAndSounds_AllocateNothing()
+    {
+        // What the process makes once for all worlds (code made ready, type tables) comes in a first scene.
+        ThrowGrenades();
+        var allocated = ThrowGrenades();
+        Assert.True(allocated == 0, $"{allocated} bytes allocated by six throws, their blasts and sounds");
+    }
+
+    private static long ThrowGrenades()
+    {
+        using var scene = new PlayerScene(at: new System.Numerics.Vector3(0f, 0f, -50f));
+        var grenades = scene.Weapons.GrenadeWeapon!;
+        var target = DamageTarget.Box("Wall", scene.Player.EyePosition + new System.Numerics.Vector3(0f, 0f, 16f), new System.Numerics.Vector3(20f, 20f, 1f));
+        target.Blows.Capacity = 16;
+        // More than the pools hold, so that grenades, blasts and sounds come round again.
+        grenades.Ammo = 6;
+        scene.Host.Step();
+        var thrown = new Grenade[6];
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 3; i++)
+        {
+            // Two in the air at once, then each goes off before the next pair.
+            scene.Tap(KeyCode.G);
+            scene.Host.RunSeconds(1.2f);
+            var first = grenades.LastThrown!;
+            scene.Tap(KeyCode.G);
+            scene.Host.RunSeconds(5f);
+            thrown[2 * i] = first;
+            thrown[(2 * i) + 1] = grenades.LastThrown!;
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.False(scene.Player.IsDead);
+        Assert.True(grenades.Ammo == 0, $"{grenades.Ammo} grenades left, {thrown.Count(g => g is not null)} thrown, {allocated} B");
+        Assert.True(target.Blows.Count >= 3, $"{target.Blows.Count} blasts struck the target");
+        Assert.All(target.Blows, b => Assert.True(b.IsExplosion));
+        Assert.True(thrown.Distinct().Count() < thrown.Length, "thrown grenades came round from the pool");
+        Assert.All(thrown, g => Assert.True(g.Exploded && !g.GameObject.ActiveInHierarchy));
+        return allocated;
+    }
+
+    [Fact]
     public void ThePilot_Patrolling_AllocatesNothingPerFrame()
     {
         using var scene = new PlayerScene();

@@ -103,7 +103,7 @@ public class ReloadAndGrenadeTests
         Assert.Equal(150f * (1f - (distance / 6f)), blow.Amount, 5f);
         Assert.Empty(outside.Blows);
         scene.Host.Step();
-        Assert.True(grenade.IsDestroyed);
+        Assert.False(grenade.IsDestroyed || grenade.GameObject.ActiveInHierarchy, "the grenade went back to its pool");
     }
 
     [Fact]

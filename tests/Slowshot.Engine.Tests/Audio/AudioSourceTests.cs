@@ -34,6 +34,42 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
+    public void A_pooled_one_shot_goes_back_to_its_pool_when_its_sound_ends_and_the_next_sound_reuses_it()
+    {
+        var (host, _, device) = Scene();
+        using var _ = host;
+        var pool = PrefabPool.Of(AudioSource.OneShotTemplate, host.World);
+        pool.Fill(1);
+
+        var first = AudioSource.PlayClipAtPoint(Clip(0.5f, "Blast"), new Vector3(3f, 0f, 0f), pool, 0.6f)!;
+        Assert.Equal(0, pool.Available);
+        Assert.Equal(new Vector3(3f, 0f, 0f), first.Transform.Position);
+        Assert.Equal((0.6f, 1f), (first.Volume, first.SpatialBlend));
+        Assert.True(first.IsPlaying);
+        host.RunFrames(40);
+
+        Assert.Equal(1, pool.Available);
+        Assert.False(first.GameObject.ActiveInHierarchy);
+        Assert.False(first.IsDestroyed);
+        var second = AudioSource.PlayClipAtPoint(Clip(0.5f, "Again"), Vector3.Zero, pool)!;
+        Assert.Same(first, second);
+        Assert.Equal((1f, "Again"), (second.Volume, second.Clip!.Name));
+        Assert.Equal(1, pool.Built);
+    }
+
+    [Fact]
+    public void A_one_shot_is_refused_a_pool_of_anything_else()
+    {
+        var (host, _, _) = Scene();
+        using var _ = host;
+        var other = PrefabPool.Of(new Prefab("Crate", _ => { }), host.World);
+
+        var ex = Assert.Throws<ArgumentException>(() => AudioSource.PlayClipAtPoint(Clip(0.5f), Vector3.Zero, other));
+        Assert.Contains("'Crate'", ex.Message, StringComparison.Ordinal);
+        Assert.Equal(0, other.Built);
+    }
+
+    [Fact]
     public void A_fade_that_keeps_subtracting_holds_the_playing_voice_at_silence()
     {
         var (host, source, device) = Scene();

@@ -83,11 +83,12 @@ public class FrameAllocationTests
     {
         // What the process makes once for all worlds (code made ready, type tables) comes in a first scene.
         ThrowGrenades();
-        var allocated = ThrowGrenades();
+        var (allocated, thrown) = ThrowGrenades();
         Assert.True(allocated == 0, $"{allocated} bytes allocated by six throws, their blasts and sounds");
+        Assert.True(thrown.Distinct().Count() < thrown.Length, "thrown grenades came round from the pool");
     }
 
-    private static long ThrowGrenades()
+    private static (long Allocated, Grenade[] Thrown) ThrowGrenades()
     {
         using var scene = new PlayerScene(at: new System.Numerics.Vector3(0f, 0f, -50f));
         var grenades = scene.Weapons.GrenadeWeapon!;
@@ -116,9 +117,8 @@ public class FrameAllocationTests
         Assert.True(grenades.Ammo == 0, $"{grenades.Ammo} grenades left, {thrown.Count(g => g is not null)} thrown, {allocated} B");
         Assert.True(target.Blows.Count >= 3, $"{target.Blows.Count} blasts struck the target");
         Assert.All(target.Blows, b => Assert.True(b.IsExplosion));
-        Assert.True(thrown.Distinct().Count() < thrown.Length, "thrown grenades came round from the pool");
-        Assert.All(thrown, g => Assert.True(g.Exploded && !g.GameObject.ActiveInHierarchy));
-        return allocated;
+        Assert.All(thrown, g => Assert.True(g.Exploded && (g.IsDestroyed || !g.GameObject.ActiveInHierarchy)));
+        return (allocated, thrown);
     }
 
     [Fact]

@@ -46,9 +46,10 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>
     /// Opens the window as <see cref="Open"/> does, but keeps the lines it has for the log until
-    /// <see cref="TellLog"/>: a window opened before the log is.
+    /// <see cref="TellLog"/>: a window opened before the log is. A <paramref name="hidden"/> window is made
+    /// but not shown (see <see cref="Show"/>); it cannot be full screen, which takes the screen at once.
     /// </summary>
-    public static GameWindow? OpenUntold(WindowSettings settings, out string? problem)
+    public static GameWindow? OpenUntold(WindowSettings settings, out string? problem, bool hidden = false)
     {
         problem = DisplayCheck.ProblemForTheWindow();
         if (problem is not null)
@@ -70,6 +71,10 @@ public sealed class GameWindow : IDisposable
         if (settings.Fullscreen)
         {
             flags |= ConfigFlags.FullscreenMode;
+        }
+        else if (hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
         }
         SetConfigFlags(flags);
         // Before the window exists the window library cannot name the monitor; the X screen the display
@@ -101,6 +106,15 @@ public sealed class GameWindow : IDisposable
         var (drawnWidth, drawnHeight) = SizeToBeDrawn(settings.Fullscreen);
         untold.Add((LogLevel.Info, $"Window open: {drawnWidth}x{drawnHeight}{(settings.Fullscreen ? " fullscreen" : string.Empty)}"));
         return new GameWindow(settings, untold);
+    }
+
+    /// <summary>Shows a window opened hidden, at the size it was given; nothing for one already shown.</summary>
+    public void Show()
+    {
+        if (_open && IsWindowState(ConfigFlags.HiddenWindow))
+        {
+            ClearWindowState(ConfigFlags.HiddenWindow);
+        }
     }
 
     /// <summary>Writes the lines the opening has for the log (once).</summary>

@@ -37,11 +37,22 @@ internal static class LoadBench
             Console.WriteLine($"load benchmark cannot run: {problem}");
             return false;
         }
+        // Two rounds of every mission first, not measured: the code is compiled and settled.
+        var built = new Dictionary<(ModesTypes, int), int>();
+        for (var warm = 0; warm < 2; warm++)
+        {
+            foreach (var (mode, level) in _missions)
+            {
+                if (Load(records, mode, level, fresh: true) is { } loaded)
+                {
+                    built[(mode, level)] = loaded.Copies;
+                }
+            }
+        }
         var ok = true;
         foreach (var (mode, level) in _missions)
         {
-            // The first load of each compiles its code: not measured.
-            if (Load(records, mode, level, fresh: true) is not { } first)
+            if (!built.TryGetValue((mode, level), out var copies))
             {
                 ok = false;
                 continue;
@@ -50,13 +61,21 @@ internal static class LoadBench
             var shared = new List<Loaded>();
             for (var r = 0; r < Rounds; r++)
             {
-                fresh.Add(Load(records, mode, level, fresh: true)!.Value);
-                shared.Add(Load(records, mode, level, fresh: false)!.Value);
+                if (Load(records, mode, level, fresh: true) is { } measured && Load(records, mode, level, fresh: false) is { } again)
+                {
+                    fresh.Add(measured);
+                    shared.Add(again);
+                }
+            }
+            if (fresh.Count == 0)
+            {
+                ok = false;
+                continue;
             }
             var name = $"{mode}:{level}";
             BenchReport.Figure($"{name} load, ground measured", Median(fresh, l => l.Ms), "ms");
             BenchReport.Figure($"{name} load, ground shared", Median(shared, l => l.Ms), "ms");
-            BenchReport.Figure($"{name} pooled copies built (waves and characters)", first.Copies, $"copies, {Median(shared, l => l.KB):0} KB allocated in the load (ground shared)");
+            BenchReport.Figure($"{name} pooled copies built (waves and characters)", copies, $"copies, {Median(shared, l => l.KB):0} KB allocated in the load (ground shared)");
         }
         return ok;
     }

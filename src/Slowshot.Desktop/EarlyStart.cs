@@ -177,7 +177,7 @@ internal static class EarlyStart
         StartupClock.BeginReading();
         if (!replay)
         {
-            _warmup = SceneWarmup.Begin();
+            _warmup = SceneWarmup.Begin(after: _records);
         }
         return reading;
     }

@@ -90,7 +90,7 @@ public static class GameLauncher
         {
             PilotAutoplay.AttachOnSceneLoads(host.World);
         }
-        host.LoadScene(sceneName);
+        GameScenes.OpenFirst(host.World, records, sceneName);
         Log.Info($"Slowshot started headless: scene {sceneName}, seed {options.Seed}, {options.TickRate} Hz, profile {profilePath}{(options.Autoplay ? ", autoplay" : string.Empty)}");
         using var stop = new StopSignal();
         using var recorder = StartRecording(options, recordHeader, host.World, store, profilePath, settingsPath, logs.FilePath);
@@ -368,7 +368,7 @@ public static class GameLauncher
             {
                 PilotAutoplay.AttachOnSceneLoads(world);
             }
-            world.Scenes.RequestLoad(header.Scene, LoadSceneMode.Single);
+            GameScenes.OpenFirst(world, records, header.Scene);
             using var replayer = new RunReplayer(replay.Frames, replay.Outcome, world, store, settingsPath, logs.FilePath ?? string.Empty);
             using var stop = new StopSignal();
             var code = 0;
@@ -482,7 +482,7 @@ public static class GameLauncher
         {
             PilotAutoplay.AttachOnSceneLoads(world);
         }
-        world.Scenes.RequestLoad(sceneName, LoadSceneMode.Single);
+        GameScenes.OpenFirst(world, run.Records!, sceneName);
         Log.Info($"Slowshot started: scene {sceneName}, seed {options.Seed}, profile {profilePath}");
         var lighting = LitShaderSource.FromEnvironment(Environment.GetEnvironmentVariable, out var shaderFileProblem);
         if (shaderFileProblem is not null)

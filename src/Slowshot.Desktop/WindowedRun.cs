@@ -26,6 +26,9 @@ internal sealed class WindowedRun : IDisposable
 
     public SceneCatalogue Catalogue { get; private init; } = new();
 
+    /// <summary>The records the catalogue's scenes share; null when the run cannot start.</summary>
+    public GameRecords? Records { get; private init; }
+
     public string SceneName { get; private init; } = string.Empty;
 
     public IPreferenceStore? Store { get; private init; }
@@ -97,7 +100,7 @@ internal sealed class WindowedRun : IDisposable
         // Every windowed run is recorded: its pause panel and results screen can save it as a replay.
         var header = GameLauncher.RecordHeader(options, sceneName, settingsPath, store);
         var sessionPath = options.RecordPath is null ? SessionRecording.NewPath() : null;
-        var run = new WindowedRun { Catalogue = catalogue, SceneName = sceneName, Store = store, Header = header, SessionPath = sessionPath, Warmup = warmup };
+        var run = new WindowedRun { Catalogue = catalogue, Records = records, SceneName = sceneName, Store = store, Header = header, SessionPath = sessionPath, Warmup = warmup };
         var path = options.RecordPath ?? sessionPath;
         if (path is not null)
         {

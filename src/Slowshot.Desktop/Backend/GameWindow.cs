@@ -98,7 +98,8 @@ public sealed class GameWindow : IDisposable
         {
             untold.Add((LogLevel.Warning, $"The window asked for {settings.Width}x{settings.Height} is larger than the screen; it opens at {width}x{height}."));
         }
-        untold.Add((LogLevel.Info, $"Window open: {DrawnWidth}x{DrawnHeight}{(settings.Fullscreen ? " fullscreen" : string.Empty)}"));
+        var (drawnWidth, drawnHeight) = SizeToBeDrawn(settings.Fullscreen);
+        untold.Add((LogLevel.Info, $"Window open: {drawnWidth}x{drawnHeight}{(settings.Fullscreen ? " fullscreen" : string.Empty)}"));
         return new GameWindow(settings, untold);
     }
 
@@ -130,6 +131,22 @@ public sealed class GameWindow : IDisposable
 
     /// <inheritdoc cref="DrawnWidth"/>
     public static int DrawnHeight => OperatingSystem.IsMacOS() ? GetScreenHeight() : GetRenderHeight();
+
+    /// <summary>
+    /// The size the game draws at from the next frame on, for what is said about the window (the log's
+    /// lines). A full-screen window is drawn at the monitor's video mode, which may not be the size asked
+    /// for; the window library hears of the size it got only with later window events, so the drawn size
+    /// would still name the asked one right after the window opens or changes mode.
+    /// </summary>
+    public static (int Width, int Height) SizeToBeDrawn(bool fullscreen)
+    {
+        if (!fullscreen || OperatingSystem.IsMacOS())
+        {
+            return (DrawnWidth, DrawnHeight);
+        }
+        var monitor = GetCurrentMonitor();
+        return (GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+    }
 
     public bool CloseRequested => WindowShouldClose();
 

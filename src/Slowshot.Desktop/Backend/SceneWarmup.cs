@@ -22,12 +22,20 @@ public sealed class SceneWarmup
         _records = records;
     }
 
-    /// <summary>Starts reading the warm-up's own copy of the records on a worker thread, before the scene to build is known.</summary>
-    public static SceneWarmup Begin() => new(Task.Run(static () =>
+    /// <summary>
+    /// Starts reading the warm-up's own copy of the records on a worker thread, before the scene to build is
+    /// known: at once, or once <paramref name="after"/> (the start's own read of them) is done, so that the
+    /// two reads do not hold each other up and the second runs on code the first has made ready.
+    /// </summary>
+    public static SceneWarmup Begin(Task? after = null)
     {
-        using var quiet = Log.MuteThisThread();
-        return GameRecords.TryLoad(GameRecords.DefaultFolder, out _);
-    }));
+        static GameRecords? Read()
+        {
+            using var quiet = Log.MuteThisThread();
+            return GameRecords.TryLoad(GameRecords.DefaultFolder, out _);
+        }
+        return new(after is null ? Task.Run(Read) : after.ContinueWith(_ => Read(), TaskScheduler.Default));
+    }
 
     /// <summary>
     /// Builds, on a worker thread once the warm-up's records are read, the scene that

@@ -306,6 +306,7 @@ public sealed class WindowHost : IDisposable
                 }
                 break;
         }
-        Log.Info($"Window: {display.Mode} {GameWindow.DrawnWidth}x{GameWindow.DrawnHeight}, vsync {(display.VSync ? "on" : "off")}, frame cap {(display.FrameCap > 0 ? display.FrameCap.ToString(System.Globalization.CultureInfo.InvariantCulture) : "the game's")}");
+        var (drawnWidth, drawnHeight) = GameWindow.SizeToBeDrawn(display.Mode == WindowMode.Fullscreen);
+        Log.Info($"Window: {display.Mode} {drawnWidth}x{drawnHeight}, vsync {(display.VSync ? "on" : "off")}, frame cap {(display.FrameCap > 0 ? display.FrameCap.ToString(System.Globalization.CultureInfo.InvariantCulture) : "the game's")}");
     }
 }

@@ -132,9 +132,9 @@ public abstract class Component : EngineObject
 
     /// <summary>
     /// Runs a component's kept routine (made with <see cref="PrepareCoroutine"/>) again: when it has ended
-    /// it starts from its beginning on the same handle, and nothing is allocated; while it still runs,
-    /// another routine of the same steps (<see cref="RoutineSteps.Another"/>) starts beside it and is kept
-    /// instead.
+    /// it starts from its beginning on the same handle, and nothing is allocated; while it still runs (or
+    /// was stopped from inside its own step, which is still going on), another routine of the same steps
+    /// (<see cref="RoutineSteps.Another"/>) starts beside it and is kept instead.
     /// </summary>
     public Coroutine RestartCoroutine(ref Coroutine? kept)
     {
@@ -142,7 +142,7 @@ public abstract class Component : EngineObject
         {
             throw new InvalidOperationException($"'{Name}' has no kept routine to start again: make it with PrepareCoroutine first.");
         }
-        if (kept.IsDone)
+        if (kept.IsDone && !kept.Running)
         {
             RestartCoroutine(kept);
             return kept;

@@ -49,7 +49,12 @@ public sealed class Transform
     internal Transform(GameObject owner)
     {
         GameObject = owner;
+        // The object is made in the world being built, and stays in it.
+        _physics = World.Current.Physics;
     }
+
+    /// <summary>The physics of this object's world, told of every move: kept here, so a move need not visit the object.</summary>
+    private readonly PhysicsWorld _physics;
 
     public GameObject GameObject { get; }
 
@@ -444,7 +449,7 @@ public sealed class Transform
     private void MarkDirty()
     {
         _ownVersion++;
-        var physics = GameObject.World.Physics;
+        var physics = _physics;
         var flushes = physics.Flushes;
         if (_dirty)
         {

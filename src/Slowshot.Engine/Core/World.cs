@@ -582,9 +582,9 @@ public sealed class World : IDisposable
             // Out of the step lists until its next Start, which puts it at their ends as a new
             // component: the order in which characters take their steps is that of fresh ones.
             c.Stepping = false;
-            _fixedSteppers.RemoveSame(c);
-            _updaters.RemoveSame(c);
-            _lateUpdaters.RemoveSame(c);
+            _fixedSteppers.RemoveFirst(c);
+            _updaters.RemoveFirst(c);
+            _lateUpdaters.RemoveFirst(c);
         }
     }
 

@@ -17,7 +17,7 @@ public sealed class EventList
 
     public void AddListener(Action listener) => _listeners.Add(listener);
 
-    public void RemoveListener(Action listener) => Lists.RemoveEqual(_listeners, listener);
+    public void RemoveListener(Action listener) => _listeners.RemoveFirst(listener);
 
     public void RemoveAllListeners() => _listeners.Clear();
 
@@ -71,7 +71,7 @@ public sealed class EventList<T>
 
     public void AddListener(Action<T> listener) => _listeners.Add(listener);
 
-    public void RemoveListener(Action<T> listener) => Lists.RemoveEqual(_listeners, listener);
+    public void RemoveListener(Action<T> listener) => _listeners.RemoveFirst(listener);
 
     public void RemoveAllListeners() => _listeners.Clear();
 

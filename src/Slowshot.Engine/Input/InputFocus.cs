@@ -162,7 +162,7 @@ public sealed class InputFocus
             return;
         }
         claim.IsHeld = false;
-        _held.RemoveSame(claim);
+        _held.RemoveFirst(claim);
         Refresh();
     }
 

@@ -39,6 +39,9 @@ internal sealed class AabbTree
 
     public int LeafCount { get; private set; }
 
+    /// <summary>Nodes there is room for without growing: two for each leaf there is room for.</summary>
+    public int NodeCapacity => _nodes.Length;
+
     /// <summary>Height of the tree (0 for a single leaf), for diagnostics.</summary>
     public int Height => _root == Null ? 0 : _nodes[_root].Height;
 

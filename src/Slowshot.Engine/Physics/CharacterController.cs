@@ -28,7 +28,7 @@ public class CharacterController : Collider, IPooledReset
     private float _fallSpeed;
     // Working lists sized for a crowd: a character pressed among others gathers a few dozen solids, and
     // a list that grew in the middle of a fight would allocate then.
-    private Collider[] _nearby = new Collider[GatherCapacity];
+    private bool[] _settled = new bool[GatherCapacity];
     private bool[] _touching = new bool[GatherCapacity];
 
     // The solids near the capsule, gathered once for a whole move over a box with some room to spare,
@@ -241,14 +241,15 @@ public class CharacterController : Collider, IPooledReset
         {
             for (var i = 0; i < count; i++)
             {
-                var other = _nearby[i];
-                if (other is null || (round == 1 && !_touching[i] && !moved))
+                if (_settled[i] || (round == 1 && !_touching[i] && !moved))
                 {
                     continue;
                 }
-                if ((CollisionMask & (1 << other.GameObject.Layer)) == 0)
+                var other = _gathered[i];
+                // The layer its tree holds it on: the object's own layer, without a visit to the object.
+                if ((CollisionMask & (1 << other.TreeLayer)) == 0)
                 {
-                    _nearby[i] = null!;
+                    _settled[i] = true;
                     _touching[i] = false;
                     continue;
                 }
@@ -267,7 +268,7 @@ public class CharacterController : Collider, IPooledReset
                 {
                     continue;
                 }
-                _nearby[i] = null!;
+                _settled[i] = true;
                 var depth = contact.Depth - SkinWidth;
                 Vector3 blockNormal;
                 if (character)
@@ -327,16 +328,12 @@ public class CharacterController : Collider, IPooledReset
                 }
             }
         }
-        for (var i = 0; i < count; i++)
-        {
-            _nearby[i] = null!;
-        }
         return moved;
     }
 
     /// <summary>
-    /// Fills the working list with the solids that may touch a capsule inside the box: from what this move
-    /// already gathered while the box stays inside it, else gathered afresh with room around it.
+    /// The solids that may touch a capsule inside the box, none of them settled yet: what this move already
+    /// gathered while the box stays inside it, else gathered afresh with room around it.
     /// </summary>
     private int Nearby(PhysicsWorld physics, Vector3 min, Vector3 max)
     {
@@ -351,15 +348,13 @@ public class CharacterController : Collider, IPooledReset
             _gatheredCount = physics.GatherSolidsNear(this, _gatheredMin, _gatheredMax, ref _gathered, CollisionMask);
             _gatheredValid = true;
         }
-        if (_nearby.Length < _gatheredCount)
+        if (_settled.Length < _gatheredCount)
         {
-            _nearby = new Collider[_gathered.Length];
-        }
-        if (_touching.Length < _gatheredCount)
-        {
+            _settled = new bool[_gathered.Length];
             _touching = new bool[_gathered.Length];
         }
-        Array.Copy(_gathered, _nearby, _gatheredCount);
+        // Flags, not the references cleared one by one: a store of a reference into an array is checked, a flag is not.
+        Array.Clear(_settled, 0, _gatheredCount);
         return _gatheredCount;
     }
 

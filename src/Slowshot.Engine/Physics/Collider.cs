@@ -120,6 +120,11 @@ public abstract class Collider : Component
 
     internal bool SyncQueued { get; set; }
 
+    /// <summary>The layer whose sync queue holds this collider while <see cref="SyncQueued"/>, and its place in the order of all queued.</summary>
+    internal int QueuedLayer { get; set; }
+
+    internal long QueueOrder { get; set; }
+
     /// <summary>Whether this collider has made room for itself in its ancestors' collider lists.</summary>
     internal bool HasSubtreeRoom { get; set; }
 

@@ -658,6 +658,20 @@ internal static class Geometry
             }
             case ShapeKind.Capsule:
             {
+                if (p0.X == p1.X && p0.Z == p1.Z && s.P0.X == s.P1.X && s.P0.Z == s.P1.Z)
+                {
+                    // Two upright capsules (two characters): the closest points lie on the two vertical
+                    // lines, so they are at least the level distance apart. Past the sum of the radii (with
+                    // room for rounding) they cannot touch, and the full test would say the same.
+                    var dx = p0.X - s.P0.X;
+                    var dz = p0.Z - s.P0.Z;
+                    var reach = s.Radius + radius;
+                    if ((dx * dx) + (dz * dz) > reach * reach * 1.00001f)
+                    {
+                        contact = default;
+                        return false;
+                    }
+                }
                 ClosestSegmentSegment(p0, p1, s.P0, s.P1, out var c1, out var c2);
                 return SpheresContact(c2, s.Radius, c1, radius, out contact);
             }

@@ -28,6 +28,12 @@ public sealed partial class PhysicsWorld
             _events.EnsureCapacity(_touchRoom);
             _endedByLeaving.EnsureCapacity(_touchRoom);
         }
+        // A trigger (or a body) may gather the parts of every fallen body at once: room to list them.
+        var candidates = 32 + (2 * _reservedBodies);
+        if (_candidates.Length < candidates)
+        {
+            Array.Resize(ref _candidates, Math.Max(candidates, _candidates.Length * 2));
+        }
     }
 
     /// <summary>Room for pairs of colliders told to pass through each other (a ragdoll's parts, at its fall).</summary>
@@ -51,9 +57,9 @@ public sealed partial class PhysicsWorld
     {
         _colliders.EnsureCapacity(_colliders.Count + ++_reservedColliders);
         // A spawn moves its copy's colliders right after they register: the sync queue takes them all.
-        KeepQueueRoom();
         var layer = c.GameObject.Layer;
         (_trees[layer] ??= new AabbTree()).Reserve(1);
+        KeepQueueRoom(layer);
         var own = 0;
         var comps = c.GameObject.ComponentList;
         for (var i = 0; i < comps.Count; i++)

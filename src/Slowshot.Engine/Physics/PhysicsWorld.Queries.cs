@@ -216,6 +216,10 @@ public sealed partial class PhysicsWorld
     internal static bool Accepts(Collider c, int layerMask, bool triggers) =>
         (layerMask & (1 << c.GameObject.Layer)) != 0 && (triggers || !c.IsTrigger);
 
+    /// <summary>As <see cref="Accepts"/>, for a collider met in a tree: the layer the tree holds it on is its object's, read without a visit to the object.</summary>
+    private static bool AcceptsFromTree(Collider c, int layerMask, bool triggers) =>
+        (layerMask & (1 << c.TreeLayer)) != 0 && (triggers || !c.IsTrigger);
+
     private bool Cast(Vector3 origin, Vector3 direction, float radius, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction q, Transform? ignoredRoot = null)
     {
         // What this ray cannot meet (other layers, the looker's own parts) may wait for a later flush.
@@ -273,11 +277,15 @@ public sealed partial class PhysicsWorld
         buffer = visitor.Buffer;
         var kept = 0;
         var own = mover.Transform;
+        var collides = _layerCollides[mover.GameObject.Layer];
         for (var i = 0; i < visitor.Count; i++)
         {
             var c = buffer[i];
             buffer[i] = null!;
-            if (c.IsTrigger || ReferenceEquals(c, mover) || c.Transform.IsChildOf(own) || !CanCollide(mover, c))
+            // As CanCollide, with the layer its tree holds it on (its object's), and the walk up its
+            // hierarchy, the dearest test, last.
+            if (c.IsTrigger || ReferenceEquals(c, mover) || (collides & (1 << c.TreeLayer)) == 0
+                || (_ignoredPairs.Count != 0 && _ignoredPairs.Contains(PairKey(mover.Id, c.Id))) || c.Transform.IsChildOf(own))
             {
                 continue;
             }
@@ -347,7 +355,7 @@ public sealed partial class PhysicsWorld
 
         public float Visit(Collider c, float maxDistance)
         {
-            if (!Accepts(c, _mask, _triggers))
+            if (!AcceptsFromTree(c, _mask, _triggers))
             {
                 return maxDistance;
             }
@@ -410,7 +418,7 @@ public sealed partial class PhysicsWorld
 
         public float Visit(Collider c, float maxDistance)
         {
-            if (!Accepts(c, _mask, _triggers) || !Geometry.Raycast(c.Shape, _origin, _dir, maxDistance, out var t, out var n))
+            if (!AcceptsFromTree(c, _mask, _triggers) || !Geometry.Raycast(c.Shape, _origin, _dir, maxDistance, out var t, out var n))
             {
                 return maxDistance;
             }
@@ -470,7 +478,7 @@ public sealed partial class PhysicsWorld
 
         public void Visit(Collider c)
         {
-            if ((_stopAtFirst && Count > 0) || !Accepts(c, _mask, _triggers) || !Geometry.SphereOverlaps(c.Shape, _center, _radius))
+            if ((_stopAtFirst && Count > 0) || !AcceptsFromTree(c, _mask, _triggers) || !Geometry.SphereOverlaps(c.Shape, _center, _radius))
             {
                 return;
             }

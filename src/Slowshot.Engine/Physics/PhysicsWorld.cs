@@ -20,7 +20,6 @@ public sealed partial class PhysicsWorld
     private readonly AabbTree?[] _trees = new AabbTree?[32];
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _triggers = new();
-    private readonly List<Collider> _syncQueue = new();
     private readonly HashSet<long> _ignoredPairs = new();
     private readonly int[] _layerCollides = new int[32];
 
@@ -140,6 +139,8 @@ public sealed partial class PhysicsWorld
             {
                 RemoveProxy(c);
                 InsertProxy(c);
+                KeepQueueRoom(c.TreeLayer);
+                MoveQueued(c);
             }
         }
     }
@@ -159,7 +160,7 @@ public sealed partial class PhysicsWorld
         InsertProxy(c);
         c.ListIndex = _colliders.Count;
         _colliders.Add(c);
-        KeepQueueRoom();
+        KeepQueueRoom(c.TreeLayer);
         if (c.IsTrigger)
         {
             AddTrigger(c);
@@ -186,7 +187,7 @@ public sealed partial class PhysicsWorld
         {
             RemoveTrigger(c);
         }
-        c.Transform.PhysicsColliders!.RemoveSame(c);
+        c.Transform.PhysicsColliders!.RemoveFirst(c);
         c.Transform.CollidersChanged();
         if (c.HasSubtreeRoom)
         {
@@ -244,89 +245,6 @@ public sealed partial class PhysicsWorld
         {
             c.HasSubtreeRoom = true;
             c.Transform.MakeRoomForSubtreeCollider(1);
-        }
-    }
-
-    /// <summary>
-    /// Keeps room in the sync queue for every collider there is room for, and as many again that leave
-    /// before the next flush: what a query cannot meet may wait there, so the queue can hold them all at
-    /// once, and a queue that grew in play would allocate.
-    /// </summary>
-    private void KeepQueueRoom()
-    {
-        if (_syncQueue.Capacity < 2 * _colliders.Capacity)
-        {
-            _syncQueue.Capacity = 2 * _colliders.Capacity;
-        }
-    }
-
-    internal void QueueSync(Collider c)
-    {
-        if (!c.SyncQueued)
-        {
-            c.SyncQueued = true;
-            _syncQueue.Add(c);
-        }
-    }
-
-    /// <summary>Brings every moved collider's shape and tree box up to date.</summary>
-    public void SyncTransforms() => SyncTransforms(~0, null);
-
-    /// <summary>
-    /// Brings up to date the moved colliders a query can meet: those on the layers in
-    /// <paramref name="layerMask"/> that are not on <paramref name="ignoredRoot"/> or under it. The others
-    /// stay queued, in order, for a later flush. A character's hit boxes, moved by its pose and again by
-    /// its walk, are then synced once, not after each move, when the walk's own queries cannot meet them.
-    /// </summary>
-    internal void SyncTransforms(int layerMask, Transform? ignoredRoot)
-    {
-        if (_syncQueue.Count == 0)
-        {
-            return;
-        }
-        if (_sleepingCount > 0)
-        {
-            // A moved collider wakes the bodies asleep where it passes, at every flush: nothing waits then.
-            layerMask = ~0;
-            ignoredRoot = null;
-        }
-        var kept = 0;
-        // A sync can wake bodies and so queue more: the length is read on every turn.
-        for (var i = 0; i < _syncQueue.Count; i++)
-        {
-            var c = _syncQueue[i];
-            if (c.Owner != this)
-            {
-                c.SyncQueued = false;
-                continue;
-            }
-            if ((layerMask & (1 << c.TreeLayer)) == 0 || (ignoredRoot is not null && c.Transform.IsChildOf(ignoredRoot)))
-            {
-                _syncQueue[kept++] = c;
-                continue;
-            }
-            c.SyncQueued = false;
-            // A version adds up the counts along the parent chain: read it once.
-            var version = c.Transform.Version;
-            if (c.SyncedVersion == version && !c.ShapeDirty)
-            {
-                continue;
-            }
-            c.SyncedVersion = version;
-            c.ShapeDirty = false;
-            c.ComputeShape(out c.Shape);
-            c.Shape.GetAabb(out var min, out var max);
-            _trees[c.TreeLayer]!.MoveProxy(c.ProxyId, min, max, min - new Vector3(FatMargin), max + new Vector3(FatMargin));
-            if (_sleepingCount > 0)
-            {
-                WakeSleepersAround(c, c.AttachedRigidbody);
-            }
-        }
-        if (kept < _syncQueue.Count)
-        {
-            // Some left the queue: a transform marked before now may need its colliders queued again.
-            _syncQueue.RemoveRange(kept, _syncQueue.Count - kept);
-            Flushes++;
         }
     }
 

@@ -361,7 +361,7 @@ internal sealed class RoutineScheduler
     private void Finish(Coroutine co, bool resumeWaiter)
     {
         co.IsDone = true;
-        co.Owner.Routines?.RemoveSame(co);
+        co.Owner.Routines?.RemoveFirst(co);
         _needsCompaction = true;
         var waiter = co.Waiter;
         co.Waiter = null;

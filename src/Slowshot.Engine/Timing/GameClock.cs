@@ -219,7 +219,7 @@ public sealed class GameClock
             return;
         }
         hold.IsHeld = false;
-        _held.RemoveSame(hold);
+        _held.RemoveFirst(hold);
         _dirty = true;
     }
 

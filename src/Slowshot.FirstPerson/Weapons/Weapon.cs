@@ -21,6 +21,8 @@ public abstract class Weapon : Component
     private int _shownBullets = int.MinValue;
     private int _shownAmmo = int.MinValue;
     private bool _subscribed;
+    private Action? _onZoomedIn;
+    private Action? _onZoomedOut;
 
     // The readout's texts ("bullets/ammo") for every count the weapon can show with the rounds it had
     // when it came out, made then: a shot or a reload in play changes the text without making one.
@@ -251,6 +253,20 @@ public abstract class Weapon : Component
     }
 
     /// <summary>
+    /// Makes what the weapon shows and waits on in play: the readout's texts and the reload's wait. The
+    /// weapon list calls it for every weapon while the level loads, so drawing a weapon for the first
+    /// time makes nothing either.
+    /// </summary>
+    public void PrepareForPlay()
+    {
+        PrepareAmmoTexts();
+        _ = Wait(ReloadTime);
+        // The zoom listeners it signs up with at its first draw.
+        _onZoomedIn ??= OnZoomedIn;
+        _onZoomedOut ??= OnZoomedOut;
+    }
+
+    /// <summary>
     /// Makes the readout's texts for every count of bullets in the clip and rounds left that the rounds
     /// carried now allow (done as the weapon comes out, while the level loads).
     /// </summary>
@@ -427,13 +443,11 @@ public abstract class Weapon : Component
     {
         if (Owner is not null && !_subscribed)
         {
-            Owner.ZoomedIn.AddListener(OnZoomedIn);
-            Owner.ZoomedOut.AddListener(OnZoomedOut);
+            Owner.ZoomedIn.AddListener(_onZoomedIn ??= OnZoomedIn);
+            Owner.ZoomedOut.AddListener(_onZoomedOut ??= OnZoomedOut);
             _subscribed = true;
         }
-        // The readout's texts and the reload's wait are made as the weapon first comes out.
-        PrepareAmmoTexts();
-        _ = Wait(ReloadTime);
+        PrepareForPlay();
         UpdateAmmoText();
     }
 
@@ -441,8 +455,8 @@ public abstract class Weapon : Component
     {
         if (Owner is not null && _subscribed)
         {
-            Owner.ZoomedIn.RemoveListener(OnZoomedIn);
-            Owner.ZoomedOut.RemoveListener(OnZoomedOut);
+            Owner.ZoomedIn.RemoveListener(_onZoomedIn ??= OnZoomedIn);
+            Owner.ZoomedOut.RemoveListener(_onZoomedOut ??= OnZoomedOut);
         }
     }
 

@@ -24,6 +24,8 @@ public class WeaponList : Component
     private WaitForSeconds? _lowerWait;
     private WaitForSeconds? _raiseWait;
     private Coroutine? _switching;
+    private Coroutine? _switchKept;
+    private int _switchTo;
 
     public FirstPersonPlayer? Owner { get; set; }
 
@@ -103,7 +105,8 @@ public class WeaponList : Component
             StopCoroutine(_switching);
             _switching = null;
         }
-        _switching = StartCoroutine(SwitchRoutine(index));
+        _switchTo = index;
+        _switching = RestartCoroutine(ref _switchKept);
         return _switching;
     }
 
@@ -168,6 +171,8 @@ public class WeaponList : Component
     {
         _lowerWait = new WaitForSeconds(LowerSeconds);
         _raiseWait = new WaitForSeconds(RaiseSeconds);
+        // One switch routine, made now and started again for every switch.
+        _switchKept = PrepareCoroutine(new SwitchSteps(this));
     }
 
     protected override void Start()
@@ -178,6 +183,7 @@ public class WeaponList : Component
             var weapon = _weapons[i];
             weapon.Index = i;
             weapon.Owner ??= Owner;
+            weapon.PrepareForPlay();
             weapon.Holster();
             weapon.GameObject.SetActive(false);
         }
@@ -225,25 +231,56 @@ public class WeaponList : Component
         }
     }
 
-    private IEnumerator SwitchRoutine(int index)
+    /// <summary>
+    /// A switch to the weapon asked for last (<see cref="_switchTo"/>): the drawn weapon goes down and is
+    /// put away, then the next one comes up and is ready.
+    /// </summary>
+    private sealed class SwitchSteps(WeaponList list) : RoutineSteps
     {
-        SwitchTarget = index;
-        var current = Current;
-        if (current is not null && current.GameObject.ActiveSelf)
+        private int _index;
+        private Weapon? _current;
+        private Weapon? _next;
+
+        public override RoutineSteps Another() => new SwitchSteps(list);
+
+        public override bool MoveNext()
         {
-            current.BeginLower();
-            yield return _lowerWait;
-            current.Holster();
-            current.GameObject.SetActive(false);
+            var l = list;
+            switch (Step)
+            {
+                case 0:
+                    _index = l._switchTo;
+                    l.SwitchTarget = _index;
+                    _current = l.Current;
+                    if (_current is not null && _current.GameObject.ActiveSelf)
+                    {
+                        _current.BeginLower();
+                        return Yield(l._lowerWait, 1);
+                    }
+                    return Raise();
+                case 1:
+                    _current!.Holster();
+                    _current.GameObject.SetActive(false);
+                    return Raise();
+                default:
+                    _next!.FinishRaise();
+                    l.SwitchTarget = -1;
+                    l._switching = null;
+                    l.SwitchCount++;
+                    _current = null;
+                    _next = null;
+                    return End();
+            }
         }
-        CurrentIndex = index;
-        var next = _weapons[index];
-        next.GameObject.SetActive(true);
-        next.BeginRaise();
-        yield return _raiseWait;
-        next.FinishRaise();
-        SwitchTarget = -1;
-        _switching = null;
-        SwitchCount++;
+
+        private bool Raise()
+        {
+            var l = list;
+            l.CurrentIndex = _index;
+            _next = l._weapons[_index];
+            _next.GameObject.SetActive(true);
+            _next.BeginRaise();
+            return Yield(l._raiseWait, 2);
+        }
     }
 }

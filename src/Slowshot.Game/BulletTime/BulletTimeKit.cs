@@ -51,6 +51,7 @@ public static class BulletTimeKit
                 part.slowmoBulletReference = controller;
                 part.FinalBulletTransform = weapon.Muzzle;
                 part.mainCamera = player.MainCamera;
+                part.PrepareFlight();
             }
         }
         // The replay is seen clean: the player's readout and damage arrows leave the screen with the

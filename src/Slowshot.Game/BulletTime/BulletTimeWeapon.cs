@@ -305,8 +305,25 @@ public sealed class BulletTimeWeapon : Component, IRayHitHandler, IAutoShootChec
         }
         // What a replay takes is made while the level loads, so the first kill replay makes nothing.
         _replaySteps ??= new ReplaySteps(this);
+        _replayHandle ??= PrepareCoroutine(_replaySteps);
         _flightClaim ??= InputFocus.For(GameObject.World).CreateClaim(this, FocusKind.Replay);
         _recoveryHold ??= Time.Clock.CreateHold(this);
+    }
+
+    protected override void Start() => PrepareFlight();
+
+    /// <summary>
+    /// Makes the handle the bullet's flight runs on, once the bullet is known (it is given after Awake):
+    /// the kit calls it as it gives the bullet, so a weapon first drawn in play makes nothing; Start
+    /// makes it otherwise.
+    /// </summary>
+    public void PrepareFlight()
+    {
+        if (_flightHandle is null && slowmoBulletReference is { } controller)
+        {
+            _flightHandle = PrepareCoroutine(controller.FlightRoutine);
+            _flightFor = controller;
+        }
     }
 
     protected override void Update()

@@ -4,6 +4,7 @@ using Slowshot.Game.Content.Scenes;
 using Slowshot.Game.Content.Scenes.Environments;
 using Slowshot.Game.Content.Scenes.Modes;
 using Slowshot.Game.Content.Scenes.Menus;
+using Slowshot.Game.Monetisation;
 
 namespace Slowshot.Game.Content;
 
@@ -43,5 +44,19 @@ public static class GameScenes
         catalogue.Add(SoundCheckScene.Name, SoundCheckScene.Build);
         catalogue.Add(Scenes.Economy.EconomyShowcaseScene.Name, scene => Scenes.Economy.EconomyShowcaseScene.Build(scene, records));
         return catalogue;
+    }
+
+    /// <summary>
+    /// Opens a run's first scene. The advert manager lives for the whole run: the splash makes it, and a
+    /// run that starts anywhere else (a level, a menu) gets it here first, so every start plays the same
+    /// game, adverts and rewarded videos included.
+    /// </summary>
+    public static void OpenFirst(World world, GameRecords records, string sceneName)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(records);
+        world.MakeCurrent();
+        AdsScript.CreateOnce(records.Ads);
+        world.Scenes.RequestLoad(sceneName, LoadSceneMode.Single);
     }
 }

@@ -17,8 +17,17 @@ public sealed class NoticeBoard : Component
     public static readonly Color Good = new(0.45f, 0.92f, 0.5f);
     public static readonly Color Refused = new(1f, 0.5f, 0.42f);
 
+    /// <summary>Room between the pill's ends and its words.</summary>
+    public const float TextInset = 24f;
+
+    /// <summary>The widest a pill gets.</summary>
+    public const float WidestPill = 860f;
+
     public CanvasGroup? group;
     public Text? text;
+
+    /// <summary>The pill behind the words: as wide as the notice needs, so that a short one leaves what is beside it (the key hints at the bottom) readable.</summary>
+    public RectTransform? pill;
 
     private Coroutine? _showing;
 
@@ -55,6 +64,11 @@ public sealed class NoticeBoard : Component
         {
             text.Value = message;
             text.Color = color;
+            if (pill is not null)
+            {
+                var words = UiRegistry.For(GameObject.World).TextMeasurer.Measure(message, text.FontSize).X;
+                pill.SizeDelta = new System.Numerics.Vector2(MathF.Min(WidestPill, words + (3f * TextInset)), pill.SizeDelta.Y);
+            }
         }
         if (_showing is not null)
         {

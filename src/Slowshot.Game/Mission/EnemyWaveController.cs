@@ -18,6 +18,7 @@ public sealed class EnemyWaveController : Component
 
     private bool _levelEnding;
     private ClockHold? _slowDown;
+    private Coroutine? _levelCompleted;
     private bool _enemiesBuilt;
 
     public MenueSelectionStats? menueStatsFile;
@@ -57,6 +58,12 @@ public sealed class EnemyWaveController : Component
             // the last one excepted, and spent waves stay with their dead).
             var most = MostInAWave(level);
             PrefabPool.Of(enemyWavePreset).Fill(MostWaves(level), wave => wave.Transform.EnsureChildCapacity(most));
+        }
+        // The log line of every wave size the level can launch is made now, not as its wave comes.
+        var largest = Math.Min(Math.Max(1, level.maxWave), level.totalKills);
+        for (var n = 1; n <= largest; n++)
+        {
+            _ = WaveLine(n);
         }
         LaunchNewWave();
         if (totalKills is not null)
@@ -159,24 +166,51 @@ public sealed class EnemyWaveController : Component
         }
         _levelEnding = true;
         Log.Info("Level Ended");
-        StartCoroutine(OnLevelCompleted());
+        RestartCoroutine(ref _levelCompleted);
     }
 
-    private IEnumerator OnLevelCompleted()
+    // The level's end (its slow-down, its wait and its routine) is made while the level loads, so the
+    // last kill makes nothing.
+    protected override void Awake()
     {
-        // Real seconds here count only while nothing freezes the game: a pause stops the slow-down
-        // where it stands, and it goes on from there when the pause ends.
-        var hold = _slowDown ??= Time.Clock.CreateHold(this);
-        hold.Set(0.1f, 0.1f * RampPhysicsStep);
-        yield return new WaitForSecondsUnfrozen(2f);
-        var t = Time.Clock.PaceScale;
-        while (t <= 1f)
+        _slowDown ??= Time.Clock.CreateHold(this);
+        _levelCompleted ??= PrepareCoroutine(new LevelCompletedSteps(this));
+    }
+
+    /// <summary>
+    /// The level's end: time drops to a tenth for 2 seconds, climbs back to normal speed, then the level's
+    /// end listeners run. Real seconds here count only while nothing freezes the game: a pause stops the
+    /// slow-down where it stands, and it goes on from there when the pause ends.
+    /// </summary>
+    private sealed class LevelCompletedSteps(EnemyWaveController controller) : RoutineSteps
+    {
+        private readonly WaitForSecondsUnfrozen _slow = new(2f);
+        private float _t;
+
+        public override RoutineSteps Another() => new LevelCompletedSteps(controller);
+
+        public override bool MoveNext()
         {
-            t += Time.UnfrozenDeltaTime;
-            hold.Set(t, t * RampPhysicsStep);
-            yield return null;
+            var hold = controller._slowDown ??= Time.Clock.CreateHold(controller);
+            switch (Step)
+            {
+                case 0:
+                    hold.Set(0.1f, 0.1f * RampPhysicsStep);
+                    return Yield(_slow, 1);
+                case 1:
+                    _t = Time.Clock.PaceScale;
+                    goto default;
+                default:
+                    if (_t <= 1f)
+                    {
+                        _t += Time.UnfrozenDeltaTime;
+                        hold.Set(_t, _t * RampPhysicsStep);
+                        return Yield(null, 2);
+                    }
+                    hold.Release(1f, RampPhysicsStep);
+                    controller.onLevelEnd.Invoke();
+                    return End();
+            }
         }
-        hold.Release(1f, RampPhysicsStep);
-        onLevelEnd.Invoke();
     }
 }

@@ -17,8 +17,8 @@ public sealed class KillEffect : Component
     public CanvasGroup? canvasGroup;
     public RectTransform? thisRect;
 
-    private WaitForSeconds? _stay;
-    private float _stayFor = float.NaN;
+    // The stay's wait, made with the notice and given the stay time as each notice shows.
+    private readonly WaitForSeconds _stay = new(0f);
     private Coroutine? _hide;
 
     protected override void OnEnable()
@@ -62,11 +62,7 @@ public sealed class KillEffect : Component
                 switch (Step)
                 {
                     case 0:
-                        if (n._stay is null || n._stayFor != n.staytime)
-                        {
-                            n._stayFor = n.staytime;
-                            n._stay = new WaitForSeconds(n.staytime);
-                        }
+                        n._stay.Seconds = n.staytime;
                         return Yield(n._stay, 1);
                     case 1:
                         if (n.thisRect is not null)

@@ -18,6 +18,8 @@ internal static class SettingsUiKit
     public static readonly Color Heading = Color.FromBytes(255, 206, 120);
     public static readonly Color Refusal = Color.FromBytes(255, 110, 100);
 
+    private const float PanelHeight = 624f;
+
     /// <summary>A darkened full-screen backdrop with a centred panel; the backdrop frees the cursor while it is up.</summary>
     public static RectTransform CreateScreen(string name, Transform parent, string title, out RectTransform panel)
     {
@@ -25,8 +27,9 @@ internal static class SettingsUiKit
         root.Stretch();
         Ui.AddImage(root, new Color(0f, 0f, 0f, 0.6f));
         root.GameObject.AddComponent<ModalPanel>();
-        panel = Ui.CreateRect("Panel", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(960f, 660f));
-        Ui.AddImage(panel, Panel, Sprite.RoundedRect(24f / 660f));
+        // Below the strip at the top where the menus show their banner advert.
+        panel = Ui.CreateRect("Panel", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(960f, PanelHeight), new Vector2(0f, -18f));
+        Ui.AddImage(panel, Panel, Sprite.RoundedRect(24f / PanelHeight));
         var titleRect = Ui.CreateRectTopLeft("Title", panel.Transform, 28f, 14f, 600f, 44f);
         Ui.AddText(titleRect, title, 32, Color.White);
         return root;

@@ -80,7 +80,8 @@ public sealed class WindowShapeTests : IDisposable
             ? """{ "windowMode": "Windowed", "windowWidth": 1280, "windowHeight": 720 }"""
             : """{ "windowMode": "Fullscreen", "windowWidth": 1280, "windowHeight": 720 }""");
         var shot = Path.Combine(_folder, $"menu-full-{byTheCommandLine}.png");
-        string[] args = ["--scene", "MainMenue", "--frames", "60", "--offline", "--screenshot", shot, "--profile", profile, "--settings", settings];
+        var logFile = Path.Combine(_folder, $"run-full-{byTheCommandLine}.log");
+        string[] args = ["--scene", "MainMenue", "--frames", "60", "--offline", "--screenshot", shot, "--profile", profile, "--settings", settings, "--log", logFile];
         var run = await GameProcess.RunAsync(
             byTheCommandLine ? [.. args, "--fullscreen"] : args,
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null, ["TMPDIR"] = _folder });
@@ -93,6 +94,12 @@ public sealed class WindowShapeTests : IDisposable
         var pillLeft = 1600f - ((14f + 190f) * scale);
         var cyan = Count(image, (int)(pillLeft + (6f * scale)), (int)(22f * scale), (int)(40f * scale), (int)(40f * scale), p => p.B > p.R + 80 && p.G > p.R + 60);
         Assert.True(cyan > 40, $"the diamond icon is not in the monitor's top-right corner ({cyan} cyan pixels)");
+        // The log names the size drawn, not the one asked for.
+        var log = File.ReadAllText(logFile);
+        Assert.Contains("Window open: 1600x900 fullscreen", log, StringComparison.Ordinal);
+        Assert.Contains("Window: Fullscreen 1600x900,", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("1280x720 fullscreen", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("Fullscreen 1280x720", log, StringComparison.Ordinal);
     }
 
     private static string Tail(string text) => text.Length <= 1500 ? text : text[^1500..];

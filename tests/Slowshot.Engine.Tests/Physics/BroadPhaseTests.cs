@@ -332,6 +332,38 @@ public sealed class BroadPhaseTests : IDisposable
         Assert.Null(physics.ValidateTree());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AColliderMovedAndSentToAnotherLayerBeforeAnyQuery_IsFoundOnThatLayerWhereItNowStands(bool backAgain)
+    {
+        // Waiting to be synced on its first layer, it goes to another (and perhaps back): a query of only
+        // the layer it is on now must still find it where it stands.
+        var box = PhysicsScene.Box(Vector3.Zero, Vector3.One, name: "crate", layer: 13);
+        var other = PhysicsScene.Box(new Vector3(0f, 0f, 40f), Vector3.One, name: "other", layer: 13);
+        var physics = _host.World.Physics;
+        Assert.True(physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, 20f, 1 << 13));
+
+        other.Transform.Position += new Vector3(0.5f, 0f, 0f);
+        box.Transform.Position = new Vector3(10f, 0f, 0f);
+        box.GameObject.Layer = 14;
+        if (backAgain)
+        {
+            physics.Raycast(new Vector3(0f, -50f, 0f), -Vector3.UnitY, 1f, 1 << 14);
+            box.Transform.Position = new Vector3(20f, 0f, 0f);
+            box.GameObject.Layer = 9;
+            box.GameObject.Layer = 14;
+        }
+        var x = backAgain ? 20f : 10f;
+
+        Assert.True(physics.Raycast(new Vector3(x, 10f, 0f), -Vector3.UnitY, out var hit, 20f, 1 << 14));
+        Assert.Same(box, hit.Collider);
+        Assert.Equal(9.5f, hit.Distance, 4);
+        Assert.False(physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, 20f, (1 << 14) | (1 << 13)));
+        Assert.True(physics.Raycast(new Vector3(0.5f, 10f, 40f), -Vector3.UnitY, 20f, 1 << 13));
+        Assert.Null(physics.ValidateTree());
+    }
+
     /// <summary>The nearest hit on the layers of a mask, skipping what is under a root, tested one collider at a time as each stands now.</summary>
     private (Collider? Collider, float Distance) NearestOneByOne(Ray ray, float maxDistance, int mask, Transform? ignoredRoot)
     {

@@ -57,6 +57,28 @@ public class FrameAllocationTests
     }
 
     [Fact]
+    public void SwitchingWeapons_ToOnesDrawnBefore_AllocatesNothing()
+    {
+        using var scene = new PlayerScene();
+        scene.Draw(PlayerFactory.AssaultIndex);
+        scene.Draw(PlayerFactory.SniperIndex);
+        var switches = scene.Weapons.SwitchCount;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 4; i++)
+        {
+            scene.Weapons.StartSwitch(i % 2 == 0 ? PlayerFactory.AssaultIndex : PlayerFactory.SniperIndex);
+            scene.Host.RunFrames(60);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(switches + 4, scene.Weapons.SwitchCount);
+        Assert.Equal(PlayerFactory.SniperIndex, scene.Weapons.CurrentIndex);
+        Assert.False(scene.Weapons.IsSwitching);
+        Assert.True(allocated == 0, $"{allocated} bytes allocated by four weapon switches");
+    }
+
+    [Fact]
     public void ThePilot_Patrolling_AllocatesNothingPerFrame()
     {
         using var scene = new PlayerScene();

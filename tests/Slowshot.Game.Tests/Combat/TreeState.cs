@@ -18,7 +18,7 @@ internal static class TreeState
     /// <summary>Fields that hold reusable buffers or handles, not state: their contents may differ between lives.</summary>
     private static readonly HashSet<string> _caches = new(StringComparer.Ordinal)
     {
-        "_waits", "_untilAttack", "_sightHits", "hits", "_nearby", "_touching", "_gathered", "_childScratch", "_pool",
+        "_waits", "_untilAttack", "_sightHits", "hits", "_settled", "_touching", "_gathered", "_childScratch", "_pool",
         "_attackLoop", "_attackSteps", "_fireSequences", "_sequenceHandle", "_routine", "_scratch", "<Link>k__BackingField",
         "_built",
     };
@@ -30,6 +30,7 @@ internal static class TreeState
         "<Id>k__BackingField", "_instanceId", "_id",
         "<ProxyId>k__BackingField", "<SyncedVersion>k__BackingField", "<ListIndex>k__BackingField",
         "<TriggerListIndex>k__BackingField", "<ShapeDirty>k__BackingField", "<SyncQueued>k__BackingField",
+        "<QueuedLayer>k__BackingField", "<QueueOrder>k__BackingField",
 
         // When a character looks first is spread by how many came alive before it, not by its past.
         "_sightTimer",

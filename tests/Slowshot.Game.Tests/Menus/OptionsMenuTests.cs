@@ -1,5 +1,7 @@
 using Slowshot.Engine;
 using Slowshot.Engine.UI;
+using Slowshot.Game.Menus;
+using Slowshot.Game.Platform.Ads;
 using Slowshot.Game.Settings;
 using Slowshot.Game.Profile;
 
@@ -52,6 +54,91 @@ public sealed class OptionsMenuTests
         Assert.Equal(new[] { Main }, menu.Shown());
         Assert.Equal(new[] { Main }, menu.StackFromBottom());
         Assert.False(menu.Stack.exitScreen!.ActiveSelf);
+    }
+
+    /// <summary>
+    /// The options and key-binding panels reach up into the top corner where the balances are pinned: no
+    /// balance is drawn over either panel, and the balances are back on the main screen.
+    /// </summary>
+    [Fact]
+    public void TheBalances_StayClearOfTheOptionsAndKeyBindingPanels_AndComeBackAfter()
+    {
+        using var menu = new MenuScene().Open();
+        var top = EngineObject.FindFirstObjectByType<MainMenueController>()!;
+        var pills = new[] { top.coinsTxt!.Transform.Parent!.GameObject, top.diamondsTxt!.Transform.Parent!.GameObject };
+        void AssertClear(string panelName)
+        {
+            var panel = menu.Screen(Options).GameObject.GetComponentsInChildren<RectTransform>()
+                .First(r => r.Name == "Panel" && r.GameObject.ActiveInHierarchy && r.Transform.Parent!.Name == panelName).CanvasRect;
+            foreach (var pill in pills.Where(p => p.ActiveInHierarchy))
+            {
+                var overlap = pill.GetComponent<RectTransform>()!.CanvasRect.Intersect(panel);
+                Assert.True(overlap.Width * overlap.Height <= 0f, $"the {pill.Name} balance is drawn over the {panelName} panel ({overlap})");
+            }
+        }
+
+        menu.Press("Options", Main);
+        menu.Settle();
+        AssertClear("Options");
+        menu.Screen(Options).GetComponentInChildren<OptionsScreen>()!.GameObject.GetComponentsInChildren<Button>().First(b => b.Name == "KeyBindings").Press();
+        menu.Settle();
+        AssertClear("KeyBindings");
+
+        menu.PressEscape();
+        menu.PressEscape();
+        menu.Settle();
+        Assert.Equal(new[] { Main }, menu.Shown());
+        Assert.All(pills, p => Assert.True(p.ActiveInHierarchy, $"the {p.Name} balance is not back on the main screen"));
+    }
+
+    [Fact]
+    public void TheTopBanner_StaysClearOfTheOptionsAndKeyBindingPanels()
+    {
+        using var menu = new MenuScene().Open();
+        // The standard banner at the top centre, where the menus show it.
+        var banner = AdNetworkRuntime.Current.Overlay.CreateBanner("test", AdSize.Banner, AdPosition.Top);
+        banner.GameObject.SetActive(true);
+        menu.Settle();
+        var bannerRect = banner.CanvasRect;
+        void AssertClear(string panelName)
+        {
+            var panel = menu.Screen(Options).GameObject.GetComponentsInChildren<RectTransform>()
+                .First(r => r.Name == "Panel" && r.GameObject.ActiveInHierarchy && r.Transform.Parent!.Name == panelName).CanvasRect;
+            var overlap = bannerRect.Intersect(panel);
+            Assert.True(overlap.Width * overlap.Height <= 0f, $"the top banner {bannerRect} is drawn over the {panelName} panel {panel}");
+        }
+
+        menu.Press("Options", Main);
+        menu.Settle();
+        AssertClear("Options");
+        menu.Screen(Options).GetComponentInChildren<OptionsScreen>()!.GameObject.GetComponentsInChildren<Button>().First(b => b.Name == "KeyBindings").Press();
+        menu.Settle();
+        AssertClear("KeyBindings");
+    }
+
+    [Theory]
+    [InlineData("+300 diamonds")]
+    [InlineData("Not enough diamonds")]
+    [InlineData("AUG A3 Ghost,  +5,000 coins")]
+    public void AShortNotice_LeavesTheKeyHintOfTheMainScreenReadable(string notice)
+    {
+        using var menu = new MenuScene().Open();
+        var keys = menu.Screen(Main).GameObject.GetComponentsInChildren<Text>().First(t => t.Name == "Keys");
+        var keysRect = keys.GetComponent<RectTransform>()!.CanvasRect;
+        // The hint's words, not its whole box: the box runs on to the right of them.
+        var keysWidth = ApproximateTextMeasurer.Instance.Measure(keys.Value, keys.FontSize).X;
+        var keysText = new UiRect(keysRect.X, keysRect.Y, keysWidth, keysRect.Height);
+
+        NoticeBoard.Post(notice, NoticeBoard.Good);
+        menu.Settle();
+
+        var board = EngineObject.FindFirstObjectByType<NoticeBoard>()!;
+        Assert.Equal(notice, board.Showing);
+        var pill = board.group!.GetComponent<RectTransform>()!.CanvasRect;
+        var shown = board.text!.GetComponent<RectTransform>()!.CanvasRect;
+        var overlap = pill.Intersect(keysText);
+        Assert.True(overlap.Width * overlap.Height <= 0f, $"the notice {pill} covers the key hint {keysText}");
+        Assert.True(ApproximateTextMeasurer.Instance.Measure(notice, board.text.FontSize).X <= shown.Width, $"the notice's words do not fit its pill ({shown.Width})");
     }
 
     [Fact]

@@ -21,6 +21,9 @@ public sealed partial class GameRecords
     public const string GoldBundlesFile = "goldbundles.json";
     public const string DiamondBundlesFile = "diamondbundles.json";
 
+    /// <summary>The byte-order mark a UTF-8 file may start with.</summary>
+    private static ReadOnlySpan<byte> Utf8Mark => [0xEF, 0xBB, 0xBF];
+
     /// <summary>The highest level number a record may give.</summary>
     private const int MaxLevelNo = 9999;
 
@@ -157,18 +160,37 @@ public sealed partial class GameRecords
     private static (string File, JsonElement Root) Open(string folder, string file)
     {
         var path = Path.Combine(folder, file);
-        string text;
+        byte[] bytes;
         try
         {
-            text = File.ReadAllText(path);
+            bytes = File.ReadAllBytes(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new RecordError(path, null, null, ex is FileNotFoundException or DirectoryNotFoundException ? "the file is missing" : ex.Message);
         }
+        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
         try
         {
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            // UTF-8, as the records ship, is parsed as it is read (the first records read is on the start's
+            // way to its window: decoding to text first costs it time).
+            var utf8 = bytes.AsMemory();
+            if (utf8.Span.StartsWith(Utf8Mark))
+            {
+                utf8 = utf8[Utf8Mark.Length..];
+            }
+            using var doc = JsonDocument.Parse(utf8, options);
+            return (path, doc.RootElement.Clone());
+        }
+        catch (JsonException)
+        {
+            // Another encoding (a byte-order mark of UTF-16 or UTF-32) or bytes that are not UTF-8: read as
+            // text, the way it always was, and a file that is still no JSON says why.
+        }
+        try
+        {
+            using var reader = new StreamReader(new MemoryStream(bytes), detectEncodingFromByteOrderMarks: true);
+            using var doc = JsonDocument.Parse(reader.ReadToEnd(), options);
             return (path, doc.RootElement.Clone());
         }
         catch (JsonException ex)

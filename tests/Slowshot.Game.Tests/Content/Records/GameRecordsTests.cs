@@ -39,6 +39,29 @@ public sealed class GameRecordsTests : IDisposable
         Assert.Equal(records.Levels.Count, records.Levels.Select(l => l.LevelStem).Distinct().Count());
     }
 
+    // A record file saved by an editor with a byte-order mark, or in UTF-16, reads as the plain UTF-8 one does.
+    [Theory]
+    [InlineData("utf-8 with mark")]
+    [InlineData("utf-16")]
+    [InlineData("utf-16 big-endian")]
+    public void RecordFiles_InAnyMarkedEncoding_ReadAsTheShippedOnes(string encoding)
+    {
+        var shipped = GameRecords.Load(GameRecords.DefaultFolder);
+        var text = File.ReadAllText(Path.Combine(_copy.Folder, GameRecords.LevelsFile));
+        var saved = encoding switch
+        {
+            "utf-8 with mark" => new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true),
+            "utf-16" => System.Text.Encoding.Unicode,
+            _ => System.Text.Encoding.BigEndianUnicode,
+        };
+        File.WriteAllText(Path.Combine(_copy.Folder, GameRecords.LevelsFile), text, saved);
+
+        var records = GameRecords.TryLoad(_copy.Folder, out var problem);
+
+        Assert.True(records is not null, problem);
+        Assert.Equal(shipped.Levels.Select(l => (l.id, l.levelNo, l.totalKills)), records.Levels.Select(l => (l.id, l.levelNo, l.totalKills)));
+    }
+
     [Theory]
     [InlineData("levels.json", null, "is missing")]
     [InlineData("levels.json", "{ \"levels\": [ { \"id\": \"a\", ", "not valid JSON")]

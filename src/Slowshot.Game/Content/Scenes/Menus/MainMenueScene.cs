@@ -90,6 +90,11 @@ public static class MainMenueScene
         // A run started without settings (a test, a scene opened alone) keeps its changes for this run only.
         var settings = GameSettingsController.instance ?? GameSettingsController.Install(World.Current, store: null);
         stack.optionsScreen = OptionsScreenUi.Build(options.Transform, settings, static () => MenueScreensController_tz.instance?.OpenLastScreen());
+        // The options and key-binding panels reach up into the corner the balances are pinned to: the
+        // balances step aside while those panels are up.
+        var aside = options.GameObject.AddComponent<ShowWithScreen>();
+        aside.hideInstead = true;
+        aside.objects = new[] { menu.coinsTxt.Transform.Parent!.GameObject, menu.diamondsTxt.Transform.Parent!.GameObject };
 
         // The scene opens on the main screen; the stack shows the others on request.
         foreach (var screen in stack.availableScreens)

@@ -227,10 +227,13 @@ internal static class MenuUi
         var pill = Ui.CreateRect("Notice", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(860f, 50f), new Vector2(0f, 30f), new Vector2(0.5f, 0f));
         var group = pill.GameObject.AddComponent<CanvasGroup>();
         Ui.AddImage(pill, new Color(0.03f, 0.05f, 0.1f, 0.94f), Sprite.RoundedRect(1f)).RaycastTarget = false;
-        var text = Label("Text", pill.Transform, 24f, 0f, 812f, 50f, string.Empty, 22, Ink, TextAnchor.MiddleCenter);
+        var textRect = Ui.CreateRect("Text", pill.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero);
+        textRect.Stretch(NoticeBoard.TextInset, 0f, NoticeBoard.TextInset, 0f);
+        var text = Ui.AddText(textRect, string.Empty, 22, Ink, TextAnchor.MiddleCenter);
         var board = canvas.GameObject.AddComponent<NoticeBoard>();
         board.group = group;
         board.text = text;
+        board.pill = pill;
         group.Alpha = 0f;
         group.BlocksRaycasts = false;
         return board;

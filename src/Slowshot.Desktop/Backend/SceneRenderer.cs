@@ -36,7 +36,8 @@ public struct RenderStats
 /// Draws a world's render registry: each camera in depth order (a colour-clearing camera replaces those
 /// before it; the depth-only ones after it, such as the held weapon's, draw their solid objects first in a
 /// thin near slice of the depth range, so the world under them is never shaded), culled to its frustum and
-/// far clip, solid renderers batched per mesh and material, drawn instanced in <see cref="DrawOrder"/>
+/// far clip, solid renderers batched per mesh and material (the parts of figures per figure mesh, every
+/// figure of a look in one draw with its parts' poses), drawn instanced in <see cref="DrawOrder"/>
 /// straight through the GL layer with the shader kept bound, each lit by the few lamps nearest to it, then
 /// see-through ones far to near, then particles and tracers. The world's <see cref="RenderQuality"/> picks
 /// the shader build and the light budget, and at a render scale under 100 % the scene is drawn into a

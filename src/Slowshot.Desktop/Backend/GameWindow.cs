@@ -148,15 +148,20 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>
     /// The size the game draws at from the next frame on, for what is said about the window (the log's
-    /// lines). A full-screen window is drawn at the monitor's video mode, which may not be the size asked
-    /// for; the window library hears of the size it got only with later window events, so the drawn size
-    /// would still name the asked one right after the window opens or changes mode.
+    /// lines). A window filling the monitor (full screen, or borderless) is drawn at the monitor's video
+    /// mode, which may not be the size asked for, and a plain window at its own size. The window library
+    /// hears of the size it got only with later window events, so the drawn size would still name the
+    /// old one right after the window opens or changes mode.
     /// </summary>
-    public static (int Width, int Height) SizeToBeDrawn(bool fullscreen)
+    public static (int Width, int Height) SizeToBeDrawn(bool fillsTheMonitor)
     {
-        if (!fullscreen || OperatingSystem.IsMacOS())
+        if (OperatingSystem.IsMacOS())
         {
             return (DrawnWidth, DrawnHeight);
+        }
+        if (!fillsTheMonitor)
+        {
+            return (GetScreenWidth(), GetScreenHeight());
         }
         var monitor = GetCurrentMonitor();
         return (GetMonitorWidth(monitor), GetMonitorHeight(monitor));

@@ -100,9 +100,9 @@ internal static class EarlyStart
 
     /// <summary>
     /// Opens the window on this thread while <see cref="ReadAhead"/> reads the flags: the display's check
-    /// is waited for first, then the reading, and the window opens only when the flags are good and the run
-    /// will start (its records, scene and level found), at the size the flags or the settings file give. A
-    /// mistyped flag or a refused start therefore never shows a window. The graphics driver may still be
+    /// is waited for first, then the reading, and the window is made hidden as soon as the flags are known
+    /// good, at the size the flags or the settings file give, and shown only when the run will start (its
+    /// records, scene and level found). A mistyped flag or a refused start therefore never shows a window. The graphics driver may still be
     /// starting, and the log opening, meanwhile. Quietly, since the log may not be open yet (the start tells
     /// the log when it takes the window up).
     /// </summary>
@@ -113,10 +113,31 @@ internal static class EarlyStart
             return;
         }
         _windowDecided.Task.GetAwaiter().GetResult();
-        if (_windowAhead is { } settings && _acceptedAhead is { } accepted && accepted.GetAwaiter().GetResult())
+        if (_windowAhead is not { } settings || _acceptedAhead is not { } accepted)
         {
-            _window = GameWindow.OpenUntold(settings, out _);
+            return;
         }
+        if (settings.Fullscreen)
+        {
+            // Full screen takes the screen as it is made: it waits for the run's answer.
+            if (accepted.GetAwaiter().GetResult())
+            {
+                _window = GameWindow.OpenUntold(settings, out _);
+            }
+            return;
+        }
+        // Made hidden while the run is checked, shown only for a run that goes ahead, before its first
+        // frame; a refused run's window is closed unseen and leaves no line in the log.
+        RaylibLog.Hold();
+        var window = GameWindow.OpenUntold(settings, out _, hidden: true);
+        if (accepted.GetAwaiter().GetResult())
+        {
+            window?.Show();
+            _window = window;
+            return;
+        }
+        window?.Dispose();
+        RaylibLog.DropHeld();
     }
 
     /// <summary>

@@ -475,8 +475,7 @@ public static class GameLauncher
         if (FlagsSizeTheWindow(options))
         {
             // A size or full screen asked for on the command line holds for this run and is not saved.
-            var s = settings.Current;
-            world.Application.Display = new DisplayRequest(options.Fullscreen ? WindowMode.Fullscreen : WindowMode.Windowed, options.Width, options.Height, s.vsync, s.frameCap);
+            settings.HoldWindowForTheRun(options.Fullscreen ? WindowMode.Fullscreen : WindowMode.Windowed, options.Width, options.Height);
         }
         if (options.Autoplay)
         {

@@ -46,9 +46,10 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>
     /// Opens the window as <see cref="Open"/> does, but keeps the lines it has for the log until
-    /// <see cref="TellLog"/>: a window opened before the log is.
+    /// <see cref="TellLog"/>: a window opened before the log is. A <paramref name="hidden"/> window is made
+    /// but not shown (see <see cref="Show"/>); it cannot be full screen, which takes the screen at once.
     /// </summary>
-    public static GameWindow? OpenUntold(WindowSettings settings, out string? problem)
+    public static GameWindow? OpenUntold(WindowSettings settings, out string? problem, bool hidden = false)
     {
         problem = DisplayCheck.ProblemForTheWindow();
         if (problem is not null)
@@ -70,6 +71,10 @@ public sealed class GameWindow : IDisposable
         if (settings.Fullscreen)
         {
             flags |= ConfigFlags.FullscreenMode;
+        }
+        else if (hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
         }
         SetConfigFlags(flags);
         // Before the window exists the window library cannot name the monitor; the X screen the display
@@ -103,6 +108,15 @@ public sealed class GameWindow : IDisposable
         return new GameWindow(settings, untold);
     }
 
+    /// <summary>Shows a window opened hidden, at the size it was given; nothing for one already shown.</summary>
+    public void Show()
+    {
+        if (_open && IsWindowState(ConfigFlags.HiddenWindow))
+        {
+            ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+    }
+
     /// <summary>Writes the lines the opening has for the log (once).</summary>
     public void TellLog()
     {
@@ -134,15 +148,20 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>
     /// The size the game draws at from the next frame on, for what is said about the window (the log's
-    /// lines). A full-screen window is drawn at the monitor's video mode, which may not be the size asked
-    /// for; the window library hears of the size it got only with later window events, so the drawn size
-    /// would still name the asked one right after the window opens or changes mode.
+    /// lines). A window filling the monitor (full screen, or borderless) is drawn at the monitor's video
+    /// mode, which may not be the size asked for, and a plain window at its own size. The window library
+    /// hears of the size it got only with later window events, so the drawn size would still name the
+    /// old one right after the window opens or changes mode.
     /// </summary>
-    public static (int Width, int Height) SizeToBeDrawn(bool fullscreen)
+    public static (int Width, int Height) SizeToBeDrawn(bool fillsTheMonitor)
     {
-        if (!fullscreen || OperatingSystem.IsMacOS())
+        if (OperatingSystem.IsMacOS())
         {
             return (DrawnWidth, DrawnHeight);
+        }
+        if (!fillsTheMonitor)
+        {
+            return (GetScreenWidth(), GetScreenHeight());
         }
         var monitor = GetCurrentMonitor();
         return (GetMonitorWidth(monitor), GetMonitorHeight(monitor));

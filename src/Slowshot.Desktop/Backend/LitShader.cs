@@ -19,9 +19,9 @@ namespace Slowshot.Desktop.Backend;
 /// array of poses, so a whole figure (every figure of a look, up to the array's size) is one draw.
 /// </param>
 /// <param name="Lamps">
-/// With the lamps worked out at the corners, a build for exactly this many lamps (null: any number, counted
-/// when drawing). A software rasteriser shades vertices on the thread that draws, and there a loop of known
-/// length costs a fifth less per vertex than one counted at run time.
+/// A build for exactly this many lamps (null: any number, counted when drawing). On a software rasteriser a
+/// loop of known length costs a fifth to a third less per vertex (where the lamps are worked out at the
+/// corners) and an eighth less per pixel than one counted at run time.
 /// </param>
 public readonly record struct LitShaderVariant(bool Specular, bool PerVertex, bool Fog, bool PixelData = false, int? Lamps = null, bool Figure = false)
 {
@@ -34,12 +34,8 @@ public readonly record struct LitShaderVariant(bool Specular, bool PerVertex, bo
     /// <summary>This build, or its sibling that hands each pixel its place and facing.</summary>
     public LitShaderVariant WithPixelData(bool pixelData) => Specular ? this : this with { PixelData = pixelData };
 
-    /// <summary>
-    /// The build for a draw lit by <paramref name="lamps"/> lamps: with the lamps at the corners, the one made for
-    /// exactly that many (0 to <see cref="LitShader.MaxPointLights"/>); per pixel, this build, which takes any number.
-    /// </summary>
-    public LitShaderVariant WithLamps(int lamps) =>
-        PerVertex ? this with { Lamps = Math.Clamp(lamps, 0, LitShader.MaxPointLights) } : this with { Lamps = null };
+    /// <summary>The build for a draw lit by exactly <paramref name="lamps"/> lamps (0 to <see cref="LitShader.MaxPointLights"/>).</summary>
+    public LitShaderVariant WithLamps(int lamps) => this with { Lamps = Math.Clamp(lamps, 0, LitShader.MaxPointLights) };
 
     /// <summary>
     /// The preprocessor lines that pick this build out of the one source. Without highlights the sun and
@@ -50,7 +46,7 @@ public readonly record struct LitShaderVariant(bool Specular, bool PerVertex, bo
         (PerVertex ? "#define VERTEX_LIGHTS\n" : string.Empty) +
         (PixelData && !Specular ? "#define PIXEL_DATA\n" : string.Empty) +
         (Fog ? "#define FOG\n" : string.Empty) +
-        (PerVertex && Lamps is { } lamps ? $"#define LAMPS {lamps}\n" : string.Empty) +
+        (Lamps is { } lamps ? $"#define LAMPS {lamps}\n" : string.Empty) +
         (Figure ? $"#define FIGURE\n#define FIGURE_ROWS {LitShader.MaxFigurePoses * FigurePoses.RowsPerPose}\n" : string.Empty);
 }
 
@@ -194,7 +190,11 @@ public sealed class LitShader : IDisposable
                 vec3 diffuse = fragLight;
         #if defined(PIXEL_DATA) && !defined(VERTEX_LIGHTS)
                 vec3 pn = normalize(fragNormal);
+        #ifdef LAMPS
+                for (int i = 0; i < LAMPS; i++)
+        #else
                 for (int i = 0; i < pointCount; i++)
+        #endif
                 {
                     vec3 d = pointPosition[i] - fragPosition;
                     float dist = length(d);
@@ -216,7 +216,11 @@ public sealed class LitShader : IDisposable
                     shine += sunColor * sharpen(max(dot(n, normalize(toEye - sunDirection)), 0.0)) * 0.2;
                 }
         #endif
+        #ifdef LAMPS
+                for (int i = 0; i < LAMPS; i++)
+        #else
                 for (int i = 0; i < pointCount; i++)
+        #endif
                 {
                     vec3 d = pointPosition[i] - fragPosition;
                     float dist = length(d);

@@ -25,6 +25,7 @@ internal static unsafe class RaylibLog
     private static readonly List<(LogLevel Level, string Text)> _held = [];
     private static readonly Lock _heldLock = new();
     private static bool _installed;
+    private static bool _holding;
     private static Task? _installing;
 
     /// <summary>
@@ -66,6 +67,29 @@ internal static unsafe class RaylibLog
     }
 
     /// <summary>
+    /// Holds every line from now on, also while the log listens, until <see cref="WriteHeld"/> or
+    /// <see cref="DropHeld"/>: a window made before it is known whether the run goes ahead says nothing
+    /// in the log of a run that does not.
+    /// </summary>
+    public static void Hold()
+    {
+        lock (_heldLock)
+        {
+            _holding = true;
+        }
+    }
+
+    /// <summary>Forgets the lines held (those of a window closed unshown, for a run that did not start).</summary>
+    public static void DropHeld()
+    {
+        lock (_heldLock)
+        {
+            _held.Clear();
+            _holding = false;
+        }
+    }
+
+    /// <summary>
     /// Writes the lines held while the log was not open yet, in the order they came; from then on lines
     /// go straight to the log while it listens.
     /// </summary>
@@ -73,6 +97,7 @@ internal static unsafe class RaylibLog
     {
         lock (_heldLock)
         {
+            _holding = false;
             foreach (var (level, text) in _held)
             {
                 Log.Write(level, text);
@@ -107,7 +132,7 @@ internal static unsafe class RaylibLog
                 var line = LineOf(Logging.GetLogMessage((nint)text, (nint)args));
                 lock (_heldLock)
                 {
-                    if (!Log.IsHeard || _held.Count > 0)
+                    if (_holding || !Log.IsHeard || _held.Count > 0)
                     {
                         if (_held.Count < MostHeld)
                         {

@@ -36,7 +36,8 @@ public struct RenderStats
 /// Draws a world's render registry: each camera in depth order (a colour-clearing camera replaces those
 /// before it; the depth-only ones after it, such as the held weapon's, draw their solid objects first in a
 /// thin near slice of the depth range, so the world under them is never shaded), culled to its frustum and
-/// far clip, solid renderers batched per mesh and material, drawn instanced in <see cref="DrawOrder"/>
+/// far clip, solid renderers batched per mesh and material (the parts of figures per figure mesh, every
+/// figure of a look in one draw with its parts' poses), drawn instanced in <see cref="DrawOrder"/>
 /// straight through the GL layer with the shader kept bound, each lit by the few lamps nearest to it, then
 /// see-through ones far to near, then particles and tracers. The world's <see cref="RenderQuality"/> picks
 /// the shader build and the light budget, and at a render scale under 100 % the scene is drawn into a
@@ -334,7 +335,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Array.Clear(_lampBuilds);
             _lampBuildsOf = _lit;
             _figures = true;
-            for (var lamps = 0; lamps <= (_lit.Variant.PerVertex ? _lightBudget : 0); lamps++)
+            for (var lamps = 0; lamps <= _lightBudget; lamps++)
             {
                 BuildFor(pixels: false, lamps, figure: false);
                 BuildFor(pixels: true, lamps, figure: false);
@@ -344,18 +345,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The build a draw goes through: with the lamps at the corners, the one for exactly its number of lamps
-    /// (made the first time, else the build for any number); per pixel, the level's build or its sibling;
-    /// for a figure mesh, the figure build of those (null when it does not compile).
+    /// The build a draw goes through: the level's build (or its sibling with each pixel's place and facing) made
+    /// for exactly the draw's number of lamps, else the one for any number; for a figure mesh, the figure build
+    /// of those (null when it does not compile).
     /// </summary>
     private LitShader? BuildFor(bool pixels, int lamps, bool figure)
     {
         var any = pixels ? _litPixels! : _lit!;
-        if (!any.Variant.PerVertex && !figure)
-        {
-            return any;
-        }
-        var slot = (((figure ? 2 : 0) + (pixels ? 1 : 0)) * (LitShader.MaxPointLights + 1)) + (any.Variant.PerVertex ? lamps : 0);
+        var slot = (((figure ? 2 : 0) + (pixels ? 1 : 0)) * (LitShader.MaxPointLights + 1)) + lamps;
         ref var build = ref _lampBuilds[slot];
         return build ??= ShaderFor((any.Variant with { Figure = figure }).WithLamps(lamps)) ?? (figure ? null : any);
     }
@@ -805,7 +802,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>
     /// Readies the next draw: picks the lamps nearest to its bounds (up to the quality's budget, leaving out
     /// those that cannot reach it), the shader build it needs (the one with each pixel's place and facing
-    /// only when a lamp reaches it or it has a rim light; with the lamps at the corners, the one for that
+    /// only when a lamp reaches it or it has a rim light; the one made for that
     /// many lamps), and uploads the lamps only when they changed.
     /// </summary>
     private void PrepareDraw(EMaterial material, Vector3 min, Vector3 max, ref RenderStats stats, bool figure = false)

@@ -306,7 +306,7 @@ public sealed class WindowHost : IDisposable
                 }
                 break;
         }
-        var (drawnWidth, drawnHeight) = GameWindow.SizeToBeDrawn(display.Mode == WindowMode.Fullscreen);
+        var (drawnWidth, drawnHeight) = GameWindow.SizeToBeDrawn(display.Mode != WindowMode.Windowed);
         Log.Info($"Window: {display.Mode} {drawnWidth}x{drawnHeight}, vsync {(display.VSync ? "on" : "off")}, frame cap {(display.FrameCap > 0 ? display.FrameCap.ToString(System.Globalization.CultureInfo.InvariantCulture) : "the game's")}");
     }
 }

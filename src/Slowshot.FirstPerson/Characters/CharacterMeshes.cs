@@ -6,8 +6,8 @@ namespace Slowshot.FirstPerson;
 /// <summary>
 /// The meshes of a look, one per bone of the skeleton (torso with the hips, head, upper arms, forearms with
 /// the hands, thighs, shins with the boots), each in its bone's own space and coloured per vertex. Made
-/// once per look and shared by every character wearing it, so a squad of riflemen draws as one batch
-/// per bone.
+/// once per look and shared by every character wearing it; joined into the look's figure mesh (see
+/// <see cref="CharacterBuilder"/>), a squad of riflemen draws in one go.
 /// </summary>
 public sealed class CharacterMeshes
 {

@@ -56,7 +56,15 @@ public static class GameScenes
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(records);
         world.MakeCurrent();
-        AdsScript.CreateOnce(records.Ads);
+        var ads = AdsScript.CreateOnce(records.Ads);
+        if (sceneName != SplashScene.Name)
+        {
+            // The splash hands over to the menus, which put the manager's first banners away for the top
+            // one when they open; a start past them does the same, so no banner of the splash is left over play.
+            ads.RemoveBanner();
+            ads.RemoveBanner2();
+            ads.ShowBanner("TopCenter");
+        }
         world.Scenes.RequestLoad(sceneName, LoadSceneMode.Single);
     }
 }

@@ -23,6 +23,8 @@ public sealed class GameSettingsController : Component
     }
 
     private GameSettings _settings = new();
+
+    private (WindowMode Mode, int Width, int Height)? _heldWindow;
     private bool _applyingBindings;
 
     /// <summary>The file the settings are saved to; null keeps them for this run only.</summary>
@@ -47,12 +49,27 @@ public sealed class GameSettingsController : Component
         return controller;
     }
 
+    /// <summary>
+    /// A window mode and size asked for at the start (on the command line): it holds for this run and is
+    /// not saved. Other changes keep it; the player's own choice of window mode or size replaces it.
+    /// </summary>
+    public void HoldWindowForTheRun(WindowMode mode, int width, int height)
+    {
+        _heldWindow = (mode, width, height);
+        ApplyAll();
+    }
+
     /// <summary>Edits the settings, applies them and saves the whole file.</summary>
     public void Change(Action<GameSettings> edit)
     {
         ArgumentNullException.ThrowIfNull(edit);
+        var window = (_settings.windowMode, _settings.windowWidth, _settings.windowHeight);
         edit(_settings);
         _settings.Clamp();
+        if (window != (_settings.windowMode, _settings.windowWidth, _settings.windowHeight))
+        {
+            _heldWindow = null;
+        }
         ApplyAll();
         Save();
         Changed?.Invoke();
@@ -174,7 +191,8 @@ public sealed class GameSettingsController : Component
         ColourPalette.Use(s.colourSafePalette);
         Combat.CombatDifficulty.For(world).Setting = s.difficulty;
 
-        world.Application.Display = new DisplayRequest(s.windowMode, s.windowWidth, s.windowHeight, s.vsync, s.frameCap);
+        var (mode, width, height) = _heldWindow ?? (s.windowMode, s.windowWidth, s.windowHeight);
+        world.Application.Display = new DisplayRequest(mode, width, height, s.vsync, s.frameCap);
         RenderWorld.Of(world).Quality = s.Quality;
 
         var scenes = world.Scenes;

@@ -1,6 +1,8 @@
 using Slowshot.Engine;
+using Slowshot.Engine.UI;
 using Slowshot.Game.Content;
 using Slowshot.Game.Content.Records;
+using Slowshot.Game.Content.Scenes.Menus;
 using Slowshot.Game.Monetisation;
 
 namespace Slowshot.Desktop.Tests.Starts;
@@ -42,6 +44,15 @@ public sealed class StartAdvertsTests
         Assert.Equal(sceneName, host.World.Scenes.ActiveScene?.Name);
         var ads = AdsScript.instance;
         Assert.NotNull(ads);
+        if (sceneName != SplashScene.Name)
+        {
+            // As after the menus: the top banner only; the manager's first banners (the splash's) are not
+            // left over play, where the big one at the top right would cover the pause button.
+            var shown = EngineObject.FindObjectsByType<RectTransform>()
+                .Where(r => r.Name.StartsWith("Banner ", StringComparison.Ordinal) && r.GameObject.ActiveInHierarchy)
+                .Select(r => r.CanvasRect).ToList();
+            Assert.True(shown.All(r => r.Height <= 64f && MathF.Abs(r.X + (r.Width / 2f) - 640f) < 1f), $"banners shown after '{commandLine}': {string.Join(", ", shown)}");
+        }
         var started = 0;
         ads.RewardedVideoStarted += () => started++;
         ads.LoadRewardedAdTarvo();

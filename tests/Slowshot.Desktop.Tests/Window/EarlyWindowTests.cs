@@ -1,9 +1,9 @@
 namespace Slowshot.Desktop.Tests;
 
 /// <summary>
-/// The window of a windowed start is opened while the command line is still being read; it must open only
-/// for a start that goes ahead, once, and at the size the run plays at. Each child gets an X server of the
-/// test's own that sees every window created on it and every size given to one.
+/// The window of a windowed start is made while the command line is still being read, and the run checked;
+/// it must be shown only for a start that goes ahead, once, and at the size the run plays at. Each child gets
+/// an X server of the test's own that sees every window shown on it and every size given to one.
 /// </summary>
 public sealed class EarlyWindowTests : IDisposable
 {
@@ -24,7 +24,7 @@ public sealed class EarlyWindowTests : IDisposable
 
     [WatchedDisplayTheory]
     [MemberData(nameof(Refused))]
-    public async Task A_start_that_is_refused_says_why_and_never_opens_a_window(string[] args, int exitCode, string message)
+    public async Task A_start_that_is_refused_says_why_and_never_shows_a_window(string[] args, int exitCode, string message)
     {
         using var display = WatchedDisplay.Start(1280, 720);
         // A folder that cannot be made: its parent is a file.
@@ -35,8 +35,12 @@ public sealed class EarlyWindowTests : IDisposable
 
         Assert.True(exitCode == run.ExitCode, $"exit {run.ExitCode}, expected {exitCode}; errors: {run.Errors}");
         Assert.Contains(message, run.Errors, StringComparison.Ordinal);
-        Assert.Empty(display.Created);
-        // Nor is the profile touched.
+        Assert.Empty(display.Shown);
+        // Nor is the profile touched, nor the log told of a window.
+        if (File.Exists(_scratch.File("run.log")))
+        {
+            Assert.DoesNotContain("raylib:", File.ReadAllText(_scratch.File("run.log")), StringComparison.Ordinal);
+        }
         Assert.False(File.Exists(_scratch.File("profile.db")), "the profile was opened for a refused start");
     }
 
@@ -52,7 +56,7 @@ public sealed class EarlyWindowTests : IDisposable
 
     [WatchedDisplayTheory]
     [MemberData(nameof(Sizes))]
-    public async Task The_window_opens_once_at_the_size_it_plays_at(string settings, string[] args, int width, int height)
+    public async Task The_window_is_shown_once_at_the_size_it_plays_at(string settings, string[] args, int width, int height)
     {
         using var display = WatchedDisplay.Start(1280, 720);
         File.WriteAllText(_scratch.File("settings.json"), settings);
@@ -60,7 +64,7 @@ public sealed class EarlyWindowTests : IDisposable
         var run = await RunOn(display, ["--frames", "3", .. args]);
 
         Assert.True(run.ExitCode == 0, run.Errors);
-        var window = Assert.Single(display.Created);
+        var window = Assert.Single(display.Shown);
         Assert.Equal((width, height), (window.Width, window.Height));
         Assert.All(display.SizesOf(window.Window), size => Assert.Equal((width, height), size));
         Assert.Contains($"Window open: {width}x{height}", File.ReadAllText(_scratch.File("run.log")), StringComparison.Ordinal);

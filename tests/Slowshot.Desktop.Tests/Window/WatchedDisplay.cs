@@ -5,12 +5,14 @@ namespace Slowshot.Desktop.Tests;
 
 /// <summary>
 /// A virtual X server of the test's own, watched from the start: every top-level window a client creates
-/// there, and every size it is given, is seen. No other test's windows share it.
+/// there, every size it is given and when it is shown (mapped, what a player would see) is seen. No other
+/// test's windows share it.
 /// </summary>
 internal sealed partial class WatchedDisplay : IDisposable
 {
     private const long SubstructureNotifyMask = 1L << 19;
     private const int CreateNotify = 16;
+    private const int MapNotify = 19;
     private const int ConfigureNotify = 22;
 
     // One XEvent: a union of 24 longs.
@@ -19,8 +21,9 @@ internal sealed partial class WatchedDisplay : IDisposable
     private readonly Process _server;
     private readonly IntPtr _connection;
     private readonly IntPtr _event = Marshal.AllocHGlobal(EventSize);
-    private readonly List<(long Window, int Width, int Height)> _created = [];
-    private readonly List<(long Window, int Width, int Height)> _sized = [];
+    private readonly Dictionary<long, (int Width, int Height)> _sizeNow = [];
+    private readonly List<(long Window, int Width, int Height)> _shown = [];
+    private readonly List<(long Window, int Width, int Height)> _sizedWhileShown = [];
 
     private WatchedDisplay(Process server, string name, IntPtr connection)
     {
@@ -66,21 +69,24 @@ internal sealed partial class WatchedDisplay : IDisposable
         return new WatchedDisplay(server, name, connection);
     }
 
-    /// <summary>The windows created so far, with the size each was created at (helper windows of 1×1 left out).</summary>
-    public IReadOnlyList<(long Window, int Width, int Height)> Created
+    /// <summary>
+    /// The windows shown so far, with the size each had when it was shown (helper windows of 1×1 left out);
+    /// a window made hidden and never shown is not among them.
+    /// </summary>
+    public IReadOnlyList<(long Window, int Width, int Height)> Shown
     {
         get
         {
             Drain();
-            return _created.Where(static w => w.Width > 1 || w.Height > 1).ToList();
+            return _shown.Where(static w => w.Width > 1 || w.Height > 1).ToList();
         }
     }
 
-    /// <summary>Every size given to <paramref name="window"/> after it was created.</summary>
+    /// <summary>Every size given to <paramref name="window"/> once it was shown.</summary>
     public IReadOnlyList<(int Width, int Height)> SizesOf(long window)
     {
         Drain();
-        return _sized.Where(w => w.Window == window).Select(static w => (w.Width, w.Height)).ToList();
+        return _sizedWhileShown.Where(w => w.Window == window).Select(static w => (w.Width, w.Height)).ToList();
     }
 
     private void Drain()
@@ -90,11 +96,21 @@ internal sealed partial class WatchedDisplay : IDisposable
         {
             XNextEvent(_connection, _event);
             var type = Marshal.ReadInt32(_event);
+            // All three events: type, serial, send_event, display, parent/event, window, ...
+            var window = Marshal.ReadInt64(_event, 40);
             if (type is CreateNotify or ConfigureNotify)
             {
-                // Both events: type, serial, send_event, display, parent/event, window, x, y, width, height.
-                var seen = (Marshal.ReadInt64(_event, 40), Marshal.ReadInt32(_event, 56), Marshal.ReadInt32(_event, 60));
-                (type == CreateNotify ? _created : _sized).Add(seen);
+                // ... x, y, width, height.
+                var size = (Marshal.ReadInt32(_event, 56), Marshal.ReadInt32(_event, 60));
+                _sizeNow[window] = size;
+                if (type == ConfigureNotify && _shown.Any(w => w.Window == window))
+                {
+                    _sizedWhileShown.Add((window, size.Item1, size.Item2));
+                }
+            }
+            else if (type == MapNotify && _sizeNow.TryGetValue(window, out var shownAt))
+            {
+                _shown.Add((window, shownAt.Width, shownAt.Height));
             }
         }
     }

@@ -66,23 +66,14 @@ public sealed class OptionsMenuTests
         using var menu = new MenuScene().Open();
         var top = EngineObject.FindFirstObjectByType<MainMenueController>()!;
         var pills = new[] { top.coinsTxt!.Transform.Parent!.GameObject, top.diamondsTxt!.Transform.Parent!.GameObject };
-        void AssertClear(string panelName)
+        OpenOptionsThenKeyBindings(menu, (panelName, panel) =>
         {
-            var panel = menu.Screen(Options).GameObject.GetComponentsInChildren<RectTransform>()
-                .First(r => r.Name == "Panel" && r.GameObject.ActiveInHierarchy && r.Transform.Parent!.Name == panelName).CanvasRect;
             foreach (var pill in pills.Where(p => p.ActiveInHierarchy))
             {
                 var overlap = pill.GetComponent<RectTransform>()!.CanvasRect.Intersect(panel);
                 Assert.True(overlap.Width * overlap.Height <= 0f, $"the {pill.Name} balance is drawn over the {panelName} panel ({overlap})");
             }
-        }
-
-        menu.Press("Options", Main);
-        menu.Settle();
-        AssertClear("Options");
-        menu.Screen(Options).GetComponentInChildren<OptionsScreen>()!.GameObject.GetComponentsInChildren<Button>().First(b => b.Name == "KeyBindings").Press();
-        menu.Settle();
-        AssertClear("KeyBindings");
+        });
 
         menu.PressEscape();
         menu.PressEscape();
@@ -100,20 +91,24 @@ public sealed class OptionsMenuTests
         banner.GameObject.SetActive(true);
         menu.Settle();
         var bannerRect = banner.CanvasRect;
-        void AssertClear(string panelName)
+        OpenOptionsThenKeyBindings(menu, (panelName, panel) =>
         {
-            var panel = menu.Screen(Options).GameObject.GetComponentsInChildren<RectTransform>()
-                .First(r => r.Name == "Panel" && r.GameObject.ActiveInHierarchy && r.Transform.Parent!.Name == panelName).CanvasRect;
             var overlap = bannerRect.Intersect(panel);
             Assert.True(overlap.Width * overlap.Height <= 0f, $"the top banner {bannerRect} is drawn over the {panelName} panel {panel}");
-        }
+        });
+    }
 
+    /// <summary>Opens the options from the main screen, then the key bindings, checking each panel where it is drawn.</summary>
+    private static void OpenOptionsThenKeyBindings(MenuScene menu, Action<string, UiRect> check)
+    {
+        UiRect PanelOf(string panelName) => menu.Screen(Options).GameObject.GetComponentsInChildren<RectTransform>()
+            .First(r => r.Name == "Panel" && r.GameObject.ActiveInHierarchy && r.Transform.Parent!.Name == panelName).CanvasRect;
         menu.Press("Options", Main);
         menu.Settle();
-        AssertClear("Options");
+        check("Options", PanelOf("Options"));
         menu.Screen(Options).GetComponentInChildren<OptionsScreen>()!.GameObject.GetComponentsInChildren<Button>().First(b => b.Name == "KeyBindings").Press();
         menu.Settle();
-        AssertClear("KeyBindings");
+        check("KeyBindings", PanelOf("KeyBindings"));
     }
 
     [Theory]

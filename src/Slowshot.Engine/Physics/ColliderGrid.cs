@@ -80,9 +80,6 @@ public sealed class ColliderGrid
     /// <summary>The layers the grid holds.</summary>
     public int LayerMask { get; }
 
-    /// <summary>Colliders laid out on the grid.</summary>
-    public int ColliderCount => _colliders.Length;
-
     /// <summary>
     /// The hits of a ray straight down from <paramref name="origin"/>, nearest first, triggers left out:
     /// what <see cref="PhysicsWorld.RaycastNonAlloc(Vector3, Vector3, RaycastHit[], float, int, QueryTriggerInteraction)"/>

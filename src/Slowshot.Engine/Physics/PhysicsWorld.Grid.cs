@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld
     /// <summary>What <see cref="CastAll"/> finds straight down, asked of the listed colliders only (with their tree boxes).</summary>
     internal static int RaycastDownAmong(Collider[] colliders, Vector3[] min, Vector3[] max, int[] entries, int from, int to, Vector3 origin, RaycastHit[] results, float maxDistance, int layerMask)
     {
-        var dir = Mathf.NormalizedOrZero(-Vector3.UnitY);
+        var dir = -Vector3.UnitY;
         if (!(maxDistance >= 0f) || results.Length == 0)
         {
             return 0;

@@ -51,6 +51,31 @@ public sealed class FrameAllocationTests
     }
 
     [Fact]
+    public void TheMatchsEnd_ItsSlowDownAndTheResult_AllocateNothing()
+    {
+        // What the process makes once for all worlds (code made ready, the log's first line) comes in a first match.
+        EndAMatch();
+        var allocated = EndAMatch();
+        Assert.True(allocated == 0, $"{allocated} bytes allocated by the match's end");
+    }
+
+    private static long EndAMatch()
+    {
+        using var match = new MatchScene();
+        var director = match.Director;
+        match.Host.Step();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        director.GameEnded(teamA: false);
+        match.Host.RunSeconds(4.1f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(director.victoryPanel!.ActiveSelf && director.victoryTxt!.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+        return allocated;
+    }
+
+    [Fact]
     public void AFullLobbyWaitingToLoad_AllocatesNothingPerFrame()
     {
         using var match = new MatchScene();

@@ -34,16 +34,14 @@ public static class QualityWarmup
         {
             return;
         }
-        var game = World.Current;
         var (pick, measured) = Measure(renderer(), width, height);
-        // Only the quality changes: a window size asked for on the command line holds for this run.
-        var display = game.Application.Display;
+        // Only the quality changes: a window size asked for on the command line is held by the settings
+        // for this run, through this change as through any other.
         settings.Change(s =>
         {
             s.UseQuality(pick);
             s.graphicsQualityChosen = true;
         });
-        game.Application.Display = display;
         Log.Info($"Graphics: picked {pick} quality from a warm-up ({Describe(measured)} a frame of the test room; aiming for 144 fps). Change it in Options, Graphics.");
     }
 

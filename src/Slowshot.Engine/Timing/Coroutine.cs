@@ -98,7 +98,14 @@ internal sealed class RoutineScheduler
             co.IsDone = true;
             return co;
         }
-        (owner.Routines ??= new List<Coroutine>()).Add(co);
+        var routines = owner.Routines ??= new List<Coroutine>();
+        routines.Add(co);
+        // A new routine (which allocates anyway) keeps the room of the owner's kept routines, so one of
+        // them started later, while this one runs, still makes nothing.
+        if (owner.KeptRoutines > 0)
+        {
+            routines.EnsureCapacity(routines.Count + owner.KeptRoutines);
+        }
         co.Listed = true;
         _active.Add(co);
         Advance(co);

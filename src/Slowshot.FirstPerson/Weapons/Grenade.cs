@@ -21,7 +21,8 @@ public sealed class Grenade : Component, IPooledReset
     public const float BlastSeconds = 1.5f;
 
     private static readonly Collider[] _overlaps = new Collider[128];
-    private static readonly List<IDamageReceiver> _struck = new();
+    // Room for a receiver per collider the blast can meet, so a blast among many bodies grows nothing.
+    private static readonly List<IDamageReceiver> _struck = new(_overlaps.Length);
 
     /// <summary>The live grenade as thrown.</summary>
     public static Prefab Template { get; } = new("Grenade", BuildGrenade);

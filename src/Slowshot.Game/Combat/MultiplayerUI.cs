@@ -37,6 +37,8 @@ public sealed class MultiplayerUI : Component
     private readonly WaitForSecondsUnfrozen _countdownSecond = new(1f);
     private readonly WaitForSecondsUnfrozen _endWait = new(EndRealSeconds);
     private ClockHold? _endHold;
+    private Coroutine? _ending;
+    private bool _endedForTeamA;
     private readonly WaitForSeconds _gameSecond = new(1f);
     private readonly string[] _numbers = new string[CountdownFrom + 1];
 
@@ -73,6 +75,10 @@ public sealed class MultiplayerUI : Component
     protected override void Awake()
     {
         instance = this;
+        // The match's end (its slow-down and its routine) is made while the level loads, so the end of
+        // the match makes nothing.
+        _endHold ??= Time.Clock.CreateHold(this);
+        _ending ??= PrepareCoroutine(new EndSteps(this));
         for (var i = 0; i < _numbers.Length; i++)
         {
             _numbers[i] = i.ToString(CultureInfo.InvariantCulture);
@@ -102,7 +108,8 @@ public sealed class MultiplayerUI : Component
         }
         gameEnded = true;
         onGameDecided.Invoke();
-        StartCoroutine(OnGameEnded(teamA));
+        _endedForTeamA = teamA;
+        RestartCoroutine(ref _ending);
     }
 
     /// <summary>Starts a respawn countdown for the player (bound to the player's death).</summary>
@@ -137,31 +144,6 @@ public sealed class MultiplayerUI : Component
         onMultiplayerSequenceEnd.Invoke();
     }
 
-    private IEnumerator OnGameEnded(bool teamA)
-    {
-        // A replay still flying or easing time back keeps the scale until it is done.
-        while (timeScaleTaken?.Invoke() == true)
-        {
-            yield return null;
-        }
-        var hold = _endHold ??= Time.Clock.CreateHold(this);
-        hold.Set(EndTimeScale, EndTimeScale * EndPhysicsStep);
-        yield return _endWait;
-        hold.Release(1f, 1f * EndPhysicsStep);
-        victoryPanel?.SetActive(true);
-        onMultiplayerSequenceComplete.Invoke();
-        if (teamA)
-        {
-            defeatTxt?.SetActive(true);
-            Log.Info("Team B wins");
-        }
-        else
-        {
-            victoryTxt?.SetActive(true);
-            Log.Info("Team A wins");
-        }
-    }
-
     private IEnumerator ExecuteSequence()
     {
         // Game time throughout: a slowed match slows the respawn too.
@@ -177,6 +159,51 @@ public sealed class MultiplayerUI : Component
         while (t >= 0);
         respawnPanel?.SetActive(false);
         onRespawnSequence.Invoke();
+    }
+
+    private void Announce()
+    {
+        victoryPanel?.SetActive(true);
+        onMultiplayerSequenceComplete.Invoke();
+        if (_endedForTeamA)
+        {
+            defeatTxt?.SetActive(true);
+            Log.Info("Team B wins");
+        }
+        else
+        {
+            victoryTxt?.SetActive(true);
+            Log.Info("Team A wins");
+        }
+    }
+
+    /// <summary>
+    /// The match's end: a replay still flying or easing time back keeps the scale until it is done; then
+    /// the time is held at a tenth for <see cref="EndRealSeconds"/> real seconds, let go, and the winner
+    /// is announced.
+    /// </summary>
+    private sealed class EndSteps(MultiplayerUI ui) : RoutineSteps
+    {
+        public override RoutineSteps Another() => new EndSteps(ui);
+
+        public override bool MoveNext()
+        {
+            var hold = ui._endHold ??= Time.Clock.CreateHold(ui);
+            switch (Step)
+            {
+                case 0:
+                    if (ui.timeScaleTaken?.Invoke() == true)
+                    {
+                        return Yield(null, 0);
+                    }
+                    hold.Set(EndTimeScale, EndTimeScale * EndPhysicsStep);
+                    return Yield(ui._endWait, 1);
+                default:
+                    hold.Release(1f, 1f * EndPhysicsStep);
+                    ui.Announce();
+                    return End();
+            }
+        }
     }
 
     private void Write(Text? text, int value)

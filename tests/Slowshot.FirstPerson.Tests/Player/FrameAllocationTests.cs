@@ -81,19 +81,29 @@ public class FrameAllocationTests
     [Fact]
     public void ThrowingGrenades_AndTheirBlastsAndSounds_AllocateNothing()
     {
-        // What the process makes once for all worlds (code made ready, type tables) comes in a first scene.
-        ThrowGrenades();
-        var (allocated, thrown) = ThrowGrenades();
+        // What the process makes once for all worlds (code made ready, type tables) comes in a first
+        // scene; the blasts of the second meet many more bodies.
+        ThrowGrenades(bystanders: 0);
+        var (allocated, thrown) = ThrowGrenades(bystanders: 24);
         Assert.True(allocated == 0, $"{allocated} bytes allocated by six throws, their blasts and sounds");
         Assert.True(thrown.Distinct().Count() < thrown.Length, "thrown grenades came round from the pool");
     }
 
-    private static (long Allocated, Grenade[] Thrown) ThrowGrenades()
+    private static (long Allocated, Grenade[] Thrown) ThrowGrenades(int bystanders)
     {
         using var scene = new PlayerScene(at: new System.Numerics.Vector3(0f, 0f, -50f));
         var grenades = scene.Weapons.GrenadeWeapon!;
-        var target = DamageTarget.Box("Wall", scene.Player.EyePosition + new System.Numerics.Vector3(0f, 0f, 16f), new System.Numerics.Vector3(20f, 20f, 1f));
+        var wallAt = scene.Player.EyePosition + new System.Numerics.Vector3(0f, 0f, 16f);
+        var target = DamageTarget.Box("Wall", wallAt, new System.Numerics.Vector3(20f, 20f, 1f));
         target.Blows.Capacity = 16;
+        var crowd = new DamageTarget[bystanders];
+        for (var i = 0; i < bystanders; i++)
+        {
+            // A row along the foot of the wall, where the grenades come down.
+            var at = new System.Numerics.Vector3(-6f + (0.5f * i), 0.3f, wallAt.Z - 1.5f);
+            crowd[i] = DamageTarget.Ball($"Bystander {i}", at, 0.2f);
+            crowd[i].Blows.Capacity = 16;
+        }
         // More than the pools hold, so that grenades, blasts and sounds come round again.
         grenades.Ammo = 6;
         scene.Host.Step();
@@ -117,6 +127,7 @@ public class FrameAllocationTests
         Assert.True(grenades.Ammo == 0, $"{grenades.Ammo} grenades left, {thrown.Count(g => g is not null)} thrown, {allocated} B");
         Assert.True(target.Blows.Count >= 3, $"{target.Blows.Count} blasts struck the target");
         Assert.All(target.Blows, b => Assert.True(b.IsExplosion));
+        Assert.True(crowd.Count(c => c.Blows.Count > 0) >= Math.Min(bystanders, 12), "the blasts met the crowd by the wall");
         Assert.All(thrown, g => Assert.True(g.Exploded && (g.IsDestroyed || !g.GameObject.ActiveInHierarchy)));
         return (allocated, thrown);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Slowshot.Engine;
 using Slowshot.Game.Combat;
+using Slowshot.Game.Mission;
 using Slowshot.Game.Profile;
 
 namespace Slowshot.Game.Tests.Combat;
@@ -48,6 +49,47 @@ public sealed class FrameAllocationTests
         Assert.True(director.matchStarting!.ActiveSelf && director.respawnPanel!.ActiveSelf);
         Assert.True(health.Health < 1000 - (10 * 100));
         Assert.True(allocated == 0, $"{allocated} bytes allocated over 120 frames");
+    }
+
+    [Fact]
+    public void TheMatchsEnd_ItsSlowDownAndTheResult_AllocateNothing()
+    {
+        // What the process makes once for all worlds (code made ready, the log's first line) comes in a first match.
+        EndAMatch();
+        var allocated = EndAMatch();
+        Assert.True(allocated == 0, $"{allocated} bytes allocated by the match's end");
+    }
+
+    private static long EndAMatch()
+    {
+        using var match = new MatchScene();
+        var director = match.Director;
+        match.Host.Step();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        director.GameEnded(teamA: false);
+        match.Host.RunSeconds(4.1f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(director.victoryPanel!.ActiveSelf && director.victoryTxt!.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+        return allocated;
+    }
+
+    [Fact]
+    public void TheFirstImpactsOfPlay_AllocateNothing()
+    {
+        using var host = new HeadlessHost();
+        var pools = CombatPools.Create();
+        host.Step();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        pools.SpawnPooledObj((int)ImpactObjects.Metal, new Vector3(0f, 1f, 2f), Quaternion.Identity);
+        pools.SpawnPooledObj((int)ImpactObjects.Flesh, new Vector3(1f, 1f, 2f), Quaternion.Identity);
+        host.RunFrames(90);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated == 0, $"{allocated} bytes allocated by the first two impacts");
     }
 
     [Fact]

@@ -34,16 +34,14 @@ public static class QualityWarmup
         {
             return;
         }
-        var game = World.Current;
         var (pick, measured) = Measure(renderer(), width, height);
-        // Only the quality changes: a window size asked for on the command line holds for this run.
-        var display = game.Application.Display;
+        // Only the quality changes: a window size asked for on the command line is held by the settings
+        // for this run, through this change as through any other.
         settings.Change(s =>
         {
             s.UseQuality(pick);
             s.graphicsQualityChosen = true;
         });
-        game.Application.Display = display;
         Log.Info($"Graphics: picked {pick} quality from a warm-up ({Describe(measured)} a frame of the test room; aiming for 144 fps). Change it in Options, Graphics.");
     }
 
@@ -114,7 +112,11 @@ public static class QualityWarmup
         _ => 0,
     };
 
-    /// <summary>The median of a few drawn and shown frames, after one that loads the room's meshes.</summary>
+    /// <summary>
+    /// The slower frames of a few drawn and shown (the second slowest of ten, after one that loads the room's meshes):
+    /// a level whose median just fits but whose every tenth frame does not would drop below the aimed-for rate in a
+    /// busier scene, and a dropped frame is what a player notices, so the level must fit with its slow frames.
+    /// </summary>
     private static double MeasureFrames(SceneRenderer renderer, RenderWorld render, int width, int height)
     {
         var times = new double[FramesPerLevel];
@@ -131,7 +133,7 @@ public static class QualityWarmup
             }
         }
         Array.Sort(times);
-        return times[times.Length / 2];
+        return times[^2];
     }
 
     /// <summary>A lit room seen from a corner: floor, walls, rows of crates and pillars, five lamps, the sun and fog.</summary>

@@ -70,6 +70,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private LitShader? _litPixels;
     private LitShader? _inUse;
     private LitShader? _lampBuildsOf;
+
+    /// <summary>The light budget the lamp-count builds were made up to: a larger budget makes the missing ones.</summary>
+    private int _lampBuildsUpTo = -1;
     private bool _figures;
 
     /// <summary>Numbers the gathering passes of every renderer, so a figure is gathered once a pass.</summary>
@@ -328,12 +331,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         // The sibling for draws that need each pixel's place and facing (a lamp's reach, a rim); the same build when it fails.
         _litPixels = shader is null ? null : ShaderFor(shader.Variant.WithPixelData(true)) ?? shader;
-        if (_lit is not null && !ReferenceEquals(_lampBuildsOf, _lit))
+        if (_lit is not null && (!ReferenceEquals(_lampBuildsOf, _lit) || _lampBuildsUpTo < _lightBudget))
         {
             // A new level: its builds for each count of lamps up to its budget, and for figures, are made now,
             // not in the middle of play. Figures are drawn part by part when any of their builds fails.
             Array.Clear(_lampBuilds);
             _lampBuildsOf = _lit;
+            _lampBuildsUpTo = _lightBudget;
             _figures = true;
             for (var lamps = 0; lamps <= _lightBudget; lamps++)
             {

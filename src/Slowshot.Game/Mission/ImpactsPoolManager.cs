@@ -27,7 +27,8 @@ public sealed class ImpactsPoolManager : Component
         set => WorldServices.SetCurrent(value);
     }
 
-    private readonly List<ParticleBurst> _bursts = new();
+    // Room for the bursts of any one effect, so the first impact of play grows nothing.
+    private readonly List<ParticleBurst> _bursts = new(8);
 
     public Collider? FPSWalkerCapsule;
     public Transform? myTransform;

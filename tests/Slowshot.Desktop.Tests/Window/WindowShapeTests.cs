@@ -22,15 +22,7 @@ public sealed class WindowShapeTests : IDisposable
     [InlineData(1280, 548)]
     public async Task The_main_menu_fits_the_window_with_the_balances_in_the_corner(int width, int height)
     {
-        var profile = Path.Combine(_folder, $"profile-{width}.db");
-        // Every offer already taken, so the menu opens without a pop-up over it.
-        var store = SqlitePreferenceStore.Open(profile, out var problem);
-        Assert.Null(problem);
-        foreach (var offer in new[] { "specialoffer", "economyoffer", "UnlockAllLevels", "UnlockAllWeapons", "weapon1", "weapon2", "weapon3", "weapon4" })
-        {
-            store.SetInt(offer, 1);
-        }
-        store.Dispose();
+        var profile = ProfileWithEveryOfferTaken($"profile-{width}.db");
 
         var shot = Path.Combine(_folder, $"menu-{width}x{height}.png");
         var run = await GameProcess.RunAsync(
@@ -42,9 +34,7 @@ public sealed class WindowShapeTests : IDisposable
         Assert.Equal((width, height), (image.Width, image.Height));
 
         var scale = MathF.Min(width / 1280f, height / 720f);
-        // The diamond pill: its cyan icon, just left of the right edge (14 units margin, a 190-unit pill).
-        var pillLeft = width - ((14f + 190f) * scale);
-        var cyan = Count(image, (int)(pillLeft + (6f * scale)), (int)(22f * scale), (int)(40f * scale), (int)(40f * scale), p => p.B > p.R + 80 && p.G > p.R + 60);
+        var cyan = DiamondIconPixels(image, width, scale);
         Assert.True(cyan > 40, $"the diamond icon is not in the top-right corner ({cyan} cyan pixels)");
 
         // The quit button (red) is the lowest, right-most button of the side column: fully on screen.
@@ -67,14 +57,7 @@ public sealed class WindowShapeTests : IDisposable
     public async Task Full_screen_without_a_video_mode_of_the_asked_size_lays_the_menu_over_the_whole_monitor(bool byTheCommandLine)
     {
         using var display = WatchedDisplay.Start(1600, 900);
-        var profile = Path.Combine(_folder, $"profile-full-{byTheCommandLine}.db");
-        var store = SqlitePreferenceStore.Open(profile, out var problem);
-        Assert.Null(problem);
-        foreach (var offer in new[] { "specialoffer", "economyoffer", "UnlockAllLevels", "UnlockAllWeapons", "weapon1", "weapon2", "weapon3", "weapon4" })
-        {
-            store.SetInt(offer, 1);
-        }
-        store.Dispose();
+        var profile = ProfileWithEveryOfferTaken($"profile-full-{byTheCommandLine}.db");
         var settings = Path.Combine(_folder, $"settings-full-{byTheCommandLine}.json");
         File.WriteAllText(settings, byTheCommandLine
             ? """{ "windowMode": "Windowed", "windowWidth": 1280, "windowHeight": 720 }"""
@@ -90,9 +73,7 @@ public sealed class WindowShapeTests : IDisposable
         var image = PngImage.Load(shot);
         Assert.Equal((1600, 900), (image.Width, image.Height));
         // The diamond pill's cyan icon, pinned to the monitor's top-right corner (the layout scaled by 900/720).
-        var scale = 900f / 720f;
-        var pillLeft = 1600f - ((14f + 190f) * scale);
-        var cyan = Count(image, (int)(pillLeft + (6f * scale)), (int)(22f * scale), (int)(40f * scale), (int)(40f * scale), p => p.B > p.R + 80 && p.G > p.R + 60);
+        var cyan = DiamondIconPixels(image, 1600, 900f / 720f);
         Assert.True(cyan > 40, $"the diamond icon is not in the monitor's top-right corner ({cyan} cyan pixels)");
         // The log names the size drawn, not the one asked for.
         var log = File.ReadAllText(logFile);
@@ -100,6 +81,30 @@ public sealed class WindowShapeTests : IDisposable
         Assert.Contains("Window: Fullscreen 1600x900,", log, StringComparison.Ordinal);
         Assert.DoesNotContain("1280x720 fullscreen", log, StringComparison.Ordinal);
         Assert.DoesNotContain("Fullscreen 1280x720", log, StringComparison.Ordinal);
+    }
+
+    /// <summary>A profile with every offer already taken, so the menu opens without a pop-up over it.</summary>
+    private string ProfileWithEveryOfferTaken(string fileName)
+    {
+        var profile = Path.Combine(_folder, fileName);
+        var store = SqlitePreferenceStore.Open(profile, out var problem);
+        Assert.Null(problem);
+        foreach (var offer in new[] { "specialoffer", "economyoffer", "UnlockAllLevels", "UnlockAllWeapons", "weapon1", "weapon2", "weapon3", "weapon4" })
+        {
+            store.SetInt(offer, 1);
+        }
+        store.Dispose();
+        return profile;
+    }
+
+    /// <summary>
+    /// The cyan pixels of the diamond pill's icon, where a layout scaled by <paramref name="scale"/> pins it:
+    /// just left of the right edge (14 units margin, a 190-unit pill).
+    /// </summary>
+    private static int DiamondIconPixels(PngImage image, float width, float scale)
+    {
+        var pillLeft = width - ((14f + 190f) * scale);
+        return Count(image, (int)(pillLeft + (6f * scale)), (int)(22f * scale), (int)(40f * scale), (int)(40f * scale), p => p.B > p.R + 80 && p.G > p.R + 60);
     }
 
     private static string Tail(string text) => text.Length <= 1500 ? text : text[^1500..];

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Slowshot.Engine;
 using Slowshot.Game.Combat;
+using Slowshot.Game.Mission;
 using Slowshot.Game.Profile;
 
 namespace Slowshot.Game.Tests.Combat;
@@ -73,6 +74,22 @@ public sealed class FrameAllocationTests
         Assert.True(director.victoryPanel!.ActiveSelf && director.victoryTxt!.ActiveSelf);
         Assert.Equal(1f, Time.TimeScale);
         return allocated;
+    }
+
+    [Fact]
+    public void TheFirstImpactsOfPlay_AllocateNothing()
+    {
+        using var host = new HeadlessHost();
+        var pools = CombatPools.Create();
+        host.Step();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        pools.SpawnPooledObj((int)ImpactObjects.Metal, new Vector3(0f, 1f, 2f), Quaternion.Identity);
+        pools.SpawnPooledObj((int)ImpactObjects.Flesh, new Vector3(1f, 1f, 2f), Quaternion.Identity);
+        host.RunFrames(90);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated == 0, $"{allocated} bytes allocated by the first two impacts");
     }
 
     [Fact]

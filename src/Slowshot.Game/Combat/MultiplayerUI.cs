@@ -77,7 +77,7 @@ public sealed class MultiplayerUI : Component
         instance = this;
         // The match's end (its slow-down and its routine) is made while the level loads, so the end of
         // the match makes nothing.
-        _endHold ??= Time.Clock.CreateHold(this);
+        _endHold = Time.Clock.CreateHold(this);
         _ending ??= PrepareCoroutine(new EndSteps(this));
         for (var i = 0; i < _numbers.Length; i++)
         {
@@ -188,7 +188,7 @@ public sealed class MultiplayerUI : Component
 
         public override bool MoveNext()
         {
-            var hold = ui._endHold ??= Time.Clock.CreateHold(ui);
+            var hold = ui._endHold!;
             switch (Step)
             {
                 case 0:

@@ -173,7 +173,7 @@ public sealed class EnemyWaveController : Component
     // last kill makes nothing.
     protected override void Awake()
     {
-        _slowDown ??= Time.Clock.CreateHold(this);
+        _slowDown = Time.Clock.CreateHold(this);
         _levelCompleted ??= PrepareCoroutine(new LevelCompletedSteps(this));
     }
 
@@ -191,7 +191,7 @@ public sealed class EnemyWaveController : Component
 
         public override bool MoveNext()
         {
-            var hold = controller._slowDown ??= Time.Clock.CreateHold(controller);
+            var hold = controller._slowDown!;
             switch (Step)
             {
                 case 0:

@@ -1,0 +1,18 @@
+using Slowshot.Engine;
+
+namespace Slowshot.Engine.Tests.Core;
+
+public sealed class TypeCheckRoomTests
+{
+    [Fact]
+    public void MakingTheRoomAgain_StopsAfterOneQuietRunOfChecks()
+    {
+        TypeCheckRoom.Make();
+
+        var asked = TypeCheckRoom.Make();
+
+        // The table is at its largest: the first run of checks allocates nothing and ends the search
+        // (it is looked at every 64 checks).
+        Assert.InRange(asked, TypeCheckRoom.QuietRun, TypeCheckRoom.QuietRun + 64);
+    }
+}

@@ -76,9 +76,9 @@ public sealed class Transform
     /// <summary>
     /// Goes up every time the world pose of this transform changes (or its place in the hierarchy): its
     /// own count of changes plus its parent's version, so a move of an ancestor needs no walk to reach it.
+    /// Reading it brings the world pose up to date, as it is most often read just before the pose is.
     /// </summary>
-    public int Version => _checkedAt == _physics.PoseChanges ? _computedVersion
-        : _parent is null ? _ownVersion : _ownVersion + _parent.Version;
+    public int Version => Refresh();
 
     /// <summary>Colliders of this object registered with physics; while there are any, moves are reported to it.</summary>
     internal List<Collider>? PhysicsColliders { get; set; }
@@ -418,7 +418,8 @@ public sealed class Transform
 
     internal void DetachFromParentSilently()
     {
-        _ownVersion = Version;
+        // The version stays, and so does the world pose as last worked out: none is worked out here.
+        _ownVersion = ChainVersion();
         _parent?._children.Remove(this);
         _parent?.CollidersChanged();
         _parent = null;
@@ -579,6 +580,10 @@ public sealed class Transform
         }
         return version;
     }
+
+    /// <summary>The version, added up the chain where it was not checked since the last change, without working out any pose.</summary>
+    private int ChainVersion() => _checkedAt == _physics.PoseChanges ? _computedVersion
+        : _parent is null ? _ownVersion : _ownVersion + _parent.ChainVersion();
 
     private Matrix4x4 LocalMatrix() =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);

@@ -166,11 +166,12 @@ public abstract class Component : EngineObject
 
     /// <summary>
     /// Runs a kept routine again when it has ended, as <see cref="RestartCoroutine(ref Coroutine?)"/> does;
-    /// when there is none yet, or it still runs, <paramref name="steps"/> starts as a new routine and is kept.
+    /// when there is none yet, or it still runs (stopped from inside its own step counts as running until
+    /// that step returns), <paramref name="steps"/> starts as a new routine and is kept.
     /// </summary>
     public Coroutine RestartCoroutine(ref Coroutine? kept, IEnumerator steps)
     {
-        if (kept is { IsDone: true } ended)
+        if (kept is { IsDone: true, Running: false } ended)
         {
             RestartCoroutine(ended);
             return ended;

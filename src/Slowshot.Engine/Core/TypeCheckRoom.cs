@@ -10,8 +10,8 @@ namespace Slowshot.Engine;
 /// answers, 96 KB, on this runtime), whenever a new answer finds its place taken; at that size it forgets
 /// old answers instead and allocates no more. Many checks are first made in play (a bot joining the
 /// match, the kill replay hiding the HUD), so the table's last doubling could land in the middle of a
-/// frame. Asking distinct checks while the first level loads, until a long run of them makes the table
-/// grow no more, takes it to its largest size before the first frame of play.
+/// frame. Asking distinct checks between the level's own classes while the first level loads, until a long
+/// run of them makes the table grow no more, takes it to its largest size before the first frame of play.
 /// </remarks>
 public static class TypeCheckRoom
 {
@@ -23,36 +23,45 @@ public static class TypeCheckRoom
 
     private static int _made;
 
-    /// <summary>Makes the room the first time it is called in the process; later calls return at once.</summary>
-    public static void MakeOnce()
+    /// <summary>
+    /// Makes the room the first time it is called in the process, from the classes of the components in
+    /// <paramref name="world"/>'s open scenes and their base classes; later calls return at once.
+    /// </summary>
+    public static void MakeOnce(World world)
     {
         if (Interlocked.Exchange(ref _made, 1) == 0)
         {
-            Make();
+            var types = new HashSet<Type> { typeof(GameObject), typeof(Transform) };
+            foreach (var component in world.FindAll<Component>())
+            {
+                types.Add(component.GetType());
+            }
+            Make(types);
         }
     }
 
     /// <summary>
-    /// Asks distinct type checks between the engine's classes until <see cref="QuietRun"/> in a row
-    /// allocate nothing (or <see cref="MostChecks"/> are asked). Returns how many were asked.
+    /// Asks distinct type checks between <paramref name="classes"/> and their base classes, every class
+    /// against every other, until <see cref="QuietRun"/> in a row allocate nothing (or
+    /// <see cref="MostChecks"/> are asked, or every pair is). Returns how many were asked.
     /// </summary>
-    public static int Make()
+    public static int Make(IEnumerable<Type> classes)
     {
-        var classes = Classes();
+        var all = WithBases(classes);
         var asked = 0;
         var quietSince = 0;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         // Each pair (of, against) is asked once: every class against the first class, then the second...
-        for (var against = 0; against < classes.Count; against++)
+        for (var against = 0; against < all.Count; against++)
         {
-            var target = classes[against];
-            for (var of = 0; of < classes.Count; of++)
+            var target = all[against];
+            for (var of = 0; of < all.Count; of++)
             {
                 if (of == against)
                 {
                     continue;
                 }
-                _ = target.IsAssignableFrom(classes[of]);
+                _ = target.IsAssignableFrom(all[of]);
                 asked++;
                 if ((asked & 63) != 0)
                 {
@@ -73,16 +82,20 @@ public static class TypeCheckRoom
         return asked;
     }
 
-    private static List<Type> Classes()
+    private static List<Type> WithBases(IEnumerable<Type> classes)
     {
-        var classes = new List<Type>();
-        foreach (var type in typeof(TypeCheckRoom).Assembly.GetTypes())
+        var seen = new HashSet<Type>();
+        var all = new List<Type>();
+        foreach (var type in classes)
         {
-            if (type.IsClass && !type.ContainsGenericParameters)
+            for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
             {
-                classes.Add(type);
+                if (seen.Add(t))
+                {
+                    all.Add(t);
+                }
             }
         }
-        return classes;
+        return all;
     }
 }

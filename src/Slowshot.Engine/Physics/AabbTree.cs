@@ -221,13 +221,7 @@ internal sealed class AabbTree
                 visitor.Visit(n.Item!);
                 continue;
             }
-            if (top + 2 > _stack.Length)
-            {
-                Array.Resize(ref _stack, _stack.Length * 2);
-                Array.Resize(ref _stackDistance, _stackDistance.Length * 2);
-            }
-            _stack[top++] = n.Child1;
-            _stack[top++] = n.Child2;
+            PushChildren(ref top, n);
         }
     }
 
@@ -267,15 +261,21 @@ internal sealed class AabbTree
                     return $"Node {id} does not hold child {child}.";
                 }
             }
-            if (top + 2 > _stack.Length)
-            {
-                Array.Resize(ref _stack, _stack.Length * 2);
-                Array.Resize(ref _stackDistance, _stackDistance.Length * 2);
-            }
-            _stack[top++] = n.Child1;
-            _stack[top++] = n.Child2;
+            PushChildren(ref top, n);
         }
         return leaves == LeafCount ? null : $"Found {leaves} leaves, expected {LeafCount}.";
+    }
+
+    /// <summary>Pushes a node's two children for a walk, making room first.</summary>
+    private void PushChildren(ref int top, in Node n)
+    {
+        if (top + 2 > _stack.Length)
+        {
+            Array.Resize(ref _stack, _stack.Length * 2);
+            Array.Resize(ref _stackDistance, _stackDistance.Length * 2);
+        }
+        _stack[top++] = n.Child1;
+        _stack[top++] = n.Child2;
     }
 
     private void Push(ref int top, int id, float distance)
@@ -356,13 +356,7 @@ internal sealed class AabbTree
                 _buildLeaves[count++] = id;
                 continue;
             }
-            if (top + 2 > _stack.Length)
-            {
-                Array.Resize(ref _stack, _stack.Length * 2);
-                Array.Resize(ref _stackDistance, _stackDistance.Length * 2);
-            }
-            _stack[top++] = n.Child1;
-            _stack[top++] = n.Child2;
+            PushChildren(ref top, n);
             FreeNode(id);
         }
         _root = Build(0, count, 0);
@@ -409,18 +403,7 @@ internal sealed class AabbTree
     /// </summary>
     private int CheapestSplit(int from, int to)
     {
-        var lo = new Vector3(float.PositiveInfinity);
-        var hi = new Vector3(float.NegativeInfinity);
-        for (var i = from; i < to; i++)
-        {
-            var c = Centre(_buildLeaves[i]);
-            lo = Vector3.Min(lo, c);
-            hi = Vector3.Max(hi, c);
-        }
-        var spread = hi - lo;
-        var axis = spread.X >= spread.Y ? (spread.X >= spread.Z ? 0 : 2) : (spread.Y >= spread.Z ? 1 : 2);
-        var start = Geometry.Component(lo, axis);
-        var width = Geometry.Component(spread, axis);
+        var axis = WidestAxis(from, to, out var start, out var width);
         if (!(width > 0f))
         {
             return -1;
@@ -495,11 +478,8 @@ internal sealed class AabbTree
         return front;
     }
 
-    private int Bin(int leaf, int axis, float start, float scale) =>
-        Math.Clamp((int)((Geometry.Component(Centre(leaf), axis) - start) * scale), 0, BuildBins - 1);
-
-    /// <summary>Orders the leaves about <paramref name="split"/> along the axis their centres spread most (a selection, not a sort).</summary>
-    private void MiddleSplit(int from, int to, int split)
+    /// <summary>The axis the leaves' centres spread most along, where they start on it and how far they spread.</summary>
+    private int WidestAxis(int from, int to, out float start, out float width)
     {
         var lo = new Vector3(float.PositiveInfinity);
         var hi = new Vector3(float.NegativeInfinity);
@@ -511,6 +491,18 @@ internal sealed class AabbTree
         }
         var spread = hi - lo;
         var axis = spread.X >= spread.Y ? (spread.X >= spread.Z ? 0 : 2) : (spread.Y >= spread.Z ? 1 : 2);
+        start = Geometry.Component(lo, axis);
+        width = Geometry.Component(spread, axis);
+        return axis;
+    }
+
+    private int Bin(int leaf, int axis, float start, float scale) =>
+        Math.Clamp((int)((Geometry.Component(Centre(leaf), axis) - start) * scale), 0, BuildBins - 1);
+
+    /// <summary>Orders the leaves about <paramref name="split"/> along the axis their centres spread most (a selection, not a sort).</summary>
+    private void MiddleSplit(int from, int to, int split)
+    {
+        var axis = WidestAxis(from, to, out _, out _);
         var left = from;
         var right = to - 1;
         while (left < right)

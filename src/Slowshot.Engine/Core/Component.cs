@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Slowshot.Engine;
 
@@ -23,8 +24,17 @@ namespace Slowshot.Engine;
 /// of that frame. Routines stop when the object is deactivated or destroyed; delayed calls keep firing
 /// while it is inactive and are cancelled when it is destroyed.
 /// </remarks>
+[DynamicallyAccessedMembers(ReflectedMembers)]
 public abstract class Component : EngineObject
 {
+    /// <summary>
+    /// What the world looks up on a component's type by name (its steps, its delayed calls, its constructor
+    /// for <see cref="GameObject.AddComponent(Type)"/>): kept in a build compiled ahead of time, for every
+    /// component type and every <see cref="Type"/> that names one.
+    /// </summary>
+    public const DynamicallyAccessedMemberTypes ReflectedMembers =
+        DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private bool _enabled = true;
     private GameObject? _gameObject;
 

@@ -119,8 +119,10 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// A fingerprint of the solid, unmoving colliders on <paramref name="layerMask"/>: their kinds, boxes
-    /// and turns. Two worlds built alike give the same number, whatever order the colliders came in.
+    /// A fingerprint of the solid, unmoving colliders on <paramref name="layerMask"/>: each one's shape as
+    /// placed in the world (kind, centre, turn, size, radius, ends). Two worlds built alike give the same
+    /// number, whatever order the colliders came in, in this process or any other: ground measured from a
+    /// level and saved with it is known by it.
     /// </summary>
     public ulong StaticFingerprint(int layerMask)
     {
@@ -132,14 +134,16 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            var b = c.Bounds;
-            var r = c.Transform.Rotation;
+            ref readonly var s = ref c.Shape;
             var h = 14695981039346656037UL;
-            h = Mix(h, (uint)c.GetType().Name.GetHashCode(StringComparison.Ordinal));
-            h = Mix(h, b.Min.X, b.Min.Y, b.Min.Z);
-            h = Mix(h, b.Max.X, b.Max.Y, b.Max.Z);
-            h = Mix(h, r.X, r.Y, r.Z);
-            h = Mix(h, (uint)BitConverter.SingleToInt32Bits(r.W));
+            h = Mix(h, (uint)s.Kind);
+            h = Mix(h, s.Center.X, s.Center.Y, s.Center.Z);
+            h = Mix(h, s.Rotation.X, s.Rotation.Y, s.Rotation.Z);
+            h = Mix(h, (uint)BitConverter.SingleToInt32Bits(s.Rotation.W));
+            h = Mix(h, s.HalfExtents.X, s.HalfExtents.Y, s.HalfExtents.Z);
+            h = Mix(h, (uint)BitConverter.SingleToInt32Bits(s.Radius));
+            h = Mix(h, s.P0.X, s.P0.Y, s.P0.Z);
+            h = Mix(h, s.P1.X, s.P1.Y, s.P1.Z);
             // Summed, so the order of the colliders does not matter.
             sum += h * 0x9E3779B97F4A7C15UL;
         }

@@ -46,6 +46,12 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal int Flushes { get; private set; }
 
+    /// <summary>
+    /// Counts every change of a transform's pose or parent in this world: a world pose checked against
+    /// its chain since the last change is still good, so reading it again walks up nothing.
+    /// </summary>
+    internal long PoseChanges;
+
     /// <summary>Colliders taking part in physics now.</summary>
     public int ColliderCount => _colliders.Count;
 

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Slowshot.Engine;
@@ -798,29 +799,33 @@ public sealed class World : IDisposable
         Log.Error($"{name} ({c.GetType().Name}.{step}) failed: {ex}");
     }
 
-    private static StepFlags StepsOf(Type type) => _stepCache.GetOrAdd(type, static t =>
+    private static StepFlags StepsOf([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type)
     {
+        if (_stepCache.TryGetValue(type, out var known))
+        {
+            return known;
+        }
         var flags = StepFlags.None;
-        if (Overrides(t, "FixedUpdate"))
+        if (Overrides(type, "FixedUpdate"))
         {
             flags |= StepFlags.FixedUpdate;
         }
-        if (Overrides(t, "Update"))
+        if (Overrides(type, "Update"))
         {
             flags |= StepFlags.Update;
         }
-        if (Overrides(t, "LateUpdate"))
+        if (Overrides(type, "LateUpdate"))
         {
             flags |= StepFlags.LateUpdate;
         }
-        if (Overrides(t, "OnTriggerEnter") || Overrides(t, "OnTriggerExit"))
+        if (Overrides(type, "OnTriggerEnter") || Overrides(type, "OnTriggerExit"))
         {
             flags |= StepFlags.Triggers;
         }
-        return flags;
-    });
+        return _stepCache.GetOrAdd(type, flags);
+    }
 
-    private static bool Overrides(Type t, string name)
+    private static bool Overrides([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t, string name)
     {
         var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
         return m is not null && m.DeclaringType != typeof(Component);

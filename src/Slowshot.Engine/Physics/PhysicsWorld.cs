@@ -72,6 +72,20 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>How many times the trees were built again from the top, for tests.</summary>
+    internal int TreeBuilds
+    {
+        get
+        {
+            var builds = 0;
+            foreach (var tree in _trees)
+            {
+                builds += tree?.Builds ?? 0;
+            }
+            return builds;
+        }
+    }
+
     /// <summary>Null when the broad-phase trees are sound and each collider is in its layer's tree, else what is wrong; for tests.</summary>
     internal string? ValidateTree()
     {

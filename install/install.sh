@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Installs Slowshot for the current user, in the user's XDG folders:
-#   the game            $PREFIX/lib/slowshot/        (the executable and its content folder)
+#   the game            $PREFIX/lib/slowshot/        (the executable, the native libraries beside it, its content folder)
 #   the command         $PREFIX/bin/slowshot         (a link to the executable)
 #   the desktop entry   $XDG_DATA_HOME/applications/org.slowshot.Slowshot.desktop
 #   the icons           $XDG_DATA_HOME/icons/hicolor/SIZExSIZE/apps/slowshot.png (drawn by the game itself)
@@ -48,7 +48,11 @@ if [ -z "$published" ]; then
     *) echo "No published build for $(uname -m); publish one and pass its folder." >&2; exit 1 ;;
   esac
   published="dist/$rid"
-  echo "Publishing a self-contained build to $published"
+  if ! command -v clang >/dev/null 2>&1; then
+    echo "Publishing compiles the game ahead of time into a native executable, which needs clang (sudo apt-get install clang)." >&2
+    exit 1
+  fi
+  echo "Publishing a native build to $published"
   dotnet publish src/Slowshot.Desktop -c Release -r "$rid" -o "$published"
 fi
 if [ ! -x "$published/slowshot" ] || [ ! -d "$published/content" ]; then
@@ -60,6 +64,10 @@ fi
 mkdir -p "$PREFIX/lib" "$PREFIX/bin"
 staging="$(mktemp -d "$PREFIX/lib/.slowshot-install.XXXXXX")"
 cp -R "$published/slowshot" "$published/content" "$staging/"
+# The window and database libraries the executable loads from its own folder.
+for lib in "$published"/*.so "$published"/*.so.*; do
+  if [ -e "$lib" ]; then cp "$lib" "$staging/"; fi
+done
 rm -rf "$app_dir"
 mv "$staging" "$app_dir"
 chmod 755 "$app_dir"

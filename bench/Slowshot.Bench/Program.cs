@@ -9,7 +9,9 @@ namespace Slowshot.Bench;
 /// figures), --missions (bytes allocated per frame of Campaign:12 and Multiplayer:1
 /// played by the pilot), --render (the showroom's frame time against a plain drawing loop;
 /// needs a display, as --menu and --startup do), --soak (the pilot plays every level of every mode
-/// for seeds 1-10, or --seeds; --short plays every level once; only when asked for, see <see cref="SoakBench"/>).
+/// for seeds 1-10, or --seeds; --short plays every level once; only when asked for, see <see cref="SoakBench"/>),
+/// --bake-ground [DIR] [--check] (not a benchmark: measures every level's walkable ground into the content
+/// folder, or checks the files there against it, see <see cref="GroundBake"/>).
 /// </summary>
 internal static class Program
 {
@@ -19,9 +21,13 @@ internal static class Program
         {
             return SoakBench.Run(args);
         }
+        if (args.Contains("--bake-ground"))
+        {
+            return GroundBake.Run(args);
+        }
         if (UnknownArgument(args) is { } unknown)
         {
-            Console.WriteLine($"unknown benchmark argument: {unknown} (known: {string.Join(' ', _flags)}, --soak, --enemies N, --render-scene NAME)");
+            Console.WriteLine($"unknown benchmark argument: {unknown} (known: {string.Join(' ', _flags)}, --soak, --bake-ground, --enemies N, --render-scene NAME)");
             return 2;
         }
         var all = args.Length == 0;

@@ -8,8 +8,8 @@ namespace Slowshot.Bench;
 /// <summary>
 /// Start to the first interactive frame of the main menu, against a bare window library program that
 /// opens the same window and shows one empty frame. Both are published the way players install the game
-/// (for this machine's runtime: self-contained, one file, compiled ahead of time), with the same publish
-/// properties, and each is started as a fresh process and timed from here until it says its first frame
+/// (for this machine's runtime: compiled ahead of time into one native executable, with the window library
+/// beside it), with the same publish properties, and each is started as a fresh process and timed from here until it says its first frame
 /// is shown, in alternating rounds. Target: the game within 1.25x the bare window.
 /// </summary>
 public static class StartupBench
@@ -21,7 +21,7 @@ public static class StartupBench
     /// <summary>The publish properties both programs get: what the game's own publish sets for a runtime.</summary>
     private static readonly string[] _publishProperties =
     [
-        "-p:SelfContained=true", "-p:PublishSingleFile=true", "-p:PublishReadyToRun=true", "-p:IncludeNativeLibrariesForSelfExtract=true",
+        "-p:PublishAot=true",
     ];
 
     public static bool Run()
@@ -34,7 +34,7 @@ public static class StartupBench
         }
         var runtime = RuntimeInformation.RuntimeIdentifier;
         Console.WriteLine($"  both published for {runtime} as the README installs the game: {string.Join(' ', _publishProperties)}");
-        // Published afresh into a folder of the run's own (an unchanged project publishes again in seconds),
+        // Published afresh into a folder of the run's own (compiling both ahead of time takes about half a minute),
         // which is removed with everything the starts leave behind.
         var folder = Path.Combine(Path.GetTempPath(), "slowshot-startup-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);

@@ -46,6 +46,7 @@ public sealed class InstallTests
             Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content/records")).Select(Path.GetFileName).Order(),
             Directory.GetFiles(Path.Combine(app, "content/records")).Select(Path.GetFileName).Order());
         Assert.Equal(Path.Combine(app, "slowshot"), new FileInfo(Path.Combine(home, ".local/bin/slowshot")).LinkTarget);
+        Assert.Equal("the window library", File.ReadAllText(Path.Combine(app, "libwindow.so")));
         foreach (var size in IconPainter.Sizes)
         {
             Assert.True(File.Exists(Path.Combine(home, $".local/share/icons/hicolor/{size}x{size}/apps/slowshot.png")), $"no {size} icon");
@@ -65,7 +66,7 @@ public sealed class InstallTests
         Assert.Equal("the player's progress", File.ReadAllText(profile));
     }
 
-    /// <summary>A stand-in for a published folder: the built game behind a launcher named as the executable.</summary>
+    /// <summary>A stand-in for a published folder: the built game behind a launcher named as the executable, a native library beside it.</summary>
     private static string FakePublishedGame(string folder)
     {
         Directory.CreateDirectory(folder);
@@ -76,6 +77,8 @@ public sealed class InstallTests
             File.SetUnixFileMode(launcher, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
         CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), Path.Combine(folder, "content"));
+        // A published game loads its native libraries from beside the executable.
+        File.WriteAllText(Path.Combine(folder, "libwindow.so"), "the window library");
         return folder;
     }
 

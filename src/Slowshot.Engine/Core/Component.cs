@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Slowshot.Engine;
 
@@ -23,14 +24,29 @@ namespace Slowshot.Engine;
 /// of that frame. Routines stop when the object is deactivated or destroyed; delayed calls keep firing
 /// while it is inactive and are cancelled when it is destroyed.
 /// </remarks>
+[DynamicallyAccessedMembers(ReflectedMembers)]
 public abstract class Component : EngineObject
 {
+    /// <summary>
+    /// What the world looks up on a component's type by name (its steps, its delayed calls, its constructor
+    /// for <see cref="GameObject.AddComponent(Type)"/>): kept in a build compiled ahead of time, for every
+    /// component type and every <see cref="Type"/> that names one.
+    /// </summary>
+    public const DynamicallyAccessedMemberTypes ReflectedMembers =
+        DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private bool _enabled = true;
     private GameObject? _gameObject;
+    private Transform? _transform;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
 
-    public Transform Transform => GameObject.Transform;
+    /// <summary>The object's transform, kept here: the transform an object is made with stays its own.</summary>
+    internal GameObject? GameObjectOrNull => _gameObject;
+
+    internal Transform? TransformOrNull => _transform;
+
+    public Transform Transform => _transform ?? throw new InvalidOperationException("Component is not attached.");
 
     public override string Name
     {
@@ -88,7 +104,11 @@ public abstract class Component : EngineObject
     /// <summary>Routines made before play with <see cref="PrepareCoroutine"/>, which may all run at once.</summary>
     internal int KeptRoutines { get; set; }
 
-    internal void Attach(GameObject go) => _gameObject = go;
+    internal void Attach(GameObject go)
+    {
+        _gameObject = go;
+        _transform = go.Transform;
+    }
 
     public T? GetComponent<T>()
         where T : class => GameObject.GetComponent<T>();
@@ -156,11 +176,12 @@ public abstract class Component : EngineObject
 
     /// <summary>
     /// Runs a kept routine again when it has ended, as <see cref="RestartCoroutine(ref Coroutine?)"/> does;
-    /// when there is none yet, or it still runs, <paramref name="steps"/> starts as a new routine and is kept.
+    /// when there is none yet, or it still runs (stopped from inside its own step counts as running until
+    /// that step returns), <paramref name="steps"/> starts as a new routine and is kept.
     /// </summary>
     public Coroutine RestartCoroutine(ref Coroutine? kept, IEnumerator steps)
     {
-        if (kept is { IsDone: true } ended)
+        if (kept is { IsDone: true, Running: false } ended)
         {
             RestartCoroutine(ended);
             return ended;

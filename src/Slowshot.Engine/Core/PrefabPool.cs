@@ -88,6 +88,7 @@ public sealed class PrefabPool
     /// </summary>
     public void Fill(int count, Action<GameObject>? prepare = null)
     {
+        TypeCheckRoom.MakeOnce(_world);
         PruneIfHolderGone();
         _filledFor = Math.Max(_filledFor, count);
         _free.EnsureCapacity(count);

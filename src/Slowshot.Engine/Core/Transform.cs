@@ -16,8 +16,8 @@ public enum Space
 /// Space is y up, +z forward, +x right, left-handed: a positive yaw turns +z towards +x, a positive
 /// pitch tips the nose down. Euler angles are degrees applied roll (z), then pitch (x), then yaw (y),
 /// and read back each in [0, 360). Matrices are System.Numerics row-vector matrices. Only the desktop
-/// backend converts to the renderer's right-handed space. The world pose is cached and recomputed only
-/// when this transform or an ancestor has changed.
+/// backend converts to the renderer's right-handed space. The world pose is cached and recomputed when it
+/// is read after this transform or an ancestor has changed: a move walks nothing below it.
 /// </remarks>
 public sealed class Transform
 {
@@ -27,11 +27,20 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
-    private bool _dirty = true;
-
-    /// <summary>The physics flush count when this subtree was last marked; never one at first.</summary>
-    private int _markedAt = -1;
     private int _ownVersion;
+
+    /// <summary>The <see cref="Version"/> the cached world pose below was computed at; none at first.</summary>
+    private int _computedVersion = -1;
+
+    /// <summary>The world's count of pose changes when the cached world pose was last checked against its chain.</summary>
+    private long _checkedAt = -1;
+
+    /// <summary>
+    /// The physics flush count when every collider of this subtree was last queued to be synced; never one
+    /// at first. While physics has not flushed since, they are all still waiting, so a move here or below
+    /// need not queue them again.
+    /// </summary>
+    private int _markedAt = -1;
     private Vector3 _position;
     private Quaternion _rotation = Quaternion.Identity;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
@@ -67,8 +76,9 @@ public sealed class Transform
     /// <summary>
     /// Goes up every time the world pose of this transform changes (or its place in the hierarchy): its
     /// own count of changes plus its parent's version, so a move of an ancestor needs no walk to reach it.
+    /// Reading it brings the world pose up to date, as it is most often read just before the pose is.
     /// </summary>
-    public int Version => _parent is null ? _ownVersion : _ownVersion + _parent.Version;
+    public int Version => Refresh();
 
     /// <summary>Colliders of this object registered with physics; while there are any, moves are reported to it.</summary>
     internal List<Collider>? PhysicsColliders { get; set; }
@@ -195,7 +205,7 @@ public sealed class Transform
     {
         get
         {
-            Refresh();
+            _ = Refresh();
             return _position;
         }
         set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
@@ -205,7 +215,7 @@ public sealed class Transform
     {
         get
         {
-            Refresh();
+            _ = Refresh();
             return _rotation;
         }
         set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
@@ -236,7 +246,7 @@ public sealed class Transform
     {
         get
         {
-            Refresh();
+            _ = Refresh();
             return _localToWorld;
         }
     }
@@ -408,7 +418,8 @@ public sealed class Transform
 
     internal void DetachFromParentSilently()
     {
-        _ownVersion = Version;
+        // The version stays, and so does the world pose as last worked out: none is worked out here.
+        _ownVersion = ChainVersion();
         _parent?._children.Remove(this);
         _parent?.CollidersChanged();
         _parent = null;
@@ -440,54 +451,28 @@ public sealed class Transform
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
     /// <summary>
-    /// Marks this transform and everything under it as moved. The walk goes down only through clean
-    /// transforms: under a dirty one everything is still dirty (a clean transform always has clean
-    /// ancestors), so that subtree needs at most its colliders queued again, from its flat list, when
-    /// physics has flushed its queue since it was marked. Versions need no walk: a transform's version
-    /// adds its own count to its parent's.
+    /// Counts a change of this transform's pose or place. Nothing below needs a walk: a descendant's
+    /// version adds this one's, and its world pose is recomputed when it is read at a newer version. The
+    /// colliders of this subtree are queued for physics from its flat list, unless this transform or an
+    /// ancestor queued them all since physics last flushed its queues.
     /// </summary>
     private void MarkDirty()
     {
         _ownVersion++;
         var physics = _physics;
+        physics.PoseChanges++;
         var flushes = physics.Flushes;
-        if (_dirty)
+        for (var t = this; t is not null; t = t._parent)
         {
-            if (_markedAt != flushes)
+            if (t._markedAt == flushes)
             {
-                Requeue(physics, flushes);
+                return;
             }
-            return;
         }
-        MarkSubtree(physics, flushes);
+        Requeue(physics, flushes);
     }
 
-    private void MarkSubtree(PhysicsWorld physics, int flushes)
-    {
-        _dirty = true;
-        _markedAt = flushes;
-        if (PhysicsColliders is { Count: > 0 })
-        {
-            physics.OnTransformChanged(this);
-        }
-        for (var i = 0; i < _children.Count; i++)
-        {
-            var child = _children[i];
-            if (!child._dirty)
-            {
-                child.MarkSubtree(physics, flushes);
-            }
-            else if (child._markedAt != flushes)
-            {
-                child.Requeue(physics, flushes);
-            }
-        }
-    }
-
-    /// <summary>
-    /// Queues the colliders of a subtree that is already dirty all through (a dirty transform has only
-    /// dirty descendants) but whose colliders physics has synced since it was marked.
-    /// </summary>
+    /// <summary>Queues every collider of this subtree, in the order a walk down from here meets them.</summary>
     private void Requeue(PhysicsWorld physics, int flushes)
     {
         _markedAt = flushes;
@@ -498,11 +483,20 @@ public sealed class Transform
             _subtreeCollidersValid = true;
         }
         var list = _subtreeColliders;
-        for (var i = 0; i < _subtreeColliderCount; i++)
+        var count = _subtreeColliderCount;
+        // Each collider is read to see whether it waits already: fetch them all before the first is read.
+        for (var i = 0; i < count; i++)
+        {
+            Engine.Prefetch.Object(list[i]);
+        }
+        for (var i = 0; i < count; i++)
         {
             physics.QueueSync(list[i]);
         }
     }
+
+    /// <summary>Starts fetching a transform about to be written into the processor's cache.</summary>
+    internal static void Prefetch(Transform? t) => Engine.Prefetch.Object(t, 3);
 
     private void GatherColliders(Transform t)
     {
@@ -546,6 +540,8 @@ public sealed class Transform
     {
         for (var t = this; t is not null; t = t._parent)
         {
+            // A collider that came here was not queued with the rest of the subtree.
+            t._markedAt = -1;
             if (t._subtreeColliderCount > 0 || t._subtreeCollidersValid)
             {
                 t._subtreeCollidersValid = false;
@@ -555,26 +551,49 @@ public sealed class Transform
         }
     }
 
-    private void Refresh()
+    /// <summary>
+    /// Brings the cached world pose up to date, the ancestors' first, and returns this transform's
+    /// version. A pose is recomputed only when the version it was computed at is out of date: versions
+    /// only go up, and every change of a pose or a parent up the chain moves them. Once checked, a pose
+    /// needs no check until some transform of the world changes.
+    /// </summary>
+    private int Refresh()
     {
-        if (!_dirty)
+        var changes = _physics.PoseChanges;
+        if (_checkedAt == changes)
         {
-            return;
+            return _computedVersion;
         }
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-        if (_parent is null)
+        _checkedAt = changes;
+        var parent = _parent;
+        if (parent is null)
         {
-            _localToWorld = local;
-            _position = _localPosition;
-            _rotation = _localRotation;
+            var own = _ownVersion;
+            if (own != _computedVersion)
+            {
+                _localToWorld = LocalMatrix();
+                _position = _localPosition;
+                _rotation = _localRotation;
+                _computedVersion = own;
+            }
+            return own;
         }
-        else
+        var version = _ownVersion + parent.Refresh();
+        if (version != _computedVersion)
         {
-            var parentMatrix = _parent.LocalToWorldMatrix;
-            _localToWorld = local * parentMatrix;
+            var parentMatrix = parent._localToWorld;
+            _localToWorld = LocalMatrix() * parentMatrix;
             _position = Vector3.Transform(_localPosition, parentMatrix);
-            _rotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            _rotation = Quaternion.Normalize(parent._rotation * _localRotation);
+            _computedVersion = version;
         }
-        _dirty = false;
+        return version;
     }
+
+    /// <summary>The version, added up the chain where it was not checked since the last change, without working out any pose.</summary>
+    private int ChainVersion() => _checkedAt == _physics.PoseChanges ? _computedVersion
+        : _parent is null ? _ownVersion : _ownVersion + _parent.ChainVersion();
+
+    private Matrix4x4 LocalMatrix() =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Slowshot.Engine;
@@ -445,6 +446,12 @@ public sealed class World : IDisposable
         for (var i = 0; i < count; i++)
         {
             var c = list[i];
+            // In a crowd the next components are not in the cache any more: start fetching them now.
+            if (i + 2 < count)
+            {
+                Prefetch.Object(list[i + 2]);
+                Prefetch.Object(list[i + 1].GameObjectOrNull, 1);
+            }
             if (c.IsDestroyed)
             {
                 _stepListsDirty = true;
@@ -798,29 +805,33 @@ public sealed class World : IDisposable
         Log.Error($"{name} ({c.GetType().Name}.{step}) failed: {ex}");
     }
 
-    private static StepFlags StepsOf(Type type) => _stepCache.GetOrAdd(type, static t =>
+    private static StepFlags StepsOf([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type)
     {
+        if (_stepCache.TryGetValue(type, out var known))
+        {
+            return known;
+        }
         var flags = StepFlags.None;
-        if (Overrides(t, "FixedUpdate"))
+        if (Overrides(type, "FixedUpdate"))
         {
             flags |= StepFlags.FixedUpdate;
         }
-        if (Overrides(t, "Update"))
+        if (Overrides(type, "Update"))
         {
             flags |= StepFlags.Update;
         }
-        if (Overrides(t, "LateUpdate"))
+        if (Overrides(type, "LateUpdate"))
         {
             flags |= StepFlags.LateUpdate;
         }
-        if (Overrides(t, "OnTriggerEnter") || Overrides(t, "OnTriggerExit"))
+        if (Overrides(type, "OnTriggerEnter") || Overrides(type, "OnTriggerExit"))
         {
             flags |= StepFlags.Triggers;
         }
-        return flags;
-    });
+        return _stepCache.GetOrAdd(type, flags);
+    }
 
-    private static bool Overrides(Type t, string name)
+    private static bool Overrides([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t, string name)
     {
         var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
         return m is not null && m.DeclaringType != typeof(Component);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 
 namespace Slowshot.Engine;
@@ -6,7 +7,7 @@ namespace Slowshot.Engine;
 /// One object of a kind per world (input state, UI screen, tweens, audio), made on first use and
 /// forgotten with the world.
 /// </summary>
-internal static class WorldSlot<T>
+internal static class WorldSlot<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T>
     where T : class
 {
     private static readonly ConditionalWeakTable<World, T> _slots = new();

@@ -393,10 +393,32 @@ internal static class Geometry
 
     /// <summary>
     /// The parameter along a segment (in box space) nearest to an axis-aligned box centred at the
+    /// origin, and the squared distance there: as <see cref="SearchSegmentBoxParameter"/> finds them,
+    /// answered at once for a segment standing upright over the box's top (a character on the ground).
+    /// </summary>
+    internal static float SegmentBoxParameter(Vector3 a, Vector3 b, Vector3 half, out float distanceSquared)
+    {
+        // Upright over the top, well inside the sides: every point of the segment lies straight above the
+        // top face, the lower end nearest, and the distance only grows upwards. The search evaluates no
+        // point nearer the lower end than about 5e-7 of the segment, where the height has risen past what
+        // rounding the blend of the two ends can take back (that needs the segment at least a quarter as
+        // long as the lower end is high over the box's centre), and the room inside the sides keeps the
+        // blend's rounding of x and z from reaching them. So the search ends at the lower end, as here.
+        if (a.X == b.X && a.Z == b.Z && a.Y > half.Y && (b.Y - a.Y) * 4f >= a.Y
+            && MathF.Abs(a.X) < half.X * 0.9999f && MathF.Abs(a.Z) < half.Z * 0.9999f)
+        {
+            distanceSquared = PointBoxDistanceSquared(a, half);
+            return 0f;
+        }
+        return SearchSegmentBoxParameter(a, b, half, out distanceSquared);
+    }
+
+    /// <summary>
+    /// The parameter along a segment (in box space) nearest to an axis-aligned box centred at the
     /// origin, and the squared distance there. The distance is convex along the segment, so a golden
     /// section search finds it.
     /// </summary>
-    private static float SegmentBoxParameter(Vector3 a, Vector3 b, Vector3 half, out float distanceSquared)
+    internal static float SearchSegmentBoxParameter(Vector3 a, Vector3 b, Vector3 half, out float distanceSquared)
     {
         const float InvPhi = 0.618034f;
         var lo = 0f;

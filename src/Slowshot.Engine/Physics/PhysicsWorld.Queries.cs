@@ -119,8 +119,10 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// A fingerprint of the solid, unmoving colliders on <paramref name="layerMask"/>: their kinds, boxes
-    /// and turns. Two worlds built alike give the same number, whatever order the colliders came in.
+    /// A fingerprint of the solid, unmoving colliders on <paramref name="layerMask"/>: each one's shape as
+    /// placed in the world (kind, centre, turn, size, radius, ends). Two worlds built alike give the same
+    /// number, whatever order the colliders came in, in this process or any other: ground measured from a
+    /// level and saved with it is known by it.
     /// </summary>
     public ulong StaticFingerprint(int layerMask)
     {
@@ -132,14 +134,16 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            var b = c.Bounds;
-            var r = c.Transform.Rotation;
+            ref readonly var s = ref c.Shape;
             var h = 14695981039346656037UL;
-            h = Mix(h, (uint)c.GetType().Name.GetHashCode(StringComparison.Ordinal));
-            h = Mix(h, b.Min.X, b.Min.Y, b.Min.Z);
-            h = Mix(h, b.Max.X, b.Max.Y, b.Max.Z);
-            h = Mix(h, r.X, r.Y, r.Z);
-            h = Mix(h, (uint)BitConverter.SingleToInt32Bits(r.W));
+            h = Mix(h, (uint)s.Kind);
+            h = Mix(h, s.Center.X, s.Center.Y, s.Center.Z);
+            h = Mix(h, s.Rotation.X, s.Rotation.Y, s.Rotation.Z);
+            h = Mix(h, (uint)BitConverter.SingleToInt32Bits(s.Rotation.W));
+            h = Mix(h, s.HalfExtents.X, s.HalfExtents.Y, s.HalfExtents.Z);
+            h = Mix(h, (uint)BitConverter.SingleToInt32Bits(s.Radius));
+            h = Mix(h, s.P0.X, s.P0.Y, s.P0.Z);
+            h = Mix(h, s.P1.X, s.P1.Y, s.P1.Z);
             // Summed, so the order of the colliders does not matter.
             sum += h * 0x9E3779B97F4A7C15UL;
         }
@@ -368,7 +372,8 @@ public sealed partial class PhysicsWorld
             var hit = _radius > 0f
                 ? Geometry.SphereCast(c.Shape, _origin, _dir, _radius, maxDistance, out t, out n)
                 : Geometry.Raycast(c.Shape, _origin, _dir, maxDistance, out t, out n);
-            if (!hit || (Best is not null && t >= _bestT))
+            // At the same distance the lower numbered collider is the one seen, whichever the tree gives first.
+            if (!hit || (Best is not null && (t > _bestT || (t == _bestT && c.Id > Best.Id))))
             {
                 return maxDistance;
             }
@@ -430,7 +435,7 @@ public sealed partial class PhysicsWorld
                     Array.Resize(ref buffer, buffer.Length * 2);
                     Buffer = buffer;
                 }
-                else if (t >= buffer[Count - 1].Distance)
+                else if (!Before(t, c, buffer[Count - 1]))
                 {
                     return maxDistance;
                 }
@@ -440,7 +445,7 @@ public sealed partial class PhysicsWorld
                 }
             }
             var i = Count;
-            while (i > 0 && buffer[i - 1].Distance > t)
+            while (i > 0 && Before(t, c, buffer[i - 1]))
             {
                 buffer[i] = buffer[i - 1];
                 i--;
@@ -449,6 +454,10 @@ public sealed partial class PhysicsWorld
             Count++;
             return !_grow && Count == buffer.Length ? buffer[Count - 1].Distance : maxDistance;
         }
+
+        /// <summary>Nearer first; at the same distance the lower numbered collider first, whichever the tree gives first.</summary>
+        private static bool Before(float t, Collider c, in RaycastHit other) =>
+            t < other.Distance || (t == other.Distance && c.Id < other.Collider!.Id);
     }
 
     private struct SphereOverlapVisitor : IBoxVisitor
@@ -492,12 +501,20 @@ public sealed partial class PhysicsWorld
             {
                 if (!_grow)
                 {
-                    return;
+                    // Full: keep the first in query order, whatever order the tree gives them in.
+                    if (QueryOrder(c) > QueryOrder(buffer[Count - 1]))
+                    {
+                        return;
+                    }
+                    Count--;
                 }
-                Array.Resize(ref buffer, buffer.Length * 2);
-                Buffer = buffer;
+                else
+                {
+                    Array.Resize(ref buffer, buffer.Length * 2);
+                    Buffer = buffer;
+                }
             }
-            buffer[Count++] = c;
+            Count = InsertInOrder(buffer, Count, c);
         }
     }
 }

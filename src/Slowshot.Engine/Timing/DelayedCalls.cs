@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Slowshot.Engine;
@@ -121,7 +122,7 @@ internal sealed class DelayedCalls
     /// Binds a component type's named operation ahead of its first delayed call (a level calls this while it
     /// loads), so that scheduling it in play makes nothing. False when the type has no such operation.
     /// </summary>
-    public static bool Prepare(Type type, string methodName) => Resolve(type, methodName) is not null;
+    public static bool Prepare([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type, string methodName) => Resolve(type, methodName) is not null;
 
     /// <summary>
     /// Keeps one more entry ready for a call that will wait beside all the others (a pooled copy's
@@ -172,19 +173,33 @@ internal sealed class DelayedCalls
     }
 
     /// <summary>The named operation of a type, callable on any of its components; null when it has none.</summary>
-    private static Action<Component>? Resolve(Type type, string name) =>
-        _calls.GetOrAdd((type, name), static key =>
+    private static Action<Component>? Resolve([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type, string name)
+    {
+        if (_calls.TryGetValue((type, name), out var known))
         {
-            for (var t = key.Item1; t is not null && t.IsAssignableTo(typeof(Component)); t = t.BaseType)
+            return known;
+        }
+        return _calls.GetOrAdd((type, name), Find(type, name));
+    }
+
+    // The walk up reaches private operations of a component's base types, which the type's own lookup does not
+    // see. Every type on the way is a component type, whose methods Component's annotation keeps in a build
+    // compiled ahead of time; Bind's type argument is a component class, so its shared code is always there.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every type walked is a component type; Component keeps its methods.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2060", Justification = "Bind's type argument has no member requirements.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Bind is only made for component classes (reference types), whose shared code is compiled ahead of time.")]
+    private static Action<Component>? Find([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type, string name)
+    {
+        for (var t = type; t is not null && t.IsAssignableTo(typeof(Component)); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m is not null && m.ReturnType == typeof(void))
             {
-                var m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-                if (m is not null && m.ReturnType == typeof(void))
-                {
-                    return (Action<Component>)_bind.MakeGenericMethod(t).Invoke(null, [m])!;
-                }
+                return (Action<Component>)_bind.MakeGenericMethod(t).Invoke(null, [m])!;
             }
-            return null;
-        });
+        }
+        return null;
+    }
 
     private static Action<Component> Bind<T>(MethodInfo method)
         where T : Component

@@ -19,6 +19,9 @@ public sealed class NavGrid : Component
     /// <summary>Edge of one measured column in metres.</summary>
     public float CellSize { get; set; } = 0.5f;
 
+    /// <summary>Where the level's ground is baked, to be loaded instead of measured; null: always measured.</summary>
+    public BakedGround? Baked { get; set; }
+
     protected override void OnEnable() => Navigation.For(GameObject.World).Invalidate();
 
     protected override void OnDisable() => Navigation.For(GameObject.World).Invalidate();

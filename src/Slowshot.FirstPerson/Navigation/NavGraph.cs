@@ -17,7 +17,7 @@ namespace Slowshot.FirstPerson;
 /// them is a slope (a ramp, a stair, a rubble slide). Every surface belongs to a region: surfaces of one
 /// region reach each other, surfaces of two regions never do.
 /// </remarks>
-public sealed class NavGraph
+public sealed partial class NavGraph
 {
     private const float HeuristicWeight = 1.5f;
 
@@ -577,14 +577,7 @@ public sealed class NavGraph
     /// <summary>The column a step in direction <paramref name="k"/> from a node leads to, when that step is not linked yet; else -1.</summary>
     private int UnlinkedColumn(int node, int k)
     {
-        if (_links[(node * 8) + k] >= 0)
-        {
-            return -1;
-        }
-        var col = _column[node];
-        var nx = (col % Width) + _stepX[k];
-        var nz = (col / Width) + _stepZ[k];
-        return nx < 0 || nz < 0 || nx >= Width || nz >= Depth ? -1 : (nz * Width) + nx;
+        return _links[(node * 8) + k] >= 0 ? -1 : NeighbourColumn(_column[node], k);
     }
 
     /// <summary>The surface in a side column that a walker on node <paramref name="a"/> reaches, or -1.</summary>

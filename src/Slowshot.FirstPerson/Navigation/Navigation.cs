@@ -32,13 +32,29 @@ public enum NavLandmarkKind
     Waypoint = 2,
 }
 
+/// <summary>Where a level's walkable ground came from.</summary>
+public enum GroundSource
+{
+    /// <summary>Not asked for yet, or the level has no fixed geometry.</summary>
+    None = 0,
+
+    /// <summary>Measured as the level loaded.</summary>
+    Measured = 1,
+
+    /// <summary>Shared from another load of the same level in this run.</summary>
+    Shared = 2,
+
+    /// <summary>Loaded from the level's baked ground file.</summary>
+    Baked = 3,
+}
+
 /// <summary>A named place of a level that characters must be able to walk to and from.</summary>
 public readonly record struct NavLandmark(string Name, Vector3 Position, NavLandmarkKind Kind);
 
 /// <summary>
 /// The walkable ground of one world, for every character that needs a way somewhere: enemies, match
 /// bots and the autopilot. Measures the level into a <see cref="NavGraph"/> the first time it is asked
-/// after a scene load, answers path requests (shared: one cache of recent paths for everyone; cheap:
+/// after a scene load (or loads it from the level's <see cref="BakedGround"/>, when it has one), answers path requests (shared: one cache of recent paths for everyone; cheap:
 /// a search budget per frame for the characters that can wait), and keeps characters inside the
 /// playable space: one that falls below the level or out of it is returned to a place it can walk from.
 /// </summary>
@@ -112,6 +128,15 @@ public sealed class Navigation
     /// <summary>Goes up with every measurement, so a character knows its path belongs to an older one.</summary>
     public int Version { get; private set; }
 
+    /// <summary>What the ground now was measured from; null before it is asked for, or without fixed geometry.</summary>
+    public GroundKey? Key { get; private set; }
+
+    /// <summary>The level the ground now is of, by its open scenes ("WareHouseDay+Campaign").</summary>
+    public string LevelName { get; private set; } = string.Empty;
+
+    /// <summary>Where the ground now came from.</summary>
+    public GroundSource Source { get; private set; }
+
     /// <summary>Characters returned from outside the playable space so far.</summary>
     public int ReturnedCount { get; private set; }
 
@@ -156,6 +181,15 @@ public sealed class Navigation
         lock (_measured)
         {
             _measured.Clear();
+        }
+    }
+
+    /// <summary>Forgets one level measured so far (the others stay shared).</summary>
+    internal static void ForgetMeasuredLevel(GroundKey key)
+    {
+        lock (_measured)
+        {
+            _measured.RemoveAll(m => m.Key == key.Hash);
         }
     }
 
@@ -382,6 +416,9 @@ public sealed class Navigation
         var area = EngineObject.FindFirstObjectByType<NavGrid>();
         var cell = area?.CellSize ?? CellSize;
         var graph = new NavGraph { CellSize = cell };
+        var level = string.Empty;
+        var source = GroundSource.None;
+        Key = null;
         if (physics.TryGetStaticBounds(ObstacleMask, out var bounds))
         {
             if (area is not null)
@@ -390,25 +427,38 @@ public sealed class Navigation
                 var max = new Vector3(MathF.Min(bounds.Max.X, area.Max.X), bounds.Max.Y, MathF.Min(bounds.Max.Z, area.Max.Z));
                 bounds = Bounds.FromMinMax(min, Vector3.Max(min, max));
             }
-            var key = GroundKey(physics, bounds, cell);
-            if (MeasuredBefore(key) is { } shared)
+            var key = GroundKey.Of(physics, ObstacleMask, bounds, graph);
+            var baked = area?.Baked;
+            level = OpenScenes();
+            Key = key;
+            if (MeasuredBefore(key.Hash) is { } shared)
             {
                 graph = shared;
+                source = GroundSource.Shared;
             }
             else
             {
-                var measured = false;
+                NavGraph? ready = null;
                 try
                 {
-                    graph.Build(physics, bounds, ObstacleMask);
-                    measured = true;
+                    ready = baked?.TryLoad(level, key);
+                    source = ready is null ? GroundSource.Measured : GroundSource.Baked;
+                    if (ready is null)
+                    {
+                        graph.Build(physics, bounds, ObstacleMask);
+                        ready = graph;
+                    }
+                    graph = ready;
                 }
                 finally
                 {
-                    Remember(key, measured ? graph : null);
+                    Remember(key.Hash, ready);
                 }
             }
+            baked?.Keep(level, key, graph);
         }
+        LevelName = level;
+        Source = source;
         if (_graph is not null && !ReferenceEquals(_graph, graph))
         {
             _graph.ReleaseSearchRoom();
@@ -420,13 +470,16 @@ public sealed class Navigation
         CheckLandmarks();
     }
 
-    /// <summary>The key a level's measured ground is remembered by: its fixed colliders, the area and the cell size.</summary>
-    private ulong GroundKey(PhysicsWorld physics, Bounds area, float cell)
+    /// <summary>The level by the scenes open in the world, in the order they were loaded: "WareHouseDay+Campaign".</summary>
+    private string OpenScenes()
     {
-        var key = physics.StaticFingerprint(ObstacleMask);
-        key = (key * 31UL) + (ulong)BitConverter.SingleToInt32Bits(cell);
-        key = (key * 31UL) + (ulong)(uint)BitConverter.SingleToInt32Bits(area.Min.X) + ((ulong)(uint)BitConverter.SingleToInt32Bits(area.Min.Z) << 32);
-        return (key * 31UL) + (ulong)(uint)BitConverter.SingleToInt32Bits(area.Max.X) + ((ulong)(uint)BitConverter.SingleToInt32Bits(area.Max.Z) << 32);
+        var scenes = _world.Scenes;
+        var names = new string[scenes.SceneCount];
+        for (var i = 0; i < names.Length; i++)
+        {
+            names[i] = scenes.GetSceneAt(i).Name;
+        }
+        return string.Join('+', names);
     }
 
     /// <summary>

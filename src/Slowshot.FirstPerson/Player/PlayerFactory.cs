@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Slowshot.Engine;
 using Slowshot.Engine.UI;
@@ -11,12 +12,15 @@ namespace Slowshot.FirstPerson;
 public sealed class PlayerFactoryOptions
 {
     /// <summary>A <see cref="FirstPersonPlayer"/> type (or subclass) for the root.</summary>
+    [DynamicallyAccessedMembers(Component.ReflectedMembers)]
     public Type PlayerType { get; init; } = typeof(FirstPersonPlayer);
 
     /// <summary>A <see cref="WeaponList"/> type (or subclass).</summary>
+    [DynamicallyAccessedMembers(Component.ReflectedMembers)]
     public Type WeaponListType { get; init; } = typeof(WeaponList);
 
     /// <summary>A <see cref="Gun"/> type (or subclass) for the sniper rifle, the assault rifle and the pistol.</summary>
+    [DynamicallyAccessedMembers(Component.ReflectedMembers)]
     public Type GunType { get; init; } = typeof(Gun);
 
     /// <summary>Make the ammunition text, the scope overlay and the damage arrows.</summary>
@@ -192,7 +196,7 @@ public static class PlayerFactory
         return player;
     }
 
-    private static Gun AddGun(Type gunType, Transform parent, string name, Func<Transform, WeaponModels.Built> model, FirstPersonPlayer player, Text? ammoText)
+    private static Gun AddGun([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type gunType, Transform parent, string name, Func<Transform, WeaponModels.Built> model, FirstPersonPlayer player, Text? ammoText)
     {
         var go = new GameObject(name, parent) { Layer = WeaponViewLayer };
         var gun = (Gun)go.AddComponent(gunType);

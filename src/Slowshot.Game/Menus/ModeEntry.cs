@@ -19,4 +19,20 @@ public sealed class ModeEntry : Component
             progressTxt.Value = ModeProgress.Describe(levels);
         }
     }
+
+    /// <summary>
+    /// Shows the mode entries on screen again, with the zombie mode's lock: levels or a mode were opened
+    /// while the main screen stays up (a package of levels taken from the offer over it).
+    /// </summary>
+    public static void RefreshShown()
+    {
+        foreach (var entry in FindObjectsByType<ModeEntry>())
+        {
+            entry.Refresh();
+        }
+        foreach (var mode in FindObjectsByType<ZombieMode>())
+        {
+            mode.SetUpLockStatus();
+        }
+    }
 }

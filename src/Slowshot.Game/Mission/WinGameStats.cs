@@ -284,7 +284,9 @@ public sealed class WinGameStats : Component
     private void OnRewardedVideoNotCompleted()
     {
         StopListeningForVideo();
-        SayVideo(DoubleRewardVideo.Failed, "The video did not play to the end, so nothing was added. Try again?");
+        SayVideo(DoubleRewardVideo.Failed, VideoState == DoubleRewardVideo.Playing
+            ? "The video did not play to the end, so nothing was added. Try again?"
+            : "No video could be shown, so nothing was added. Try again?");
     }
 
     private void OnRewardedVideoStarted() => SayVideo(DoubleRewardVideo.Playing, "Playing… watch to the end to double the diamonds.");

@@ -148,6 +148,10 @@ public sealed class OfferPanel : Component
         NoticeBoard.Credited(Describe());
         OfferPanelsController_B.instance?.RemoveOffer(this);
         WalletDisplay.Refresh();
+        if (isLevelOffer)
+        {
+            ModeEntry.RefreshShown();
+        }
         Invoke(nameof(CloseOffer), CloseDelaySeconds);
         onSuccessfulPurchase.Invoke();
     }

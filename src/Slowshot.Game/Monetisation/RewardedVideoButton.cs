@@ -24,6 +24,24 @@ public sealed class RewardedVideoButton : Component
     /// <summary>Whether a video was asked for and has not ended yet.</summary>
     public bool IsWaiting => _waitingOn is not null;
 
+    /// <summary>Whether the last video asked for came on the screen (false: none could be loaded or shown).</summary>
+    public bool VideoStarted { get; private set; }
+
+    /// <summary>
+    /// What the player is told when a video gave nothing: it was cut short, or none could come at all
+    /// (no connection, or no video to show).
+    /// </summary>
+    public static string NotCountedText(bool started)
+    {
+        if (started)
+        {
+            return "The video was not watched to the end, so it did not count.";
+        }
+        return AdsScript.instance is { } ads && !ads.CheckInternet()
+            ? "No video can load without a connection."
+            : "No video can be shown right now. Try again later.";
+    }
+
     protected override void OnDestroy() => StopWaiting();
 
     public void WatchVideo()
@@ -40,11 +58,15 @@ public sealed class RewardedVideoButton : Component
             return;
         }
         _waitingOn = ads;
+        VideoStarted = false;
         ads!.RewardedVideoCompleted += Completed;
         ads.RewardedVideoNotCompleted += NotCompleted;
+        ads.RewardedVideoStarted += Started;
         SetInteractable(false);
         ads.LoadRewardedAdTarvo();
     }
+
+    private void Started() => VideoStarted = true;
 
     private void Completed()
     {
@@ -64,6 +86,7 @@ public sealed class RewardedVideoButton : Component
         {
             _waitingOn.RewardedVideoCompleted -= Completed;
             _waitingOn.RewardedVideoNotCompleted -= NotCompleted;
+            _waitingOn.RewardedVideoStarted -= Started;
             _waitingOn = null;
         }
         if (!IsDestroyed)

@@ -30,8 +30,25 @@ public sealed class GameSettingsController : Component
     /// <summary>The file the settings are saved to; null keeps them for this run only.</summary>
     public SettingsStore? Store { get; private set; }
 
-    /// <summary>A copy of the settings in force (change them with <see cref="Change"/>).</summary>
+    /// <summary>A copy of the settings as saved (change them with <see cref="Change"/>).</summary>
     public GameSettings Current => _settings.Clone();
+
+    /// <summary>
+    /// A copy of the settings as they act in this run: the saved ones, with the window asked for at the
+    /// start in place of the saved window while it holds. The options screen shows these.
+    /// </summary>
+    public GameSettings InForce
+    {
+        get
+        {
+            var s = _settings.Clone();
+            if (_heldWindow is { } held)
+            {
+                (s.windowMode, s.windowWidth, s.windowHeight) = held;
+            }
+            return s;
+        }
+    }
 
     /// <summary>Raised after every change has been applied (an open options screen shows the new values).</summary>
     public event Action? Changed;
@@ -59,16 +76,27 @@ public sealed class GameSettingsController : Component
         ApplyAll();
     }
 
-    /// <summary>Edits the settings, applies them and saves the whole file.</summary>
+    /// <summary>
+    /// Edits the settings in force (<see cref="InForce"/>: an edit that steps the window mode steps it
+    /// from the window the player sees), applies them and saves the whole file.
+    /// </summary>
     public void Change(Action<GameSettings> edit)
     {
         ArgumentNullException.ThrowIfNull(edit);
-        var window = (_settings.windowMode, _settings.windowWidth, _settings.windowHeight);
+        var saved = (_settings.windowMode, _settings.windowWidth, _settings.windowHeight);
+        var window = _heldWindow ?? saved;
+        (_settings.windowMode, _settings.windowWidth, _settings.windowHeight) = window;
         edit(_settings);
+        var chosen = window != (_settings.windowMode, _settings.windowWidth, _settings.windowHeight);
         _settings.Clamp();
-        if (window != (_settings.windowMode, _settings.windowWidth, _settings.windowHeight))
+        if (chosen)
         {
+            // The player's own choice of window: it replaces the one of the run, and is saved.
             _heldWindow = null;
+        }
+        else
+        {
+            (_settings.windowMode, _settings.windowWidth, _settings.windowHeight) = saved;
         }
         ApplyAll();
         Save();

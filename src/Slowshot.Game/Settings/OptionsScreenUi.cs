@@ -163,7 +163,7 @@ public static class OptionsScreenUi
         float min, float max, bool whole, Func<float, string> format, Func<GameSettings, float> get, Action<GameSettings, float> set)
     {
         var slider = SettingsUiKit.CreateSlider(content, label, min, max, whole, format, out var valueText);
-        var start = get(controller.Current);
+        var start = get(controller.InForce);
         slider.Value = start;
         valueText.Value = format(start);
         slider.OnValueChanged.AddListener(v =>
@@ -182,7 +182,7 @@ public static class OptionsScreenUi
         Func<GameSettings, bool> get, Action<GameSettings, bool> set)
     {
         var toggle = SettingsUiKit.CreateToggle(content, label);
-        toggle.SetIsOnWithoutNotify(get(controller.Current));
+        toggle.SetIsOnWithoutNotify(get(controller.InForce));
         toggle.OnValueChanged.AddListener(v => controller.Change(s => set(s, v)));
         refreshers.Add(s => toggle.SetIsOnWithoutNotify(get(s)));
     }
@@ -191,7 +191,7 @@ public static class OptionsScreenUi
         Func<GameSettings, int> get, Action<GameSettings, int> set, Func<int, string> text)
     {
         var (back, next, value) = SettingsUiKit.CreateChoice(content, label);
-        value.Value = text(get(controller.Current));
+        value.Value = text(get(controller.InForce));
         back.OnClick.AddListener(() => controller.Change(s => set(s, (get(s) + count - 1) % count)));
         next.OnClick.AddListener(() => controller.Change(s => set(s, (get(s) + 1) % count)));
         refreshers.Add(s => value.Value = text(get(s)));
@@ -250,7 +250,7 @@ public sealed class OptionsScreen : Component
         {
             return;
         }
-        var s = _controller.Current;
+        var s = _controller.InForce;
         for (var i = 0; i < _refreshers.Count; i++)
         {
             _refreshers[i](s);

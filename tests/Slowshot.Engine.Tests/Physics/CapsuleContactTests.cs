@@ -45,3 +45,55 @@ public sealed class CapsuleContactTests
         Assert.InRange(touching, 3000, 17000);
     }
 }
+
+public sealed class SegmentBoxTests
+{
+    [Theory]
+    // Box half sizes: the level's ground, a crate, a thin slab, a tall pillar (far from its centre).
+    [InlineData(40f, 0.5f, 40f)]
+    [InlineData(1.5f, 1f, 0.3f)]
+    [InlineData(5f, 0.01f, 5f)]
+    [InlineData(0.5f, 30f, 0.5f)]
+    public void UprightSegmentsOverABox_GetTheAnswerTheSearchGives_BitForBit(float hx, float hy, float hz)
+    {
+        // Upright segments (characters) over the top, at heights from a hair above it up, of every length,
+        // across the top and out past its edges; and tipped ones, and ones beside or through the box, that
+        // the search answers alone.
+        var rng = new Random(4242);
+        float U() => (float)rng.NextDouble();
+        var half = new Vector3(hx, hy, hz);
+        var quick = 0;
+        for (var i = 0; i < 40000; i++)
+        {
+            var across = i % 5 == 0 ? 0.999f + (U() * 0.0011f) : U() * 1.2f;
+            var x = (U() < 0.5f ? -1f : 1f) * hx * across;
+            var z = (U() * 2f - 1f) * hz * (i % 3 == 0 ? 1.1f : 0.99f);
+            var over = (i % 4) switch
+            {
+                0 => U() * 1e-5f,
+                1 => U() * 0.05f,
+                2 => U() * 2f,
+                _ => (U() * 2f) - 1.5f,
+            };
+            var low = hy + over;
+            var length = i % 6 == 0 ? U() * 0.05f : U() * 3f;
+            var a = new Vector3(x, low, z);
+            var b = new Vector3(x, low + length, z);
+            if (i % 9 == 0)
+            {
+                b.X += (U() - 0.5f) * 1e-4f;
+            }
+            var t = Geometry.SegmentBoxParameter(a, b, half, out var d2);
+            var expectedT = Geometry.SearchSegmentBoxParameter(a, b, half, out var expectedD2);
+            Assert.True(
+                BitConverter.SingleToInt32Bits(t) == BitConverter.SingleToInt32Bits(expectedT)
+                && BitConverter.SingleToInt32Bits(d2) == BitConverter.SingleToInt32Bits(expectedD2),
+                $"case {i}: {a}..{b} over {half}: {t}, {d2} against the search's {expectedT}, {expectedD2}");
+            if (a.Y > hy && a.X == b.X && MathF.Abs(x) < hx && MathF.Abs(z) < hz)
+            {
+                quick++;
+            }
+        }
+        Assert.InRange(quick, 8000, 32000);
+    }
+}

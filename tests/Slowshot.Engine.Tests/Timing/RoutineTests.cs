@@ -102,6 +102,40 @@ internal sealed class CountedSteps(RoutineHost host, int count) : RoutineSteps
     public override bool MoveNext() => Step < count ? Yield(null, Step + 1) : End();
 }
 
+/// <summary>
+/// Steps that wait a frame, then stop their own routine and ask for it again from inside that step, as a
+/// new kill during a kill replay does; each other copy made of them counts in the host's ticks.
+/// </summary>
+internal sealed class SelfRestartingSteps(RoutineHost host, bool readySteps) : RoutineSteps
+{
+    public Coroutine? kept;
+    public Coroutine? again;
+
+    public override RoutineSteps Another()
+    {
+        host.ticks++;
+        return new SelfRestartingSteps(host, readySteps);
+    }
+
+    public override bool MoveNext()
+    {
+        switch (Step)
+        {
+            case 0:
+                return Yield(null, 1);
+            case 1:
+                if (kept is not null)
+                {
+                    host.StopCoroutine(kept);
+                    again = readySteps ? host.RestartCoroutine(ref kept, new Steps(host.events, 2)) : host.RestartCoroutine(ref kept);
+                }
+                return End();
+            default:
+                return End();
+        }
+    }
+}
+
 internal class CallBase : Component
 {
     public int calls;
@@ -369,6 +403,45 @@ public sealed class RoutineTests : IDisposable
         _host.RunFrames(4);
         Assert.True(running.IsDone);
         Assert.Equal(0, _host.World.RunningRoutineCount);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AKeptRoutine_AskedForAgainFromInsideItsOwnStep_AfterStoppingItself_StartsAnother_AndItsHandleRunsLater(bool readySteps)
+    {
+        var steps = new SelfRestartingSteps(_r, readySteps);
+        var handle = _r.PrepareCoroutine(steps);
+        steps.kept = handle;
+        var log = new CaptureLogSink();
+        Log.AddSink(log);
+        try
+        {
+            _r.RestartCoroutine(handle);
+            _host.RunFrames(1);
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.NotNull(steps.again);
+        Assert.NotSame(handle, steps.again);
+        Assert.Same(steps.again, steps.kept);
+        Assert.False(steps.again.IsDone);
+        Assert.True(handle.IsDone);
+        Assert.Equal(readySteps ? 0 : 1, _r.ticks);
+        _host.RunFrames(4);
+        Assert.True(steps.again.IsDone);
+        Assert.Equal(0, _host.World.RunningRoutineCount);
+
+        // The first handle, ended for good now, still runs again on its own.
+        steps.kept = null;
+        _r.RestartCoroutine(handle);
+        Assert.False(handle.IsDone);
+        _host.RunFrames(3);
+        Assert.True(handle.IsDone);
     }
 
     [Fact]

@@ -113,6 +113,26 @@ public sealed class ModeEntryAndRewardRouteTests
     }
 
     [Fact]
+    public void ThePackageOfEveryLevel_TakenOverTheMainScreen_TakesTheZombieLockOffAtOnce()
+    {
+        using var menu = new MenuScene();
+        menu.Open();
+        var zombie = menu.Screen(Main).GameObject.GetComponentsInChildren<ZombieMode>(includeInactive: true).Single();
+        Assert.True(zombie.lockInfo!.ActiveSelf);
+
+        var offer = OfferPanelsController_B.instance!.offers.Single(o => o.offerId == OfferId.UnlockAllLevels);
+        offer.GameObject.SetActive(true);
+        offer.ExecuteOffer();
+        menu.Host.Step();
+
+        Assert.Equal(new[] { Main }, menu.Shown());
+        Assert.False(zombie.lockInfo.ActiveSelf);
+        menu.Press("Zombie", Main);
+        menu.Settle();
+        Assert.Equal(new[] { MenueScreenType.LevelSelectionScreenZombie }, menu.Shown());
+    }
+
+    [Fact]
     public void WatchVideosRoute_CountsEachCompletedVideo_AndTheLastOneGivesTheGun_ShownOwnedAtOnce()
     {
         using var menu = new MenuScene();

@@ -120,9 +120,10 @@ public sealed class WinGameStatsTests : MissionTestWorld
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void TheDoubledRewardIsPaidForAWatchedVideo_AndTheOfferSaysWhatItsVideoIsDoing(bool skipped)
+    [InlineData("watched")]
+    [InlineData("skipped")]
+    [InlineData("no video to show")]
+    public void TheDoubledRewardIsPaidForAWatchedVideo_AndTheOfferSaysWhatItsVideoIsDoing(string outcome)
     {
         AdNetworkRuntime.Current.Settings = new AdsSettings
         {
@@ -132,7 +133,7 @@ public sealed class WinGameStatsTests : MissionTestWorld
             videoGameId = "game",
             minLoadSeconds = 0.2f,
             maxLoadSeconds = 0.2f,
-            noFillRate = 0f,
+            noFillRate = outcome == "no video to show" ? 1f : 0f,
             videoSeconds = 5f,
             skippableAfterSeconds = 3f,
         };
@@ -155,16 +156,24 @@ public sealed class WinGameStatsTests : MissionTestWorld
         Assert.Equal(DoubleRewardVideo.Loading, results.VideoState);
         Assert.Equal("Loading the video…", status.Value);
         Host.RunSeconds(1f);
+        if (outcome == "no video to show")
+        {
+            // None came on the screen, so none was cut short either.
+            Assert.Equal(DoubleRewardVideo.Failed, results.VideoState);
+            Assert.Equal("No video could be shown, so nothing was added. Try again?", status.Value);
+            Assert.Equal(620, _wallet.GetDiamonds());
+            return;
+        }
         Assert.Equal(DoubleRewardVideo.Playing, results.VideoState);
         Assert.StartsWith("Playing", status.Value, StringComparison.Ordinal);
         Assert.Equal(620, _wallet.GetDiamonds());
-        if (skipped)
+        if (outcome == "skipped")
         {
             Host.RunSeconds(3f);
             AdNetworkRuntime.Current.Overlay.CloseButton!.Press();
             Host.Step();
             Assert.Equal(DoubleRewardVideo.Failed, results.VideoState);
-            Assert.Contains("nothing was added", status.Value, StringComparison.Ordinal);
+            Assert.Equal("The video did not play to the end, so nothing was added. Try again?", status.Value);
             Assert.Equal(620, _wallet.GetDiamonds());
             Assert.Equal(0, LogCapture.Count("Reward Doubled"));
             return;

@@ -271,6 +271,29 @@ public sealed class AdvertOverPlayTests
     }
 
     [Fact]
+    public void AStillAdvert_OffersEscAndItsCloseControlOnlyOnceTheyWork()
+    {
+        using var mission = MissionWithSettings();
+        var host = mission.Host;
+        var overlay = AdNetworkRuntime.Current.Overlay;
+        overlay.ShowFullScreen("Advert", 0f, 1f, static _ => { }, null);
+        host.Step();
+        var hint = EngineObject.FindObjectsByType<RectTransform>().Single(r => r.Name == "Full-screen advert")
+            .GetComponentsInChildren<RectTransform>(includeInactive: true).Single(r => r.Name == "Close hint").GameObject;
+
+        // Not closable yet: Esc does nothing, and nothing on the screen says it would.
+        Tap(host, KeyCode.Escape);
+        Assert.True(overlay.ShowingFullScreen);
+        Assert.Null(overlay.CloseButton);
+        Assert.False(hint.ActiveInHierarchy);
+
+        Assert.True(host.RunUntil(() => overlay.CloseButton is not null, 120), "the still advert never offered its close control");
+        Assert.True(hint.ActiveInHierarchy);
+        Tap(host, KeyCode.Escape);
+        Assert.False(overlay.ShowingFullScreen);
+    }
+
+    [Fact]
     public void LosingTheFocus_PausesWithoutAnAdvert_ThePauseButtonStillAsksForOne()
     {
         using var mission = MissionWithSettings();

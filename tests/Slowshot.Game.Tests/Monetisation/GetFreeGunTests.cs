@@ -112,6 +112,33 @@ public sealed class GetFreeGunTests : IDisposable
         Assert.Equal("It's yours! Find it in the armoury.", status.Value);
     }
 
+    [Theory]
+    [InlineData("no video to show", "No video can be shown right now. Try again later.")]
+    [InlineData("offline", "No video can load without a connection.")]
+    public void WatchVideoButton_WhenNoVideoComes_SaysWhy_NotThatItWasCutShort(string why, string said)
+    {
+        if (why == "offline")
+        {
+            _world.Host.World.Application.ReachabilityOverride = NetworkReachability.NotReachable;
+        }
+        else
+        {
+            AdNetworkRuntime.Current.Settings.noFillRate = 1f;
+        }
+        EngineObject.Instantiate(new Prefab("Ads", go => go.AddComponent<AdsScript>().Tarvo_AD_ID = "game"));
+        var canvas = Ui.CreateCanvas("Canvas");
+        var counter = FreeGunPanel.Build(canvas.Transform, _world.Records);
+        _world.Host.RunSeconds(1f);
+        var watch = EconomyWorld.FindButton(canvas.GameObject, "Watch");
+        var status = EconomyWorld.FindText(canvas.GameObject, "Status");
+
+        watch.Press();
+        Assert.True(_world.Host.RunUntil(() => watch.Interactable, 600), "the button waited for a video that never came");
+        Assert.False(AdNetworkRuntime.Current.Overlay.ShowingFullScreen);
+        Assert.Equal(said, status.Value);
+        Assert.Equal(0, counter.currentWatchedAdsCount);
+    }
+
     [Fact]
     public void WatchVideoButton_WithoutAnAdvertManager_SaysSoAndCountsNothing()
     {

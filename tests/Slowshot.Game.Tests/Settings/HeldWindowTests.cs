@@ -1,4 +1,5 @@
 using Slowshot.Engine;
+using Slowshot.Engine.UI;
 using Slowshot.Game.Settings;
 
 namespace Slowshot.Game.Tests.Settings;
@@ -44,6 +45,49 @@ public sealed class HeldWindowTests
         else
         {
             Assert.Equal((now.windowMode, now.windowWidth, now.windowHeight), (display.Mode, display.Width, display.Height));
+        }
+    }
+
+    [Fact]
+    public void TheOptions_ShowTheWindowOfTheRun_AndStepFromIt()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "slowshot-held-" + Guid.NewGuid().ToString("N"));
+        var file = Path.Combine(folder, "settings.json");
+        try
+        {
+            using var host = new HeadlessHost(new WorldOptions { Seed = 5 });
+            var controller = GameSettingsController.Install(host.World, new SettingsStore(file));
+            controller.HoldWindowForTheRun(WindowMode.Fullscreen, 1600, 900);
+            var canvas = Ui.CreateCanvas("Canvas");
+            var screen = OptionsScreenUi.Build(canvas.Transform, controller);
+            host.Step();
+            string Shown(string row) => screen.GetComponentsInChildren<Text>(includeInactive: true).First(t => t.Name == "Value" && t.Transform.Parent!.Name == row).Value;
+            Button Arrow(string row, string name) => screen.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.Name == name && b.Transform.Parent!.Name == row);
+
+            Assert.Equal("Fullscreen", Shown("Window mode"));
+            Assert.Equal("1600 × 900", Shown("Resolution"));
+
+            // Another option keeps the run's window, on the screen and in the rows, and saves none of it.
+            Arrow("Frame cap", "Next").Press();
+            host.Step();
+            Assert.Equal("Fullscreen", Shown("Window mode"));
+            Assert.Equal(WindowMode.Windowed, new SettingsStore(file).Load().windowMode);
+
+            // The next mode after the one shown is the one the player gets, and it is saved with the size shown.
+            Arrow("Window mode", "Next").Press();
+            host.Step();
+            Assert.Equal("Borderless", Shown("Window mode"));
+            var display = host.World.Application.Display!.Value;
+            Assert.Equal((WindowMode.Borderless, 1600, 900), (display.Mode, display.Width, display.Height));
+            var saved = new SettingsStore(file).Load();
+            Assert.Equal((WindowMode.Borderless, 1600, 900), (saved.windowMode, saved.windowWidth, saved.windowHeight));
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
         }
     }
 }

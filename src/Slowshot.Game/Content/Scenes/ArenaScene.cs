@@ -84,6 +84,7 @@ public static class ArenaScene
         grid.Min = new Vector3(-h, 0f, -h);
         grid.Max = new Vector3(h, 0f, h);
         grid.CellSize = 0.5f;
+        grid.Baked = GameGround.Shelf;
     }
 
     private static void Cover()

@@ -76,8 +76,9 @@ public sealed class AdOverlay
             card.GameObject.AddComponent<Button>().OnClick.AddListener(clicked);
         }
         // A video shows how far it has run; a still advert has no length, so in place of a bar that
-        // would never fill it says how to close it.
+        // would never fill it says how to close it, from the moment it can be closed.
         Image? barFill = null;
+        GameObject? hint = null;
         if (runSeconds > 0f)
         {
             var barBack = Ui.CreateRect("Progress", root.Transform, new Vector2(0.5f, 0f), new Vector2(760f, 14f), new Vector2(0f, 90f));
@@ -90,13 +91,15 @@ public sealed class AdOverlay
         else
         {
             var hintRect = Ui.CreateRect("Close hint", root.Transform, new Vector2(0.5f, 0f), new Vector2(760f, 40f), new Vector2(0f, 80f));
+            hint = hintRect.GameObject;
             Ui.CreateLabel("Label", hintRect.Transform, "Close the advert with × (top right) or Esc", 24, new Color(1f, 1f, 1f, 0.75f), TextAnchor.MiddleCenter).RaycastTarget = false;
         }
         var closeRect = Ui.CreateRect("Close", root.Transform, new Vector2(1f, 1f), new Vector2(150f, 60f), new Vector2(-24f, -24f), new Vector2(1f, 1f));
         var close = Ui.CreateButton(closeRect, runSeconds > 0f ? "Skip" : "×", new Color(0.3f, 0.3f, 0.35f, 1f), new Color(0.15f, 0.15f, 0.2f, 1f), 26);
-        var screen = new FullScreen(this, root, barFill, close, Time.UnscaledTime, runSeconds, closableAfter, closed);
+        var screen = new FullScreen(this, root, barFill, close, hint, Time.UnscaledTime, runSeconds, closableAfter, closed);
         close.OnClick.AddListener(() => screen.Dismiss(screen.Finished));
         closeRect.GameObject.SetActive(closableAfter <= 0f);
+        hint?.SetActive(closableAfter <= 0f);
         _current = screen;
         _freeze.Freeze();
         _focus.Take();
@@ -127,17 +130,19 @@ public sealed class AdOverlay
         private readonly AdOverlay _overlay;
         private readonly RectTransform _root;
         private readonly Image? _bar;
+        private readonly GameObject? _hint;
         private readonly float _start;
         private readonly float _run;
         private readonly float _closableAfter;
         private readonly Action<bool> _closed;
         private bool _done;
 
-        public FullScreen(AdOverlay overlay, RectTransform root, Image? bar, Button close, float start, float run, float closableAfter, Action<bool> closed)
+        public FullScreen(AdOverlay overlay, RectTransform root, Image? bar, Button close, GameObject? hint, float start, float run, float closableAfter, Action<bool> closed)
         {
             _overlay = overlay;
             _root = root;
             _bar = bar;
+            _hint = hint;
             Close = close;
             _start = start;
             _run = run;
@@ -170,6 +175,7 @@ public sealed class AdOverlay
             if (!Close.GameObject.ActiveSelf && elapsed >= _closableAfter)
             {
                 Close.GameObject.SetActive(true);
+                _hint?.SetActive(true);
             }
         }
 

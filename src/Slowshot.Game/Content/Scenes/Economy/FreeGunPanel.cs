@@ -46,7 +46,7 @@ public static class FreeGunPanel
         video.button = watch;
         watch.OnClick.AddListener(video.WatchVideo);
         video.onVideoCompleted.AddListener(counter.VideoWatched);
-        video.onVideoNotCompleted.AddListener(() => status.Value = "The video was not watched to the end, so it did not count.");
+        video.onVideoNotCompleted.AddListener(() => status.Value = RewardedVideoButton.NotCountedText(video.VideoStarted));
 
         var view = card.GameObject.AddComponent<FreeGunView>();
         view.counter = counter;

@@ -142,6 +142,7 @@ internal sealed class EnvironmentKit
         var area = new GameObject("Walkable Area", Geometry).AddComponent<NavGrid>();
         area.Min = new Vector3(-halfX - 1f, 0f, -halfZ - 1f);
         area.Max = new Vector3(halfX + 1f, 0f, halfZ + 1f);
+        area.Baked = GameGround.Shelf;
     }
 
     // ---- Look and light ------------------------------------------------------------------------

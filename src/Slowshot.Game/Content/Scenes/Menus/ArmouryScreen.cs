@@ -234,11 +234,7 @@ internal static class ArmouryScreen
             video.button = watch;
             watch.OnClick.AddListener(video.WatchVideo);
             video.onVideoCompleted.AddListener(counter.VideoWatched);
-            video.onVideoNotCompleted.AddListener(static () => NoticeBoard.Post(
-                AdsScript.instance is { } ads && !ads.CheckInternet()
-                    ? "No video can load without a connection."
-                    : "The video was not watched to the end, so it did not count.",
-                NoticeBoard.Refused));
+            video.onVideoNotCompleted.AddListener(() => NoticeBoard.Post(RewardedVideoButton.NotCountedText(video.VideoStarted), NoticeBoard.Refused));
             model.freeRewardButton = panel.GameObject;
             model.NameAfterGun();
         }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Slowshot.Game.Combat;
 using Slowshot.Game.BulletTime;
 using System.Numerics;
@@ -21,6 +22,7 @@ public sealed class MissionKitOptions
     public EnemyKind[] EnemyKinds { get; init; } = { EnemyKind.Rifleman, EnemyKind.Heavy };
 
     /// <summary>The gun type of the player's firearms.</summary>
+    [DynamicallyAccessedMembers(Component.ReflectedMembers)]
     public Type GunType { get; init; } = typeof(PlayerGun);
 
     /// <summary>Hit points one medkit gives back.</summary>

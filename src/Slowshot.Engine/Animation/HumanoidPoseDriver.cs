@@ -195,6 +195,18 @@ public sealed class HumanoidPoseDriver : IPoseDriver, IPooledReset
     /// </summary>
     public void ApplyTo(HumanoidRig rig, CharacterPose pose, float fallYawDegrees, float fallPush)
     {
+        // Every joint is written below: fetched at once, the writes do not each wait on memory in a crowd.
+        Transform.Prefetch(rig.LeftLeg);
+        Transform.Prefetch(rig.RightLeg);
+        Transform.Prefetch(rig.LeftKnee);
+        Transform.Prefetch(rig.RightKnee);
+        Transform.Prefetch(rig.Spine);
+        Transform.Prefetch(rig.Head);
+        Transform.Prefetch(rig.RightArm);
+        Transform.Prefetch(rig.RightElbow);
+        Transform.Prefetch(rig.LeftArm);
+        Transform.Prefetch(rig.LeftElbow);
+        Transform.Prefetch(rig.Hips);
         var walk = pose.WalkWeight;
         var run = Mathf.Clamp01((walk - 0.55f) / 0.4f);
         var aim = pose.AimWeight * AimArmScale;

@@ -42,6 +42,10 @@ public abstract class Component : EngineObject
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
 
     /// <summary>The object's transform, kept here: the transform an object is made with stays its own.</summary>
+    internal GameObject? GameObjectOrNull => _gameObject;
+
+    internal Transform? TransformOrNull => _transform;
+
     public Transform Transform => _transform ?? throw new InvalidOperationException("Component is not attached.");
 
     public override string Name

@@ -483,11 +483,20 @@ public sealed class Transform
             _subtreeCollidersValid = true;
         }
         var list = _subtreeColliders;
-        for (var i = 0; i < _subtreeColliderCount; i++)
+        var count = _subtreeColliderCount;
+        // Each collider is read to see whether it waits already: fetch them all before the first is read.
+        for (var i = 0; i < count; i++)
+        {
+            Engine.Prefetch.Object(list[i]);
+        }
+        for (var i = 0; i < count; i++)
         {
             physics.QueueSync(list[i]);
         }
     }
+
+    /// <summary>Starts fetching a transform about to be written into the processor's cache.</summary>
+    internal static void Prefetch(Transform? t) => Engine.Prefetch.Object(t, 3);
 
     private void GatherColliders(Transform t)
     {

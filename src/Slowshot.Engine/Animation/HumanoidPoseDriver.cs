@@ -52,6 +52,24 @@ public sealed class HumanoidPoseDriver : IPoseDriver, IPooledReset
 
     // Room for every joint of a soldier, so the first frames of a new character make nothing.
     private readonly Dictionary<Transform, (Quaternion Rotation, Vector3 Position)> _rest = new(32);
+
+    // The rest pose last read for each joint of the rig, by its place in the rig: read every frame
+    // without a look-up by the joint. Any other joint in a place goes through the table above.
+    private readonly Transform?[] _restJoints = new Transform?[RigJoints];
+    private readonly (Quaternion Rotation, Vector3 Position)[] _restPoses = new (Quaternion Rotation, Vector3 Position)[RigJoints];
+
+    private const int RigJoints = 11;
+    private const int HipsJoint = 0;
+    private const int SpineJoint = 1;
+    private const int HeadJoint = 2;
+    private const int LeftArmJoint = 3;
+    private const int RightArmJoint = 4;
+    private const int LeftElbowJoint = 5;
+    private const int RightElbowJoint = 6;
+    private const int LeftLegJoint = 7;
+    private const int RightLegJoint = 8;
+    private const int LeftKneeJoint = 9;
+    private const int RightKneeJoint = 10;
     private readonly AnimationCurve _fall = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
 
     public string SpeedParameter { get; init; } = "Speed";
@@ -102,7 +120,12 @@ public sealed class HumanoidPoseDriver : IPoseDriver, IPooledReset
     /// Forgets the rest poses it took: a joint's rest is taken the first time the driver moves it, which
     /// for some joints is late in a life (the fall), and a new life takes them afresh as a new driver does.
     /// </summary>
-    void IPooledReset.OnReturnedToPool() => _rest.Clear();
+    void IPooledReset.OnReturnedToPool()
+    {
+        _rest.Clear();
+        Array.Clear(_restJoints);
+        Array.Clear(_restPoses);
+    }
 
     public void Drive(Animator animator, float deltaSeconds)
     {
@@ -172,6 +195,18 @@ public sealed class HumanoidPoseDriver : IPoseDriver, IPooledReset
     /// </summary>
     public void ApplyTo(HumanoidRig rig, CharacterPose pose, float fallYawDegrees, float fallPush)
     {
+        // Every joint is written below: fetched at once, the writes do not each wait on memory in a crowd.
+        Transform.Prefetch(rig.LeftLeg);
+        Transform.Prefetch(rig.RightLeg);
+        Transform.Prefetch(rig.LeftKnee);
+        Transform.Prefetch(rig.RightKnee);
+        Transform.Prefetch(rig.Spine);
+        Transform.Prefetch(rig.Head);
+        Transform.Prefetch(rig.RightArm);
+        Transform.Prefetch(rig.RightElbow);
+        Transform.Prefetch(rig.LeftArm);
+        Transform.Prefetch(rig.LeftElbow);
+        Transform.Prefetch(rig.Hips);
         var walk = pose.WalkWeight;
         var run = Mathf.Clamp01((walk - 0.55f) / 0.4f);
         var aim = pose.AimWeight * AimArmScale;
@@ -190,20 +225,20 @@ public sealed class HumanoidPoseDriver : IPoseDriver, IPooledReset
         var thighCrouch = -72f * crouch;
         var kneeCrouch = 100f * crouch;
         var buckle = 35f * fall * (1f - fall) * 4f;
-        Turn(rig.LeftLeg, (-stride * legAmplitude) + thighCrouch, 0f, 0f);
-        Turn(rig.RightLeg, (stride * legAmplitude) + thighCrouch, 0f, 0f);
-        Turn(rig.LeftKnee, (MathF.Max(0f, lift) * kneeAmplitude) + (6f * walk) + kneeCrouch + buckle, 0f, 0f);
-        Turn(rig.RightKnee, (MathF.Max(0f, -lift) * kneeAmplitude) + (6f * walk) + kneeCrouch + buckle, 0f, 0f);
+        Turn(LeftLegJoint, rig.LeftLeg, (-stride * legAmplitude) + thighCrouch, 0f, 0f);
+        Turn(RightLegJoint, rig.RightLeg, (stride * legAmplitude) + thighCrouch, 0f, 0f);
+        Turn(LeftKneeJoint, rig.LeftKnee, (MathF.Max(0f, lift) * kneeAmplitude) + (6f * walk) + kneeCrouch + buckle, 0f, 0f);
+        Turn(RightKneeJoint, rig.RightKnee, (MathF.Max(0f, -lift) * kneeAmplitude) + (6f * walk) + kneeCrouch + buckle, 0f, 0f);
 
         // Trunk: breathing at rest, a lean into a run or a crouch, a step's bob, the jolt of a hit and the recoil.
         var bob = -0.025f * MathF.Abs(stride) * walk;
         var sink = new Vector3(0f, (-CrouchDrop * crouch) + bob, -CrouchBack * crouch);
-        Move(rig.Spine, sink);
-        Move(rig.LeftLeg, sink);
-        Move(rig.RightLeg, sink);
+        Move(SpineJoint, rig.Spine, sink);
+        Move(LeftLegJoint, rig.LeftLeg, sink);
+        Move(RightLegJoint, rig.RightLeg, sink);
         var lean = (1.2f * breath * (1f - walk)) + (14f * run) + (4f * walk) + (22f * crouch) + (3f * aim);
-        Turn(rig.Spine, lean - (4f * kick) - (16f * flinch), 6f * stride * walk * (1f - aim), pose.FlinchSide * 9f * flinch);
-        Turn(rig.Head, (-0.7f * breath * (1f - walk)) - (20f * flinch) - (22f * fall) - (lean * 0.4f), 0f, -pose.FlinchSide * 6f * flinch);
+        Turn(SpineJoint, rig.Spine, lean - (4f * kick) - (16f * flinch), 6f * stride * walk * (1f - aim), pose.FlinchSide * 9f * flinch);
+        Turn(HeadJoint, rig.Head, (-0.7f * breath * (1f - walk)) - (20f * flinch) - (22f * fall) - (lean * 0.4f), 0f, -pose.FlinchSide * 6f * flinch);
 
         // Arms: they swing against the legs; the gun hand carries the gun low and ready, across the chest
         // on a run, and raises it to the shoulder to aim; the other hand reaches for the handguard.
@@ -214,53 +249,60 @@ public sealed class HumanoidPoseDriver : IPoseDriver, IPooledReset
         var leftPitch = Mathf.Lerp(armSwing - (10f * run), -66f, aim) - (6f * kick) + (10f * flinch) - (60f * fall);
         var leftYaw = Mathf.Lerp(0f, 30f, aim);
         var leftElbow = Mathf.Lerp(-12f - (8f * walk) - (60f * run), -44f, aim) - (25f * fall);
-        Turn(rig.RightArm, rightPitch, -4f * aim, spread);
-        Turn(rig.RightElbow, rightElbow, 0f, 0f);
-        Turn(rig.LeftArm, leftPitch, leftYaw, -spread);
-        Turn(rig.LeftElbow, leftElbow, 0f, 0f);
+        Turn(RightArmJoint, rig.RightArm, rightPitch, -4f * aim, spread);
+        Turn(RightElbowJoint, rig.RightElbow, rightElbow, 0f, 0f);
+        Turn(LeftArmJoint, rig.LeftArm, leftPitch, leftYaw, -spread);
+        Turn(LeftElbowJoint, rig.LeftElbow, leftElbow, 0f, 0f);
 
         // The fall: the whole body tips about the feet the way the blow threw it, sliding along that way.
         var yaw = fallYawDegrees * Mathf.Deg2Rad;
         var thrown = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
         var tip = Quaternion.CreateFromAxisAngle(new Vector3(thrown.Z, 0f, -thrown.X), 88f * Mathf.Deg2Rad * fall);
-        Place(rig.Hips, tip, thrown * (fallPush * MathF.Sin(fall * MathF.PI * 0.5f)));
+        Place(HipsJoint, rig.Hips, tip, thrown * (fallPush * MathF.Sin(fall * MathF.PI * 0.5f)));
     }
 
-    private (Quaternion Rotation, Vector3 Position) Rest(Transform joint)
+    /// <summary>The joint's rest pose, taken the first time the driver moves it, read by its place in the rig.</summary>
+    private (Quaternion Rotation, Vector3 Position) Rest(int place, Transform joint)
     {
+        if (ReferenceEquals(_restJoints[place], joint))
+        {
+            return _restPoses[place];
+        }
         if (!_rest.TryGetValue(joint, out var rest))
         {
             rest = (joint.LocalRotation, joint.LocalPosition);
             _rest[joint] = rest;
         }
+        _restJoints[place] = joint;
+        _restPoses[place] = rest;
         return rest;
     }
 
-    private void Turn(Transform? joint, float pitchDegrees, float yawDegrees, float rollDegrees)
+    private void Turn(int place, Transform? joint, float pitchDegrees, float yawDegrees, float rollDegrees)
     {
         if (joint is null)
         {
             return;
         }
-        joint.LocalRotation = Rest(joint).Rotation * Mathf.Euler(pitchDegrees, yawDegrees, rollDegrees);
+        joint.LocalRotation = Rest(place, joint).Rotation * Mathf.Euler(pitchDegrees, yawDegrees, rollDegrees);
     }
 
-    private void Move(Transform? joint, Vector3 offset)
+    private void Move(int place, Transform? joint, Vector3 offset)
     {
         if (joint is null)
         {
             return;
         }
-        joint.LocalPosition = Rest(joint).Position + offset;
+        joint.LocalPosition = Rest(place, joint).Position + offset;
     }
 
-    private void Place(Transform? joint, Quaternion turn, Vector3 offset)
+    private void Place(int place, Transform? joint, Quaternion turn, Vector3 offset)
     {
         if (joint is null)
         {
             return;
         }
-        var rest = Rest(joint);
+        var rest = Rest(place, joint);
         joint.SetLocalPositionAndRotation(rest.Position + offset, rest.Rotation * turn);
     }
 }

@@ -37,10 +37,16 @@ public abstract class Component : EngineObject
 
     private bool _enabled = true;
     private GameObject? _gameObject;
+    private Transform? _transform;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
 
-    public Transform Transform => GameObject.Transform;
+    /// <summary>The object's transform, kept here: the transform an object is made with stays its own.</summary>
+    internal GameObject? GameObjectOrNull => _gameObject;
+
+    internal Transform? TransformOrNull => _transform;
+
+    public Transform Transform => _transform ?? throw new InvalidOperationException("Component is not attached.");
 
     public override string Name
     {
@@ -98,7 +104,11 @@ public abstract class Component : EngineObject
     /// <summary>Routines made before play with <see cref="PrepareCoroutine"/>, which may all run at once.</summary>
     internal int KeptRoutines { get; set; }
 
-    internal void Attach(GameObject go) => _gameObject = go;
+    internal void Attach(GameObject go)
+    {
+        _gameObject = go;
+        _transform = go.Transform;
+    }
 
     public T? GetComponent<T>()
         where T : class => GameObject.GetComponent<T>();

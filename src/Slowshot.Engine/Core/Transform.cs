@@ -32,6 +32,9 @@ public sealed class Transform
     /// <summary>The <see cref="Version"/> the cached world pose below was computed at; none at first.</summary>
     private int _computedVersion = -1;
 
+    /// <summary>The world's count of pose changes when the cached world pose was last checked against its chain.</summary>
+    private long _checkedAt = -1;
+
     /// <summary>
     /// The physics flush count when every collider of this subtree was last queued to be synced; never one
     /// at first. While physics has not flushed since, they are all still waiting, so a move here or below
@@ -73,8 +76,9 @@ public sealed class Transform
     /// <summary>
     /// Goes up every time the world pose of this transform changes (or its place in the hierarchy): its
     /// own count of changes plus its parent's version, so a move of an ancestor needs no walk to reach it.
+    /// Reading it brings the world pose up to date, as it is most often read just before the pose is.
     /// </summary>
-    public int Version => _parent is null ? _ownVersion : _ownVersion + _parent.Version;
+    public int Version => Refresh();
 
     /// <summary>Colliders of this object registered with physics; while there are any, moves are reported to it.</summary>
     internal List<Collider>? PhysicsColliders { get; set; }
@@ -414,7 +418,8 @@ public sealed class Transform
 
     internal void DetachFromParentSilently()
     {
-        _ownVersion = Version;
+        // The version stays, and so does the world pose as last worked out: none is worked out here.
+        _ownVersion = ChainVersion();
         _parent?._children.Remove(this);
         _parent?.CollidersChanged();
         _parent = null;
@@ -455,6 +460,7 @@ public sealed class Transform
     {
         _ownVersion++;
         var physics = _physics;
+        physics.PoseChanges++;
         var flushes = physics.Flushes;
         for (var t = this; t is not null; t = t._parent)
         {
@@ -477,11 +483,20 @@ public sealed class Transform
             _subtreeCollidersValid = true;
         }
         var list = _subtreeColliders;
-        for (var i = 0; i < _subtreeColliderCount; i++)
+        var count = _subtreeColliderCount;
+        // Each collider is read to see whether it waits already: fetch them all before the first is read.
+        for (var i = 0; i < count; i++)
+        {
+            Engine.Prefetch.Object(list[i]);
+        }
+        for (var i = 0; i < count; i++)
         {
             physics.QueueSync(list[i]);
         }
     }
+
+    /// <summary>Starts fetching a transform about to be written into the processor's cache.</summary>
+    internal static void Prefetch(Transform? t) => Engine.Prefetch.Object(t, 3);
 
     private void GatherColliders(Transform t)
     {
@@ -539,10 +554,17 @@ public sealed class Transform
     /// <summary>
     /// Brings the cached world pose up to date, the ancestors' first, and returns this transform's
     /// version. A pose is recomputed only when the version it was computed at is out of date: versions
-    /// only go up, and every change of a pose or a parent up the chain moves them.
+    /// only go up, and every change of a pose or a parent up the chain moves them. Once checked, a pose
+    /// needs no check until some transform of the world changes.
     /// </summary>
     private int Refresh()
     {
+        var changes = _physics.PoseChanges;
+        if (_checkedAt == changes)
+        {
+            return _computedVersion;
+        }
+        _checkedAt = changes;
         var parent = _parent;
         if (parent is null)
         {
@@ -567,6 +589,10 @@ public sealed class Transform
         }
         return version;
     }
+
+    /// <summary>The version, added up the chain where it was not checked since the last change, without working out any pose.</summary>
+    private int ChainVersion() => _checkedAt == _physics.PoseChanges ? _computedVersion
+        : _parent is null ? _ownVersion : _ownVersion + _parent.ChainVersion();
 
     private Matrix4x4 LocalMatrix() =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);

@@ -446,6 +446,12 @@ public sealed class World : IDisposable
         for (var i = 0; i < count; i++)
         {
             var c = list[i];
+            // In a crowd the next components are not in the cache any more: start fetching them now.
+            if (i + 2 < count)
+            {
+                Prefetch.Object(list[i + 2]);
+                Prefetch.Object(list[i + 1].GameObjectOrNull, 1);
+            }
             if (c.IsDestroyed)
             {
                 _stepListsDirty = true;

@@ -21,6 +21,14 @@ internal interface IBoxVisitor
 /// stays in place in the tree; only one that leaves its fat box is re-inserted. A ray walks the tree
 /// nearest child first and skips every branch that starts beyond the nearest hit found so far.
 /// </summary>
+/// <remarks>
+/// Leaves put in one at a time, each where it grows the tree least just then, make a tree whose upper
+/// branches still group the leaves as they stood when they came: once a crowd has walked across the
+/// level those branches are wide and overlap, and a ray or box crosses many of them. So after as many
+/// insertions as the tree holds leaves the tree is built again from the top, splitting each branch
+/// where the two halves' surfaces cost least, with the leaves (and their numbers) kept. That costs a
+/// few steps a leaf for every leaf inserted, and allocates nothing.
+/// </remarks>
 internal sealed class AabbTree
 {
     private const int Null = -1;
@@ -32,10 +40,31 @@ internal sealed class AabbTree
     private int[] _stack = new int[64];
     private float[] _stackDistance = new float[64];
 
+    /// <summary>Insertions (new leaves and moved ones) since the tree was last built from the top.</summary>
+    private int _insertsSinceBuild;
+
+    /// <summary>The leaves being sorted into a new tree: room for one a node, kept with the nodes.</summary>
+    private int[] _buildLeaves = new int[64];
+
+    private const int BuildBins = 12;
+    private readonly Vector3[] _binMin = new Vector3[BuildBins];
+    private readonly Vector3[] _binMax = new Vector3[BuildBins];
+    private readonly int[] _binCount = new int[BuildBins];
+    private readonly float[] _binCostLeft = new float[BuildBins];
+
+    /// <summary>The fewest leaves worth building a tree for from the top; smaller ones stay as inserted.</summary>
+    private const int MinBuildLeaves = 8;
+
+    /// <summary>Below this depth a branch is split at its middle leaf, so no build recurses deeper than about twice this.</summary>
+    private const int MaxSplitDepth = 40;
+
     public AabbTree()
     {
         LinkFreeNodes(0);
     }
+
+    /// <summary>How many times the tree was built from the top; for tests.</summary>
+    internal int Builds { get; private set; }
 
     public int LeafCount { get; private set; }
 
@@ -55,6 +84,7 @@ internal sealed class AabbTree
         n.Height = 0;
         InsertLeaf(id);
         LeafCount++;
+        CountInsertion();
         return id;
     }
 
@@ -93,6 +123,7 @@ internal sealed class AabbTree
         m.Min = fatMin;
         m.Max = fatMax;
         InsertLeaf(id);
+        CountInsertion();
         return true;
     }
 
@@ -190,13 +221,7 @@ internal sealed class AabbTree
                 visitor.Visit(n.Item!);
                 continue;
             }
-            if (top + 2 > _stack.Length)
-            {
-                Array.Resize(ref _stack, _stack.Length * 2);
-                Array.Resize(ref _stackDistance, _stackDistance.Length * 2);
-            }
-            _stack[top++] = n.Child1;
-            _stack[top++] = n.Child2;
+            PushChildren(ref top, n);
         }
     }
 
@@ -236,15 +261,21 @@ internal sealed class AabbTree
                     return $"Node {id} does not hold child {child}.";
                 }
             }
-            if (top + 2 > _stack.Length)
-            {
-                Array.Resize(ref _stack, _stack.Length * 2);
-                Array.Resize(ref _stackDistance, _stackDistance.Length * 2);
-            }
-            _stack[top++] = n.Child1;
-            _stack[top++] = n.Child2;
+            PushChildren(ref top, n);
         }
         return leaves == LeafCount ? null : $"Found {leaves} leaves, expected {LeafCount}.";
+    }
+
+    /// <summary>Pushes a node's two children for a walk, making room first.</summary>
+    private void PushChildren(ref int top, in Node n)
+    {
+        if (top + 2 > _stack.Length)
+        {
+            Array.Resize(ref _stack, _stack.Length * 2);
+            Array.Resize(ref _stackDistance, _stackDistance.Length * 2);
+        }
+        _stack[top++] = n.Child1;
+        _stack[top++] = n.Child2;
     }
 
     private void Push(ref int top, int id, float distance)
@@ -290,6 +321,227 @@ internal sealed class AabbTree
         }
     }
 
+    // ---- Building from the top -----------------------------------------------------------------
+
+    private void CountInsertion()
+    {
+        if (++_insertsSinceBuild >= LeafCount && LeafCount >= MinBuildLeaves)
+        {
+            Rebuild();
+        }
+    }
+
+    /// <summary>
+    /// Builds the tree again from the top over the same leaves: each branch's leaves are split in two
+    /// along the axis their centres spread most, where the halves' surfaces times their leaf counts sum
+    /// least (over a few bins of that axis). Leaf numbers stay, so the colliders' proxies still hold.
+    /// </summary>
+    internal void Rebuild()
+    {
+        _insertsSinceBuild = 0;
+        if (_root == Null || _nodes[_root].Child1 == Null)
+        {
+            return;
+        }
+        // Take the leaves out in the order a walk meets them, and free every inner node.
+        var count = 0;
+        var top = 1;
+        _stack[0] = _root;
+        while (top > 0)
+        {
+            var id = _stack[--top];
+            ref var n = ref _nodes[id];
+            if (n.Child1 == Null)
+            {
+                _buildLeaves[count++] = id;
+                continue;
+            }
+            PushChildren(ref top, n);
+            FreeNode(id);
+        }
+        _root = Build(0, count, 0);
+        _nodes[_root].Parent = Null;
+        Builds++;
+    }
+
+    /// <summary>The branch over <c>_buildLeaves[from..to)</c>, as a node; inner nodes come from those freed.</summary>
+    private int Build(int from, int to, int depth)
+    {
+        if (to - from == 1)
+        {
+            return _buildLeaves[from];
+        }
+        var split = depth < MaxSplitDepth ? CheapestSplit(from, to) : -1;
+        if (split < 0)
+        {
+            split = from + ((to - from) / 2);
+            MiddleSplit(from, to, split);
+        }
+        var left = Build(from, split, depth + 1);
+        var right = Build(split, to, depth + 1);
+        var id = AllocateNode();
+        ref var n = ref _nodes[id];
+        ref var l = ref _nodes[left];
+        ref var r = ref _nodes[right];
+        n.Child1 = left;
+        n.Child2 = right;
+        n.Min = Vector3.Min(l.Min, r.Min);
+        n.Max = Vector3.Max(l.Max, r.Max);
+        n.Height = 1 + Math.Max(l.Height, r.Height);
+        l.Parent = id;
+        r.Parent = id;
+        return id;
+    }
+
+    /// <summary>Twice a leaf's box centre (the halving left out: only order and spread matter).</summary>
+    private Vector3 Centre(int leaf) => _nodes[leaf].Min + _nodes[leaf].Max;
+
+    /// <summary>
+    /// Sorts the leaves into bins along the axis their centres spread most and puts those of the bins
+    /// left of the cheapest cut first; returns where the right part starts, or -1 when the centres do not
+    /// spread (all in one bin).
+    /// </summary>
+    private int CheapestSplit(int from, int to)
+    {
+        var axis = WidestAxis(from, to, out var start, out var width);
+        if (!(width > 0f))
+        {
+            return -1;
+        }
+        var scale = BuildBins / width;
+        for (var b = 0; b < BuildBins; b++)
+        {
+            _binMin[b] = new Vector3(float.PositiveInfinity);
+            _binMax[b] = new Vector3(float.NegativeInfinity);
+            _binCount[b] = 0;
+        }
+        for (var i = from; i < to; i++)
+        {
+            var leaf = _buildLeaves[i];
+            var b = Bin(leaf, axis, start, scale);
+            _binMin[b] = Vector3.Min(_binMin[b], _nodes[leaf].Min);
+            _binMax[b] = Vector3.Max(_binMax[b], _nodes[leaf].Max);
+            _binCount[b]++;
+        }
+        // Cost of every cut: the left part's surface times its leaves, from the left; then the right's.
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        var leftCount = 0;
+        for (var b = 0; b < BuildBins - 1; b++)
+        {
+            min = Vector3.Min(min, _binMin[b]);
+            max = Vector3.Max(max, _binMax[b]);
+            leftCount += _binCount[b];
+            _binCostLeft[b] = leftCount == 0 ? 0f : Area(min, max) * leftCount;
+        }
+        min = new Vector3(float.PositiveInfinity);
+        max = new Vector3(float.NegativeInfinity);
+        var rightCount = 0;
+        var bestCost = float.PositiveInfinity;
+        var bestCut = -1;
+        for (var b = BuildBins - 1; b > 0; b--)
+        {
+            min = Vector3.Min(min, _binMin[b]);
+            max = Vector3.Max(max, _binMax[b]);
+            rightCount += _binCount[b];
+            var left = (to - from) - rightCount;
+            if (rightCount == 0 || left == 0)
+            {
+                continue;
+            }
+            var cost = _binCostLeft[b - 1] + (Area(min, max) * rightCount);
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                bestCut = b;
+            }
+        }
+        if (bestCut < 0)
+        {
+            return -1;
+        }
+        // Leaves of the bins left of the cut to the front, keeping no particular order.
+        var front = from;
+        var back = to - 1;
+        while (front <= back)
+        {
+            if (Bin(_buildLeaves[front], axis, start, scale) < bestCut)
+            {
+                front++;
+            }
+            else
+            {
+                (_buildLeaves[front], _buildLeaves[back]) = (_buildLeaves[back], _buildLeaves[front]);
+                back--;
+            }
+        }
+        return front;
+    }
+
+    /// <summary>The axis the leaves' centres spread most along, where they start on it and how far they spread.</summary>
+    private int WidestAxis(int from, int to, out float start, out float width)
+    {
+        var lo = new Vector3(float.PositiveInfinity);
+        var hi = new Vector3(float.NegativeInfinity);
+        for (var i = from; i < to; i++)
+        {
+            var c = Centre(_buildLeaves[i]);
+            lo = Vector3.Min(lo, c);
+            hi = Vector3.Max(hi, c);
+        }
+        var spread = hi - lo;
+        var axis = spread.X >= spread.Y ? (spread.X >= spread.Z ? 0 : 2) : (spread.Y >= spread.Z ? 1 : 2);
+        start = Geometry.Component(lo, axis);
+        width = Geometry.Component(spread, axis);
+        return axis;
+    }
+
+    private int Bin(int leaf, int axis, float start, float scale) =>
+        Math.Clamp((int)((Geometry.Component(Centre(leaf), axis) - start) * scale), 0, BuildBins - 1);
+
+    /// <summary>Orders the leaves about <paramref name="split"/> along the axis their centres spread most (a selection, not a sort).</summary>
+    private void MiddleSplit(int from, int to, int split)
+    {
+        var axis = WidestAxis(from, to, out _, out _);
+        var left = from;
+        var right = to - 1;
+        while (left < right)
+        {
+            var pivot = Geometry.Component(Centre(_buildLeaves[left + ((right - left) / 2)]), axis);
+            var i = left;
+            var j = right;
+            while (i <= j)
+            {
+                while (Geometry.Component(Centre(_buildLeaves[i]), axis) < pivot)
+                {
+                    i++;
+                }
+                while (Geometry.Component(Centre(_buildLeaves[j]), axis) > pivot)
+                {
+                    j--;
+                }
+                if (i <= j)
+                {
+                    (_buildLeaves[i], _buildLeaves[j]) = (_buildLeaves[j], _buildLeaves[i]);
+                    i++;
+                    j--;
+                }
+            }
+            if (split <= j)
+            {
+                right = j;
+            }
+            else if (split >= i)
+            {
+                left = i;
+            }
+            else
+            {
+                break;
+            }
+        }
+    }
+
     // ---- Tree upkeep ---------------------------------------------------------------------------
 
     private int AllocateNode()
@@ -298,6 +550,7 @@ internal sealed class AabbTree
         {
             var old = _nodes.Length;
             Array.Resize(ref _nodes, old * 2);
+            Array.Resize(ref _buildLeaves, _nodes.Length);
             LinkFreeNodes(old);
         }
         var id = _freeList;
@@ -336,6 +589,7 @@ internal sealed class AabbTree
         }
         var old = _nodes.Length;
         Array.Resize(ref _nodes, Math.Max(want, old * 2));
+        Array.Resize(ref _buildLeaves, _nodes.Length);
         var freeBefore = _freeList;
         for (var i = old; i < _nodes.Length; i++)
         {

@@ -110,15 +110,16 @@ public class CharacterController : Collider, IPooledReset
         physics.SyncTransforms(CollisionMask, null);
         _gatheredValid = false;
         var start = Transform.Position;
+        var capsule = MeasureCapsule(start);
         var flags = CollisionFlags.None;
-        var pos = Walk(physics, start, motion, 0f, ref flags);
+        var pos = Walk(physics, capsule, start, motion, 0f, ref flags);
         var horizontal = new Vector2(motion.X, motion.Z);
         if (IsGrounded && StepOffset > 0f && motion.Y <= 0f && horizontal.LengthSquared() > 1e-12f)
         {
             // Try the same move raised by the step height: a low ledge is walked onto. Keep it only
             // when it gets further and ends standing.
             var stepFlags = CollisionFlags.None;
-            var stepped = Walk(physics, start, motion, StepOffset, ref stepFlags);
+            var stepped = Walk(physics, capsule, start, motion, StepOffset, ref stepFlags);
             var plain = new Vector2(pos.X - start.X, pos.Z - start.Z).Length();
             var raised = new Vector2(stepped.X - start.X, stepped.Z - start.Z).Length();
             if ((stepFlags & CollisionFlags.Below) != 0 && raised > plain + 1e-4f)
@@ -169,18 +170,18 @@ public class CharacterController : Collider, IPooledReset
     }
 
     /// <summary>Rises by <paramref name="lift"/>, moves across, then down by the fall plus the lift.</summary>
-    private Vector3 Walk(PhysicsWorld physics, Vector3 start, Vector3 motion, float lift, ref CollisionFlags flags)
+    private Vector3 Walk(PhysicsWorld physics, in Measures capsule, Vector3 start, Vector3 motion, float lift, ref CollisionFlags flags)
     {
         var pos = start;
         var raisedBy = 0f;
         if (lift > 0f)
         {
             var ignored = CollisionFlags.None;
-            pos = Slide(physics, pos, new Vector3(0f, lift, 0f), ref ignored, horizontalPhase: false);
+            pos = Slide(physics, capsule, pos, new Vector3(0f, lift, 0f), ref ignored, horizontalPhase: false);
             raisedBy = pos.Y - start.Y;
         }
-        pos = Slide(physics, pos, new Vector3(motion.X, 0f, motion.Z), ref flags, horizontalPhase: true);
-        return Slide(physics, pos, new Vector3(0f, motion.Y - raisedBy, 0f), ref flags, horizontalPhase: false);
+        pos = Slide(physics, capsule, pos, new Vector3(motion.X, 0f, motion.Z), ref flags, horizontalPhase: true);
+        return Slide(physics, capsule, pos, new Vector3(0f, motion.Y - raisedBy, 0f), ref flags, horizontalPhase: false);
     }
 
     internal override void ComputeShape(out ShapePose shape)
@@ -191,31 +192,54 @@ public class CharacterController : Collider, IPooledReset
 
     private void Segment(Vector3 worldCenter, out Vector3 p0, out Vector3 p1, out float radius)
     {
-        var s = AbsoluteScale;
-        radius = _radius * MathF.Max(s.X, s.Z);
-        var half = MathF.Max(0f, (_height * s.Y * 0.5f) - radius);
+        radius = ScaledRadius(out var half);
         p0 = worldCenter - new Vector3(0f, half, 0f);
         p1 = worldCenter + new Vector3(0f, half, 0f);
     }
 
-    private Vector3 Slide(PhysicsWorld physics, Vector3 pos, Vector3 motion, ref CollisionFlags flags, bool horizontalPhase)
+    /// <summary>The radius with the object's scale, and half the length of the segment between the rounded ends.</summary>
+    private float ScaledRadius(out float half)
+    {
+        var s = AbsoluteScale;
+        var radius = _radius * MathF.Max(s.X, s.Z);
+        half = MathF.Max(0f, (_height * s.Y * 0.5f) - radius);
+        return radius;
+    }
+
+    /// <summary>
+    /// The capsule's measures for one move: the transform neither moves nor scales until the move is done,
+    /// so they are worked out once at its start, as each step would work them out.
+    /// </summary>
+    private readonly struct Measures(Vector3 centerOffset, float radius, float half)
+    {
+        /// <summary>From the feet (the transform's position) to the capsule's centre.</summary>
+        public readonly Vector3 CenterOffset = centerOffset;
+        public readonly float Radius = radius;
+        public readonly float Half = half;
+    }
+
+    private Measures MeasureCapsule(Vector3 position)
+    {
+        var radius = ScaledRadius(out var half);
+        return new Measures(Transform.TransformPoint(_center) - position, radius, half);
+    }
+
+    private Vector3 Slide(PhysicsWorld physics, in Measures capsule, Vector3 pos, Vector3 motion, ref CollisionFlags flags, bool horizontalPhase)
     {
         var length = motion.Length();
         if (length < 1e-7f)
         {
             return pos;
         }
-        Segment(Transform.TransformPoint(_center), out _, out _, out var radius);
-        var steps = Math.Clamp((int)MathF.Ceiling(length / (radius * 0.5f)), 1, MaxSubsteps);
+        var steps = Math.Clamp((int)MathF.Ceiling(length / (capsule.Radius * 0.5f)), 1, MaxSubsteps);
         var step = motion / steps;
-        var centerOffset = Transform.TransformPoint(_center) - Transform.Position;
         var walkable = MathF.Cos(SlopeLimit * Mathf.Deg2Rad);
         for (var i = 0; i < steps && step.LengthSquared() > 1e-14f; i++)
         {
             pos += step;
             for (var pass = 0; pass < DepenetrationPasses; pass++)
             {
-                if (!PushOut(physics, ref pos, centerOffset, ref step, ref flags, horizontalPhase, walkable))
+                if (!PushOut(physics, capsule, ref pos, ref step, ref flags, horizontalPhase, walkable))
                 {
                     break;
                 }
@@ -229,9 +253,12 @@ public class CharacterController : Collider, IPooledReset
     /// before walls and shoulders push sideways), and bends the rest of the move along each surface.
     /// Another character pushes only sideways: nobody stands on someone's head or is pressed into the floor.
     /// </summary>
-    private bool PushOut(PhysicsWorld physics, ref Vector3 pos, Vector3 centerOffset, ref Vector3 step, ref CollisionFlags flags, bool horizontalPhase, float walkable)
+    private bool PushOut(PhysicsWorld physics, in Measures capsule, ref Vector3 pos, ref Vector3 step, ref CollisionFlags flags, bool horizontalPhase, float walkable)
     {
-        Segment(pos + centerOffset, out var p0, out var p1, out var radius);
+        var centre = pos + capsule.CenterOffset;
+        var radius = capsule.Radius;
+        var p0 = centre - new Vector3(0f, capsule.Half, 0f);
+        var p1 = centre + new Vector3(0f, capsule.Half, 0f);
         var reach = radius + SkinWidth;
         var min = Vector3.Min(p0, p1) - new Vector3(reach);
         var max = Vector3.Max(p0, p1) + new Vector3(reach);
@@ -253,6 +280,14 @@ public class CharacterController : Collider, IPooledReset
                     _touching[i] = false;
                     continue;
                 }
+                var character = other.IsCharacter;
+                if (round == 0 && character)
+                {
+                    // Characters push only in the second round: tested there (a test here would only tell
+                    // that one to skip whom it would find untouched, nothing having moved since).
+                    _touching[i] = true;
+                    continue;
+                }
                 var touching = Geometry.CapsuleContact(other.Shape, p0, p1, reach, out var contact);
                 if (round == 0)
                 {
@@ -262,7 +297,6 @@ public class CharacterController : Collider, IPooledReset
                 {
                     continue;
                 }
-                var character = other.IsCharacter;
                 var n = contact.Normal;
                 if (round == 0 && (character || n.Y <= FloorNormalY))
                 {

@@ -372,7 +372,8 @@ public sealed partial class PhysicsWorld
             var hit = _radius > 0f
                 ? Geometry.SphereCast(c.Shape, _origin, _dir, _radius, maxDistance, out t, out n)
                 : Geometry.Raycast(c.Shape, _origin, _dir, maxDistance, out t, out n);
-            if (!hit || (Best is not null && t >= _bestT))
+            // At the same distance the lower numbered collider is the one seen, whichever the tree gives first.
+            if (!hit || (Best is not null && (t > _bestT || (t == _bestT && c.Id > Best.Id))))
             {
                 return maxDistance;
             }
@@ -434,7 +435,7 @@ public sealed partial class PhysicsWorld
                     Array.Resize(ref buffer, buffer.Length * 2);
                     Buffer = buffer;
                 }
-                else if (t >= buffer[Count - 1].Distance)
+                else if (!Before(t, c, buffer[Count - 1]))
                 {
                     return maxDistance;
                 }
@@ -444,7 +445,7 @@ public sealed partial class PhysicsWorld
                 }
             }
             var i = Count;
-            while (i > 0 && buffer[i - 1].Distance > t)
+            while (i > 0 && Before(t, c, buffer[i - 1]))
             {
                 buffer[i] = buffer[i - 1];
                 i--;
@@ -453,6 +454,10 @@ public sealed partial class PhysicsWorld
             Count++;
             return !_grow && Count == buffer.Length ? buffer[Count - 1].Distance : maxDistance;
         }
+
+        /// <summary>Nearer first; at the same distance the lower numbered collider first, whichever the tree gives first.</summary>
+        private static bool Before(float t, Collider c, in RaycastHit other) =>
+            t < other.Distance || (t == other.Distance && c.Id < other.Collider!.Id);
     }
 
     private struct SphereOverlapVisitor : IBoxVisitor
@@ -496,12 +501,20 @@ public sealed partial class PhysicsWorld
             {
                 if (!_grow)
                 {
-                    return;
+                    // Full: keep the first in query order, whatever order the tree gives them in.
+                    if (QueryOrder(c) > QueryOrder(buffer[Count - 1]))
+                    {
+                        return;
+                    }
+                    Count--;
                 }
-                Array.Resize(ref buffer, buffer.Length * 2);
-                Buffer = buffer;
+                else
+                {
+                    Array.Resize(ref buffer, buffer.Length * 2);
+                    Buffer = buffer;
+                }
             }
-            buffer[Count++] = c;
+            Count = InsertInOrder(buffer, Count, c);
         }
     }
 }

@@ -138,6 +138,7 @@ public sealed partial class PhysicsWorld
             {
                 break;
             }
+            FetchAhead(first.Items, first.Next, first.Count);
             var c = first.Items[first.Next++].Collider;
             left = true;
             if (c.QueuedLayer == firstLayer && c.SyncQueued)
@@ -164,6 +165,7 @@ public sealed partial class PhysicsWorld
         var kept = 0;
         for (var i = 0; i < q.Count; i++)
         {
+            FetchAhead(q.Items, i, q.Count);
             var entry = q.Items[i];
             var c = entry.Collider;
             if (c.QueuedLayer != layer || !c.SyncQueued)
@@ -187,6 +189,22 @@ public sealed partial class PhysicsWorld
             _queuedLayers &= ~(1 << layer);
         }
         return left;
+    }
+
+    /// <summary>
+    /// Starts fetching what the sync of the entries a little further on reads: a crowd's colliders and
+    /// joints are not in the cache any more by the time their queue is flushed.
+    /// </summary>
+    private static void FetchAhead(Entry[] items, int i, int count)
+    {
+        if (i + 4 < count)
+        {
+            Prefetch.Object(items[i + 4].Collider);
+        }
+        if (i + 2 < count)
+        {
+            Transform.Prefetch(items[i + 2].Collider.TransformOrNull);
+        }
     }
 
     private void Sync(Collider c)

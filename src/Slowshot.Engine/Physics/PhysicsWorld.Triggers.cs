@@ -192,7 +192,11 @@ public sealed partial class PhysicsWorld
         public bool Enter;
     }
 
-    /// <summary>Collects colliders whose tree boxes overlap a box.</summary>
+    /// <summary>
+    /// Collects colliders whose tree boxes overlap a box, in the order of their layers and, on a layer,
+    /// of their numbers: the same whatever shape the trees have grown into, so what is done with them in
+    /// turn (a character pushed out of one neighbour after another) does not hang on the trees' history.
+    /// </summary>
     private struct CandidateVisitor : IBoxVisitor
     {
         public CandidateVisitor(Collider[] buffer)
@@ -213,7 +217,24 @@ public sealed partial class PhysicsWorld
                 Array.Resize(ref buffer, buffer.Length * 2);
                 Buffer = buffer;
             }
-            buffer[Count++] = c;
+            Count = InsertInOrder(buffer, Count, c);
         }
+    }
+
+    /// <summary>The order queries report colliders in, whatever the trees: by layer, then by number.</summary>
+    internal static long QueryOrder(Collider c) => ((long)c.TreeLayer << 32) | (uint)c.Id;
+
+    /// <summary>Puts <paramref name="c"/> into the first <paramref name="count"/> of <paramref name="buffer"/> (in query order, with room for one more) where it belongs; returns the new count.</summary>
+    private static int InsertInOrder(Collider[] buffer, int count, Collider c)
+    {
+        var key = QueryOrder(c);
+        var i = count;
+        while (i > 0 && QueryOrder(buffer[i - 1]) > key)
+        {
+            buffer[i] = buffer[i - 1];
+            i--;
+        }
+        buffer[i] = c;
+        return count + 1;
     }
 }

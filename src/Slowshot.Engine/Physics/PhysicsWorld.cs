@@ -46,6 +46,12 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal int Flushes { get; private set; }
 
+    /// <summary>
+    /// Counts every change of a transform's pose or parent in this world: a world pose checked against
+    /// its chain since the last change is still good, so reading it again walks up nothing.
+    /// </summary>
+    internal long PoseChanges;
+
     /// <summary>Colliders taking part in physics now.</summary>
     public int ColliderCount => _colliders.Count;
 
@@ -63,6 +69,20 @@ public sealed partial class PhysicsWorld
                 height = Math.Max(height, tree?.Height ?? 0);
             }
             return height;
+        }
+    }
+
+    /// <summary>How many times the trees were built again from the top, for tests.</summary>
+    internal int TreeBuilds
+    {
+        get
+        {
+            var builds = 0;
+            foreach (var tree in _trees)
+            {
+                builds += tree?.Builds ?? 0;
+            }
+            return builds;
         }
     }
 

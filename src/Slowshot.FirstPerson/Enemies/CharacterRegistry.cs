@@ -14,6 +14,10 @@ public sealed class CharacterRegistry
     // Room for a big fight, so characters coming alive in play make nothing.
     private readonly List<EnemyAI> _living = new(128);
 
+    // The faction of each living character, in the same order: a look for targets passes over its own
+    // side here without reading every character of a crowd.
+    private readonly List<int> _factions = new(128);
+
     /// <summary>The registry of a world, made on first use.</summary>
     public static CharacterRegistry For(World world) => _byWorld.GetValue(world, static _ => new CharacterRegistry());
 
@@ -25,6 +29,9 @@ public sealed class CharacterRegistry
 
     /// <summary>AI characters alive now, in the order they came alive.</summary>
     public IReadOnlyList<EnemyAI> Living => _living;
+
+    /// <summary>The faction of each character in <see cref="Living"/>, at the same place.</summary>
+    internal List<int> LivingFactions => _factions;
 
     /// <summary>
     /// Runs once per character death, at the hit that takes its hit points from at least 1 to 0 or
@@ -55,10 +62,29 @@ public sealed class CharacterRegistry
         if (!_living.Contains(ai))
         {
             _living.Add(ai);
+            _factions.Add(ai.Faction);
         }
     }
 
-    internal void Remove(EnemyAI ai) => _living.Remove(ai);
+    internal void Remove(EnemyAI ai)
+    {
+        var i = _living.IndexOf(ai);
+        if (i >= 0)
+        {
+            _living.RemoveAt(i);
+            _factions.RemoveAt(i);
+        }
+    }
+
+    /// <summary>A character changed sides: its entry follows.</summary>
+    internal void FactionChanged(EnemyAI ai)
+    {
+        var i = _living.IndexOf(ai);
+        if (i >= 0)
+        {
+            _factions[i] = ai.Faction;
+        }
+    }
 
     internal void RaiseKilled(CharacterDamageReceiver receiver, in DamageInfo blow, bool headShot) =>
         EnemyKilled?.Invoke(receiver, blow, headShot);

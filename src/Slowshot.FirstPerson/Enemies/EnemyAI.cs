@@ -63,7 +63,17 @@ public class EnemyAI : Component, IPooledReset
     // ---- Side and route ---------------------------------------------------------------------------
 
     /// <summary>This character's side; it attacks characters of any other faction.</summary>
-    public int Faction { get; set; } = Factions.Enemy;
+    public int Faction
+    {
+        get => _faction;
+        set
+        {
+            _faction = value;
+            _registry?.FactionChanged(this);
+        }
+    }
+
+    private int _faction = Factions.Enemy;
 
     /// <summary>The route it walks, joined at its nearest point; none, and it stands watch where it is.</summary>
     public WaypointGroup? Waypoints

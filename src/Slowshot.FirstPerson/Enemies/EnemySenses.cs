@@ -128,10 +128,17 @@ internal sealed class EnemySenses
             }
         }
         var living = registry.Living;
+        var factions = registry.LivingFactions;
+        var side = ai.Faction;
         for (var i = 0; i < living.Count; i++)
         {
+            // Its own side is passed over from the list of factions, without reading the character.
+            if (factions[i] == side)
+            {
+                continue;
+            }
             var other = living[i];
-            if (other == ai || other.Faction == ai.Faction || !other.IsAlive)
+            if (other == ai || !other.IsAlive)
             {
                 continue;
             }

@@ -4,6 +4,7 @@ using Slowshot.Game.Content.Scenes;
 using Slowshot.Game.Content.Scenes.Environments;
 using Slowshot.Game.Content.Scenes.Modes;
 using Slowshot.Game.Content.Scenes.Menus;
+using Slowshot.Game.Menus;
 using Slowshot.Game.Monetisation;
 
 namespace Slowshot.Game.Content;
@@ -57,6 +58,12 @@ public static class GameScenes
         ArgumentNullException.ThrowIfNull(records);
         world.MakeCurrent();
         var ads = AdsScript.CreateOnce(records.Ads);
+        // The gun the player last equipped, as the armoury hands it over; a level started on its own
+        // plays it too. With none equipped the records' own choice stays (and nothing is written).
+        if (GunsSelectionController.LastEquipped(records.Guns) is { } equipped)
+        {
+            records.Selection.selectedGun = equipped;
+        }
         if (sceneName != SplashScene.Name)
         {
             // The splash hands over to the menus, which put the manager's first banners away for the top

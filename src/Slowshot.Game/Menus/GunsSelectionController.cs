@@ -63,17 +63,9 @@ public sealed class GunsSelectionController : Component
         {
             return;
         }
-        var found = false;
-        foreach (var entry in weaponsList)
+        if (LastEquipped(weaponsList.Select(static e => e?.gunFile)) is { } equipped)
         {
-            if (entry?.gunFile is { } gun && gun.isEquipped())
-            {
-                menueStats.selectedGun = gun;
-                found = true;
-            }
-        }
-        if (found)
-        {
+            menueStats.selectedGun = equipped;
             return;
         }
         foreach (var entry in weaponsList)
@@ -85,6 +77,21 @@ public sealed class GunsSelectionController : Component
                 return;
             }
         }
+    }
+
+    /// <summary>The last of <paramref name="guns"/> (in the armoury's order) marked equipped; null when none is.</summary>
+    public static CustomGunsDetail? LastEquipped(IEnumerable<CustomGunsDetail?> guns)
+    {
+        ArgumentNullException.ThrowIfNull(guns);
+        CustomGunsDetail? last = null;
+        foreach (var gun in guns)
+        {
+            if (gun is not null && gun.isEquipped())
+            {
+                last = gun;
+            }
+        }
+        return last;
     }
 
     /// <summary>Shows the gun of a list button: its model, name, price, bars and the buy or equip action.</summary>

@@ -38,6 +38,52 @@ public sealed class BroadPhaseTests : IDisposable
     }
 
     [Fact]
+    public void ACrowdWalkingAcrossTheLevel_GetsItsTreeRebuilt_AndEveryAnswerStaysTheOneEveryColliderGives()
+    {
+        // Forty "characters" of twelve parts each start in a ring and walk through one another to the far
+        // side, a little a step, with queries between the steps: their tree is rebuilt on the way.
+        var bodies = new List<Transform>();
+        for (var i = 0; i < 40; i++)
+        {
+            var angle = i * (MathF.Tau / 40f);
+            var root = new GameObject($"walker {i}").Transform;
+            root.Position = new Vector3(MathF.Sin(angle) * 40f, 1f, MathF.Cos(angle) * 40f);
+            for (var part = 0; part < 12; part++)
+            {
+                Collider c = part % 2 == 0
+                    ? PhysicsScene.Box(Vector3.Zero, new Vector3(0.2f) + Vector3.Abs(RandomVector(0.2f)), name: $"part {i}.{part}", layer: 13)
+                    : PhysicsScene.Sphere(Vector3.Zero, 0.1f + ((float)_rng.NextDouble() * 0.15f), $"part {i}.{part}", layer: 13);
+                c.Transform.SetParent(root, worldPositionStays: false);
+                c.Transform.LocalPosition = new Vector3(RandomVector(0.3f).X, part * 0.15f, RandomVector(0.3f).Z);
+                _colliders.Add(c);
+            }
+            bodies.Add(root);
+        }
+        var physics = _host.World.Physics;
+        for (var step = 0; step < 160; step++)
+        {
+            foreach (var root in bodies)
+            {
+                root.Position -= new Vector3(root.Position.X, 0f, root.Position.Z) * 0.0125f * (step < 80 ? 1f : -1f) + new Vector3(0f, 0f, 0.003f * step);
+                root.Rotation = Mathf.Euler(new Vector3(0f, step * 3f, 0f));
+            }
+            if (step % 8 == 0)
+            {
+                CompareRays(physics, 30);
+                CompareOverlaps(physics, 20);
+            }
+            else
+            {
+                physics.Raycast(RandomVector(40f), Vector3.UnitX, 80f);
+            }
+        }
+        Assert.True(physics.TreeBuilds > 0, "the walk never rebuilt the tree");
+        CompareRays(physics, 200);
+        CompareOverlaps(physics, 100);
+        Assert.InRange(physics.TreeHeight, 8, 24);
+    }
+
+    [Fact]
     public void CollidersUnderMovedParents_AreFoundWhereTheyStand_HoweverOftenTheParentsMoveBetweenQueries()
     {
         // Chains of four: a body part with a collider under a bare joint under a collider under a root.
@@ -405,6 +451,18 @@ public sealed class BroadPhaseTests : IDisposable
             {
                 Assert.True(buffer[k - 1].Distance <= buffer[k].Distance);
             }
+        }
+    }
+
+    private void CompareOverlaps(PhysicsWorld physics, int spheres)
+    {
+        for (var i = 0; i < spheres; i++)
+        {
+            var centre = RandomVector(45f) * new Vector3(1f, 0.05f, 1f);
+            var radius = 0.2f + ((float)_rng.NextDouble() * 6f);
+            var found = physics.OverlapSphere(centre, radius).Select(c => c.Name).Order(StringComparer.Ordinal);
+            var expected = _colliders.Where(c => c.Enabled && Vector3.Distance(c.ClosestPoint(centre), centre) <= radius).Select(c => c.Name).Order(StringComparer.Ordinal);
+            Assert.Equal(expected, found);
         }
     }
 

@@ -100,6 +100,9 @@ public sealed class InputFocus
     /// <summary>The claim on top (see the class summary), or null.</summary>
     public FocusClaim? Top => _top;
 
+    /// <summary>The claim that was on top when this frame began, or null: this frame's presses were made for it.</summary>
+    public FocusClaim? TopAtFrameStart => _topAtFrameStart;
+
     /// <summary>True while a play claim is on top: the player has the pointer and the keys.</summary>
     public bool PlayHasPointer => _top is { Kind: FocusKind.Play };
 

@@ -1,4 +1,5 @@
 using Slowshot.Engine;
+using Slowshot.Engine.UI;
 using Slowshot.Game.Monetisation;
 using Slowshot.Game.Profile;
 
@@ -61,7 +62,7 @@ public sealed class MenueScreensController_tz : Component
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape))
+        if (!Input.GetKeyDown(KeyCode.Escape) || ForeignOverlayHasTheKeys())
         {
             return;
         }
@@ -74,6 +75,18 @@ public sealed class MenueScreensController_tz : Component
             return;
         }
         OpenLastScreen();
+    }
+
+    /// <summary>
+    /// True while something that is not one of the menu's own panels lies over the menu, or lay there
+    /// when the frame began (a full-screen advert): the Esc that closes it is not also a step back.
+    /// </summary>
+    private bool ForeignOverlayHasTheKeys()
+    {
+        var focus = InputFocus.For(GameObject.World);
+        return IsForeign(focus.Top) || IsForeign(focus.TopAtFrameStart);
+
+        static bool IsForeign(FocusClaim? claim) => claim is { Kind: FocusKind.Overlay } && claim.Component is not ModalPanel;
     }
 
     /// <summary>Shows every screen of the given type and hides the others; a shown screen not yet on the way back is pushed.</summary>

@@ -132,6 +132,29 @@ public sealed class ModeEntryAndRewardRouteTests
         Assert.Equal(new[] { MenueScreenType.LevelSelectionScreenZombie }, menu.Shown());
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(5f)]
+    public void EscOverAnAdvert_IsTheAdvertsAlone_TheOfferAndTheScreenBeneathStay(float closableAfter)
+    {
+        using var menu = new MenuScene();
+        menu.Open();
+        menu.Press("Shop", Main);
+        menu.Settle();
+        var offer = OfferPanelsController_B.instance!.offers.First();
+        offer.GameObject.SetActive(true);
+        var overlay = AdNetworkRuntime.Current.Overlay;
+        overlay.ShowFullScreen("Advert", 0f, closableAfter, static _ => { }, null);
+        menu.Host.Step();
+
+        menu.PressEscape();
+
+        // Closable at once, the advert goes; not yet closable, it stays. Either way nothing under it moves.
+        Assert.Equal(closableAfter > 0f, overlay.ShowingFullScreen);
+        Assert.True(offer.GameObject.ActiveInHierarchy);
+        Assert.Equal(new[] { MenueScreenType.ShopScreen }, menu.Shown());
+    }
+
     [Fact]
     public void WatchVideosRoute_CountsEachCompletedVideo_AndTheLastOneGivesTheGun_ShownOwnedAtOnce()
     {

@@ -294,6 +294,25 @@ public sealed class AdvertOverPlayTests
     }
 
     [Fact]
+    public void ABannerPutUpWhileAFullScreenAdvertShows_LiesUnderIt()
+    {
+        using var mission = MissionWithSettings();
+        var host = mission.Host;
+        var overlay = AdNetworkRuntime.Current.Overlay;
+        overlay.ShowFullScreen("Advert", 0f, 0f, static _ => { }, null);
+        // The menu that opens behind the advert asks for its banner after it.
+        var banner = overlay.CreateBanner("unit-1", AdSize.Banner, AdPosition.Top);
+        banner.GameObject.SetActive(true);
+        host.Step();
+
+        var r = banner.ScreenRect;
+        var hit = UiRaycaster.RaycastFresh(host.World, new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f)));
+        var advert = EngineObject.FindObjectsByType<RectTransform>().Single(t => t.Name == "Full-screen advert");
+        Assert.NotNull(hit);
+        Assert.True(hit.Transform.IsChildOf(advert.Transform), $"'{hit.Name}' is on top of the full-screen advert");
+    }
+
+    [Fact]
     public void LosingTheFocus_PausesWithoutAnAdvert_ThePauseButtonStillAsksForOne()
     {
         using var mission = MissionWithSettings();

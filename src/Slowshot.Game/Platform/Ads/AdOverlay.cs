@@ -14,6 +14,8 @@ namespace Slowshot.Game.Platform.Ads;
 public sealed class AdOverlay
 {
     private readonly Canvas _canvas;
+    private readonly Transform _banners;
+    private readonly Transform _fullScreens;
     private readonly ClockHold _freeze;
     private readonly FocusClaim _focus;
     private FullScreen? _current;
@@ -22,8 +24,19 @@ public sealed class AdOverlay
     {
         _canvas = Ui.CreateCanvas("Advert overlay", sortOrder: 1000);
         _canvas.Transform.SetParent(owner.Transform, false);
+        // Banners lie under full-screen adverts, whichever was asked for first: a menu that opens
+        // behind an advert puts its banner up while the advert is still on the screen.
+        _banners = Layer("Banners");
+        _fullScreens = Layer("Full-screen adverts");
         _freeze = owner.GameObject.World.Time.Clock.CreateHold("a full-screen advert", ClockHoldKind.Freeze, owner);
         _focus = InputFocus.For(owner.GameObject.World).CreateClaim("a full-screen advert", FocusKind.Overlay, owner);
+    }
+
+    private Transform Layer(string name)
+    {
+        var layer = Ui.CreateRect(name, _canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero);
+        layer.Stretch();
+        return layer.Transform;
     }
 
     /// <summary>The full-screen advert on screen, if any.</summary>
@@ -53,7 +66,7 @@ public sealed class AdOverlay
             AdSize.SmartBanner => new Vector2(1280f, 64f),
             _ => new Vector2(468f, 60f),
         };
-        var rect = Ui.CreateRect("Banner " + adUnit, _canvas.Transform, anchor, dims, Vector2.Zero, pivot);
+        var rect = Ui.CreateRect("Banner " + adUnit, _banners, anchor, dims, Vector2.Zero, pivot);
         Ui.AddImage(rect, new Color(0.97f, 0.93f, 0.78f, 0.96f), Sprite.RoundedRect(0.1f));
         var label = Ui.CreateLabel("Label", rect.Transform, "Advert · " + size, 20, new Color(0.25f, 0.2f, 0.1f, 1f), TextAnchor.MiddleCenter);
         label.RaycastTarget = false;
@@ -65,7 +78,7 @@ public sealed class AdOverlay
     internal void ShowFullScreen(string title, float runSeconds, float closableAfter, Action<bool> closed, Action? clicked)
     {
         _current?.Dismiss(false);
-        var root = Ui.CreateRect("Full-screen advert", _canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero);
+        var root = Ui.CreateRect("Full-screen advert", _fullScreens, new Vector2(0.5f, 0.5f), Vector2.Zero);
         root.Stretch();
         Ui.AddImage(root, new Color(0.05f, 0.05f, 0.08f, 0.97f));
         var card = Ui.CreateRect("Card", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(760f, 420f));

@@ -177,7 +177,7 @@ internal static class EarlyStart
             replay |= a == "--replay";
         }
         // The records and the flags take longest: each gets a thread of its own at once, the records
-        // first. The display's check comes before the flags' reading, which takes its answer up. The
+        // first. The display is then checked on this thread; the flags' reading takes its answer up. The
         // window library's load, the font's glyphs and the process's start time need no window either. A
         // replay reads its records only once its file is checked.
         if (!replay)
@@ -193,6 +193,9 @@ internal static class EarlyStart
         var reading = WindowCanOpenFirst(args)
             ? Task.Factory.StartNew(() => ReadAhead(args), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)
             : null;
+        // Here, not on a worker: the graphics driver's start behind the check is the longest wait before
+        // the window, and a worker would first have to be started.
+        DisplayCheck.CheckEarly();
         RaylibLog.BeginInstall();
         TextRenderer.BeginLoading();
         StartupClock.BeginReading();

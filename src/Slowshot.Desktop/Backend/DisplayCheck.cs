@@ -51,10 +51,9 @@ public static class DisplayCheck
     }
 
     /// <summary>
-    /// Starts the check on a worker thread, and behind it the graphics driver's start (see
-    /// <see cref="SystemDisplayProbe.PrepareGraphicsDriver"/>), for a run that will open a window; the
-    /// start's own check (<see cref="ProblemForTheWindow"/>) then takes its answer. The window need not
-    /// wait for the driver: opened while the driver is still starting, it finds whatever is done.
+    /// Says that this thread checks the display next (see <see cref="CheckEarly"/>), for a run that will
+    /// open a window: the start's own checks (<see cref="ProblemForTheWindow"/>), on any thread, wait for
+    /// that answer instead of checking again.
     /// </summary>
     public static void StartEarly()
     {
@@ -62,16 +61,39 @@ public static class DisplayCheck
         {
             return;
         }
-        _early = Task.Run(static () => Problem());
-        _driver = _early.ContinueWith(
-            static check =>
-            {
-                if (check.IsCompletedSuccessfully && check.Result is null)
-                {
-                    SystemDisplayProbe.Instance.PrepareGraphicsDriver();
-                }
-            },
-            TaskScheduler.Default);
+        _answer = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _early = _answer.Task;
+    }
+
+    /// <summary>
+    /// The check <see cref="StartEarly"/> announced, made on this thread, and behind it the graphics
+    /// driver's start (see <see cref="SystemDisplayProbe.PrepareGraphicsDriver"/>) on a thread of its own.
+    /// The driver's start is the longest wait before the window, so it begins as soon as the display has
+    /// answered; the window need not wait for it: opened while the driver is still starting, it finds
+    /// whatever is done.
+    /// </summary>
+    public static void CheckEarly()
+    {
+        if (Interlocked.Exchange(ref _answer, null) is not { } answer)
+        {
+            return;
+        }
+        string? problem;
+        try
+        {
+            problem = Problem();
+        }
+        catch (Exception ex)
+        {
+            answer.SetException(ex);
+            throw;
+        }
+        answer.SetResult(problem);
+        if (problem is null)
+        {
+            _driver = Task.Factory.StartNew(
+                static () => SystemDisplayProbe.Instance.PrepareGraphicsDriver(), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        }
     }
 
     /// <summary>The answer of the check <see cref="StartEarly"/> began, waited for; else the check, made now.</summary>
@@ -95,6 +117,7 @@ public static class DisplayCheck
     }
 
     private static Task<string?>? _early;
+    private static TaskCompletionSource<string?>? _answer;
     private static Task? _driver;
 
     /// <summary>Where a WAYLAND_DISPLAY value points: an absolute path as it is, else a name in the runtime folder.</summary>

@@ -170,7 +170,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var stats = default(RenderStats);
         var quality = world.Quality;
         _lightBudget = quality.LightsPerObject;
-        SelectShader(quality);
+        SelectShader(quality, world.Renderers.Count > 0);
         world.GetCamerasInDrawOrder(_cameraOrder);
 
         // Off-screen cameras first, so the screen's picture can show what they saw.
@@ -308,10 +308,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.ColorMask(true, true, true, true);
     }
 
-    /// <summary>The build of the lighting shader for the quality, else the nearest one that is loaded.</summary>
-    private void SelectShader(RenderQuality quality)
+    /// <summary>
+    /// The build of the lighting shader for the quality, else the nearest one that is loaded. A scene with
+    /// nothing lit in it (a menu over a cleared screen) makes no builds: the first frame that has something
+    /// to light makes them, as a level's first frame does.
+    /// </summary>
+    private void SelectShader(RenderQuality quality, bool anythingLit)
     {
-        if (ShaderProblem is not null)
+        if (ShaderProblem is not null || !anythingLit)
         {
             return;
         }

@@ -21,7 +21,7 @@ public sealed class BakedGround
     public const string Extension = ".ground";
 
     /// <summary>The saved form: raise it whenever what is written changes.</summary>
-    private const int Format = 1;
+    private const int Format = 4;
 
     private static readonly byte[] _magic = "SLOWGRND"u8.ToArray();
 
@@ -110,15 +110,15 @@ public sealed class BakedGround
         {
             throw new InvalidDataException("it was measured from other geometry or settings than the level has");
         }
-        NavGraph graph;
-        using (var body = new ZLibStream(file, CompressionMode.Decompress))
-        using (var br = new BinaryReader(body, Encoding.UTF8))
+        using var body = new MemoryStream();
+        using (var unpacked = new ZLibStream(file, CompressionMode.Decompress))
         {
-            graph = NavGraph.ReadFrom(br, key.Settings());
+            unpacked.CopyTo(body);
         }
-        if (graph.NodeCount != header.Places || graph.ContentHash() != header.ContentHash)
+        var graph = NavGraph.ReadFrom(body.GetBuffer().AsSpan(0, (int)body.Length), key.Settings(), header.ContentHash);
+        if (graph.NodeCount != header.Places)
         {
-            throw new InvalidDataException("its ground does not match its own hash");
+            throw new InvalidDataException($"it holds {graph.NodeCount} places where its header says {header.Places}");
         }
         return graph;
     }

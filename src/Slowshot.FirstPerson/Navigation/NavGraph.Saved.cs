@@ -1,4 +1,7 @@
+using System.Buffers.Binary;
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
 using Slowshot.Engine;
 
 namespace Slowshot.FirstPerson;
@@ -6,14 +9,14 @@ namespace Slowshot.FirstPerson;
 /// <summary>The measured ground written out and read back, and a hash of all of it.</summary>
 public sealed partial class NavGraph
 {
+    /// <summary>Marks a step with no link in the saved form.</summary>
+    private const byte NoLink = byte.MaxValue;
+
     /// <summary>
     /// The way <see cref="Build"/> measures. Raise it whenever a change to the measuring could give other
     /// ground from the same level, so ground saved by the older way is not taken for the level's.
     /// </summary>
     public const int MeasureVersion = 1;
-
-    /// <summary>Marks a step with no link in the saved form.</summary>
-    private const byte NoLink = byte.MaxValue;
 
     /// <summary>
     /// A hash of the whole graph: its grid, every surface's place, column, links, edge mark and region.
@@ -21,40 +24,28 @@ public sealed partial class NavGraph
     /// </summary>
     public ulong ContentHash()
     {
-        var h = 14695981039346656037UL;
-        h = Mix(h, (uint)Width);
-        h = Mix(h, (uint)Depth);
-        h = Mix(h, Origin);
-        h = Mix(h, Area.Center);
-        h = Mix(h, Area.Extents);
-        h = Mix(h, (uint)BitConverter.SingleToInt32Bits(CellSize));
-        h = Mix(h, (uint)NodeCount);
-        for (var i = 0; i < _columnStart.Length; i++)
-        {
-            h = Mix(h, (uint)_columnStart[i]);
-        }
-        for (var i = 0; i < NodeCount; i++)
-        {
-            h = Mix(h, NodePosition(i));
-            h = Mix(h, (uint)_column[i]);
-            h = Mix(h, (uint)_region[i]);
-            h = Mix(h, _edge[i] ? 1u : 0u);
-        }
-        for (var i = 0; i < _links.Length; i++)
-        {
-            h = Mix(h, (uint)_links[i]);
-        }
-        for (var i = 0; i < _regionSize.Length; i++)
-        {
-            h = Mix(h, (uint)_regionSize[i]);
-        }
-        return h;
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        Span<float> grid = stackalloc float[] { Width, Depth, CellSize, Origin.X, Origin.Y, Origin.Z, Area.Center.X, Area.Center.Y, Area.Center.Z, Area.Extents.X, Area.Extents.Y, Area.Extents.Z };
+        hash.AppendData(MemoryMarshal.AsBytes(grid));
+        hash.AppendData(MemoryMarshal.AsBytes(_columnStart.AsSpan()));
+        hash.AppendData(MemoryMarshal.AsBytes(_height.AsSpan()));
+        hash.AppendData(MemoryMarshal.AsBytes(_x.AsSpan()));
+        hash.AppendData(MemoryMarshal.AsBytes(_z.AsSpan()));
+        hash.AppendData(MemoryMarshal.AsBytes(_column.AsSpan()));
+        hash.AppendData(MemoryMarshal.AsBytes(_links.AsSpan()));
+        hash.AppendData(MemoryMarshal.AsBytes(_edge.AsSpan()));
+        hash.AppendData(MemoryMarshal.AsBytes(_region.AsSpan()));
+        hash.AppendData(MemoryMarshal.AsBytes(_regionSize.AsSpan()));
+        Span<byte> digest = stackalloc byte[32];
+        hash.GetHashAndReset(digest);
+        return BinaryPrimitives.ReadUInt64LittleEndian(digest);
     }
 
     /// <summary>
-    /// Writes the measured ground: the grid, how many surfaces each column holds, their heights, their
-    /// links (as the place of the linked surface in the neighbouring column) and edge marks. The rest
-    /// (places, columns, regions) follows from these exactly as it did in the measuring.
+    /// Writes the measured ground: the grid, how many surfaces each column holds, their heights, links,
+    /// edge marks and regions; their places follow from their columns as in the measuring. Read back, it
+    /// is the same ground without a step of the measuring, and the saved <see cref="ContentHash"/>
+    /// vouches for every value.
     /// </summary>
     internal void WriteTo(BinaryWriter w)
     {
@@ -64,6 +55,7 @@ public sealed partial class NavGraph
         WriteVector(w, Area.Center);
         WriteVector(w, Area.Extents);
         w.Write(NodeCount);
+        w.Write(RegionCount);
         var columns = Width * Depth;
         for (var c = 0; c < columns; c++)
         {
@@ -74,10 +66,100 @@ public sealed partial class NavGraph
             }
             w.Write((byte)count);
         }
-        for (var i = 0; i < NodeCount; i++)
+        w.Write(MemoryMarshal.AsBytes(_height.AsSpan()));
+        WriteLinks(w);
+        w.Write(MemoryMarshal.AsBytes(_edge.AsSpan()));
+        w.Write(MemoryMarshal.AsBytes(_region.AsSpan()));
+        w.Write(MemoryMarshal.AsBytes(_regionSize.AsSpan()));
+    }
+
+    /// <summary>
+    /// Reads ground written by <see cref="WriteTo"/>, measured with the same settings as
+    /// <paramref name="settings"/>, with room to search it. Throws <see cref="InvalidDataException"/>
+    /// when what is read is not ground of that size, or not the ground <paramref name="contentHash"/> says.
+    /// </summary>
+    internal static NavGraph ReadFrom(ReadOnlySpan<byte> data, NavGraph settings, ulong contentHash)
+    {
+        var g = new NavGraph
         {
-            w.Write(_height[i]);
+            CellSize = settings.CellSize,
+            AgentRadius = settings.AgentRadius,
+            AgentHeight = settings.AgentHeight,
+            StepHeight = settings.StepHeight,
+            MaxSlopeDegrees = settings.MaxSlopeDegrees,
+        };
+        var at = 0;
+        g.Width = Int(data, ref at);
+        g.Depth = Int(data, ref at);
+        g.Origin = Vector(data, ref at);
+        var center = Vector(data, ref at);
+        var extents = Vector(data, ref at);
+        g.Area = new Bounds { Center = center, Extents = extents };
+        var nodes = Int(data, ref at);
+        var regions = Int(data, ref at);
+        var columns = (long)g.Width * g.Depth;
+        if (g.Width <= 0 || g.Depth <= 0 || columns > 64_000_000 || nodes < 0 || regions < 0 || regions > nodes
+            || data.Length - at != columns + (nodes * (4L + 8L + 1L + 4L)) + (regions * 4L))
+        {
+            throw new InvalidDataException($"a grid of {g.Width} by {g.Depth} columns with {nodes} surfaces in {regions} regions is not what the file holds");
         }
+        g.ReadColumns(Take(data, ref at, (int)columns), nodes);
+        g._height = Floats(data, ref at, nodes);
+        g._links = ReadLinks(Take(data, ref at, nodes * 8), g._column, g._columnStart, g.Width, g.Depth);
+        g._edge = MemoryMarshal.Cast<byte, bool>(Take(data, ref at, nodes)).ToArray();
+        g._region = Ints(data, ref at, nodes);
+        g._regionSize = Ints(data, ref at, regions);
+        if (g.ContentHash() != contentHash)
+        {
+            throw new InvalidDataException("its ground does not match its own hash");
+        }
+        g.MakeSearchRoom();
+        return g;
+    }
+
+    /// <summary>
+    /// Lays the surfaces out in their columns from how many each holds: where each column's start, and
+    /// each surface's column and place, as the measuring laid them out.
+    /// </summary>
+    private void ReadColumns(ReadOnlySpan<byte> counts, int nodes)
+    {
+        var columnStart = new int[counts.Length + 1];
+        var column = new int[nodes];
+        var x = new float[nodes];
+        var z = new float[nodes];
+        var total = 0;
+        for (var c = 0; c < counts.Length; c++)
+        {
+            columnStart[c] = total;
+            int count = counts[c];
+            if (count == 0)
+            {
+                continue;
+            }
+            if (total + count > nodes)
+            {
+                throw new InvalidDataException($"the columns hold more than the {nodes} surfaces written");
+            }
+            var centre = ColumnCentre(c);
+            column.AsSpan(total, count).Fill(c);
+            x.AsSpan(total, count).Fill(centre.X);
+            z.AsSpan(total, count).Fill(centre.Y);
+            total += count;
+        }
+        if (total != nodes)
+        {
+            throw new InvalidDataException($"the columns hold {total} surfaces where {nodes} were written");
+        }
+        columnStart[counts.Length] = total;
+        (_columnStart, _column, _x, _z) = (columnStart, column, x, z);
+    }
+
+    /// <summary>
+    /// Each surface's eight links as the place of the linked surface among its column's (a link always
+    /// leads to the column beside the surface in that direction), <see cref="NoLink"/> for none: a byte each.
+    /// </summary>
+    private void WriteLinks(BinaryWriter w)
+    {
         for (var i = 0; i < NodeCount; i++)
         {
             for (var k = 0; k < 8; k++)
@@ -89,111 +171,51 @@ public sealed partial class NavGraph
                     continue;
                 }
                 var column = NeighbourColumn(_column[i], k);
-                if (column < 0 || _column[b] != column)
+                if (column < 0 || _column[b] != column || b - _columnStart[column] >= NoLink)
                 {
                     throw new InvalidOperationException($"Surface {i} links to surface {b}, which is not in the column beside it.");
                 }
                 w.Write((byte)(b - _columnStart[column]));
             }
         }
-        for (var i = 0; i < NodeCount; i++)
-        {
-            w.Write(_edge[i]);
-        }
     }
 
-    /// <summary>
-    /// Reads ground written by <see cref="WriteTo"/>, measured with the same settings as
-    /// <paramref name="settings"/>. Throws <see cref="InvalidDataException"/> (or
-    /// <see cref="EndOfStreamException"/>) when what is read cannot be such ground.
-    /// </summary>
-    internal static NavGraph ReadFrom(BinaryReader r, NavGraph settings)
+    /// <summary>The links <see cref="WriteLinks"/> wrote, as surfaces; throws when one leads nowhere.</summary>
+    private static int[] ReadLinks(ReadOnlySpan<byte> slots, int[] column, int[] columnStart, int width, int depth)
     {
-        var g = new NavGraph
+        var links = new int[slots.Length];
+        // Where a step in each direction leads, in columns.
+        Span<int> step = stackalloc int[8];
+        for (var k = 0; k < 8; k++)
         {
-            CellSize = settings.CellSize,
-            AgentRadius = settings.AgentRadius,
-            AgentHeight = settings.AgentHeight,
-            StepHeight = settings.StepHeight,
-            MaxSlopeDegrees = settings.MaxSlopeDegrees,
-        };
-        g.Width = r.ReadInt32();
-        g.Depth = r.ReadInt32();
-        g.Origin = ReadVector(r);
-        var center = ReadVector(r);
-        var extents = ReadVector(r);
-        g.Area = new Bounds { Center = center, Extents = extents };
-        var nodes = r.ReadInt32();
-        var columns = (long)g.Width * g.Depth;
-        if (g.Width <= 0 || g.Depth <= 0 || columns > 64_000_000 || nodes < 0 || nodes > columns * (NoLink - 1))
-        {
-            throw new InvalidDataException($"a grid of {g.Width} by {g.Depth} columns with {nodes} surfaces cannot be");
+            step[k] = (_stepZ[k] * width) + _stepX[k];
         }
-        g._columnStart = new int[columns + 1];
-        var total = 0;
-        for (var c = 0; c < columns; c++)
+        var columns = columnStart.Length - 1;
+        for (var i = 0; i < column.Length; i++)
         {
-            g._columnStart[c] = total;
-            total += r.ReadByte();
-        }
-        g._columnStart[columns] = total;
-        if (total != nodes)
-        {
-            throw new InvalidDataException($"the columns hold {total} surfaces where {nodes} were written");
-        }
-        g._height = new float[nodes];
-        g._column = new int[nodes];
-        g._x = new float[nodes];
-        g._z = new float[nodes];
-        for (var c = 0; c < columns; c++)
-        {
-            for (var i = g._columnStart[c]; i < g._columnStart[c + 1]; i++)
-            {
-                g._column[i] = c;
-                var centre = g.ColumnCentre(c);
-                g._x[i] = centre.X;
-                g._z[i] = centre.Y;
-            }
-        }
-        for (var i = 0; i < nodes; i++)
-        {
-            g._height[i] = r.ReadSingle();
-        }
-        g._links = new int[nodes * 8];
-        for (var i = 0; i < nodes; i++)
-        {
+            var c = column[i];
+            var x = c % width;
+            var z = c / width;
+            var first = i * 8;
             for (var k = 0; k < 8; k++)
             {
-                var at = r.ReadByte();
-                if (at == NoLink)
+                int slot = slots[first + k];
+                if (slot == NoLink)
                 {
-                    g._links[(i * 8) + k] = -1;
+                    links[first + k] = -1;
                     continue;
                 }
-                var column = g.NeighbourColumn(g._column[i], k);
-                if (column < 0 || at >= g._columnStart[column + 1] - g._columnStart[column])
+                var next = c + step[k];
+                var nx = x + _stepX[k];
+                var nz = z + _stepZ[k];
+                if ((uint)nx >= (uint)width || (uint)nz >= (uint)depth || (uint)next >= (uint)columns || slot >= columnStart[next + 1] - columnStart[next])
                 {
                     throw new InvalidDataException($"surface {i} links to a surface its neighbouring column does not hold");
                 }
-                g._links[(i * 8) + k] = g._columnStart[column] + at;
+                links[first + k] = columnStart[next] + slot;
             }
         }
-        g._edge = new bool[nodes];
-        for (var i = 0; i < nodes; i++)
-        {
-            g._edge[i] = r.ReadBoolean();
-        }
-        g.FindRegions();
-        g.MakeSearchRoom();
-        return g;
-    }
-
-    /// <summary>The column one step in direction <paramref name="k"/> from another, or -1 off the grid.</summary>
-    private int NeighbourColumn(int column, int k)
-    {
-        var nx = (column % Width) + _stepX[k];
-        var nz = (column / Width) + _stepZ[k];
-        return nx < 0 || nz < 0 || nx >= Width || nz >= Depth ? -1 : (nz * Width) + nx;
+        return links;
     }
 
     internal static void WriteVector(BinaryWriter w, Vector3 v)
@@ -205,20 +227,21 @@ public sealed partial class NavGraph
 
     internal static Vector3 ReadVector(BinaryReader r) => new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
 
-    private static ulong Mix(ulong h, Vector3 v)
+    private static ReadOnlySpan<byte> Take(ReadOnlySpan<byte> data, ref int at, int length)
     {
-        h = Mix(h, (uint)BitConverter.SingleToInt32Bits(v.X));
-        h = Mix(h, (uint)BitConverter.SingleToInt32Bits(v.Y));
-        return Mix(h, (uint)BitConverter.SingleToInt32Bits(v.Z));
+        var part = data.Slice(at, length);
+        at += length;
+        return part;
     }
 
-    private static ulong Mix(ulong h, uint value)
-    {
-        for (var i = 0; i < 4; i++)
-        {
-            h ^= (value >> (i * 8)) & 0xFF;
-            h *= 1099511628211UL;
-        }
-        return h;
-    }
+    private static int[] Ints(ReadOnlySpan<byte> data, ref int at, int count) => MemoryMarshal.Cast<byte, int>(Take(data, ref at, count * 4)).ToArray();
+
+    private static float[] Floats(ReadOnlySpan<byte> data, ref int at, int count) => MemoryMarshal.Cast<byte, float>(Take(data, ref at, count * 4)).ToArray();
+
+    private static int Int(ReadOnlySpan<byte> data, ref int at) => BinaryPrimitives.ReadInt32LittleEndian(Take(data, ref at, 4));
+
+    private static Vector3 Vector(ReadOnlySpan<byte> data, ref int at) => new(
+        BinaryPrimitives.ReadSingleLittleEndian(Take(data, ref at, 4)),
+        BinaryPrimitives.ReadSingleLittleEndian(Take(data, ref at, 4)),
+        BinaryPrimitives.ReadSingleLittleEndian(Take(data, ref at, 4)));
 }

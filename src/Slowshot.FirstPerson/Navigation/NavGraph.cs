@@ -580,6 +580,14 @@ public sealed partial class NavGraph
         return _links[(node * 8) + k] >= 0 ? -1 : NeighbourColumn(_column[node], k);
     }
 
+    /// <summary>The column one step in direction <paramref name="k"/> from another, or -1 off the grid.</summary>
+    private int NeighbourColumn(int column, int k)
+    {
+        var nx = (column % Width) + _stepX[k];
+        var nz = (column / Width) + _stepZ[k];
+        return nx < 0 || nz < 0 || nx >= Width || nz >= Depth ? -1 : (nz * Width) + nx;
+    }
+
     /// <summary>The surface in a side column that a walker on node <paramref name="a"/> reaches, or -1.</summary>
     private int StepTarget(ColliderGrid grid, int a, int column, float slope)
     {

@@ -12,6 +12,10 @@ internal sealed class PlayerScene : IDisposable
         var floor = new GameObject("Floor");
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
+        // The floor is wide for long shots; characters walk only in its middle, so the ground is measured there.
+        var walking = new GameObject("Walkable Area").AddComponent<NavGrid>();
+        walking.Min = new Vector3(-60f, 0f, -60f);
+        walking.Max = new Vector3(60f, 0f, 60f);
         Player = PlayerFactory.Create(at ?? Vector3.Zero, 0f, options);
         Host.RunFrames(30);
     }

@@ -14,6 +14,10 @@ internal sealed class MatchScene : IDisposable
         Store = store ?? new MemoryPreferenceStore();
         Host = new HeadlessHost(new WorldOptions { Seed = seed, Preferences = Store });
         new GameObject("Ground").AddComponent<BoxCollider>().Size = new Vector3(300f, 1f, 300f);
+        // The bots walk between their spawns and routes (see below): the ground is measured around those.
+        var walking = new GameObject("Walkable Area").AddComponent<NavGrid>();
+        walking.Min = new Vector3(-40f, 0f, -50f);
+        walking.Max = new Vector3(100f, 0f, 90f);
         var canvas = Ui.CreateCanvas("HUD");
         var director = new GameObject("Match").AddComponent<MultiplayerUI>();
         director.teamAKIlls = Ui.CreateLabel("Team A", canvas.Transform, "0", 20, Color.White);

@@ -32,6 +32,10 @@ public sealed class EnemyWaveTests : IDisposable
         _stats.selectedLevel = new LevelDataFile { totalKills = totalKills, minWave = minWave, maxWave = maxWave };
         _player = new GameObject("Player").Transform;
         new GameObject("Ground").AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
+        // The enemies walk in from their spawns to the player: the ground is measured around them.
+        var walking = new GameObject("Walkable Area").AddComponent<NavGrid>();
+        walking.Min = new Vector3(-60f, 0f, -60f);
+        walking.Max = new Vector3(60f, 0f, 60f);
         for (var i = 0; i < spawnPoints; i++)
         {
             var p = new GameObject($"Spawn {i}").Transform;

@@ -10,9 +10,10 @@ namespace Slowshot.Bench;
 /// <summary>
 /// What loading a mission costs, headless: from the environment's load to the end of the first frame
 /// of play (the mission scene built, its characters built into their pools and awake, the walkable
-/// ground measured), for the first level of each kind of mission and the longest campaign level.
-/// Each is loaded with its ground measured afresh (the first load of a level in a run of the game)
-/// and again with the ground shared from that (a restart); medians of several rounds after a warm-up.
+/// ground taken), for the first level of each kind of mission and the longest campaign level.
+/// Each is loaded with its ground from its baked file (the first load of a level in a run of the game),
+/// with its ground measured as it loads (as when its file is missing or stale), and again with the
+/// ground shared from a load before (a restart); medians of several rounds after a warm-up.
 /// Informative figures: no target.
 /// </summary>
 internal static class LoadBench
@@ -43,7 +44,7 @@ internal static class LoadBench
         {
             foreach (var (mode, level) in _missions)
             {
-                if (Load(records, mode, level, fresh: true) is { } loaded)
+                if (Load(records, mode, level, Ground.Baked) is { } loaded && Load(records, mode, level, Ground.Measured) is not null)
                 {
                     built[(mode, level)] = loaded.Copies;
                 }
@@ -57,12 +58,15 @@ internal static class LoadBench
                 ok = false;
                 continue;
             }
+            var baked = new List<Loaded>();
             var fresh = new List<Loaded>();
             var shared = new List<Loaded>();
             for (var r = 0; r < Rounds; r++)
             {
-                if (Load(records, mode, level, fresh: true) is { } measured && Load(records, mode, level, fresh: false) is { } again)
+                if (Load(records, mode, level, Ground.Baked) is { } loaded && Load(records, mode, level, Ground.Measured) is { } measured
+                    && Load(records, mode, level, Ground.Shared) is { } again)
                 {
+                    baked.Add(loaded);
                     fresh.Add(measured);
                     shared.Add(again);
                 }
@@ -73,6 +77,7 @@ internal static class LoadBench
                 continue;
             }
             var name = $"{mode}:{level}";
+            BenchReport.Figure($"{name} load, ground from its baked file", Median(baked, l => l.Ms), "ms");
             BenchReport.Figure($"{name} load, ground measured", Median(fresh, l => l.Ms), "ms");
             BenchReport.Figure($"{name} load, ground shared", Median(shared, l => l.Ms), "ms");
             BenchReport.Figure($"{name} pooled copies built (waves and characters)", copies, $"copies, {Median(shared, l => l.KB):0} KB allocated in the load (ground shared)");
@@ -80,9 +85,16 @@ internal static class LoadBench
         return ok;
     }
 
-    private readonly record struct Loaded(double Ms, int Copies, double KB);
+    private enum Ground
+    {
+        Baked,
+        Measured,
+        Shared,
+    }
 
-    private static Loaded? Load(GameRecords records, ModesTypes mode, int level, bool fresh)
+    private readonly record struct Loaded(double Ms, int Copies, double KB, FirstPerson.GroundSource Source);
+
+    private static Loaded? Load(GameRecords records, ModesTypes mode, int level, Ground ground)
     {
         var record = records.FindLevel(mode, level);
         if (record is null)
@@ -91,10 +103,36 @@ internal static class LoadBench
             return null;
         }
         records.Selection.selectedLevel = record;
-        if (fresh)
+        if (ground != Ground.Shared)
         {
             FirstPerson.Navigation.ForgetMeasuredLevels();
         }
+        var shelf = GameGround.Shelf;
+        GameGround.Shelf = ground == Ground.Measured ? new FirstPerson.BakedGround(shelf.Folder) { Loads = false } : shelf;
+        try
+        {
+            var loaded = Load(records, mode, level, record);
+            var expected = ground switch
+            {
+                Ground.Baked => FirstPerson.GroundSource.Baked,
+                Ground.Measured => FirstPerson.GroundSource.Measured,
+                _ => FirstPerson.GroundSource.Shared,
+            };
+            if (loaded is { } l && l.Source != expected)
+            {
+                Console.WriteLine($"load benchmark: {mode}:{level} took its ground {l.Source} where it was to be {expected}");
+                return null;
+            }
+            return loaded;
+        }
+        finally
+        {
+            GameGround.Shelf = shelf;
+        }
+    }
+
+    private static Loaded? Load(GameRecords records, ModesTypes mode, int level, LevelDataFile record)
+    {
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         using var host = new HeadlessHost(new WorldOptions { Seed = 1, Catalogue = GameScenes.CreateCatalogue(records) });
@@ -115,7 +153,7 @@ internal static class LoadBench
             Console.WriteLine($"load benchmark: the {mode} scene of {mode}:{level} did not come up in {MostFrames} frames");
             return null;
         }
-        return new Loaded(ms, host.World.Pools.Built, kb);
+        return new Loaded(ms, host.World.Pools.Built, kb, FirstPerson.Navigation.For(host.World).Source);
     }
 
     private static double Median(List<Loaded> loads, Func<Loaded, double> of)

@@ -41,11 +41,22 @@ internal static class NavigationBench
             host.RunFrames(2);
             var markers = EnvironmentMarkers.Find()!;
             var navigation = Navigation.Current;
+            var area = EngineObject.FindFirstObjectByType<NavGrid>()!;
+            var shelf = area.Baked;
+            // Measured as if the level had no baked file, then loaded from it.
+            area.Baked = shelf is null ? null : new BakedGround(shelf.Folder) { Loads = false };
             FirstPerson.Navigation.ForgetMeasuredLevels();
             navigation.Invalidate();
             var clock = Stopwatch.StartNew();
             var graph = navigation.Graph;
             var buildMs = clock.Elapsed.TotalMilliseconds;
+            area.Baked = shelf;
+            FirstPerson.Navigation.ForgetMeasuredLevels();
+            navigation.Invalidate();
+            clock.Restart();
+            graph = navigation.Graph;
+            var bakedMs = clock.Elapsed.TotalMilliseconds;
+            var baked = navigation.Source == GroundSource.Baked;
             // Loaded again (a restart): the ground measured a moment ago is shared.
             navigation.Invalidate();
             clock.Restart();
@@ -88,13 +99,14 @@ internal static class NavigationBench
                 return true;
             }
             var ok = true;
-            BenchReport.Figure($"{name} graph", graph.NodeCount, $"places in {graph.RegionCount} regions, measured in {buildMs:0} ms, shared again in {sharedMs:0.0} ms");
+            BenchReport.Figure($"{name} graph", graph.NodeCount, $"places in {graph.RegionCount} regions, measured in {buildMs:0} ms, loaded from its baked file in {bakedMs:0.0} ms, shared again in {sharedMs:0.0} ms");
             BenchReport.Figure($"{name} fresh path", freshMs * 1000.0, $"µs ({searched} of {pairs} needed a search)", $"under {FrameBudgetMs * 100.0:0} µs");
             BenchReport.Figure($"{name} cached path", cachedMs * 1000.0, "µs", "a hundredth of a fresh one");
             BenchReport.Figure($"{name} allocated by cached paths", bytes, "bytes", "0");
             ok &= BenchReport.Check($"{name} fresh path within a tenth of a frame", freshMs < FrameBudgetMs * 0.1);
             ok &= BenchReport.Check($"{name} cached path a hundredth of a fresh one", cachedMs * 100.0 < freshMs);
             ok &= BenchReport.Check($"{name} cached paths allocate nothing", bytes == 0);
+            ok &= BenchReport.Check($"{name} ground loads from its baked file", baked);
             return ok;
         }
     }

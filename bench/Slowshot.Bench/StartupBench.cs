@@ -15,7 +15,8 @@ namespace Slowshot.Bench;
 public static class StartupBench
 {
     private const string Shown = "First frame shown";
-    private const int Rounds = 7;
+    // Enough rounds that the medians hold still while other work shares the machine.
+    private const int Rounds = 21;
     private const double RatioTarget = 1.25;
 
     /// <summary>The publish properties both programs get: what the game's own publish sets for a runtime.</summary>
@@ -70,10 +71,24 @@ public static class StartupBench
             // One unmeasured start of each warms the disk cache and the profile file.
             TimeToFirstFrame(gameStart);
             TimeToFirstFrame(bareStart);
+            var loadBefore = MachineLoad();
             for (var i = 0; i < Rounds; i++)
             {
-                game.Add(TimeToFirstFrame(gameStart));
-                bare.Add(TimeToFirstFrame(bareStart));
+                // Which goes first changes every round, so neither always starts on the heels of the other.
+                if (i % 2 == 0)
+                {
+                    game.Add(TimeToFirstFrame(gameStart));
+                    bare.Add(TimeToFirstFrame(bareStart));
+                }
+                else
+                {
+                    bare.Add(TimeToFirstFrame(bareStart));
+                    game.Add(TimeToFirstFrame(gameStart));
+                }
+            }
+            if (loadBefore is not null && MachineLoad() is { } loadAfter)
+            {
+                Console.WriteLine($"  machine load (1-minute average) {loadBefore} before the rounds, {loadAfter} after");
             }
             var gameMedian = RenderBench.Stats.Of(game.ToArray()).Median;
             var bareMedian = RenderBench.Stats.Of(bare.ToArray()).Median;
@@ -139,6 +154,19 @@ public static class StartupBench
     {
         var path = Path.Combine(folder, OperatingSystem.IsWindows() ? name + ".exe" : name);
         return File.Exists(path) ? path : throw new InvalidOperationException($"the published {name} is missing from {folder}");
+    }
+
+    /// <summary>The system's 1-minute load average where the system tells it (/proc/loadavg), else null.</summary>
+    private static string? MachineLoad()
+    {
+        try
+        {
+            return File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : null;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Seconds from starting the process to its line saying the first frame is shown.</summary>

@@ -43,8 +43,9 @@ internal sealed class AabbTree
     /// <summary>Insertions (new leaves and moved ones) since the tree was last built from the top.</summary>
     private int _insertsSinceBuild;
 
-    /// <summary>The leaves being sorted into a new tree: room for one a node, kept with the nodes.</summary>
+    /// <summary>The leaves being sorted into a new tree, and the inner nodes it is built of: room for one a node each, kept with the nodes.</summary>
     private int[] _buildLeaves = new int[64];
+    private int[] _buildInner = new int[64];
 
     private const int BuildBins = 12;
     private readonly Vector3[] _binMin = new Vector3[BuildBins];
@@ -343,8 +344,9 @@ internal sealed class AabbTree
         {
             return;
         }
-        // Take the leaves out in the order a walk meets them, and free every inner node.
+        // Take the leaves out in the order a walk meets them, and the inner nodes too.
         var count = 0;
+        var inner = 0;
         var top = 1;
         _stack[0] = _root;
         while (top > 0)
@@ -357,7 +359,14 @@ internal sealed class AabbTree
                 continue;
             }
             PushChildren(ref top, n);
-            FreeNode(id);
+            _buildInner[inner++] = id;
+        }
+        // Freed lowest last, so the build takes them lowest first: a branch's inner nodes lie side by side,
+        // and a walk down it reads memory in few places.
+        Array.Sort(_buildInner, 0, inner);
+        for (var i = inner - 1; i >= 0; i--)
+        {
+            FreeNode(_buildInner[i]);
         }
         _root = Build(0, count, 0);
         _nodes[_root].Parent = Null;
@@ -551,6 +560,7 @@ internal sealed class AabbTree
             var old = _nodes.Length;
             Array.Resize(ref _nodes, old * 2);
             Array.Resize(ref _buildLeaves, _nodes.Length);
+            Array.Resize(ref _buildInner, _nodes.Length);
             LinkFreeNodes(old);
         }
         var id = _freeList;
@@ -590,6 +600,7 @@ internal sealed class AabbTree
         var old = _nodes.Length;
         Array.Resize(ref _nodes, Math.Max(want, old * 2));
         Array.Resize(ref _buildLeaves, _nodes.Length);
+        Array.Resize(ref _buildInner, _nodes.Length);
         var freeBefore = _freeList;
         for (var i = old; i < _nodes.Length; i++)
         {

@@ -97,7 +97,10 @@ public class CharacterController : Collider, IPooledReset
     /// <summary>What the last move touched.</summary>
     public CollisionFlags CollisionFlags { get; private set; }
 
-    internal override bool IsCharacter => true;
+    public CharacterController()
+        : base(isCharacter: true)
+    {
+    }
 
     /// <summary>
     /// Moves by <paramref name="motion"/> metres, sliding along what it meets; returns what it touched.

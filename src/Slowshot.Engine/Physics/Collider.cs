@@ -19,8 +19,14 @@ public abstract class Collider : Component
     private int _attachedVersion = -1;
 
     protected Collider()
+        : this(isCharacter: false)
+    {
+    }
+
+    private protected Collider(bool isCharacter)
     {
         Id = Interlocked.Increment(ref _nextId);
+        IsCharacter = isCharacter;
     }
 
     /// <summary>A trigger reports contacts and stops nothing.</summary>
@@ -106,6 +112,9 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>How many ignored pairs name this collider: with none, no pair of it needs looking up.</summary>
+    internal int IgnoredPairs { get; set; }
+
     /// <summary>The shape as of the last sync, used by every query.</summary>
     internal ShapePose Shape;
 
@@ -135,8 +144,8 @@ public abstract class Collider : Component
     /// <summary>The physics this collider is registered with, or null.</summary>
     internal PhysicsWorld? Owner { get; set; }
 
-    /// <summary>A collider that moves on its own and counts as a body for trigger contacts.</summary>
-    internal virtual bool IsCharacter => false;
+    /// <summary>A collider that moves on its own and counts as a body for trigger contacts (read in every push-out step: kept, not asked of the type).</summary>
+    internal bool IsCharacter { get; }
 
     /// <summary>The shape placed in the world from the transform as it stands now.</summary>
     internal abstract void ComputeShape(out ShapePose shape);

@@ -289,7 +289,7 @@ public sealed partial class PhysicsWorld
             // As CanCollide, with the layer its tree holds it on (its object's), and the walk up its
             // hierarchy, the dearest test, last.
             if (c.IsTrigger || ReferenceEquals(c, mover) || (collides & (1 << c.TreeLayer)) == 0
-                || (_ignoredPairs.Count != 0 && _ignoredPairs.Contains(PairKey(mover.Id, c.Id))) || c.Transform.IsChildOf(own))
+                || IgnoredPair(mover, c) || c.Transform.IsChildOf(own))
             {
                 continue;
             }

@@ -274,14 +274,9 @@ public sealed partial class PhysicsWorld
     public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
     {
         var key = PairKey(a.Id, b.Id);
-        if (ignore)
-        {
-            _ignoredPairs.Add(key);
-        }
-        else
-        {
-            _ignoredPairs.Remove(key);
-        }
+        var change = ignore ? (_ignoredPairs.Add(key) ? 1 : 0) : (_ignoredPairs.Remove(key) ? -1 : 0);
+        a.IgnoredPairs += change;
+        b.IgnoredPairs += change;
     }
 
     public bool GetIgnoreCollision(Collider a, Collider b) => _ignoredPairs.Contains(PairKey(a.Id, b.Id));
@@ -314,8 +309,12 @@ public sealed partial class PhysicsWorld
         {
             return false;
         }
-        return _ignoredPairs.Count == 0 || !_ignoredPairs.Contains(PairKey(a.Id, b.Id));
+        return !IgnoredPair(a, b);
     }
+
+    /// <summary>Whether the pair is ignored; looked up only when both colliders are in some ignored pair.</summary>
+    private bool IgnoredPair(Collider a, Collider b) =>
+        a.IgnoredPairs != 0 && b.IgnoredPairs != 0 && _ignoredPairs.Contains(PairKey(a.Id, b.Id));
 
     internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 

@@ -45,7 +45,23 @@ public static class GameGround
                     return failed;
                 }
             }
-            records.Selection.selectedLevel = null;
+            return OpenEveryScene(records, visit);
+        }
+        finally
+        {
+            records.Selection.selectedLevel = chosen;
+        }
+    }
+
+    /// <summary>Opens each scene of the game alone, as <see cref="OpenEveryLevel"/> does after the levels.</summary>
+    public static string? OpenEveryScene(GameRecords records, Action<HeadlessHost, string> visit)
+    {
+        ArgumentNullException.ThrowIfNull(records);
+        ArgumentNullException.ThrowIfNull(visit);
+        var chosen = records.Selection.selectedLevel;
+        records.Selection.selectedLevel = null;
+        try
+        {
             foreach (var scene in GameScenes.CreateCatalogue(records).Names.ToArray())
             {
                 if (Open(records, scene, then: null, scene, visit) is { } failed)

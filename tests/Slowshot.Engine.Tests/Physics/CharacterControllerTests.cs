@@ -264,6 +264,36 @@ public sealed class CharacterControllerTests : IDisposable
         return c;
     }
 
+    [Fact]
+    public void IgnoredPairs_LetThroughOnlyWhatIsStillIgnored_AfterPairsComeAndGo()
+    {
+        // Two walls ahead; the pairs with both are ignored, then the first one's twice let go of (the second
+        // time changes nothing), and the second wall's pair stays: the walk passes the second wall only.
+        var near = PhysicsScene.Box(new Vector3(4f, 1.5f, 0f), new Vector3(1f, 3f, 30f), name: "near wall");
+        var far = PhysicsScene.Box(new Vector3(8f, 1.5f, 0f), new Vector3(1f, 3f, 30f), name: "far wall");
+        var bystander = PhysicsScene.Sphere(new Vector3(0f, 10f, 10f), 0.5f, "bystander");
+        var physics = _host.World.Physics;
+        physics.IgnoreCollision(_player, near);
+        physics.IgnoreCollision(_player, far);
+        physics.IgnoreCollision(bystander, far);
+        physics.IgnoreCollision(_player, near, ignore: false);
+        physics.IgnoreCollision(_player, near, ignore: false);
+        physics.IgnoreCollision(bystander, far, ignore: false);
+        RunWalking(Vector3.Zero, 30);
+
+        RunWalking(new Vector3(4f, 0f, 0f), 60);
+        Assert.InRange(_player.Transform.Position.X, 2.9f, 3.001f);
+
+        _player.Teleport(new Vector3(6f, 1.5f, 0f));
+        RunWalking(new Vector3(4f, 0f, 0f), 60);
+        Assert.True(_player.Transform.Position.X > 9f, $"stopped at {_player.Transform.Position}");
+
+        physics.IgnoreCollision(far, _player, ignore: false);
+        _player.Teleport(new Vector3(6f, 1.5f, 0f));
+        RunWalking(new Vector3(4f, 0f, 0f), 60);
+        Assert.InRange(_player.Transform.Position.X, 6.9f, 7.001f);
+    }
+
     private bool RunWalking(Vector3 speed, int frames)
     {
         for (var i = 0; i < frames; i++)

@@ -30,7 +30,7 @@ internal static class TreeState
         "<Id>k__BackingField", "_instanceId", "_id",
         "<ProxyId>k__BackingField", "<SyncedVersion>k__BackingField", "<ListIndex>k__BackingField",
         "<TriggerListIndex>k__BackingField", "<ShapeDirty>k__BackingField", "<SyncQueued>k__BackingField",
-        "<QueuedLayer>k__BackingField", "<QueueOrder>k__BackingField",
+        "<QueuedLayer>k__BackingField", "<QueueOrder>k__BackingField", "<IgnoredPairs>k__BackingField",
 
         // When a character looks first is spread by how many came alive before it, not by its past.
         "_sightTimer",

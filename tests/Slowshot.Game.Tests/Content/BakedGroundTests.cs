@@ -7,8 +7,8 @@ using Slowshot.Game.Enums;
 namespace Slowshot.Game.Tests.Content;
 
 /// <summary>
-/// The walkable ground shipped in content/ground is the levels' own: every level the game opens finds a
-/// file baked from its geometry and settings as they are now (a level whose walls moved since has none,
+/// The walkable ground shipped in content/ground is the levels' own: every environment and mode the game
+/// opens finds a file baked from its geometry and settings as they are now (a level whose walls moved since has none,
 /// and fails here until it is baked again), no file is left over from geometry no level has, and the
 /// ground in a file is what measuring its level gives now.
 /// </summary>
@@ -17,11 +17,11 @@ public sealed class BakedGroundTests
     private static readonly GameRecords _records = GameRecords.Load(GameRecords.DefaultFolder);
 
     [Fact]
-    public void EveryLevel_FindsItsGroundBaked_FromTheGeometryItHasNow_AndNoFileIsLeftOver()
+    public void EveryEnvironmentAndMode_FindsItsGroundBaked_FromTheGeometryItHasNow_AndNoFileIsLeftOver()
     {
         var faults = new List<string>();
         var used = new HashSet<string>();
-        var problem = GameGround.OpenEveryLevel(_records, (host, name) =>
+        void Check(HeadlessHost host, string name)
         {
             var navigation = Navigation.For(host.World);
             if (navigation.Key is not { } key || EngineObject.FindFirstObjectByType<NavGrid>()?.Baked is null)
@@ -44,11 +44,18 @@ public sealed class BakedGroundTests
             {
                 faults.Add($"{name}: {file} cannot be read: {e.Message}");
             }
-        });
+        }
+
+        // The last level of each mode in each environment (it has everything the earlier ones have;
+        // the bench's --bake-ground --check, run by CI, opens every level), then every scene alone.
+        foreach (var level in _records.Levels.GroupBy(l => (l.environment, l.modeType)).Select(g => g.MaxBy(l => l.levelNo)!))
+        {
+            Assert.Null(GameGround.OpenLevel(_records, level, Check));
+        }
+        Assert.Null(GameGround.OpenEveryScene(_records, Check));
         var shipped = Directory.GetFiles(GameGround.DefaultFolder, "*" + BakedGround.Extension).Select(f => Path.GetFileName(f)!);
         faults.AddRange(shipped.Where(f => !used.Contains(f)).Select(f => $"{f} is left over: no level has that ground now"));
 
-        Assert.Null(problem);
         Assert.True(faults.Count == 0, string.Join("\n", faults.Prepend("Bake the ground again (bench --bake-ground):")));
         Assert.True(used.Count >= 3, $"only {used.Count} levels keep baked ground");
     }

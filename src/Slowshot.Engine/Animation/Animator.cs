@@ -117,6 +117,9 @@ public sealed class Animator : Component, IPooledReset
     /// <summary>Moves the pose by <paramref name="deltaSeconds"/> now, as a frame would (tools and tests).</summary>
     public void Tick(float deltaSeconds)
     {
+        // In a crowd the driver and the pose are no longer cached from the last frame: ask for both at once.
+        Prefetch.Object(Driver);
+        Prefetch.Object(Pose);
         if (!IsActiveAndEnabled || Driver is null)
         {
             return;

@@ -129,6 +129,11 @@ public sealed class HumanoidPoseDriver : IPoseDriver, IPooledReset
 
     public void Drive(Animator animator, float deltaSeconds)
     {
+        if (Rig is { } rig)
+        {
+            // The joints are written at the end: fetched now, they come while the pose is worked out.
+            Fetch(rig);
+        }
         var pose = animator.Pose;
         var dt = MathF.Max(0f, deltaSeconds);
         pose.Seconds += dt;
@@ -187,15 +192,18 @@ public sealed class HumanoidPoseDriver : IPoseDriver, IPooledReset
     }
 
     /// <summary>Poses the rig's joints from a pose; the body falls backwards and stays where it stood.</summary>
-    public void ApplyTo(HumanoidRig rig, CharacterPose pose) => ApplyTo(rig, pose, 180f, 0f);
+    public void ApplyTo(HumanoidRig rig, CharacterPose pose)
+    {
+        Fetch(rig);
+        ApplyTo(rig, pose, 180f, 0f);
+    }
 
     /// <summary>
-    /// Poses the rig's joints from a pose: legs stride and bend at the knees, arms swing or hold the gun
-    /// up, the body sinks into a crouch, jolts at a hit and falls the way the killing blow threw it.
+    /// Starts fetching every joint of the rig and the rest poses into the cache: in a crowd they are
+    /// not there any more from the last frame, and fetched together the writes do not each wait on memory.
     /// </summary>
-    public void ApplyTo(HumanoidRig rig, CharacterPose pose, float fallYawDegrees, float fallPush)
+    private void Fetch(HumanoidRig rig)
     {
-        // Every joint is written below: fetched at once, the writes do not each wait on memory in a crowd.
         Transform.Prefetch(rig.LeftLeg);
         Transform.Prefetch(rig.RightLeg);
         Transform.Prefetch(rig.LeftKnee);
@@ -207,6 +215,16 @@ public sealed class HumanoidPoseDriver : IPoseDriver, IPooledReset
         Transform.Prefetch(rig.LeftArm);
         Transform.Prefetch(rig.LeftElbow);
         Transform.Prefetch(rig.Hips);
+        Prefetch.Object(_restJoints, 2);
+        Prefetch.Object(_restPoses, 6);
+    }
+
+    /// <summary>
+    /// Poses the rig's joints from a pose: legs stride and bend at the knees, arms swing or hold the gun
+    /// up, the body sinks into a crouch, jolts at a hit and falls the way the killing blow threw it.
+    /// </summary>
+    public void ApplyTo(HumanoidRig rig, CharacterPose pose, float fallYawDegrees, float fallPush)
+    {
         var walk = pose.WalkWeight;
         var run = Mathf.Clamp01((walk - 0.55f) / 0.4f);
         var aim = pose.AimWeight * AimArmScale;

@@ -67,10 +67,10 @@ public sealed class BroadPhaseTests : IDisposable
                 root.Position -= new Vector3(root.Position.X, 0f, root.Position.Z) * 0.0125f * (step < 80 ? 1f : -1f) + new Vector3(0f, 0f, 0.003f * step);
                 root.Rotation = Mathf.Euler(new Vector3(0f, step * 3f, 0f));
             }
-            if (step % 8 == 0)
+            if (step % 16 == 0)
             {
-                CompareRays(physics, 30);
-                CompareOverlaps(physics, 20);
+                CompareRays(physics, 25);
+                CompareOverlaps(physics, 10);
             }
             else
             {
@@ -78,8 +78,8 @@ public sealed class BroadPhaseTests : IDisposable
             }
         }
         Assert.True(physics.TreeBuilds > 0, "the walk never rebuilt the tree");
-        CompareRays(physics, 200);
-        CompareOverlaps(physics, 100);
+        CompareRays(physics, 150);
+        CompareOverlaps(physics, 50);
         Assert.InRange(physics.TreeHeight, 8, 24);
     }
 

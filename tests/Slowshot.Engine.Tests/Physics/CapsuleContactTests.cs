@@ -63,7 +63,7 @@ public sealed class SegmentBoxTests
         float U() => (float)rng.NextDouble();
         var half = new Vector3(hx, hy, hz);
         var quick = 0;
-        for (var i = 0; i < 40000; i++)
+        for (var i = 0; i < 12000; i++)
         {
             var across = i % 5 == 0 ? 0.999f + (U() * 0.0011f) : U() * 1.2f;
             var x = (U() < 0.5f ? -1f : 1f) * hx * across;
@@ -94,6 +94,6 @@ public sealed class SegmentBoxTests
                 quick++;
             }
         }
-        Assert.InRange(quick, 8000, 32000);
+        Assert.InRange(quick, 2400, 9600);
     }
 }

@@ -209,7 +209,7 @@ public static class GameCommandLine
     [
         (0, "the run ended normally (its limit, a quit, the window closed, Ctrl+C)"),
         (1, "the command line could not be read (an unknown flag, a missing or mistyped value), or a screenshot could not be saved"),
-        (2, "the game refused to start: a flag value out of range or in conflict, no display, broken records, an unknown scene or level, a log file that cannot be opened"),
+        (2, "the game refused to start: a flag value out of range or in conflict, no display, broken records, an unknown scene or level, a log file that cannot be opened, a library missing beside the executable"),
     ];
 
     /// <summary>

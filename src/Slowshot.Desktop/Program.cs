@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Runtime.CompilerServices;
 
 namespace Slowshot.Desktop;
 
@@ -8,6 +9,13 @@ internal static class Program
     // error never turns a usage message into a crash.
     private static int Main(string[] args)
     {
+        // A build compiled ahead of time loads its native libraries from beside the executable; one copied
+        // without them would fail at its first call into them.
+        if (!RuntimeFeature.IsDynamicCodeSupported && NativeLibraries.Missing(AppContext.BaseDirectory) is { } missing)
+        {
+            SafeConsole.Error.WriteLine(missing);
+            return 2;
+        }
         // A window's start waits longest for the display and its graphics driver, the window itself, the
         // records and the first scene's warm-up: they are begun before the command line is read, or while.
         var reading = EarlyStart.Begin(args);

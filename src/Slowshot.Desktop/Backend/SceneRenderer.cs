@@ -170,7 +170,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var stats = default(RenderStats);
         var quality = world.Quality;
         _lightBudget = quality.LightsPerObject;
-        SelectShader(quality, world.Renderers.Count > 0);
+        var anythingLit = world.Renderers.Count > 0;
+        SelectShader(quality, anythingLit);
         world.GetCamerasInDrawOrder(_cameraOrder);
 
         // Off-screen cameras first, so the screen's picture can show what they saw.
@@ -204,7 +205,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         var scale = quality.RenderScale;
         var sceneWidth = Math.Clamp((int)MathF.Round(screenWidth * scale), 1, Math.Max(screenWidth, 1));
         var sceneHeight = Math.Clamp((int)MathF.Round(screenHeight * scale), 1, Math.Max(screenHeight, 1));
-        var scaled = screenCameras > 0 && (sceneWidth < screenWidth || sceneHeight < screenHeight);
+        // Cameras with nothing to draw leave only their clear colour, the same at any scale: drawn straight
+        // to the window, with no smaller picture to make and stretch (a menu over a cleared screen).
+        var anythingDrawn = anythingLit || world.ParticleBursts.Count > 0 || world.Tracers.Count > 0;
+        var scaled = screenCameras > 0 && anythingDrawn && (sceneWidth < screenWidth || sceneHeight < screenHeight);
         if (!scaled)
         {
             (sceneWidth, sceneHeight) = (screenWidth, screenHeight);

@@ -120,9 +120,10 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// A fingerprint of the solid, unmoving colliders on <paramref name="layerMask"/>: each one's shape as
-    /// placed in the world (kind, centre, turn, size, radius, ends). Two worlds built alike give the same
-    /// number, whatever order the colliders came in, in this process or any other: ground measured from a
-    /// level and saved with it is known by it.
+    /// placed in the world (kind, centre, turn, size, radius, ends), to the centimetre and the turns to a
+    /// ten-thousandth. Two worlds built alike give the same number, whatever order the colliders came in,
+    /// in this process or any other, also in a build whose arithmetic rounds the last bit of a placement
+    /// otherwise: ground measured from a level and saved with it is known by it.
     /// </summary>
     public ulong StaticFingerprint(int layerMask)
     {
@@ -137,28 +138,35 @@ public sealed partial class PhysicsWorld
             ref readonly var s = ref c.Shape;
             var h = 14695981039346656037UL;
             h = Mix(h, (uint)s.Kind);
-            h = Mix(h, s.Center.X, s.Center.Y, s.Center.Z);
-            h = Mix(h, s.Rotation.X, s.Rotation.Y, s.Rotation.Z);
-            h = Mix(h, (uint)BitConverter.SingleToInt32Bits(s.Rotation.W));
-            h = Mix(h, s.HalfExtents.X, s.HalfExtents.Y, s.HalfExtents.Z);
-            h = Mix(h, (uint)BitConverter.SingleToInt32Bits(s.Radius));
-            h = Mix(h, s.P0.X, s.P0.Y, s.P0.Z);
-            h = Mix(h, s.P1.X, s.P1.Y, s.P1.Z);
+            h = Mix(h, s.Center);
+            h = Mix(h, Turn(s.Rotation.X));
+            h = Mix(h, Turn(s.Rotation.Y));
+            h = Mix(h, Turn(s.Rotation.Z));
+            h = Mix(h, Turn(s.Rotation.W));
+            h = Mix(h, s.HalfExtents);
+            h = Mix(h, Centimetres(s.Radius));
+            h = Mix(h, s.P0);
+            h = Mix(h, s.P1);
             // Summed, so the order of the colliders does not matter.
             sum += h * 0x9E3779B97F4A7C15UL;
         }
         return sum;
     }
 
+    /// <summary>A length as whole centimetres, for fingerprints.</summary>
+    public static uint Centimetres(float metres) => (uint)(int)MathF.Round(metres * 100f);
+
+    private static uint Turn(float component) => (uint)(int)MathF.Round(component * 10000f);
+
+    private static ulong Mix(ulong h, Vector3 v)
+    {
+        h = Mix(h, Centimetres(v.X));
+        h = Mix(h, Centimetres(v.Y));
+        return Mix(h, Centimetres(v.Z));
+    }
+
     private static bool IsStaticSolid(Collider c, int layerMask) =>
         !c.IsTrigger && !c.IsCharacter && (layerMask & (1 << c.GameObject.Layer)) != 0 && c.AttachedRigidbody is not { IsKinematic: false };
-
-    private static ulong Mix(ulong h, float a, float b, float c)
-    {
-        h = Mix(h, (uint)BitConverter.SingleToInt32Bits(a));
-        h = Mix(h, (uint)BitConverter.SingleToInt32Bits(b));
-        return Mix(h, (uint)BitConverter.SingleToInt32Bits(c));
-    }
 
     private static ulong Mix(ulong h, uint value)
     {

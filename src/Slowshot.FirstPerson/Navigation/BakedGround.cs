@@ -21,7 +21,7 @@ public sealed class BakedGround
     public const string Extension = ".ground";
 
     /// <summary>The saved form: raise it whenever what is written changes.</summary>
-    private const int Format = 4;
+    private const int Format = 5;
 
     private static readonly byte[] _magic = "SLOWGRND"u8.ToArray();
 

@@ -6,6 +6,8 @@ namespace Slowshot.FirstPerson;
 /// Everything a level's measured ground follows from: its fixed geometry (a fingerprint of every solid,
 /// unmoving collider on the measured layers), the area measured, the column size, the walker's size and
 /// the way of measuring. Ground measured under one key is the ground of every level with that key.
+/// The geometry and the area count to the centimetre, so a build whose arithmetic rounds the last bit
+/// of a placement otherwise still finds the ground baked by another.
 /// </summary>
 public readonly record struct GroundKey(
     ulong Geometry,
@@ -30,12 +32,12 @@ public readonly record struct GroundKey(
         {
             var h = Geometry;
             h = Mix(h, (uint)LayerMask);
-            h = Mix(h, Area.Center.X);
-            h = Mix(h, Area.Center.Y);
-            h = Mix(h, Area.Center.Z);
-            h = Mix(h, Area.Extents.X);
-            h = Mix(h, Area.Extents.Y);
-            h = Mix(h, Area.Extents.Z);
+            h = Mix(h, PhysicsWorld.Centimetres(Area.Min.X));
+            h = Mix(h, PhysicsWorld.Centimetres(Area.Min.Y));
+            h = Mix(h, PhysicsWorld.Centimetres(Area.Min.Z));
+            h = Mix(h, PhysicsWorld.Centimetres(Area.Max.X));
+            h = Mix(h, PhysicsWorld.Centimetres(Area.Max.Y));
+            h = Mix(h, PhysicsWorld.Centimetres(Area.Max.Z));
             h = Mix(h, CellSize);
             h = Mix(h, AgentRadius);
             h = Mix(h, AgentHeight);
@@ -44,6 +46,13 @@ public readonly record struct GroundKey(
             return Mix(h, (uint)MeasureVersion);
         }
     }
+
+    /// <summary>Whether two keys are of the same ground: everything alike, the area to the centimetre.</summary>
+    public bool Equals(GroundKey other) => Hash == other.Hash && Geometry == other.Geometry && LayerMask == other.LayerMask
+        && CellSize == other.CellSize && AgentRadius == other.AgentRadius && AgentHeight == other.AgentHeight
+        && StepHeight == other.StepHeight && MaxSlopeDegrees == other.MaxSlopeDegrees && MeasureVersion == other.MeasureVersion;
+
+    public override int GetHashCode() => Hash.GetHashCode();
 
     /// <summary>The walker's size and the measuring this key asks for, on a graph that measures so.</summary>
     public NavGraph Settings() => new()

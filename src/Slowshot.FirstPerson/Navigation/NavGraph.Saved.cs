@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using Slowshot.Engine;
 
 namespace Slowshot.FirstPerson;
@@ -24,21 +23,41 @@ public sealed partial class NavGraph
     /// </summary>
     public ulong ContentHash()
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         Span<float> grid = stackalloc float[] { Width, Depth, CellSize, Origin.X, Origin.Y, Origin.Z, Area.Center.X, Area.Center.Y, Area.Center.Z, Area.Extents.X, Area.Extents.Y, Area.Extents.Z };
-        hash.AppendData(MemoryMarshal.AsBytes(grid));
-        hash.AppendData(MemoryMarshal.AsBytes(_columnStart.AsSpan()));
-        hash.AppendData(MemoryMarshal.AsBytes(_height.AsSpan()));
-        hash.AppendData(MemoryMarshal.AsBytes(_x.AsSpan()));
-        hash.AppendData(MemoryMarshal.AsBytes(_z.AsSpan()));
-        hash.AppendData(MemoryMarshal.AsBytes(_column.AsSpan()));
-        hash.AppendData(MemoryMarshal.AsBytes(_links.AsSpan()));
-        hash.AppendData(MemoryMarshal.AsBytes(_edge.AsSpan()));
-        hash.AppendData(MemoryMarshal.AsBytes(_region.AsSpan()));
-        hash.AppendData(MemoryMarshal.AsBytes(_regionSize.AsSpan()));
-        Span<byte> digest = stackalloc byte[32];
-        hash.GetHashAndReset(digest);
-        return BinaryPrimitives.ReadUInt64LittleEndian(digest);
+        var h = Hash(0x9E3779B97F4A7C15UL, MemoryMarshal.AsBytes(grid));
+        h = Hash(h, MemoryMarshal.AsBytes(_columnStart.AsSpan()));
+        h = Hash(h, MemoryMarshal.AsBytes(_height.AsSpan()));
+        h = Hash(h, MemoryMarshal.AsBytes(_x.AsSpan()));
+        h = Hash(h, MemoryMarshal.AsBytes(_z.AsSpan()));
+        h = Hash(h, MemoryMarshal.AsBytes(_column.AsSpan()));
+        h = Hash(h, MemoryMarshal.AsBytes(_links.AsSpan()));
+        h = Hash(h, MemoryMarshal.AsBytes(_edge.AsSpan()));
+        h = Hash(h, MemoryMarshal.AsBytes(_region.AsSpan()));
+        return Hash(h, MemoryMarshal.AsBytes(_regionSize.AsSpan()));
+    }
+
+    /// <summary>
+    /// Runs <paramref name="bytes"/> (and their count) into a 64-bit hash eight bytes at a time, each
+    /// word multiplied, turned and multiplied in, the result mixed through at the end.
+    /// </summary>
+    private static ulong Hash(ulong h, ReadOnlySpan<byte> bytes)
+    {
+        const ulong P1 = 0x9E3779B185EBCA87UL;
+        const ulong P2 = 0xC2B2AE3D27D4EB4FUL;
+        var words = MemoryMarshal.Cast<byte, ulong>(bytes);
+        for (var i = 0; i < words.Length; i++)
+        {
+            h = BitOperations.RotateLeft(h ^ (words[i] * P2), 31) * P1;
+        }
+        for (var i = words.Length * 8; i < bytes.Length; i++)
+        {
+            h = BitOperations.RotateLeft(h ^ (bytes[i] * P2), 31) * P1;
+        }
+        h ^= (ulong)bytes.Length * P2;
+        h ^= h >> 33;
+        h *= P2;
+        h ^= h >> 29;
+        return h;
     }
 
     /// <summary>

@@ -23,7 +23,9 @@ public sealed class GunUpdateComponentUI : Component
 
     protected override void OnEnable()
     {
-        if (menueStats?.selectedGun is { } gun)
+        // The gun the armoury shows (still the one the player was looking at, back from the shop),
+        // else the equipped one.
+        if ((GetComponentInParent<GunsSelectionController>()?.currentnGun ?? menueStats?.selectedGun) is { } gun)
         {
             UpdateValuesOnUI(gun);
         }

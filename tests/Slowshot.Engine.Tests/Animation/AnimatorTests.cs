@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Slowshot.Engine.Tests;
 
 public sealed class AnimatorTests
@@ -154,6 +156,46 @@ public sealed class AnimatorTests
         Assert.Equal(CharacterPoseState.Dead, animator.Pose.State);
         Assert.Equal(1f, animator.Pose.DeathFall, 3);
         Assert.Equal(272f, hips.LocalEulerAngles.X, 1);
+    }
+
+    [Fact]
+    public void Humanoid_driver_poses_each_joint_from_its_own_rest_when_the_rig_changes_joints_and_after_a_new_life()
+    {
+        Transform first = null!;
+        Transform second = null!;
+        using var host = TestScenes.Open(() =>
+        {
+            var soldier = new GameObject("Soldier");
+            first = new GameObject("Arm", soldier.Transform).Transform;
+            second = new GameObject("Other arm", soldier.Transform).Transform;
+        });
+        first.LocalRotation = Mathf.Euler(0f, 30f, 0f);
+        second.LocalRotation = Mathf.Euler(0f, -50f, 10f);
+        var firstRest = first.LocalRotation;
+        var secondRest = second.LocalRotation;
+        var rig = new HumanoidRig { RightArm = first };
+        var driver = new HumanoidPoseDriver { Rig = rig };
+        var pose = new CharacterPose { AimWeight = 1f };
+        var turn = Mathf.Euler(-72f, -4f, 0f);
+
+        driver.ApplyTo(rig, pose);
+        Assert.Equal(Quaternion.Normalize(firstRest * turn), first.LocalRotation);
+
+        // Another joint in the same place takes its own rest, and the first keeps the rest it had.
+        rig.RightArm = second;
+        driver.ApplyTo(rig, pose);
+        Assert.Equal(Quaternion.Normalize(secondRest * turn), second.LocalRotation);
+        rig.RightArm = first;
+        first.LocalRotation = Mathf.Euler(5f, 5f, 5f);
+        driver.ApplyTo(rig, pose);
+        Assert.Equal(Quaternion.Normalize(firstRest * turn), first.LocalRotation);
+
+        // A new life takes the rest afresh, from where the joint stands then.
+        ((IPooledReset)driver).OnReturnedToPool();
+        first.LocalRotation = Mathf.Euler(0f, 90f, 0f);
+        var standing = first.LocalRotation;
+        driver.ApplyTo(rig, pose);
+        Assert.Equal(Quaternion.Normalize(standing * turn), first.LocalRotation);
     }
 
     [Fact]

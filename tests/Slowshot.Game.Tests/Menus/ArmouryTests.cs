@@ -114,6 +114,9 @@ public sealed class ArmouryTests
         Assert.Equal(g36.DisplayName, controller.weaponNameTxt!.Value);
         Assert.Same(g36, controller.currentnGun);
         Assert.True(controller.buyWeaponButton!.GameObject.ActiveSelf);
+        // The statistic bars are that gun's too, not the equipped one's.
+        var damage = controller.updateableComponents.Single(b => b.gunComponenType == UpdateComponentType.Damage);
+        Assert.Equal($"{g36.Getdamage()}/{g36.maxdamage}", damage.currentValue!.Value);
         // Looking is not equipping: the equipped gun stays what missions get.
         Assert.NotSame(g36, menu.Records.Selection.selectedGun);
     }

@@ -170,6 +170,10 @@ public sealed class Transform
         get => _localPosition;
         set
         {
+            if (Same(value, _localPosition))
+            {
+                return;
+            }
             _localPosition = value;
             MarkDirty();
         }
@@ -180,7 +184,12 @@ public sealed class Transform
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            var rotation = Quaternion.Normalize(value);
+            if (Same(rotation, _localRotation))
+            {
+                return;
+            }
+            _localRotation = rotation;
             MarkDirty();
         }
     }
@@ -190,6 +199,10 @@ public sealed class Transform
         get => _localScale;
         set
         {
+            if (Same(value, _localScale))
+            {
+                return;
+            }
             _localScale = value;
             MarkDirty();
         }
@@ -447,6 +460,18 @@ public sealed class Transform
         var c = Vector3.Cross(f, t);
         return Quaternion.Normalize(new Quaternion(c, 1f + d));
     }
+
+    // A write of the very value held (bit for bit) moves nothing: no version step, no collider queued.
+    private static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 

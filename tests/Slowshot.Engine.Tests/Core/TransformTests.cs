@@ -100,6 +100,45 @@ public sealed class TransformTests : IDisposable
         Assert.NotEqual(v, child.Version);
     }
 
+    public static TheoryData<string, bool> Writes => new()
+    {
+        { "same position", false },
+        { "same rotation", false },
+        { "same scale", false },
+        { "same rotation, not normalised", false },
+        { "position +0 to -0", true },
+        { "position by one ulp", true },
+        { "rotation by one ulp", true },
+        { "scale", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Writes))]
+    public void WritingTheHeldValue_MovesNothing_AndAnyOtherValueDoes(string write, bool moves)
+    {
+        var parent = new GameObject("p").Transform;
+        var child = new GameObject("c", parent).Transform;
+        parent.LocalPosition = new Vector3(0f, 1.5f, 2f);
+        parent.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.1f, 0f);
+        parent.LocalScale = new Vector3(2f, 2f, 2f);
+        var held = parent.LocalRotation;
+        var version = child.Version;
+
+        switch (write)
+        {
+            case "same position": parent.LocalPosition = new Vector3(0f, 1.5f, 2f); break;
+            case "same rotation": parent.LocalRotation = held; break;
+            case "same scale": parent.LocalScale = new Vector3(2f, 2f, 2f); break;
+            case "same rotation, not normalised": parent.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.1f, 0f); break;
+            case "position +0 to -0": parent.LocalPosition = new Vector3(-0f, 1.5f, 2f); break;
+            case "position by one ulp": parent.LocalPosition = new Vector3(0f, MathF.BitIncrement(1.5f), 2f); break;
+            case "rotation by one ulp": parent.LocalRotation = held with { W = MathF.BitDecrement(held.W) }; break;
+            case "scale": parent.LocalScale = new Vector3(2f, 2f, 3f); break;
+        }
+
+        Assert.Equal(moves, child.Version != version);
+    }
+
     [Fact]
     public void ParentingUnderOwnDescendant_IsRefused()
     {

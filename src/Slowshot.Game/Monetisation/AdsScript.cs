@@ -151,7 +151,7 @@ public sealed class AdsScript : Component, IVideoAdsInitializationListener, IVid
     /// <summary>Shows a banner chosen by a position name; an unknown name hides both and shows none.</summary>
     public void ShowBanner(string name)
     {
-        Log.Info(name);
+        Log.Debug(name);
         if (AdsUnlocked || !CheckInternet())
         {
             return;

@@ -247,17 +247,6 @@ public sealed partial class PhysicsWorld
 
     // ---- Keeping shapes in step with transforms ------------------------------------------------
 
-    /// <summary>Called by a transform that carries colliders whenever its world pose changes.</summary>
-    internal void OnTransformChanged(Transform t)
-    {
-        // The transform's own list of its registered colliders: no look through its other components.
-        var list = t.PhysicsColliders!;
-        for (var i = 0; i < list.Count; i++)
-        {
-            QueueSync(list[i]);
-        }
-    }
-
     /// <summary>Room in the collider lists up the hierarchy, made once for a collider that registers (a pooled copy's while its level loads).</summary>
     internal static void MakeSubtreeRoom(Collider c)
     {

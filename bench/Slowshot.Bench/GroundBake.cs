@@ -135,7 +135,16 @@ internal static class GroundBake
                 {
                     var a = BakedGround.ReadHeader(fresh);
                     var b = BakedGround.ReadHeader(shipped);
-                    verdict = a == b ? "current" : $"stale: {b.Places} places where the level measures {a.Places} now, or other ground";
+                    if (a == b)
+                    {
+                        // A header that says the right ground over a damaged body would not load in the game.
+                        _ = BakedGround.Read(shipped, b.Key);
+                        verdict = "current";
+                    }
+                    else
+                    {
+                        verdict = $"stale: {b.Places} places where the level measures {a.Places} now, or other ground";
+                    }
                 }
                 catch (Exception e) when (e is IOException or InvalidDataException)
                 {

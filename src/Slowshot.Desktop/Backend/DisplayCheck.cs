@@ -51,9 +51,9 @@ public static class DisplayCheck
     }
 
     /// <summary>
-    /// Says that this thread checks the display next (see <see cref="CheckEarly"/>), for a run that will
-    /// open a window: the start's own checks (<see cref="ProblemForTheWindow"/>), on any thread, wait for
-    /// that answer instead of checking again.
+    /// Announces the display's check (made by <see cref="CheckEarly"/>), for a run that will open a window:
+    /// the start's own checks (<see cref="ProblemForTheWindow"/>), on any thread, take that answer up
+    /// instead of checking again.
     /// </summary>
     public static void StartEarly()
     {
@@ -66,8 +66,9 @@ public static class DisplayCheck
     }
 
     /// <summary>
-    /// The check <see cref="StartEarly"/> announced, made on this thread, and behind it the graphics
-    /// driver's start (see <see cref="SystemDisplayProbe.PrepareGraphicsDriver"/>) on a thread of its own.
+    /// The check <see cref="StartEarly"/> announced, made on this thread unless another has begun it, and
+    /// behind it the graphics driver's start (see <see cref="SystemDisplayProbe.PrepareGraphicsDriver"/>)
+    /// on a thread of its own.
     /// The driver's start is the longest wait before the window, so it begins as soon as the display has
     /// answered; the window need not wait for it: opened while the driver is still starting, it finds
     /// whatever is done.
@@ -88,16 +89,25 @@ public static class DisplayCheck
             answer.SetException(ex);
             throw;
         }
-        answer.SetResult(problem);
         if (problem is null)
         {
+            // Begun before the answer is given: whoever takes the answer up and then lets the check's
+            // connection go (see ReleaseConnection) must find the driver's start to wait for.
             _driver = Task.Factory.StartNew(
                 static () => SystemDisplayProbe.Instance.PrepareGraphicsDriver(), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         }
+        answer.SetResult(problem);
     }
 
-    /// <summary>The answer of the check <see cref="StartEarly"/> began, waited for; else the check, made now.</summary>
-    public static string? ProblemForTheWindow() => _early is { } early ? early.GetAwaiter().GetResult() : Problem();
+    /// <summary>
+    /// The answer of the check <see cref="StartEarly"/> announced: made here if no thread has begun it yet
+    /// (see <see cref="CheckEarly"/>), else waited for; without one announced, the check made now.
+    /// </summary>
+    public static string? ProblemForTheWindow()
+    {
+        CheckEarly();
+        return _early is { } early ? early.GetAwaiter().GetResult() : Problem();
+    }
 
     /// <summary>
     /// Closes the connection the check kept open, once the window holds its own: after the driver's

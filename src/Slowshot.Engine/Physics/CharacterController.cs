@@ -39,8 +39,14 @@ public class CharacterController : Collider, IPooledReset
     private Vector3 _gatheredMin;
     private Vector3 _gatheredMax;
 
-    /// <summary>How far past the capsule a move's gathering reaches, so that a short move gathers once.</summary>
-    private const float GatherRoom = 0.5f;
+    /// <summary>
+    /// How far past the capsule a move's gathering reaches, so that a short move gathers once: a little
+    /// more than the usual step height, which the try at stepping up rises by. Whatever lies further off
+    /// could not be touched before the capsule leaves the gathered box (and gathers again), so the room
+    /// changes only how many of the gathered are tested for nothing, never what the move does; in a
+    /// packed crowd more room is mostly neighbours out of reach.
+    /// </summary>
+    private const float GatherRoom = 0.35f;
 
     public Vector3 Center
     {

@@ -41,8 +41,8 @@ public sealed partial class PhysicsWorld
     public bool QueriesHitTriggers { get; set; } = true;
 
     /// <summary>
-    /// How many times the queue of moved colliders was flushed. A transform marked since the last flush
-    /// has its colliders queued already, so moving it again needs no new walk of its subtree.
+    /// How many times the queue of moved colliders was flushed. A transform that queued its subtree's
+    /// colliders since the last flush finds them waiting still, so moving it again need not queue them.
     /// </summary>
     internal int Flushes { get; private set; }
 

@@ -35,22 +35,15 @@ public static class GameGround
     {
         ArgumentNullException.ThrowIfNull(records);
         ArgumentNullException.ThrowIfNull(visit);
-        var chosen = records.Selection.selectedLevel;
-        try
+        // Each opening puts the records' chosen level back as it found it.
+        foreach (var level in records.Levels)
         {
-            foreach (var level in records.Levels)
+            if (OpenLevel(records, level, visit) is { } failed)
             {
-                if (OpenLevel(records, level, visit) is { } failed)
-                {
-                    return failed;
-                }
+                return failed;
             }
-            return OpenEveryScene(records, visit);
         }
-        finally
-        {
-            records.Selection.selectedLevel = chosen;
-        }
+        return OpenEveryScene(records, visit);
     }
 
     /// <summary>Opens each scene of the game alone, as <see cref="OpenEveryLevel"/> does after the levels.</summary>

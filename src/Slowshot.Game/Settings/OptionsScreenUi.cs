@@ -61,7 +61,8 @@ public static class OptionsScreenUi
             WindowMode.Borderless => "Borderless",
             _ => "Windowed",
         });
-        var resolutions = ResolutionsFor(ScreenState.For(controller.GameObject.World));
+        var inForce = controller.InForce;
+        var resolutions = ResolutionsFor(ScreenState.For(controller.GameObject.World), (inForce.windowWidth, inForce.windowHeight));
         AddChoice(content, refreshers, controller, "Resolution", resolutions.Length, s => NearestResolution(resolutions, s.windowWidth, s.windowHeight),
             (s, i) => (s.windowWidth, s.windowHeight) = resolutions[i],
             i => string.Create(CultureInfo.InvariantCulture, $"{resolutions[i].Width} × {resolutions[i].Height}"));
@@ -127,16 +128,25 @@ public static class OptionsScreenUi
         s.graphicsQualityChosen = true;
     }
 
-    /// <summary>The offered sizes that fit the monitor; the smallest is always offered.</summary>
-    internal static (int Width, int Height)[] ResolutionsFor(ScreenState screen)
+    /// <summary>
+    /// The offered sizes that fit the monitor (the smallest is always offered), with the window's own size
+    /// in its place among them when it is none of them (one asked for on the command line), so the row
+    /// names the size the player sees.
+    /// </summary>
+    internal static (int Width, int Height)[] ResolutionsFor(ScreenState screen, (int Width, int Height)? current = null)
     {
-        var fit = new List<(int, int)>();
+        var fit = new List<(int Width, int Height)>();
         foreach (var r in GameSettings.Resolutions)
         {
             if ((r.Width <= screen.MonitorWidth && r.Height <= screen.MonitorHeight) || fit.Count == 0)
             {
                 fit.Add(r);
             }
+        }
+        if (current is { } own && !fit.Contains(own))
+        {
+            var at = fit.FindIndex(r => ((long)r.Width * r.Height) > ((long)own.Width * own.Height));
+            fit.Insert(at < 0 ? fit.Count : at, own);
         }
         return fit.ToArray();
     }

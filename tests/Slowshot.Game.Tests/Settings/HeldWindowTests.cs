@@ -90,4 +90,23 @@ public sealed class HeldWindowTests
             }
         }
     }
+
+    [Fact]
+    public void AWindowSizeOfTheRunThatIsNoOfferedSize_IsNamedInTheOptions_AndStepsToTheNextOffered()
+    {
+        using var host = new HeadlessHost(new WorldOptions { Seed = 5 });
+        var controller = GameSettingsController.Install(host.World, store: null);
+        controller.HoldWindowForTheRun(WindowMode.Windowed, 1024, 600);
+        var canvas = Ui.CreateCanvas("Canvas");
+        var screen = OptionsScreenUi.Build(canvas.Transform, controller);
+        host.Step();
+        string Shown() => screen.GetComponentsInChildren<Text>(includeInactive: true).First(t => t.Name == "Value" && t.Transform.Parent!.Name == "Resolution").Value;
+
+        Assert.Equal("1024 × 600", Shown());
+        screen.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.Name == "Next" && b.Transform.Parent!.Name == "Resolution").Press();
+        host.Step();
+        Assert.Equal("1280 × 720", Shown());
+        var display = host.World.Application.Display!.Value;
+        Assert.Equal((WindowMode.Windowed, 1280, 720), (display.Mode, display.Width, display.Height));
+    }
 }

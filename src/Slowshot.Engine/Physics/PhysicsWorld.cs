@@ -41,8 +41,8 @@ public sealed partial class PhysicsWorld
     public bool QueriesHitTriggers { get; set; } = true;
 
     /// <summary>
-    /// How many times the queue of moved colliders was flushed. A transform marked since the last flush
-    /// has its colliders queued already, so moving it again needs no new walk of its subtree.
+    /// How many times the queue of moved colliders was flushed. A transform that queued its subtree's
+    /// colliders since the last flush finds them waiting still, so moving it again need not queue them.
     /// </summary>
     internal int Flushes { get; private set; }
 
@@ -246,17 +246,6 @@ public sealed partial class PhysicsWorld
     }
 
     // ---- Keeping shapes in step with transforms ------------------------------------------------
-
-    /// <summary>Called by a transform that carries colliders whenever its world pose changes.</summary>
-    internal void OnTransformChanged(Transform t)
-    {
-        // The transform's own list of its registered colliders: no look through its other components.
-        var list = t.PhysicsColliders!;
-        for (var i = 0; i < list.Count; i++)
-        {
-            QueueSync(list[i]);
-        }
-    }
 
     /// <summary>Room in the collider lists up the hierarchy, made once for a collider that registers (a pooled copy's while its level loads).</summary>
     internal static void MakeSubtreeRoom(Collider c)

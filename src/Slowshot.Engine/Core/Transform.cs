@@ -45,9 +45,9 @@ public sealed class Transform
     private Quaternion _rotation = Quaternion.Identity;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
 
-    // Every registered collider in this subtree, in the order a walk from here meets them: a subtree that
-    // is already dirty needs only its colliders queued again, not a walk over every joint. Rebuilt after
-    // a collider or a child under here comes or goes.
+    // Every registered collider in this subtree, in the order a walk from here meets them: a move queues
+    // them from here, without a walk over every joint. Rebuilt after a collider or a child under here
+    // comes or goes.
     private Collider[] _subtreeColliders = [];
     private int _subtreeColliderCount;
     private bool _subtreeCollidersValid;

@@ -709,6 +709,23 @@ internal static class Geometry
         var a = Vector3.Transform(p0 - box.Center, inv);
         var b = Vector3.Transform(p1 - box.Center, inv);
         var half = box.HalfExtents;
+        // Both ends well past the radius beyond one face (a wall a crowd stands near, not against): every
+        // point the search below would try lies as far out, so it would find them apart too.
+        var clear = new Vector3(radius) + half + (new Vector3(1e-4f) * (Vector3.One + half + new Vector3(radius) + Vector3.Abs(a) + Vector3.Abs(b)));
+        var low = Vector3.Min(a, b);
+        var high = Vector3.Max(a, b);
+        if (low.X > clear.X || low.Y > clear.Y || low.Z > clear.Z || high.X < -clear.X || high.Y < -clear.Y || high.Z < -clear.Z)
+        {
+            return false;
+        }
+        return SearchedCapsuleBoxContact(a, b, box, p0, p1, radius, out contact);
+    }
+
+    /// <summary>The capsule (in box space as <paramref name="a"/> to <paramref name="b"/>) against the box, by the search: for the quick answer above and for tests.</summary>
+    internal static bool SearchedCapsuleBoxContact(Vector3 a, Vector3 b, in ShapePose box, Vector3 p0, Vector3 p1, float radius, out ContactPoint contact)
+    {
+        contact = default;
+        var half = box.HalfExtents;
         if (!SegmentHitsBox(a, b, half))
         {
             var t = SegmentBoxParameter(a, b, half, out var d2);

@@ -107,6 +107,12 @@ public sealed partial class NavGraph
             StepHeight = settings.StepHeight,
             MaxSlopeDegrees = settings.MaxSlopeDegrees,
         };
+        // Width, depth, origin, area centre and extents, surfaces, regions.
+        const int Head = 4 + 4 + 12 + 12 + 12 + 4 + 4;
+        if (data.Length < Head)
+        {
+            throw new InvalidDataException($"it holds {data.Length} bytes of ground, fewer than the {Head} its grid alone takes");
+        }
         var at = 0;
         g.Width = Int(data, ref at);
         g.Depth = Int(data, ref at);

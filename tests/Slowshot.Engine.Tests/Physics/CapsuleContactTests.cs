@@ -97,3 +97,69 @@ public sealed class SegmentBoxTests
         Assert.InRange(quick, 2400, 9600);
     }
 }
+
+public sealed class CapsuleBoxTests
+{
+    [Fact]
+    public void CapsulesNearTurnedBoxes_GetTheContactTheSearchGives_BitForBit_ApartOrTouching()
+    {
+        // Crates and walls turned about every axis; capsules upright or tipped, most about their radius off
+        // a face (where the quick answer and the search could part), some through or far from the box.
+        var rng = new Random(2718);
+        float R(float range) => ((float)rng.NextDouble() * 2f - 1f) * range;
+        var apart = 0;
+        var touching = 0;
+        for (var i = 0; i < 20000; i++)
+        {
+            var half = new Vector3(0.1f + Math.Abs(R(3f)), 0.1f + Math.Abs(R(2f)), 0.1f + Math.Abs(R(3f)));
+            var turn = i % 3 == 0 ? Quaternion.Identity : Mathf.Euler(new Vector3(i % 2 == 0 ? 0f : R(180f), R(180f), i % 2 == 0 ? 0f : R(180f)));
+            var box = ShapePose.Box(new Vector3(R(30f), R(3f), R(30f)), turn, half);
+            var radius = 0.2f + Math.Abs(R(0.5f));
+            // A point on a face, pushed out along it by about the radius.
+            var axis = rng.Next(3);
+            var side = rng.Next(2) == 0 ? -1f : 1f;
+            var local = new Vector3(R(half.X * 1.1f), R(half.Y * 1.1f), R(half.Z * 1.1f));
+            var off = (i % 3) switch
+            {
+                0 => 1f + R(2e-4f),
+                1 => 1f + R(0.6f),
+                _ => Math.Abs(R(3f)),
+            };
+            var offset = Geometry.Component(half, axis) + (radius * off);
+            local = axis switch
+            {
+                0 => local with { X = side * offset },
+                1 => local with { Y = side * offset },
+                _ => local with { Z = side * offset },
+            };
+            var centre = box.Center + Vector3.Transform(local, turn);
+            // Upright in the world, or along the face (so both ends stand off it alike).
+            var up = i % 2 == 0
+                ? new Vector3(0f, 0.3f + Math.Abs(R(0.8f)), 0f) + (i % 4 == 0 ? new Vector3(R(0.3f), 0f, R(0.3f)) : Vector3.Zero)
+                : Vector3.Transform(Geometry.AxisVector((axis + 1) % 3, 0.3f + Math.Abs(R(0.8f))), turn);
+            var p0 = centre - up;
+            var p1 = centre + up;
+
+            var found = Geometry.CapsuleContact(box, p0, p1, radius, out var contact);
+
+            var inv = Quaternion.Conjugate(turn);
+            var expected = Geometry.SearchedCapsuleBoxContact(Vector3.Transform(p0 - box.Center, inv), Vector3.Transform(p1 - box.Center, inv), box, p0, p1, radius, out var searched);
+            Assert.True(found == expected, $"case {i}: {(expected ? "touching" : "apart")} by the search");
+            Assert.True(Bits(contact) == Bits(searched), $"case {i}: {contact.Normal} {contact.Depth} against {searched.Normal} {searched.Depth}");
+            if (found)
+            {
+                touching++;
+            }
+            else
+            {
+                apart++;
+            }
+        }
+        Assert.True(touching > 3000 && apart > 3000, $"{touching} touching, {apart} apart");
+    }
+
+    private static string Bits(in ContactPoint c) =>
+        $"{B(c.Normal.X)} {B(c.Normal.Y)} {B(c.Normal.Z)} {B(c.Depth)} {B(c.Point.X)} {B(c.Point.Y)} {B(c.Point.Z)}";
+
+    private static int B(float f) => BitConverter.SingleToInt32Bits(f);
+}

@@ -25,6 +25,7 @@ public sealed class BakedGroundTests : IDisposable
         CutShort,
         ByteChangedInTheGround,
         ANewerForm,
+        CutAfterItsHeader,
     }
 
     public void Dispose()
@@ -77,6 +78,7 @@ public sealed class BakedGroundTests : IDisposable
     [Theory]
     [InlineData(Damage.NotAGroundFile, "it is not a baked ground file")]
     [InlineData(Damage.CutShort, "")]
+    [InlineData(Damage.CutAfterItsHeader, "")]
     [InlineData(Damage.ByteChangedInTheGround, "")]
     [InlineData(Damage.ANewerForm, "it is saved in form 99")]
     public void ABrokenFile_IsNotTaken_TheLevelIsMeasured_AndTheFileIsLeftAsItWas(Damage damage, string reason)
@@ -93,6 +95,10 @@ public sealed class BakedGroundTests : IDisposable
                 break;
             case Damage.CutShort:
                 bytes = bytes[..(bytes.Length * 2 / 3)];
+                break;
+            case Damage.CutAfterItsHeader:
+                // Magic, form, key (geometry, layers, area, five settings, way of measuring), level, places, hash: no ground at all.
+                bytes = bytes[..(8 + 4 + (8 + 4 + 24 + 20 + 4) + (1 + "Untitled".Length) + 4 + 8)];
                 break;
             case Damage.ByteChangedInTheGround:
                 bytes[^6] ^= 0x5A;

@@ -18,8 +18,13 @@ public static class QualityWarmup
     /// <summary>The frame the game aims for.</summary>
     public const double TargetFrameMilliseconds = 1000.0 / 144.0;
 
-    /// <summary>The test room may take this share of the frame; the rest is the game, its interface and a busier scene.</summary>
-    public const double SceneShare = 0.6;
+    /// <summary>
+    /// The test room may take this share of the frame; the rest is the game, its interface and a busier scene.
+    /// Measured on software GL at every level: the heaviest level's median frame costs about 1.6 times the
+    /// room's slow frame, and its slow frames (one in twenty) 1.9 to 2.3 times; at this share those slow
+    /// frames still fit a 144 fps frame.
+    /// </summary>
+    public const double SceneShare = 0.45;
 
     private const int FramesPerLevel = 10;
 

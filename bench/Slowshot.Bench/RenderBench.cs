@@ -170,7 +170,7 @@ public static class RenderBench
             BeginDrawing();
             if (!ui.Prepare(world, Width, Height))
             {
-                renderer.Draw(render, Width, Height);
+                renderer.Draw(render, Width, Height, ui.SceneOpen);
             }
             var drawn = Stopwatch.GetTimestamp();
             ui.Draw(world, Width, Height);

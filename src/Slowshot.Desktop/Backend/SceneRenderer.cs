@@ -30,6 +30,9 @@ public struct RenderStats
     public int SceneWidth;
 
     public int SceneHeight;
+
+    /// <summary>The part of the scene's picture drawn, when the interface hid the rest (null: all of it).</summary>
+    public PixelRect? SceneOpen;
 }
 
 /// <summary>
@@ -81,6 +84,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Vector3 _eye;
     private SceneLookSettings? _look;
     private RenderTexture2D _sceneTarget;
+    // While the window's cameras draw: the part of their picture the interface leaves open (null: all of it).
+    private PixelRect? _sceneClip;
     private bool _disposed;
     private int _frame;
     private float _rimStrength = 1f;
@@ -164,7 +169,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws every camera of the world; call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(RenderWorld world, int screenWidth, int screenHeight)
+    public void Draw(RenderWorld world, int screenWidth, int screenHeight) => Draw(world, screenWidth, screenHeight, null);
+
+    /// <summary>
+    /// Draws every camera of the world, the window's own only inside <paramref name="open"/> (the part of the
+    /// window the interface leaves open; null or all of it: everywhere). Pixels outside it keep whatever they
+    /// held: the interface paints over every one of them.
+    /// </summary>
+    public void Draw(RenderWorld world, int screenWidth, int screenHeight, PixelRect? open)
     {
         _frame++;
         var stats = default(RenderStats);
@@ -219,6 +231,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             BeginTextureMode(SceneTarget(sceneWidth, sceneHeight));
         }
+        // The stretch of a smaller picture reads a pixel or so beyond the opening: draw that much more.
+        _sceneClip = open is { } o && !o.Covers(screenWidth, screenHeight)
+            ? SceneOpening.Scaled(o, screenWidth, screenHeight, sceneWidth, sceneHeight, margin: scaled ? 2 : 0)
+            : null;
+        if (_sceneClip is { } clip)
+        {
+            stats.SceneOpen = clip;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(clip.X, sceneHeight - clip.YMax, clip.Width, clip.Height);
+        }
         if (start < 0)
         {
             ClearBackground(ToRaylib(world.Look.SkyColor));
@@ -249,6 +272,12 @@ public sealed unsafe class SceneRenderer : IDisposable
                     DrawCamera(cam, world, sceneWidth, sceneHeight, first: i == start, CameraPhase.Whole, DepthSlice.Whole, ref stats);
                 }
             }
+        }
+        if (_sceneClip is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            _sceneClip = null;
         }
         if (scaled)
         {
@@ -459,6 +488,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         var scissor = overlay && slice.IsWhole && area.TryGetRect(out sx, out sy, out sw, out sh);
         if (scissor)
         {
+            if (_sceneClip is { } open)
+            {
+                var x0 = Math.Max(sx, open.X);
+                var y0 = Math.Max(sy, open.Y);
+                sw = Math.Max(0, Math.Min(sx + sw, open.XMax) - x0);
+                sh = Math.Max(0, Math.Min(sy + sh, open.YMax) - y0);
+                (sx, sy) = (x0, y0);
+            }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableScissorTest();
             // The scissor counts rows from the bottom of the picture.
@@ -553,7 +590,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (scissor)
         {
             Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableScissorTest();
+            if (_sceneClip is { } open)
+            {
+                // Back to the window's opening.
+                Rlgl.Scissor(open.X, height - open.YMax, open.Width, open.Height);
+            }
+            else
+            {
+                Rlgl.DisableScissorTest();
+            }
         }
     }
 

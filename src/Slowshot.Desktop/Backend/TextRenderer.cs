@@ -34,6 +34,7 @@ public sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
     private readonly Font _font;
     private readonly bool _ownsFont;
+    private readonly Vector2? _whiteSpot;
 
     public TextRenderer(string? fontPath = null)
     {
@@ -48,6 +49,7 @@ public sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
             return;
         }
         var font = glyphs?.Upload() ?? default;
+        _whiteSpot = glyphs?.WhiteSpot;
         if (!LoadedProperly(font, Codepoints().Length))
         {
             Log.Warning($"Font {path} did not load (a font collection or a damaged file?); texts use the built-in font and Chinese labels show as '?'.");
@@ -60,6 +62,10 @@ public sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
         }
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _font = font;
+        if (_whiteSpot is { } spot)
+        {
+            ShapeTexture = (font.Texture.Id, spot);
+        }
         _ownsFont = true;
         IsGameFont = true;
         Log.Info($"Font {Path.GetFileName(path)} loaded: {font.GlyphCount} glyphs at {font.BaseSize} px.");
@@ -73,6 +79,12 @@ public sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
 
     /// <summary>False when the built-in fallback font is in use.</summary>
     public bool IsGameFont { get; }
+
+    /// <summary>
+    /// The font's texture and a fully white spot on it, for plain shapes drawn between texts: with the same
+    /// texture they join the texts' draw instead of starting one of their own (null: the font has none).
+    /// </summary>
+    public (uint TextureId, Vector2 Texel)? ShapeTexture { get; }
 
     /// <summary>The characters loaded: printable ASCII and <see cref="ExtraCodepoints"/>.</summary>
     public static int[] Codepoints()
@@ -217,6 +229,33 @@ public sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
             return new Glyphs(glyphs, recs, atlas, codepoints.Length);
         }
 
+        /// <summary>After <see cref="Upload"/>: the centre of a 3x3 block of fully white texels in the atlas, as texture coordinates (null: none).</summary>
+        public Vector2? WhiteSpot { get; private set; }
+
+        /// <summary>
+        /// The atlas is made with a small white block in its bottom right corner: plain shapes drawn with the
+        /// font's texture at its centre keep their colour exactly, so they share the texts' draws.
+        /// </summary>
+        private static Vector2? FindWhiteSpot(Raylib_cs.Image atlas)
+        {
+            if (atlas.Width < 3 || atlas.Height < 3)
+            {
+                return null;
+            }
+            for (var y = atlas.Height - 3; y < atlas.Height; y++)
+            {
+                for (var x = atlas.Width - 3; x < atlas.Width; x++)
+                {
+                    var c = GetImageColor(atlas, x, y);
+                    if (c.R != 255 || c.G != 255 || c.B != 255 || c.A != 255)
+                    {
+                        return null;
+                    }
+                }
+            }
+            return new Vector2((atlas.Width - 1.5f) / atlas.Width, (atlas.Height - 1.5f) / atlas.Height);
+        }
+
         /// <summary>The font, its atlas uploaded as its texture (the window must be open; once): its glyphs belong to the font from now on.</summary>
         public Font Upload()
         {
@@ -229,6 +268,7 @@ public sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
                 Recs = _recs,
                 Glyphs = _glyphs,
             };
+            WhiteSpot = FindWhiteSpot(_atlas);
             UnloadImage(_atlas);
             return font;
         }

@@ -64,6 +64,9 @@ public sealed class UiRenderer : IOverlayRenderer
     /// <summary>True when the last frame's interface hid the whole window under an opaque backdrop (nothing of the 3D scene could show).</summary>
     public bool LastFrameCoveredWindow { get; private set; }
 
+    /// <summary>The part of the window the prepared interface leaves open to the scene (all of it unless opaque bars line its edges).</summary>
+    public PixelRect SceneOpen { get; private set; }
+
     public void Draw(World world) => Draw(world, GameWindow.DrawnWidth, GameWindow.DrawnHeight);
 
     /// <summary>
@@ -82,6 +85,7 @@ public sealed class UiRenderer : IOverlayRenderer
         var commands = _drawList.Commands;
         _signature = commands.Count == 0 ? 0 : Prepare(commands, screenWidth, screenHeight, out _coverage);
         _opaque = commands.Count > 0 && CoversOpaquely(commands[0], screenWidth, screenHeight);
+        SceneOpen = commands.Count == 0 ? PixelRect.Whole(screenWidth, screenHeight) : SceneOpening.Of(_triangles, _ranges, commands, screenWidth, screenHeight);
         _preparedFor = world;
         _preparedSize = (screenWidth, screenHeight);
         return _opaque;
@@ -321,6 +325,25 @@ public sealed class UiRenderer : IOverlayRenderer
     {
         if (count == 0)
         {
+            return;
+        }
+        if (Text.ShapeTexture is { } shared)
+        {
+            // On the font's white spot, in the texts' own mode (each triangle a quad with its last corner
+            // doubled), so shapes and texts go in one draw.
+            Rlgl.CheckRenderBatchLimit(count / 3 * 4);
+            Rlgl.SetTexture(shared.TextureId);
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.TexCoord2f(shared.Texel.X, shared.Texel.Y);
+            for (var i = start; i + 2 < start + count; i += 3)
+            {
+                Vertex(_triangles[i]);
+                Vertex(_triangles[i + 2]);
+                Vertex(_triangles[i + 1]);
+                Vertex(_triangles[i + 1]);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
             return;
         }
         Rlgl.CheckRenderBatchLimit(count);

@@ -129,7 +129,7 @@ public sealed class WindowHost : IDisposable
             // A menu's opaque backdrop hides the scene: nothing beneath it is drawn.
             if (_overlay?.Prepare(_world) != true)
             {
-                Renderer.Draw(_renderWorld, _window.Width, _window.Height);
+                Renderer.Draw(_renderWorld, _window.Width, _window.Height, _overlay?.SceneOpen);
             }
             _overlay?.Draw(_world);
             if (_showFps)

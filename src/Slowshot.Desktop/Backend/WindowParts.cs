@@ -17,6 +17,9 @@ public interface IOverlayRenderer : IDisposable
     /// </summary>
     bool Prepare(World world);
 
+    /// <summary>After <see cref="Prepare"/>: the part of the window the interface leaves open to the scene; the scene is drawn only there.</summary>
+    PixelRect SceneOpen { get; }
+
     void Draw(World world);
 }
 

@@ -464,7 +464,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         var overlay = !first && cam.ClearFlags == CameraClearFlags.Depth;
         var area = new ScreenArea(cam, width, height, overlay);
         _rimStrength = world.Look.RimStrength;
-        CollectBatches(cam, world, frustum, eyeGame, ref area, ref stats);
+        // Under the interface's opaque bars nothing shows: what lies wholly behind them is left out (lamps are still
+        // chosen from the whole view, so what shows is lit as before).
+        var seen = frustum;
+        if (_sceneClip is { } opening && cam.RenderTarget is null)
+        {
+            var (across, down) = OpeningReach(opening, width, height);
+            seen = cam.GetFrustum(aspect, across, down);
+        }
+        CollectBatches(cam, world, frustum, seen, eyeGame, ref area, ref stats);
         var solid = phase != CameraPhase.Rest;
         var rest = phase != CameraPhase.Solid;
         if (overlay && (solid ? area.IsEmpty : _transparent.Count == 0) && !(rest && HasEffects(cam, world)))
@@ -602,6 +610,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>How far from the picture's centre an opening reaches, as fractions of half its width and height.</summary>
+    private static (float Across, float Down) OpeningReach(PixelRect open, int width, int height)
+    {
+        var halfWidth = width * 0.5f;
+        var halfHeight = height * 0.5f;
+        var across = Math.Max(MathF.Abs(open.X - halfWidth), MathF.Abs(open.XMax - halfWidth)) / Math.Max(halfWidth, 1f);
+        var down = Math.Max(MathF.Abs(open.Y - halfHeight), MathF.Abs(open.YMax - halfHeight)) / Math.Max(halfHeight, 1f);
+        return (Math.Min(across, 1f), Math.Min(down, 1f));
+    }
+
     /// <summary>True if the camera has particles or tracers of its own to draw.</summary>
     private static bool HasEffects(Camera cam, RenderWorld world)
     {
@@ -624,7 +642,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         return false;
     }
 
-    private void CollectBatches(Camera cam, RenderWorld world, in Frustum frustum, Vector3 eye, ref ScreenArea area, ref RenderStats stats)
+    /// <summary>
+    /// Gathers what the camera sees into batches: what lies in <paramref name="frustum"/> but wholly outside
+    /// <paramref name="shown"/> (behind the interface) is not drawn, though its bounds still count for its batch.
+    /// </summary>
+    private void CollectBatches(Camera cam, RenderWorld world, in Frustum frustum, in Frustum shown, Vector3 eye, ref ScreenArea area, ref RenderStats stats)
     {
         for (var b = 0; b < _batches.Count; b++)
         {
@@ -648,12 +670,22 @@ public sealed unsafe class SceneRenderer : IDisposable
                 stats.CulledRenderers++;
                 continue;
             }
-            stats.VisibleRenderers++;
-            area.Add(center, radius);
             var kind = r.DrawnMesh;
             var material = r.Material;
-            var transform = RaylibSpace.Matrix(r.Transform.LocalToWorldMatrix);
             var order = DrawOrder.Key(center, radius, eye);
+            if (!shown.Intersects(center, radius))
+            {
+                stats.CulledRenderers++;
+                if (!material.IsTransparent)
+                {
+                    var hidden = figures && r.Figure is { } f && f.Draws(r, r.FigurePart) ? BatchOf(f.Mesh.Whole, material, f.Mesh) : BatchOf(kind, material, null);
+                    hidden.Widen(center, radius, order);
+                }
+                continue;
+            }
+            stats.VisibleRenderers++;
+            area.Add(center, radius);
+            var transform = RaylibSpace.Matrix(r.Transform.LocalToWorldMatrix);
             if (material.IsTransparent)
             {
                 var reach = new Vector3(radius);
@@ -1079,9 +1111,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         public Vector3 Max { get; private set; }
 
+        // True once Min, Max and Order hold something this pass (a hidden renderer's bounds may come before any drawn one).
+        private bool _bounded;
+
         public void Reset()
         {
             Count = 0;
+            _bounded = false;
             Poses?.Clear();
         }
 
@@ -1100,12 +1136,24 @@ public sealed unsafe class SceneRenderer : IDisposable
         /// <summary>Takes a seen renderer's bounds and draw-order key in (and counts it).</summary>
         public void Include(Vector3 center, float radius, float order, int frame)
         {
+            Widen(center, radius, order);
+            Count++;
+            LastUsedFrame = frame;
+        }
+
+        /// <summary>
+        /// Takes the bounds and draw-order key of a renderer in view but hidden under the interface, without
+        /// drawing it: the batch's lamps and place in the order stay what they are with it drawn.
+        /// </summary>
+        public void Widen(Vector3 center, float radius, float order)
+        {
             var reach = new Vector3(radius);
-            if (Count == 0)
+            if (!_bounded)
             {
                 Min = center - reach;
                 Max = center + reach;
                 Order = order;
+                _bounded = true;
             }
             else
             {
@@ -1113,8 +1161,6 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Max = Vector3.Max(Max, center + reach);
                 Order = MathF.Min(Order, order);
             }
-            Count++;
-            LastUsedFrame = frame;
         }
     }
 

@@ -115,6 +115,18 @@ public sealed class Camera : Component, IRegistrySlot
     public Frustum GetFrustum(float aspect) => new(GetViewMatrix(), _fieldOfView, SafeAspect(aspect), _near, _far);
 
     /// <summary>
+    /// The volume seen through the middle of the picture only: <paramref name="across"/> and <paramref name="down"/>
+    /// are how far from the centre it reaches, as fractions of half the picture's width and height (1: all of it).
+    /// </summary>
+    public Frustum GetFrustum(float aspect, float across, float down)
+    {
+        var tanHalf = MathF.Tan(_fieldOfView * Mathf.Deg2Rad * 0.5f) * Math.Clamp(down, 1e-4f, 1f);
+        var fieldOfView = 2f * MathF.Atan(tanHalf) * Mathf.Rad2Deg;
+        var share = Math.Clamp(across, 1e-4f, 1f) / Math.Clamp(down, 1e-4f, 1f);
+        return new(GetViewMatrix(), fieldOfView, SafeAspect(aspect) * share, _near, _far);
+    }
+
+    /// <summary>
     /// A world point in screen pixels of a <paramref name="width"/> x <paramref name="height"/> picture:
     /// origin top-left, y down; z is the distance in front of the camera (negative behind it).
     /// </summary>

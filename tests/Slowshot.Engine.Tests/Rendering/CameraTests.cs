@@ -91,6 +91,30 @@ public sealed class CameraTests
         Assert.Equal(visible, cam.GetFrustum(16f / 9f).Intersects(new Vector3(x, y, z), 0.5f));
     }
 
+    [Theory]
+    // At 10 m a 60 degree, 16:9 view reaches 10.26 m to each side and 5.77 m up and down.
+    [InlineData(8f, 0f, 1f, 1f, true)]
+    [InlineData(8f, 0f, 0.5f, 1f, false)]
+    [InlineData(4f, 0f, 0.5f, 1f, true)]
+    [InlineData(-8f, 0f, 0.5f, 1f, false)]
+    [InlineData(0f, 5f, 1f, 0.5f, false)]
+    [InlineData(0f, 2.5f, 1f, 0.5f, true)]
+    [InlineData(0f, 5f, 0.5f, 1f, true)]
+    [InlineData(11f, 0f, 1f, 1f, false)]
+    public void The_middle_of_the_view_reaches_its_share_of_each_side(float x, float y, float across, float down, bool visible)
+    {
+        Camera cam = null!;
+        using var host = TestScenes.Open(() => cam = MakeCamera("Eye", 0f));
+        cam.FieldOfView = 60f;
+
+        Assert.Equal(visible, cam.GetFrustum(16f / 9f, across, down).Intersects(new Vector3(x, y, 10f), 0.5f));
+        // The whole of it is the camera's own view.
+        if (across == 1f && down == 1f)
+        {
+            Assert.Equal(cam.GetFrustum(16f / 9f).Intersects(new Vector3(x, y, 10f), 0.5f), visible);
+        }
+    }
+
     [Fact]
     public void Far_clip_of_a_tenth_draws_next_to_nothing_of_a_scene()
     {

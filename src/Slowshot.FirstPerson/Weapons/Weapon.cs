@@ -21,14 +21,22 @@ public abstract class Weapon : Component
     private int _shownBullets = int.MinValue;
     private int _shownAmmo = int.MinValue;
     private bool _subscribed;
-    private Action? _onZoomedIn;
-    private Action? _onZoomedOut;
+
+    // The zoom listeners it signs up with at its first draw, made with the weapon.
+    private readonly Action _onZoomedIn;
+    private readonly Action _onZoomedOut;
 
     // The readout's texts ("bullets/ammo") for every count the weapon can show with the rounds it had
     // when it came out, made then: a shot or a reload in play changes the text without making one.
     private string[] _ammoTexts = [];
     private int _ammoTextsClip = -1;
     private int _ammoTextsAmmo = -1;
+
+    protected Weapon()
+    {
+        _onZoomedIn = OnZoomedIn;
+        _onZoomedOut = OnZoomedOut;
+    }
 
     public WeaponType Type { get; set; } = WeaponType.Assault;
 
@@ -261,9 +269,6 @@ public abstract class Weapon : Component
     {
         PrepareAmmoTexts();
         _ = Wait(ReloadTime);
-        // The zoom listeners it signs up with at its first draw.
-        _onZoomedIn ??= OnZoomedIn;
-        _onZoomedOut ??= OnZoomedOut;
     }
 
     /// <summary>
@@ -443,8 +448,8 @@ public abstract class Weapon : Component
     {
         if (Owner is not null && !_subscribed)
         {
-            Owner.ZoomedIn.AddListener(_onZoomedIn ??= OnZoomedIn);
-            Owner.ZoomedOut.AddListener(_onZoomedOut ??= OnZoomedOut);
+            Owner.ZoomedIn.AddListener(_onZoomedIn);
+            Owner.ZoomedOut.AddListener(_onZoomedOut);
             _subscribed = true;
         }
         PrepareForPlay();
@@ -455,8 +460,8 @@ public abstract class Weapon : Component
     {
         if (Owner is not null && _subscribed)
         {
-            Owner.ZoomedIn.RemoveListener(_onZoomedIn ??= OnZoomedIn);
-            Owner.ZoomedOut.RemoveListener(_onZoomedOut ??= OnZoomedOut);
+            Owner.ZoomedIn.RemoveListener(_onZoomedIn);
+            Owner.ZoomedOut.RemoveListener(_onZoomedOut);
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using Slowshot.Engine;
 using Slowshot.Engine.UI;
 using Slowshot.FirstPerson;

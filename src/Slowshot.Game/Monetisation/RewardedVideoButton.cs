@@ -28,12 +28,12 @@ public sealed class RewardedVideoButton : Component
     public bool VideoStarted { get; private set; }
 
     /// <summary>
-    /// What the player is told when a video gave nothing: it was cut short, or none could come at all
-    /// (no connection, or no video to show).
+    /// What the player is told when the last video gave nothing: it was cut short, or none could come at
+    /// all (no connection, or no video to show).
     /// </summary>
-    public static string NotCountedText(bool started)
+    public string NotCountedText()
     {
-        if (started)
+        if (VideoStarted)
         {
             return "The video was not watched to the end, so it did not count.";
         }

@@ -46,7 +46,7 @@ public static class FreeGunPanel
         video.button = watch;
         watch.OnClick.AddListener(video.WatchVideo);
         video.onVideoCompleted.AddListener(counter.VideoWatched);
-        video.onVideoNotCompleted.AddListener(() => status.Value = RewardedVideoButton.NotCountedText(video.VideoStarted));
+        video.onVideoNotCompleted.AddListener(() => status.Value = video.NotCountedText());
 
         var view = card.GameObject.AddComponent<FreeGunView>();
         view.counter = counter;

@@ -234,7 +234,7 @@ internal static class ArmouryScreen
             video.button = watch;
             watch.OnClick.AddListener(video.WatchVideo);
             video.onVideoCompleted.AddListener(counter.VideoWatched);
-            video.onVideoNotCompleted.AddListener(() => NoticeBoard.Post(RewardedVideoButton.NotCountedText(video.VideoStarted), NoticeBoard.Refused));
+            video.onVideoNotCompleted.AddListener(() => NoticeBoard.Post(video.NotCountedText(), NoticeBoard.Refused));
             model.freeRewardButton = panel.GameObject;
             model.NameAfterGun();
         }

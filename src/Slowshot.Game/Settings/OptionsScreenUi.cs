@@ -133,7 +133,7 @@ public static class OptionsScreenUi
     /// in its place among them when it is none of them (one asked for on the command line), so the row
     /// names the size the player sees.
     /// </summary>
-    internal static (int Width, int Height)[] ResolutionsFor(ScreenState screen, (int Width, int Height)? current = null)
+    internal static (int Width, int Height)[] ResolutionsFor(ScreenState screen, (int Width, int Height) current)
     {
         var fit = new List<(int Width, int Height)>();
         foreach (var r in GameSettings.Resolutions)
@@ -143,10 +143,10 @@ public static class OptionsScreenUi
                 fit.Add(r);
             }
         }
-        if (current is { } own && !fit.Contains(own))
+        if (!fit.Contains(current))
         {
-            var at = fit.FindIndex(r => ((long)r.Width * r.Height) > ((long)own.Width * own.Height));
-            fit.Insert(at < 0 ? fit.Count : at, own);
+            var at = fit.FindIndex(r => ((long)r.Width * r.Height) > ((long)current.Width * current.Height));
+            fit.Insert(at < 0 ? fit.Count : at, current);
         }
         return fit.ToArray();
     }

@@ -70,6 +70,11 @@ internal static class LoadBench
                     fresh.Add(measured);
                     shared.Add(again);
                 }
+                else
+                {
+                    // A load that failed or took its ground from elsewhere fails the run, even when other rounds went well.
+                    ok = false;
+                }
             }
             if (fresh.Count == 0)
             {

@@ -467,12 +467,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Under the interface's opaque bars nothing shows: what lies wholly behind them is left out (lamps are still
         // chosen from the whole view, so what shows is lit as before).
         var seen = frustum;
-        if (_sceneClip is { } opening && cam.RenderTarget is null)
+        var narrowed = _sceneClip is not null && cam.RenderTarget is null;
+        if (narrowed)
         {
-            var (across, down) = OpeningReach(opening, width, height);
+            var (across, down) = OpeningReach(_sceneClip!.Value, width, height);
             seen = cam.GetFrustum(aspect, across, down);
         }
-        CollectBatches(cam, world, frustum, seen, eyeGame, ref area, ref stats);
+        CollectBatches(cam, world, frustum, narrowed, seen, eyeGame, ref area, ref stats);
         var solid = phase != CameraPhase.Rest;
         var rest = phase != CameraPhase.Solid;
         if (overlay && (solid ? area.IsEmpty : _transparent.Count == 0) && !(rest && HasEffects(cam, world)))
@@ -644,9 +645,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Gathers what the camera sees into batches: what lies in <paramref name="frustum"/> but wholly outside
-    /// <paramref name="shown"/> (behind the interface) is not drawn, though its bounds still count for its batch.
+    /// <paramref name="shown"/> (behind the interface; only <paramref name="narrowed"/>, else it is the whole
+    /// view and not tested again) is not drawn, though its bounds still count for its batch.
     /// </summary>
-    private void CollectBatches(Camera cam, RenderWorld world, in Frustum frustum, in Frustum shown, Vector3 eye, ref ScreenArea area, ref RenderStats stats)
+    private void CollectBatches(Camera cam, RenderWorld world, in Frustum frustum, bool narrowed, in Frustum shown, Vector3 eye, ref ScreenArea area, ref RenderStats stats)
     {
         for (var b = 0; b < _batches.Count; b++)
         {
@@ -673,7 +675,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var kind = r.DrawnMesh;
             var material = r.Material;
             var order = DrawOrder.Key(center, radius, eye);
-            if (!shown.Intersects(center, radius))
+            if (narrowed && !shown.Intersects(center, radius))
             {
                 stats.CulledRenderers++;
                 if (!material.IsTransparent)

@@ -34,7 +34,6 @@ public sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
     private readonly Font _font;
     private readonly bool _ownsFont;
-    private readonly Vector2? _whiteSpot;
 
     public TextRenderer(string? fontPath = null)
     {
@@ -49,7 +48,6 @@ public sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
             return;
         }
         var font = glyphs?.Upload() ?? default;
-        _whiteSpot = glyphs?.WhiteSpot;
         if (!LoadedProperly(font, Codepoints().Length))
         {
             Log.Warning($"Font {path} did not load (a font collection or a damaged file?); texts use the built-in font and Chinese labels show as '?'.");
@@ -62,7 +60,7 @@ public sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
         }
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _font = font;
-        if (_whiteSpot is { } spot)
+        if (glyphs?.WhiteSpot is { } spot)
         {
             ShapeTexture = (font.Texture.Id, spot);
         }

@@ -37,11 +37,13 @@ public abstract class Component : EngineObject
 
     private bool _enabled = true;
     private GameObject? _gameObject;
+
+    // The object's transform, kept here: the transform an object is made with stays its own.
     private Transform? _transform;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
 
-    /// <summary>The object's transform, kept here: the transform an object is made with stays its own.</summary>
+    /// <summary>The object this is attached to, or null; read without the check (a prefetch ahead of use).</summary>
     internal GameObject? GameObjectOrNull => _gameObject;
 
     internal Transform? TransformOrNull => _transform;
